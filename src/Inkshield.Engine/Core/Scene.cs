@@ -1,0 +1,525 @@
+using Inkshield.Engine.Physics;
+
+namespace Inkshield.Engine.Core;
+
+/// <summary>
+/// The live scene: its objects, the component lists the frame walks, and its physics world. One
+/// scene is loaded at a time; loading another keeps the objects marked to survive and drops the rest.
+/// </summary>
+public sealed class Scene
+{
+    private static readonly Predicate<Component> s_isDestroyedComponent = c => c.IsDestroyed;
+    private static readonly Predicate<GameObject> s_isDestroyedObject = o => o.IsDestroyed;
+
+    private readonly List<GameObject> _roots = new();
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _updateList = new();
+    private readonly List<Component> _fixedUpdateList = new();
+    private readonly List<Component> _pendingLists = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startingNow = new();
+    private bool _hasDestroyed;
+
+    internal Scene(Runtime runtime)
+    {
+        Runtime = runtime;
+        Physics = new PhysicsWorld(this);
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>The name the scene was loaded by ("" before the first load).</summary>
+    public string Name { get; internal set; } = "";
+
+    public PhysicsWorld Physics { get; private set; }
+
+    /// <summary>The root objects, in creation order (destroyed ones stay listed until the next structural update).</summary>
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>Creates an object under <paramref name="parent"/> (null: at the root), at the parent's origin.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null, bool active = true)
+    {
+        var obj = new GameObject(this, name, active);
+        _objects.Add(obj);
+        if (parent is null)
+        {
+            _roots.Add(obj);
+        }
+        else
+        {
+            obj.Transform.SetParent(parent, worldPositionStays: false);
+        }
+
+        RefreshActivity(obj);
+        return obj;
+    }
+
+    /// <summary>Marks a root object (a child is first moved to the root) to be kept when another scene loads.</summary>
+    public void KeepAcrossLoads(GameObject obj)
+    {
+        if (obj.Transform.Parent is not null)
+        {
+            obj.Transform.SetParent(null);
+        }
+
+        obj.SurvivesSceneLoads = true;
+    }
+
+    /// <summary>
+    /// Destroys an object (with its children and components) or a single component. OnDisable and
+    /// OnDestroy run before this returns, and the target reads as absent from then on.
+    /// </summary>
+    public void Destroy(EngineObject? target)
+    {
+        switch (target)
+        {
+            case GameObject obj when !obj.IsDestroyed:
+                DestroyObject(obj);
+                break;
+            case Component component when !component.IsDestroyed:
+                DestroyComponent(component);
+                break;
+        }
+    }
+
+    /// <summary>The first running component of type <typeparamref name="T"/>, in creation order.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (Component c in _components)
+        {
+            if (c.IsRunning && c is T match)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Appends every running component of type <typeparamref name="T"/> (enabled, on an active object)
+    /// to <paramref name="results"/>, in creation order, which is stable from run to run.
+    /// </summary>
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        foreach (Component c in _components)
+        {
+            if (c.IsRunning && c is T match)
+            {
+                results.Add(match);
+            }
+        }
+    }
+
+    /// <summary>Every running component of type <typeparamref name="T"/>, in creation order.</summary>
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var results = new List<T>();
+        FindObjectsOfType(results);
+        return results;
+    }
+
+    /// <summary>The first live object with this name, in creation order.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (GameObject obj in _objects)
+        {
+            if (!obj.IsDestroyed && obj.ActiveInHierarchy && obj.Name == name)
+            {
+                return obj;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Applies the structural side of what callbacks did since the last call: component lists take in
+    /// new components and drop destroyed ones, destroyed objects leave the hierarchy, and the physics
+    /// world creates, rebuilds and removes bodies. The frame calls this between its phases.
+    /// </summary>
+    public void ApplyStructuralChanges()
+    {
+        if (_pendingLists.Count > 0)
+        {
+            foreach (Component c in _pendingLists)
+            {
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if ((c.Callbacks & ComponentCallbacks.Update) != 0)
+                {
+                    _updateList.Add(c);
+                }
+
+                if ((c.Callbacks & ComponentCallbacks.FixedUpdate) != 0)
+                {
+                    _fixedUpdateList.Add(c);
+                }
+            }
+
+            _pendingLists.Clear();
+        }
+
+        if (_hasDestroyed)
+        {
+            _hasDestroyed = false;
+            _components.RemoveAll(s_isDestroyedComponent);
+            _updateList.RemoveAll(s_isDestroyedComponent);
+            _fixedUpdateList.RemoveAll(s_isDestroyedComponent);
+            _pendingStart.RemoveAll(s_isDestroyedComponent);
+            foreach (GameObject obj in _objects)
+            {
+                if (obj.IsDestroyed)
+                {
+                    obj.ComponentList.Clear();
+                    obj.Transform.Parent?.RemoveDestroyedChildren();
+                }
+                else
+                {
+                    obj.ComponentList.RemoveAll(s_isDestroyedComponent);
+                }
+            }
+
+            _roots.RemoveAll(s_isDestroyedObject);
+            _objects.RemoveAll(s_isDestroyedObject);
+        }
+
+        Physics.ApplyPendingChanges();
+    }
+
+    /// <summary>Number of live objects (for tests and the soak checks).</summary>
+    public int ObjectCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (GameObject obj in _objects)
+            {
+                if (!obj.IsDestroyed)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    internal IReadOnlyList<GameObject> AllObjects => _objects;
+
+    internal void RunStarts()
+    {
+        if (_pendingStart.Count == 0)
+        {
+            return;
+        }
+
+        // Start may create components that need starting too: they wait for the next start point.
+        _startingNow.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        foreach (Component c in _startingNow)
+        {
+            if (c.IsDestroyed || c.Started)
+            {
+                continue;
+            }
+
+            if (!c.IsRunning)
+            {
+                // Disabled before it started: it starts when it is next enabled.
+                continue;
+            }
+
+            c.Started = true;
+            if ((c.Callbacks & ComponentCallbacks.Start) != 0)
+            {
+                try
+                {
+                    c.Start();
+                }
+                catch (Exception e)
+                {
+                    Runtime.ReportException(e, Describe(c, "Start"));
+                }
+            }
+        }
+
+        _startingNow.Clear();
+    }
+
+    internal void RunFixedUpdates()
+    {
+        List<Component> list = _fixedUpdateList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Component c = list[i];
+            if (c.IsRunning && c.Started)
+            {
+                try
+                {
+                    c.FixedUpdate();
+                }
+                catch (Exception e)
+                {
+                    Runtime.ReportException(e, Describe(c, "FixedUpdate"));
+                }
+            }
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        List<Component> list = _updateList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Component c = list[i];
+            if (c.IsRunning && c.Started)
+            {
+                try
+                {
+                    c.Update();
+                }
+                catch (Exception e)
+                {
+                    Runtime.ReportException(e, Describe(c, "Update"));
+                }
+            }
+        }
+    }
+
+    /// <summary>Drops every object not marked to survive and gives the scene a fresh physics world.</summary>
+    internal void Unload()
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            GameObject root = _roots[i];
+            if (!root.SurvivesSceneLoads)
+            {
+                Destroy(root);
+            }
+        }
+
+        ApplyStructuralChanges();
+        Physics = Physics.Recreate();
+    }
+
+    internal Component AttachComponent(GameObject obj, Component component)
+    {
+        if (obj.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot add a component to '{obj.Name}': it was destroyed.");
+        }
+
+        component.GameObject = obj;
+        component.Callbacks = ComponentCallbackTable.For(component.GetType());
+        obj.ComponentList.Add(component);
+        _components.Add(component);
+        if ((component.Callbacks & (ComponentCallbacks.Update | ComponentCallbacks.FixedUpdate)) != 0)
+        {
+            _pendingLists.Add(component);
+        }
+
+        if (obj.ActiveInHierarchy)
+        {
+            WakeAndEnable(component);
+        }
+
+        return component;
+    }
+
+    internal void OnComponentEnabledChanged(Component component)
+    {
+        if (!component.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (component.Enabled)
+        {
+            WakeAndEnable(component);
+        }
+        else
+        {
+            DisableRunning(component);
+        }
+    }
+
+    /// <summary>Recomputes whether <paramref name="obj"/> is active in the hierarchy and runs the callbacks that follow.</summary>
+    internal void RefreshActivity(GameObject obj)
+    {
+        bool parentActive = obj.Transform.Parent is null || obj.Transform.Parent.GameObject.ActiveInHierarchy;
+        bool active = obj.ActiveSelf && parentActive && !obj.IsDestroyed;
+        if (active == obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (active)
+        {
+            Activate(obj);
+        }
+        else
+        {
+            Deactivate(obj);
+        }
+    }
+
+    internal void OnParentChanged(GameObject obj)
+    {
+        if (obj.Transform.Parent is null)
+        {
+            if (!_roots.Contains(obj))
+            {
+                _roots.Add(obj);
+            }
+        }
+        else
+        {
+            _roots.Remove(obj);
+        }
+
+        RefreshActivity(obj);
+        Physics.OnHierarchyChanged(obj);
+    }
+
+    internal static string Describe(Component c, string callback) => $"{c.GetType().Name}.{callback} on '{c.Name}'";
+
+    private void Activate(GameObject obj)
+    {
+        obj.ActiveInHierarchy = true;
+        obj.Awoken = true;
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count && obj.ActiveInHierarchy; i++)
+        {
+            WakeAndEnable(components[i]);
+        }
+
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count && obj.ActiveInHierarchy; i++)
+        {
+            GameObject child = children[i].GameObject;
+            if (child.ActiveSelf && !child.IsDestroyed && !child.ActiveInHierarchy)
+            {
+                Activate(child);
+            }
+        }
+    }
+
+    private void Deactivate(GameObject obj)
+    {
+        obj.ActiveInHierarchy = false;
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            DisableRunning(components[i]);
+        }
+
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i].GameObject;
+            if (child.ActiveInHierarchy)
+            {
+                Deactivate(child);
+            }
+        }
+    }
+
+    private void WakeAndEnable(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            c.Awake();
+        }
+
+        if (c.IsDestroyed || c.IsRunning || !c.Enabled || !c.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        c.IsRunning = true;
+        c.OnEnable();
+        if (!c.Started)
+        {
+            _pendingStart.Add(c);
+        }
+    }
+
+    private void DisableRunning(Component c)
+    {
+        if (!c.IsRunning)
+        {
+            return;
+        }
+
+        c.IsRunning = false;
+        Runtime.Routines.StopAll(c);
+        c.OnDisable();
+    }
+
+    private void DestroyObject(GameObject obj)
+    {
+        if (obj.ActiveInHierarchy)
+        {
+            Deactivate(obj);
+        }
+
+        MarkDestroyed(obj);
+        _hasDestroyed = true;
+    }
+
+    private void MarkDestroyed(GameObject obj)
+    {
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            FinishComponent(c);
+        }
+
+        obj.IsDestroyed = true;
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!children[i].GameObject.IsDestroyed)
+            {
+                MarkDestroyed(children[i].GameObject);
+            }
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        DisableRunning(c);
+        FinishComponent(c);
+        _hasDestroyed = true;
+    }
+
+    private void FinishComponent(Component c)
+    {
+        Runtime.Routines.StopAll(c);
+        Runtime.Scheduler.CancelAll(c);
+        if (c.Awoken)
+        {
+            c.OnDestroy();
+        }
+
+        c.IsDestroyed = true;
+        Physics.OnComponentDestroyed(c);
+    }
+}

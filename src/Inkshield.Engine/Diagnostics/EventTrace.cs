@@ -1,0 +1,54 @@
+namespace Inkshield.Engine.Diagnostics;
+
+/// <summary>
+/// A recording of what the game did (sounds, scene loads, spawns, log lines, verdicts...), kept only
+/// while enabled: headless runs print it and tests assert on it. Disabled, recording costs nothing.
+/// </summary>
+public sealed class EventTrace
+{
+    private static readonly IReadOnlyDictionary<string, object?> s_noFields = new Dictionary<string, object?>();
+
+    private readonly List<TraceEvent> _events = new();
+    private readonly Func<double> _clock;
+    private readonly object _gate = new();
+
+    internal EventTrace(Func<double> clock)
+    {
+        _clock = clock;
+    }
+
+    public bool Enabled { get; set; }
+
+    public IReadOnlyList<TraceEvent> Events
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _events.ToArray();
+            }
+        }
+    }
+
+    public void Record(string kind, string name, IReadOnlyDictionary<string, object?>? fields = null)
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        var e = new TraceEvent(_clock(), kind, name, fields ?? s_noFields);
+        lock (_gate)
+        {
+            _events.Add(e);
+        }
+    }
+
+    public void Clear()
+    {
+        lock (_gate)
+        {
+            _events.Clear();
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Inkshield.Engine.Input;
+
+/// <summary>
+/// The primary pointer as the frame sees it: where it is, whether it is held, and whether it went
+/// down or up since the last frame. Read once per frame, before the physics steps.
+/// </summary>
+public sealed class Pointer
+{
+    /// <summary>Screen position in pixels, origin bottom-left; the last known one when nothing is held.</summary>
+    public Vector2 Position { get; private set; }
+
+    public bool IsHeld { get; private set; }
+
+    public bool PressedThisFrame { get; private set; }
+
+    public bool ReleasedThisFrame { get; private set; }
+
+    internal void Update(PointerSample sample)
+    {
+        PressedThisFrame = sample.PrimaryDown && !IsHeld;
+        ReleasedThisFrame = !sample.PrimaryDown && IsHeld;
+        IsHeld = sample.PrimaryDown;
+        Position = sample.ScreenPosition;
+    }
+}

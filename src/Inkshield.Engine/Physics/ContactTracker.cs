@@ -1,0 +1,116 @@
+using Inkshield.Engine.Core;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+
+namespace Inkshield.Engine.Physics;
+
+/// <summary>
+/// Turns the world's touching contacts after a step into per-collider-pair callbacks: enter on the
+/// first step a pair touches, stay on every later step while it still does.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private readonly PhysicsWorld _world;
+    private readonly List<Pair> _pairs = new();
+    private readonly Collision _collision = new();
+    private HashSet<long> _previous = new();
+    private HashSet<long> _current = new();
+
+    public ContactTracker(PhysicsWorld world)
+    {
+        _world = world;
+    }
+
+    /// <summary>Reads the touching contacts of the step just taken; nothing is called yet.</summary>
+    public void Collect(ContactListHead head)
+    {
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        _pairs.Clear();
+        for (Contact c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled)
+            {
+                continue;
+            }
+
+            var a = (Collider2D)c.FixtureA.Tag;
+            var b = (Collider2D)c.FixtureB.Tag;
+            if (a.Id > b.Id)
+            {
+                (a, b) = (b, a);
+            }
+
+            long key = ((long)a.Id << 32) | (uint)b.Id;
+            if (!_current.Add(key))
+            {
+                continue; // another fixture pair of the same two colliders
+            }
+
+            _pairs.Add(new Pair(a, b, a.isTrigger || b.isTrigger, !_previous.Contains(key)));
+        }
+    }
+
+    /// <summary>Calls the callbacks of the pairs collected, on both objects, skipping what a callback destroyed or disabled.</summary>
+    public void Dispatch()
+    {
+        foreach (Pair pair in _pairs)
+        {
+            Deliver(pair.A, pair.B, pair);
+            Deliver(pair.B, pair.A, pair);
+        }
+    }
+
+    private void Deliver(Collider2D self, Collider2D other, Pair pair)
+    {
+        if (!self.IsRunning || !other.IsRunning)
+        {
+            return;
+        }
+
+        ComponentCallbacks wanted = pair.Trigger ? ComponentCallbacks.Triggers : ComponentCallbacks.Contacts;
+        List<Component> components = self.GameObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (!c.IsRunning || (c.Callbacks & wanted) == 0 || !other.IsRunning)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (pair.Trigger)
+                {
+                    if (pair.Enter)
+                    {
+                        c.OnTriggerEnter(other);
+                    }
+                    else
+                    {
+                        c.OnTriggerStay(other);
+                    }
+                }
+                else
+                {
+                    _collision.Collider = other;
+                    _collision.OtherCollider = self;
+                    _collision.RelativeVelocity = (other.AttachedRigidbody?.Velocity ?? default) - (self.AttachedRigidbody?.Velocity ?? default);
+                    if (pair.Enter)
+                    {
+                        c.OnCollisionEnter(_collision);
+                    }
+                    else
+                    {
+                        c.OnCollisionStay(_collision);
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                _world.Scene.Runtime.ReportException(e, Scene.Describe(c, pair.Trigger ? "OnTrigger" : "OnCollision"));
+            }
+        }
+    }
+
+    private readonly record struct Pair(Collider2D A, Collider2D B, bool Trigger, bool Enter);
+}

@@ -1,0 +1,540 @@
+using System.Numerics;
+using Inkshield.Engine.Core;
+using Inkshield.Engine.Input;
+using Inkshield.Engine.Rendering;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Inkshield.Engine.Physics;
+
+/// <summary>
+/// The physics of one scene over Aether.Physics2D. Components tell it what changed; it creates,
+/// rebuilds and removes bodies and fixtures only in <see cref="ApplyPendingChanges"/>, steps the world,
+/// copies moved bodies back to their transforms, and delivers contact and trigger callbacks after each
+/// step to every component of both objects.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
+
+    private readonly Scene _scene;
+    private readonly World _world;
+    private readonly List<Rigidbody2D> _dirtyBodies = new();
+    private readonly List<Collider2D> _dirtyColliders = new();
+    private readonly List<Rigidbody2D> _bodies = new();
+    private readonly List<Collider2D> _staticColliders = new();
+    private readonly List<Collider2D> _childColliders = new();
+    private readonly List<Shape> _shapeScratch = new();
+    private readonly ContactTracker _contacts;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _world = new World(PhysicsMath.ToAether(DefaultGravity));
+        _world.ContactManager.ContactFilter = ShouldCollide;
+        _contacts = new ContactTracker(this);
+        _queryCallback = CollectQueryHit;
+        _rayCallback = OnRayHit;
+    }
+
+    public Vector2 Gravity
+    {
+        get => PhysicsMath.ToNumerics(_world.Gravity);
+        set => _world.Gravity = PhysicsMath.ToAether(value);
+    }
+
+    /// <summary>Bodies in the physics world, static collider holders included (for tests and the soak checks).</summary>
+    public int BodyCount => _world.BodyList.Count;
+
+    internal World World => _world;
+
+    internal LayerTable Layers => _scene.Runtime.Layers;
+
+    internal Scene Scene => _scene;
+
+    /// <summary>A fresh, empty world for the next scene; the survivors' bodies move into it.</summary>
+    internal PhysicsWorld Recreate()
+    {
+        var next = new PhysicsWorld(_scene) { Gravity = Gravity };
+        foreach (GameObject obj in _scene.AllObjects)
+        {
+            if (obj.IsDestroyed)
+            {
+                continue;
+            }
+
+            foreach (Component c in obj.ComponentList)
+            {
+                switch (c)
+                {
+                    case Rigidbody2D rb:
+                        rb.Body = null;
+                        next.OnRigidbodyChanged(rb);
+                        break;
+                    case Collider2D col:
+                        col.Fixtures.Clear();
+                        col.Body = null;
+                        col.OwnerBody = null;
+                        col.OwnsStaticBody = false;
+                        next.OnColliderChanged(col);
+                        break;
+                }
+            }
+        }
+
+        next.ApplyPendingChanges();
+        return next;
+    }
+
+    internal void OnRigidbodyChanged(Rigidbody2D rb)
+    {
+        if (!rb.InDirtyList)
+        {
+            rb.InDirtyList = true;
+            _dirtyBodies.Add(rb);
+        }
+    }
+
+    internal void OnColliderChanged(Collider2D collider)
+    {
+        if (!collider.InDirtyList)
+        {
+            collider.InDirtyList = true;
+            _dirtyColliders.Add(collider);
+        }
+    }
+
+    internal void OnMassChanged(Rigidbody2D rb)
+    {
+        if (rb.Body is not null)
+        {
+            ApplyMass(rb, rb.Body);
+        }
+    }
+
+    internal void OnComponentDestroyed(Component component)
+    {
+        switch (component)
+        {
+            case Rigidbody2D rb:
+                OnRigidbodyChanged(rb);
+                break;
+            case Collider2D collider:
+                OnColliderChanged(collider);
+                break;
+        }
+    }
+
+    /// <summary>A reparented or re-layered object may change which body its colliders belong to.</summary>
+    internal void OnHierarchyChanged(GameObject obj)
+    {
+        foreach (Component c in obj.ComponentList)
+        {
+            if (c is Rigidbody2D rb)
+            {
+                OnRigidbodyChanged(rb);
+            }
+        }
+
+        MarkCollidersBelow(obj);
+    }
+
+    /// <summary>
+    /// Creates the bodies of newly running rigid bodies, removes those of stopped ones, and rebuilds
+    /// the fixtures of every changed collider. Never runs inside the world step.
+    /// </summary>
+    internal void ApplyPendingChanges()
+    {
+        if (_dirtyBodies.Count == 0 && _dirtyColliders.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _dirtyBodies.Count; i++)
+        {
+            Rigidbody2D rb = _dirtyBodies[i];
+            rb.InDirtyList = false;
+            bool wanted = rb.IsRunning && !rb.IsDestroyed;
+            if (wanted && rb.Body is null)
+            {
+                CreateBody(rb);
+            }
+            else if (!wanted && rb.Body is not null)
+            {
+                RemoveBody(rb);
+            }
+        }
+
+        _dirtyBodies.Clear();
+
+        // Rebuilding may mark more colliders (those whose owner changed); the loop takes them too.
+        for (int i = 0; i < _dirtyColliders.Count; i++)
+        {
+            Collider2D collider = _dirtyColliders[i];
+            collider.InDirtyList = false;
+            Rebuild(collider);
+        }
+
+        _dirtyColliders.Clear();
+    }
+
+    /// <summary>One world step of <paramref name="dt"/> seconds, then the contact and trigger callbacks.</summary>
+    internal void Step(float dt)
+    {
+        ApplyPendingChanges();
+        PushMovedTransforms();
+
+        Vector2 gravity = Gravity;
+        foreach (Rigidbody2D rb in _bodies)
+        {
+            rb.BeforeStep(rb.Body!, gravity, dt);
+        }
+
+        _world.Step(dt);
+
+        foreach (Rigidbody2D rb in _bodies)
+        {
+            Body body = rb.Body!;
+            rb.AfterStep(body);
+            if (body.BodyType != BodyType.Static)
+            {
+                rb.Transform.SetWorldPoseFromPhysics(PhysicsMath.ToNumerics(body.Position), body.Rotation * PhysicsMath.RadToDeg);
+            }
+
+            rb.SyncedStamp = Transform.CurrentStamp;
+        }
+
+        _contacts.Collect(_world.ContactList);
+        _contacts.Dispatch();
+    }
+
+    /// <summary>Sends a press over a collider to its object's components, and the matching release.</summary>
+    internal void DispatchPointer(Pointer pointer)
+    {
+        if (!pointer.PressedThisFrame && !pointer.ReleasedThisFrame)
+        {
+            return;
+        }
+
+        if (pointer.ReleasedThisFrame)
+        {
+            GameObject? pressed = _pressedObject;
+            _pressedObject = null;
+            if (pressed is not null && !pressed.IsDestroyed)
+            {
+                SendPointer(pressed, down: false);
+            }
+
+            return;
+        }
+
+        Camera? camera = Camera.FindMain(_scene);
+        if (camera is null)
+        {
+            return;
+        }
+
+        Collider2D? hit = TopmostAt(camera.ScreenToWorldPoint(pointer.Position));
+        if (hit is not null)
+        {
+            _pressedObject = hit.GameObject;
+            SendPointer(hit.GameObject, down: true);
+        }
+    }
+
+    private GameObject? _pressedObject;
+
+    private static void SendPointer(GameObject obj, bool down)
+    {
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (!c.IsRunning || (c.Callbacks & ComponentCallbacks.Pointer) == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (down)
+                {
+                    c.OnPointerDownOverCollider();
+                }
+                else
+                {
+                    c.OnPointerUpAfterCollider();
+                }
+            }
+            catch (Exception e)
+            {
+                obj.Scene.Runtime.ReportException(e, Scene.Describe(c, down ? "OnPointerDownOverCollider" : "OnPointerUpAfterCollider"));
+            }
+        }
+    }
+
+    private bool ShouldCollide(Fixture a, Fixture b)
+    {
+        var ca = (Collider2D)a.Tag;
+        var cb = (Collider2D)b.Tag;
+        return Layers.Collides(ca.GameObject.Layer, cb.GameObject.Layer);
+    }
+
+    private void CreateBody(Rigidbody2D rb)
+    {
+        Body body = _world.CreateBody(PhysicsMath.ToAether(rb.Transform.Position), rb.Transform.Rotation * PhysicsMath.DegToRad, BodyType.Dynamic);
+        body.Tag = rb;
+        rb.ApplySettingsTo(body);
+        rb.Body = body;
+        rb.SyncedStamp = Transform.CurrentStamp;
+        _bodies.Add(rb);
+        MarkCollidersBelow(rb.GameObject);
+    }
+
+    private void RemoveBody(Rigidbody2D rb)
+    {
+        Body body = rb.Body!;
+        foreach (Fixture f in body.FixtureList)
+        {
+            var collider = (Collider2D)f.Tag;
+            collider.Fixtures.Clear();
+            collider.Body = null;
+            collider.OwnerBody = null;
+            OnColliderChanged(collider);
+        }
+
+        _world.Remove(body);
+        rb.Body = null;
+        _bodies.Remove(rb);
+        MarkCollidersBelow(rb.GameObject);
+    }
+
+    private void MarkCollidersBelow(GameObject obj)
+    {
+        foreach (Component c in obj.ComponentList)
+        {
+            if (c is Collider2D collider)
+            {
+                OnColliderChanged(collider);
+            }
+        }
+
+        foreach (Transform child in obj.Transform.Children)
+        {
+            MarkCollidersBelow(child.GameObject);
+        }
+    }
+
+    private void Rebuild(Collider2D collider)
+    {
+        bool wanted = collider.IsRunning && !collider.IsDestroyed;
+        Rigidbody2D? owner = wanted ? FindOwner(collider) : null;
+
+        bool sameBody = wanted && collider.Body is not null && ReferenceEquals(owner, collider.OwnerBody) && (owner is not null || collider.OwnsStaticBody);
+        if (sameBody && collider.Fixtures.Count > 0)
+        {
+            Matrix3x2 toBodyNow = ToBodySpace(collider, owner);
+            _shapeScratch.Clear();
+            if (collider.TryBuildAppended(toBodyNow, _shapeScratch))
+            {
+                AddFixtures(collider, collider.Body!, _shapeScratch);
+                collider.OnBuilt();
+                collider.BuiltStamp = Transform.CurrentStamp;
+                if (owner is not null)
+                {
+                    ApplyMass(owner, owner.Body!);
+                }
+
+                return;
+            }
+        }
+
+        Detach(collider);
+        if (!wanted)
+        {
+            return;
+        }
+
+        Body body;
+        if (owner is not null)
+        {
+            body = owner.Body!;
+        }
+        else
+        {
+            body = _world.CreateBody(PhysicsMath.ToAether(collider.Transform.Position), collider.Transform.Rotation * PhysicsMath.DegToRad, BodyType.Static);
+            body.Tag = collider;
+            collider.OwnsStaticBody = true;
+            _staticColliders.Add(collider);
+        }
+
+        collider.Body = body;
+        collider.OwnerBody = owner;
+        Matrix3x2 toBody = ToBodySpace(collider, owner);
+        _shapeScratch.Clear();
+        collider.BuildShapes(toBody, _shapeScratch);
+        AddFixtures(collider, body, _shapeScratch);
+        collider.OnBuilt();
+        collider.BuiltStamp = Transform.CurrentStamp;
+        if (owner is not null && !ReferenceEquals(owner.GameObject, collider.GameObject))
+        {
+            _childColliders.Add(collider);
+        }
+
+        if (owner is not null)
+        {
+            ApplyMass(owner, body);
+        }
+    }
+
+    private void AddFixtures(Collider2D collider, Body body, List<Shape> shapes)
+    {
+        foreach (Shape shape in shapes)
+        {
+            Fixture f = body.CreateFixture(shape);
+            f.Tag = collider;
+            f.IsSensor = collider.isTrigger;
+            f.Friction = collider.friction;
+            f.Restitution = collider.bounciness;
+            collider.Fixtures.Add(f);
+        }
+
+        body.Awake = true;
+    }
+
+    private void Detach(Collider2D collider)
+    {
+        if (collider.Body is not null)
+        {
+            if (collider.OwnsStaticBody)
+            {
+                _world.Remove(collider.Body);
+                _staticColliders.Remove(collider);
+            }
+            else
+            {
+                foreach (Fixture f in collider.Fixtures)
+                {
+                    collider.Body.Remove(f);
+                }
+
+                if (collider.OwnerBody is { Body: { } ownerBody })
+                {
+                    ApplyMass(collider.OwnerBody, ownerBody);
+                }
+            }
+        }
+
+        _childColliders.Remove(collider);
+        collider.Fixtures.Clear();
+        collider.Body = null;
+        collider.OwnerBody = null;
+        collider.OwnsStaticBody = false;
+    }
+
+    private static Rigidbody2D? FindOwner(Collider2D collider)
+    {
+        for (Transform? t = collider.Transform; t is not null; t = t.Parent)
+        {
+            foreach (Component c in t.GameObject.ComponentList)
+            {
+                if (c is Rigidbody2D { Body: not null, IsDestroyed: false } rb)
+                {
+                    return rb;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>From the collider object's local space to its body's space (the body has no scale).</summary>
+    private static Matrix3x2 ToBodySpace(Collider2D collider, Rigidbody2D? owner)
+    {
+        Transform bodyTransform = owner?.Transform ?? collider.Transform;
+        Matrix3x2 pose = PhysicsMath.Pose(bodyTransform.Position, bodyTransform.Rotation);
+        Matrix3x2.Invert(pose, out Matrix3x2 inverse);
+        return collider.Transform.LocalToWorld * inverse;
+    }
+
+    private static void ApplyMass(Rigidbody2D rb, Body body)
+    {
+        if (body.BodyType != BodyType.Dynamic || body.FixtureList.Count == 0)
+        {
+            return;
+        }
+
+        body.ResetMassData();
+        float computed = body.Mass;
+        if (computed <= 0f)
+        {
+            return;
+        }
+
+        float factor = rb.mass / computed;
+        float inertia = body.Inertia;
+        body.Mass = rb.mass;
+        if (!rb.fixedRotation)
+        {
+            body.Inertia = inertia * factor;
+        }
+    }
+
+    /// <summary>Teleports bodies whose transforms game code moved, and refits shapes of moved child colliders.</summary>
+    private void PushMovedTransforms()
+    {
+        foreach (Rigidbody2D rb in _bodies)
+        {
+            if (rb.Transform.ChangedSince(rb.SyncedStamp))
+            {
+                Body body = rb.Body!;
+                body.SetTransform(PhysicsMath.ToAether(rb.Transform.Position), rb.Transform.Rotation * PhysicsMath.DegToRad);
+                body.Awake = true;
+                rb.SyncedStamp = Transform.CurrentStamp;
+            }
+        }
+
+        foreach (Collider2D collider in _staticColliders)
+        {
+            if (collider.Transform.ChangedSince(collider.BuiltStamp))
+            {
+                collider.Body!.SetTransform(PhysicsMath.ToAether(collider.Transform.Position), collider.Transform.Rotation * PhysicsMath.DegToRad);
+                collider.BuiltStamp = Transform.CurrentStamp;
+            }
+        }
+
+        bool refit = false;
+        foreach (Collider2D collider in _childColliders)
+        {
+            if (ChildMovedRelativeToBody(collider))
+            {
+                OnColliderChanged(collider);
+                refit = true;
+            }
+        }
+
+        if (refit)
+        {
+            ApplyPendingChanges();
+        }
+    }
+
+    private static bool ChildMovedRelativeToBody(Collider2D collider)
+    {
+        Transform stop = collider.OwnerBody!.Transform;
+        for (Transform? t = collider.Transform; t is not null && t != stop; t = t.Parent)
+        {
+            if (t.ChangeStamp > collider.BuiltStamp)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+using Inkshield.Engine.Core;
+
+namespace Inkshield.Engine.Routines;
+
+/// <summary>Advances the timed routines of a runtime once a frame, after the frame update.</summary>
+public sealed class RoutineRunner
+{
+    private static readonly Predicate<Routine> s_isFinished = r => !r.IsRunning;
+
+    private readonly List<Routine> _routines = new();
+    private readonly Runtime _runtime;
+
+    internal RoutineRunner(Runtime runtime)
+    {
+        _runtime = runtime;
+    }
+
+    /// <summary>Routines that have not finished (for tests and the soak checks).</summary>
+    public int Count
+    {
+        get
+        {
+            int count = 0;
+            foreach (Routine r in _routines)
+            {
+                if (r.IsRunning)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    internal Routine Start(Component owner, IEnumerator steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        if (!owner.IsActiveAndEnabled)
+        {
+            throw new InvalidOperationException(
+                $"Cannot start a routine on {owner.GetType().Name} of '{owner.Name}': the component is not active.");
+        }
+
+        var routine = new Routine(owner, steps);
+        _routines.Add(routine);
+        Step(routine, 0, firstStep: true);
+        return routine;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (Routine r in _routines)
+        {
+            if (ReferenceEquals(r.Owner, owner))
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    internal void Advance(double scaledDelta)
+    {
+        // Routines started during this pass have already run to their first wait.
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Routine r = _routines[i];
+            if (!r.IsRunning)
+            {
+                continue;
+            }
+
+            if (!r.Owner.IsActiveAndEnabled)
+            {
+                r.Stop();
+                continue;
+            }
+
+            Step(r, scaledDelta, firstStep: false);
+        }
+
+        _routines.RemoveAll(s_isFinished);
+    }
+
+    internal void Clear() => _routines.Clear();
+
+    private void Step(Routine routine, double scaledDelta, bool firstStep)
+    {
+        try
+        {
+            routine.Advance(scaledDelta, firstStep);
+        }
+        catch (Exception e)
+        {
+            routine.Stop();
+            _runtime.ReportException(e, $"a routine of {routine.Owner.GetType().Name} on '{routine.Owner.Name}'");
+        }
+    }
+}

@@ -1,0 +1,249 @@
+using Inkshield.Engine.Core;
+using Inkshield.Engine.Diagnostics;
+using Inkshield.Engine.Input;
+using Inkshield.Engine.Physics;
+using Inkshield.Engine.Rendering;
+using Inkshield.Engine.Routines;
+using Inkshield.Engine.Scenes;
+using Inkshield.Engine.Scheduling;
+using Inkshield.Engine.Services;
+using Inkshield.Engine.Threading;
+using Inkshield.Engine.Tweens;
+using Inkshield.Engine.Timing;
+
+namespace Inkshield.Engine;
+
+/// <summary>
+/// One running game: its clock, its scene, and the services every component reaches. The host (a
+/// window or a headless driver) hands it one frame at a time with <see cref="Frame"/>.
+/// </summary>
+/// <remarks>
+/// A frame, in order:
+/// <list type="number">
+/// <item>actions posted to <see cref="MainThread"/> run;</item>
+/// <item>the pointer is read, and components under it hear of a press or release;</item>
+/// <item>zero or more physics steps of exactly <see cref="Time.FixedDeltaTime"/> scaled seconds from an
+/// accumulator, each: components start, every FixedUpdate, the world step, then the contact and
+/// trigger callbacks;</item>
+/// <item>components start, then every Update;</item>
+/// <item>scheduled calls, then timed routines;</item>
+/// <item>tweens;</item>
+/// <item>a requested scene load.</item>
+/// </list>
+/// The host draws after the frame. Between every two of these phases (and around each physics step)
+/// the scene applies its structural changes (<see cref="Scene.ApplyStructuralChanges"/>).
+/// </remarks>
+public sealed class Runtime : IDisposable
+{
+    // More steps than this in one frame means the host stalled; the rest of the backlog is dropped
+    // rather than spiralling into ever longer frames.
+    private const int MaxStepsPerFrame = 8;
+    private const double StepSlack = 1e-9;
+
+    [ThreadStatic]
+    private static Runtime? t_current;
+
+    private readonly IPointerSource _pointerSource;
+    private readonly ISceneLoader? _sceneLoader;
+    private readonly bool _ownsLog;
+    private PersistentStore? _store;
+    private double _accumulator;
+    private string? _requestedScene;
+
+    public Runtime(RuntimeOptions options)
+    {
+        Options = options;
+        _ownsLog = options.Log is null;
+        Log = options.Log ?? new Logger(null, Console.Error);
+        Random = new SeededRandom(options.Seed);
+        Time = new Time();
+        Trace = new EventTrace(() => Time.TimeSinceStart);
+        MainThread = new MainThreadQueue();
+        Routines = new RoutineRunner(this);
+        Scheduler = new Scheduler(this);
+        Tweens = new TweenRunner(this);
+        Pointer = new Pointer();
+        Screen = new Screen();
+        _pointerSource = options.Pointer ?? new ScriptedPointer();
+        _sceneLoader = options.SceneLoader;
+        Layers = options.Layers ?? LayerTable.LoadOrDefault(options.DataRoot);
+        Log.Written += OnLogWritten;
+        Scene = new Scene(this);
+        t_current = this;
+    }
+
+    /// <summary>
+    /// The runtime this thread is running (or created last). Static game code that has no component
+    /// to ask, such as the static configuration holder, reaches the store through it.
+    /// </summary>
+    public static Runtime Current => t_current ?? throw new InvalidOperationException("No runtime is running on this thread.");
+
+    public RuntimeOptions Options { get; }
+
+    public Time Time { get; }
+
+    public Scene Scene { get; }
+
+    public Logger Log { get; }
+
+    public SeededRandom Random { get; }
+
+    public EventTrace Trace { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public Pointer Pointer { get; }
+
+    public Screen Screen { get; }
+
+    public LayerTable Layers { get; }
+
+    /// <summary>The player's saved values; needs <see cref="RuntimeOptions.UserDataDir"/>.</summary>
+    public PersistentStore Store => _store ??= new PersistentStore(
+        Options.UserDataDir ?? throw new InvalidOperationException("This runtime has no user data folder for its store."), Log);
+
+    /// <summary>The scene load asked for this frame, if any; it happens at the end of the frame.</summary>
+    public string? RequestedScene => _requestedScene;
+
+    /// <summary>Raised after a scene has loaded, with its name.</summary>
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>Asks for the scene <paramref name="name"/> to replace the current one at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _requestedScene = name;
+        Trace.Record("scene", name);
+    }
+
+    /// <summary>Loads a scene at once; for hosts at start-up and for tests, never from inside a frame.</summary>
+    public void LoadSceneNow(string name)
+    {
+        _requestedScene = name;
+        SwitchScene();
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="unscaledDelta"/> real seconds.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        t_current = this;
+        Time.BeginFrame(unscaledDelta);
+
+        MainThread.RunPending(e => ReportException(e, "an action posted to the main thread"));
+        Scene.ApplyStructuralChanges();
+
+        Pointer.Update(_pointerSource.Sample());
+        Scene.Physics.DispatchPointer(Pointer);
+        Scene.ApplyStructuralChanges();
+
+        RunPhysicsSteps();
+
+        Scene.RunStarts();
+        Scene.RunUpdates();
+        Scene.ApplyStructuralChanges();
+
+        Scheduler.Advance(Time.FrameDeltaTime);
+        Routines.Advance(Time.FrameDeltaTime);
+        Scene.ApplyStructuralChanges();
+
+        Tweens.Advance(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
+        Scene.ApplyStructuralChanges();
+
+        if (_requestedScene is not null)
+        {
+            SwitchScene();
+        }
+    }
+
+    /// <summary>Logs an exception thrown by game code, or lets it escape when the options say so.</summary>
+    public void ReportException(Exception e, string where)
+    {
+        if (Options.RethrowExceptions)
+        {
+            throw new InvalidOperationException($"Exception in {where}: {e.Message}", e);
+        }
+
+        Log.Error($"Exception in {where}: {e}");
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLogWritten;
+        if (_ownsLog)
+        {
+            Log.Dispose();
+        }
+        else
+        {
+            Log.Flush();
+        }
+
+        if (t_current == this)
+        {
+            t_current = null;
+        }
+    }
+
+    private void RunPhysicsSteps()
+    {
+        _accumulator += Time.FrameDeltaTime;
+        int steps = 0;
+        while (_accumulator + StepSlack >= Time.FixedDeltaTime)
+        {
+            if (steps == MaxStepsPerFrame)
+            {
+                _accumulator = 0;
+                break;
+            }
+
+            _accumulator -= Time.FixedDeltaTime;
+            steps++;
+
+            Scene.RunStarts();
+            Time.InFixedStep = true;
+            try
+            {
+                Scene.RunFixedUpdates();
+                Scene.ApplyStructuralChanges();
+                Scene.Physics.Step(Time.FixedDeltaTime);
+                Time.FixedTime += Time.FixedDeltaTime;
+                Scene.ApplyStructuralChanges();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+    }
+
+    private void SwitchScene()
+    {
+        string name = _requestedScene!;
+        _requestedScene = null;
+        Scene.Unload();
+        Scene.Name = name;
+        _accumulator = 0;
+        if (_sceneLoader is null)
+        {
+            throw new InvalidOperationException($"Cannot load scene '{name}': this runtime has no scene loader.");
+        }
+
+        _sceneLoader.Load(name, Scene);
+        Scene.ApplyStructuralChanges();
+        SceneLoaded?.Invoke(name);
+    }
+
+    private void OnLogWritten(LogLevel level, string text)
+    {
+        if (Trace.Enabled)
+        {
+            Trace.Record("log", text, new Dictionary<string, object?> { ["level"] = level == LogLevel.Info ? "info" : "error" });
+        }
+    }
+}

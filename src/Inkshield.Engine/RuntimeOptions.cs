@@ -1,0 +1,30 @@
+using Inkshield.Engine.Input;
+using Inkshield.Engine.Physics;
+using Inkshield.Engine.Scenes;
+using Inkshield.Engine.Services;
+
+namespace Inkshield.Engine;
+
+/// <summary>How a <see cref="Runtime"/> is put together by its host.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>The packaged content folder (holds Scenes/, Levels/, layers.json...).</summary>
+    public string? DataRoot { get; init; }
+
+    /// <summary>The player's data folder (saved progress, logs); see <see cref="DataDirectory"/>.</summary>
+    public string? UserDataDir { get; init; }
+
+    public Logger? Log { get; init; }
+
+    public ulong Seed { get; init; } = 1;
+
+    public ISceneLoader? SceneLoader { get; init; }
+
+    public IPointerSource? Pointer { get; init; }
+
+    /// <summary>Physics layers; by default read from layers.json in <see cref="DataRoot"/>.</summary>
+    public LayerTable? Layers { get; init; }
+
+    /// <summary>Let exceptions from game callbacks escape instead of logging them (tests).</summary>
+    public bool RethrowExceptions { get; init; }
+}

@@ -1,0 +1,119 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Inkshield.Engine.Services;
+
+/// <summary>
+/// Replaces a file so that, whatever moment the process or the machine dies, the file holds either
+/// its old contents or its new contents, never a torn mix.
+/// </summary>
+public static partial class AtomicFile
+{
+    private const int ORdOnly = 0;
+    private const int EInval = 22;
+
+    private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>
+    /// Called with the target path after the temporary file is on disk and before it is renamed over
+    /// the target: a test throws here to play a process that dies at the worst moment.
+    /// </summary>
+    internal static Action<string>? AfterTempWritten;
+
+    /// <summary>
+    /// Writes <paramref name="contents"/> as UTF-8 to <c>path + ".tmp"</c>, forces it to the disk,
+    /// renames it over <paramref name="path"/> and forces the directory entry to the disk too.
+    /// </summary>
+    /// <exception cref="IOException">The write, the rename or the sync failed.</exception>
+    /// <exception cref="UnauthorizedAccessException">The directory or the file is not writable.</exception>
+    public static void WriteAllText(string path, string contents)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(contents);
+
+        string tempPath = path + ".tmp";
+        using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            byte[] bytes = s_utf8NoBom.GetBytes(contents);
+            stream.Write(bytes, 0, bytes.Length);
+
+            // Without this the rename can reach the disk before the data does, and a power cut
+            // leaves an empty file under the old name.
+            stream.Flush(flushToDisk: true);
+        }
+
+        AfterTempWritten?.Invoke(path);
+        File.Move(tempPath, path, overwrite: true);
+        SyncDirectoryOf(path);
+    }
+
+    // The rename lives in the directory, not in the file: until the directory is synced a power cut
+    // can bring back the old name. Windows offers no directory sync and commits renames on NTFS's
+    // journal, so there is nothing to do there.
+    private static void SyncDirectoryOf(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        string? directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (string.IsNullOrEmpty(directory))
+        {
+            return;
+        }
+
+        int fd = Open(directory, ORdOnly | DirectoryFlag());
+        if (fd < 0)
+        {
+            // A directory we may write but not read cannot be opened; the rename has happened and
+            // is as durable as the file system makes it on its own.
+            return;
+        }
+
+        try
+        {
+            if (Fsync(fd) != 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+
+                // Some file systems cannot sync a directory at all and say so with EINVAL.
+                if (errno != EInval)
+                {
+                    throw new IOException($"cannot sync the directory {directory} (errno {errno})");
+                }
+            }
+        }
+        finally
+        {
+            _ = Close(fd);
+        }
+    }
+
+    // O_DIRECTORY has a different value on each kernel and architecture.
+    private static int DirectoryFlag()
+    {
+        if (OperatingSystem.IsMacOS())
+        {
+            return 0x100000;
+        }
+
+        if (OperatingSystem.IsLinux())
+        {
+            Architecture arch = RuntimeInformation.ProcessArchitecture;
+            return arch is Architecture.Arm or Architecture.Arm64 or Architecture.Ppc64le ? 0x4000 : 0x10000;
+        }
+
+        // Elsewhere open the directory without it: O_RDONLY alone opens a directory on every Unix.
+        return 0;
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int Fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static partial int Close(int fd);
+}

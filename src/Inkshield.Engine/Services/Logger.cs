@@ -1,0 +1,182 @@
+using System.Text;
+
+namespace Inkshield.Engine.Services;
+
+/// <summary>
+/// Writes <c>[info] text</c> and <c>[error] text</c> lines to the console and to a log file, and
+/// tells listeners about each line.
+/// </summary>
+/// <remarks>
+/// Safe to call from any thread: ad network callbacks log from their worker threads. The file is
+/// buffered and reaches the disk on <see cref="Flush"/>, on <see cref="Dispose"/> and after every
+/// error line, so the line that explains a crash is not lost in the buffer. Logging never throws
+/// because of the file: if it cannot be opened or written, the logger says so once on the console
+/// and carries on without it. Lines logged after <see cref="Dispose"/> still reach the console, since
+/// worker threads may report late during shutdown.
+/// </remarks>
+public sealed class Logger : IDisposable
+{
+    private const string InfoPrefix = "[info] ";
+    private const string ErrorPrefix = "[error] ";
+
+    private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly Lock _gate = new();
+    private readonly TextWriter? _console;
+    private readonly string? _logFilePath;
+    private StreamWriter? _file;
+
+    /// <param name="logFilePath">File to append to, its directory created if missing; null for none.</param>
+    /// <param name="console">Usually <see cref="Console.Error"/>; null for no console output.</param>
+    public Logger(string? logFilePath, TextWriter? console)
+    {
+        _console = console;
+        if (!string.IsNullOrEmpty(logFilePath))
+        {
+            _logFilePath = logFilePath;
+            _file = OpenLogFile(logFilePath);
+        }
+    }
+
+    /// <summary>
+    /// Raised on the logging thread after the line is written, with the text as given (no prefix).
+    /// </summary>
+    public event Action<LogLevel, string>? Written;
+
+    public void Info(string text)
+    {
+        Write(LogLevel.Info, text);
+    }
+
+    public void Error(string text)
+    {
+        Write(LogLevel.Error, text);
+    }
+
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            FlushFile();
+            _console?.Flush();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            FlushFile();
+            CloseFile();
+            _console?.Flush();
+        }
+    }
+
+    private void Write(LogLevel level, string text)
+    {
+        string prefix = level == LogLevel.Error ? ErrorPrefix : InfoPrefix;
+        lock (_gate)
+        {
+            // Prefix and text are written separately so a line costs no string of its own.
+            _console?.Write(prefix);
+            _console?.WriteLine(text);
+            WriteToFile(prefix, text);
+            if (level == LogLevel.Error)
+            {
+                FlushFile();
+                _console?.Flush();
+            }
+        }
+
+        Written?.Invoke(level, text);
+    }
+
+    private StreamWriter? OpenLogFile(string path)
+    {
+        try
+        {
+            string? directory = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            return new StreamWriter(stream, s_utf8NoBom) { AutoFlush = false };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            WriteConsoleError($"cannot open the log file {path}: {ex.Message}; logging to the console only");
+            return null;
+        }
+    }
+
+    private void WriteToFile(string prefix, string text)
+    {
+        if (_file is null)
+        {
+            return;
+        }
+
+        try
+        {
+            _file.Write(prefix);
+            _file.WriteLine(text);
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        {
+            AbandonFile(ex);
+        }
+    }
+
+    private void FlushFile()
+    {
+        if (_file is null)
+        {
+            return;
+        }
+
+        try
+        {
+            _file.Flush();
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        {
+            AbandonFile(ex);
+        }
+    }
+
+    // A full disk must not turn every later log call into an exception; one console line says why
+    // the file stops growing.
+    private void AbandonFile(Exception ex)
+    {
+        CloseFile();
+        WriteConsoleError($"cannot write the log file {_logFilePath}: {ex.Message}; logging to the console only");
+    }
+
+    private void CloseFile()
+    {
+        StreamWriter? file = _file;
+        _file = null;
+        if (file is null)
+        {
+            return;
+        }
+
+        try
+        {
+            file.Dispose();
+        }
+        catch (IOException)
+        {
+            // Disposing flushes again; the data it could not write is already reported or lost.
+        }
+    }
+
+    private void WriteConsoleError(string text)
+    {
+        _console?.Write(ErrorPrefix);
+        _console?.WriteLine(text);
+        _console?.Flush();
+    }
+}

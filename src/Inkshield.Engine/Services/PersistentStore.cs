@@ -1,0 +1,214 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Inkshield.Engine.Services;
+
+/// <summary>
+/// The game's saved settings and progress: integer values by string key, kept in
+/// <c>prefs.json</c> in the data directory. An absent key reads 0.
+/// </summary>
+/// <remarks>
+/// Every change is written through at once and atomically (see <see cref="AtomicFile"/>), so a crash
+/// loses at most the change in flight, and the file on disk is never half old and half new. Nothing
+/// here throws because of the disk: a file that cannot be read as a store is set aside and the game
+/// starts fresh; a write that fails is logged, the value stays in memory and the next change writes
+/// the whole store again. Meant for the main thread.
+/// </remarks>
+public sealed class PersistentStore
+{
+    private const string FileName = "prefs.json";
+
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly string _directory;
+    private readonly Logger _log;
+
+    public PersistentStore(string directory, Logger log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        ArgumentNullException.ThrowIfNull(log);
+
+        _directory = directory;
+        _log = log;
+        FilePath = Path.Combine(directory, FileName);
+        Load();
+    }
+
+    /// <summary>Where the store lives: <c>&lt;directory&gt;/prefs.json</c>.</summary>
+    public string FilePath { get; }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out int value) ? value : defaultValue;
+    }
+
+    /// <summary>True once a key was set, even to 0: some settings are switched on by presence alone.</summary>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out int current) && current == value)
+        {
+            return;
+        }
+
+        _values[key] = value;
+        Save();
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.Remove(key))
+        {
+            Save();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0)
+        {
+            return;
+        }
+
+        _values.Clear();
+        Save();
+    }
+
+    private void Load()
+    {
+        DeleteLeftoverTemp();
+
+        string text;
+        try
+        {
+            if (!File.Exists(FilePath))
+            {
+                return;
+            }
+
+            text = File.ReadAllText(FilePath, Encoding.UTF8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Starting fresh on top of it would overwrite the player's progress with the first save.
+            SetCorruptFileAside($"unreadable: {ex.Message}");
+            return;
+        }
+
+        string? problem = Parse(text, _values);
+        if (problem is not null)
+        {
+            _values.Clear();
+            SetCorruptFileAside(problem);
+        }
+    }
+
+    // A temporary file is what a write left when the process died before its rename. The store it
+    // holds was never committed, and the next write recreates it anyway.
+    private void DeleteLeftoverTemp()
+    {
+        try
+        {
+            File.Delete(FilePath + ".tmp");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Harmless: the next write truncates it, or fails and says so.
+        }
+    }
+
+    /// <returns>Null when <paramref name="text"/> is a store, else what is wrong with it.</returns>
+    private static string? Parse(string text, Dictionary<string, int> values)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text);
+        }
+        catch (JsonException ex)
+        {
+            return $"not JSON: {ex.Message}";
+        }
+
+        using (document)
+        {
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return $"expected an object of integers, found {root.ValueKind}";
+            }
+
+            foreach (JsonProperty property in root.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int value))
+                {
+                    return $"the value of \"{property.Name}\" is not a 32-bit integer";
+                }
+
+                values[property.Name] = value;
+            }
+        }
+
+        return null;
+    }
+
+    // The bad file is kept, not deleted: it may be the player's progress damaged by something we can
+    // still learn from.
+    private void SetCorruptFileAside(string problem)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string asidePath = $"{FilePath}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(asidePath); n++)
+        {
+            asidePath = $"{FilePath}.corrupt-{stamp}-{n}";
+        }
+
+        try
+        {
+            File.Move(FilePath, asidePath);
+            _log.Error($"{FilePath} is not a usable store ({problem}); moved it to {asidePath}; the game starts from a fresh store");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"{FilePath} is not a usable store ({problem}) and cannot be moved aside ({ex.Message}); the game starts from a fresh store");
+        }
+    }
+
+    private void Save()
+    {
+        try
+        {
+            Directory.CreateDirectory(_directory);
+            AtomicFile.WriteAllText(FilePath, Serialize());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"cannot save {FilePath}: {ex.Message}; the change is kept in memory and saved with the next one");
+        }
+    }
+
+    private string Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (KeyValuePair<string, int> pair in _values)
+            {
+                writer.WriteNumber(pair.Key, pair.Value);
+            }
+
+            writer.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+}

@@ -1,0 +1,43 @@
+using System.Collections.Concurrent;
+
+namespace Inkshield.Engine.Threading;
+
+/// <summary>
+/// Actions that any thread may post and that the frame runs on the main thread, first thing, in the
+/// order they were posted. This is how work from SDK callbacks and worker threads reaches game state.
+/// </summary>
+public sealed class MainThreadQueue
+{
+    private readonly ConcurrentQueue<Action> _queue = new();
+    private int _mainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>True on the thread that runs the frames.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    public int PendingCount => _queue.Count;
+
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _queue.Enqueue(action);
+    }
+
+    /// <summary>Runs the actions posted before this call; ones they post in turn wait for the next frame.</summary>
+    internal void RunPending(Action<Exception> onError)
+    {
+        int count = _queue.Count;
+        for (int i = 0; i < count && _queue.TryDequeue(out Action? action); i++)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                onError(e);
+            }
+        }
+    }
+
+    internal void BindToCurrentThread() => _mainThreadId = Environment.CurrentManagedThreadId;
+}
