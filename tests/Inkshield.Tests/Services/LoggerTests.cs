@@ -1,0 +1,191 @@
+using System.Collections.Concurrent;
+using Inkshield.Engine.Services;
+
+namespace Inkshield.Tests.Services;
+
+public sealed class LoggerTests : IDisposable
+{
+    private readonly TemporaryDirectory _dir = new();
+
+    public void Dispose()
+    {
+        _dir.Dispose();
+    }
+
+    [Fact]
+    public void LinesReachConsoleAndFileWithTheirLevelAndLaterLoggersAppend()
+    {
+        string path = Path.Combine(_dir.Path, "logs", "nested", "inkshield.log");
+        var console = new StringWriter();
+
+        using (var log = new Logger(path, console))
+        {
+            log.Info("boot");
+            log.Error("no sound card");
+        }
+
+        using (var log = new Logger(path, console))
+        {
+            log.Info("second launch");
+        }
+
+        string[] expected = ["[info] boot", "[error] no sound card", "[info] second launch"];
+        Assert.Equal(expected, File.ReadAllLines(path));
+        Assert.Equal(expected, Lines(console));
+    }
+
+    [Fact]
+    public void ErrorLinesReachTheFileAtOnceAndInfoLinesOnFlush()
+    {
+        string path = _dir.File("inkshield.log");
+        using var log = new Logger(path, console: null);
+
+        log.Info("level 3 loaded");
+        log.Flush();
+        Assert.Equal(["[info] level 3 loaded"], ReadWhileOpen(path));
+
+        log.Info("before the crash");
+        log.Error("crash");
+        Assert.Equal(["[info] level 3 loaded", "[info] before the crash", "[error] crash"], ReadWhileOpen(path));
+    }
+
+    [Fact]
+    public void WrittenIsRaisedOnTheCallingThreadAfterTheLineWithTheBareText()
+    {
+        var console = new StringWriter();
+        using var log = new Logger(logFilePath: null, console);
+        var seen = new List<(LogLevel Level, string Text, int Thread, string ConsoleSoFar)>();
+        log.Written += (level, text) => seen.Add((level, text, Environment.CurrentManagedThreadId, console.ToString()));
+
+        log.Info("ad loaded");
+        log.Error("ad failed");
+
+        int thread = Environment.CurrentManagedThreadId;
+        Assert.Equal(2, seen.Count);
+        Assert.Equal((LogLevel.Info, "ad loaded", thread), (seen[0].Level, seen[0].Text, seen[0].Thread));
+        Assert.Equal((LogLevel.Error, "ad failed", thread), (seen[1].Level, seen[1].Text, seen[1].Thread));
+        Assert.EndsWith("[info] ad loaded" + Environment.NewLine, seen[0].ConsoleSoFar);
+        Assert.EndsWith("[error] ad failed" + Environment.NewLine, seen[1].ConsoleSoFar);
+    }
+
+    [Fact]
+    public void WithoutConsoleOrFileListenersStillHearEveryLine()
+    {
+        using var log = new Logger(logFilePath: null, console: null);
+        var seen = new List<string>();
+        log.Written += (_, text) => seen.Add(text);
+
+        log.Info("a");
+        log.Error("b");
+
+        Assert.Equal(["a", "b"], seen);
+    }
+
+    [Fact]
+    public void AFileThatCannotBeOpenedCostsOneConsoleErrorAndLoggingGoesOn()
+    {
+        // A path below a regular file cannot be created, whoever runs the test.
+        File.WriteAllText(_dir.File("blocker"), "");
+        string path = Path.Combine(_dir.Path, "blocker", "inkshield.log");
+        var console = new StringWriter();
+
+        using (var log = new Logger(path, console))
+        {
+            log.Info("still here");
+            log.Error("and here");
+        }
+
+        string[] lines = Lines(console);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("[error] ", lines[0]);
+        Assert.Contains(path, lines[0]);
+        Assert.Equal(["[info] still here", "[error] and here"], lines[1..]);
+    }
+
+    [Fact]
+    public void LinesFromManyThreadsArriveWholeAndAllOfThem()
+    {
+        const int Threads = 8;
+        const int LinesPerThread = 500;
+        string path = _dir.File("inkshield.log");
+        var console = new StringWriter();
+        var heard = new ConcurrentBag<string>();
+
+        using (var log = new Logger(path, console))
+        {
+            log.Written += (_, text) => heard.Add(text);
+            using var start = new Barrier(Threads);
+            var workers = new Thread[Threads];
+            for (int t = 0; t < Threads; t++)
+            {
+                int id = t;
+                workers[t] = new Thread(() =>
+                {
+                    start.SignalAndWait();
+                    for (int i = 0; i < LinesPerThread; i++)
+                    {
+                        if (i % 50 == 0)
+                        {
+                            log.Error($"thread {id} line {i}");
+                        }
+                        else
+                        {
+                            log.Info($"thread {id} line {i}");
+                        }
+                    }
+                });
+                workers[t].Start();
+            }
+
+            foreach (Thread worker in workers)
+            {
+                worker.Join();
+            }
+        }
+
+        var expected = new HashSet<string>();
+        for (int t = 0; t < Threads; t++)
+        {
+            for (int i = 0; i < LinesPerThread; i++)
+            {
+                expected.Add($"{(i % 50 == 0 ? "[error]" : "[info]")} thread {t} line {i}");
+            }
+        }
+
+        Assert.True(expected.SetEquals(File.ReadAllLines(path)), "the file lost or mangled lines");
+        Assert.True(expected.SetEquals(Lines(console)), "the console lost or mangled lines");
+        Assert.Equal(Threads * LinesPerThread, File.ReadAllLines(path).Length);
+        Assert.Equal(Threads * LinesPerThread, heard.Count);
+    }
+
+    [Fact]
+    public void InfoLinesWithoutListenersAllocateNothing()
+    {
+        using var log = new Logger(_dir.File("inkshield.log"), TextWriter.Null);
+        for (int i = 0; i < 100; i++)
+        {
+            log.Info("warm up the buffers");
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            log.Info("a line the game logs often");
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+
+    private static string[] Lines(StringWriter writer)
+    {
+        return writer.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    private static string[] ReadWhileOpen(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+    }
+}
