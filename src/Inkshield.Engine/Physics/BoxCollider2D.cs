@@ -1,3 +1,4 @@
+using Inkshield.Engine.Core;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -5,6 +6,7 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Inkshield.Engine.Physics;
 
+[Loadable]
 public sealed class BoxCollider2D : Collider2D
 {
     private Vector2 _size = Vector2.One;

@@ -1,8 +1,10 @@
+using Inkshield.Engine.Core;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 
 namespace Inkshield.Engine.Physics;
 
+[Loadable]
 public sealed class CircleCollider2D : Collider2D
 {
     private float _radius = 0.5f;

@@ -1,3 +1,4 @@
+using Inkshield.Engine.Core;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -9,6 +10,7 @@ namespace Inkshield.Engine.Physics;
 /// An open polyline. With an edge radius it is a chain of capsules of that radius (a thick stroke);
 /// without, a chain of thin two-sided edges.
 /// </summary>
+[Loadable]
 public sealed class EdgeCollider2D : Collider2D
 {
     private Vector2[] _points = [new(-0.5f, 0f), new(0.5f, 0f)];

@@ -1,3 +1,4 @@
+using Inkshield.Engine.Core;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -7,6 +8,7 @@ using Vector2 = System.Numerics.Vector2;
 namespace Inkshield.Engine.Physics;
 
 /// <summary>A closed polygon, convex or not (a concave outline is split into convex pieces).</summary>
+[Loadable]
 public sealed class PolygonCollider2D : Collider2D
 {
     private Vector2[] _points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0f, 0.5f)];

@@ -10,6 +10,7 @@ namespace Inkshield.Engine.Physics;
 /// shapes. Moving the object's transform from code teleports the body; a body carried by a moving
 /// parent follows it.
 /// </summary>
+[Loadable]
 public sealed class Rigidbody2D : Component
 {
     private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;

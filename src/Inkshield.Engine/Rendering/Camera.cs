@@ -7,6 +7,7 @@ namespace Inkshield.Engine.Rendering;
 /// An orthographic camera: it shows the world around its object's position, <see cref="orthographicSize"/>
 /// metres above and below, and as wide as the screen's aspect allows.
 /// </summary>
+[Loadable]
 public sealed class Camera : Component
 {
     /// <summary>The tag that marks the scene's main camera.</summary>
