@@ -57,7 +57,7 @@ public sealed class Runtime : IDisposable
         Log = options.Log ?? new Logger(null, Console.Error);
         Random = new SeededRandom(options.Seed);
         Time = new Time();
-        Trace = new EventTrace(() => Time.TimeSinceStart);
+        Trace = new EventTrace(() => Time.UnscaledTimeSinceStart);
         MainThread = new MainThreadQueue();
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);

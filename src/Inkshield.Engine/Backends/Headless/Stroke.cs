@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Inkshield.Engine.Backends.Headless;
+
+/// <summary>
+/// A scripted pointer stroke in world coordinates: the pointer goes down on the first point at
+/// <see cref="Start"/> seconds, moves to the next point every frame, and is released on the frame
+/// after the last point. In files: <c>{"start": 0.5, "points": [[x, y], ...]}</c>.
+/// </summary>
+public sealed record Stroke(double Start, IReadOnlyList<Vector2> Points)
+{
+    private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Reads a stroke file; every error names the file, the JSON path and what was expected.</summary>
+    public static Stroke Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"{path}: cannot be read ({e.Message}).", e);
+        }
+
+        return Parse(text, path);
+    }
+
+    public static Stroke Parse(string json, string fileName)
+    {
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(json, s_options);
+            return FromJson(doc.RootElement, fileName, "$");
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"{fileName}: not valid JSON ({e.Message}).", e);
+        }
+    }
+
+    /// <summary>Reads a stroke object at <paramref name="path"/> inside a larger document (level solutions hold two).</summary>
+    public static Stroke FromJson(JsonElement element, string fileName, string path)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            throw Error(fileName, path, "an object {\"start\": seconds, \"points\": [[x, y], ...]}");
+        }
+
+        double start = 0;
+        IReadOnlyList<Vector2>? points = null;
+        foreach (JsonProperty property in element.EnumerateObject())
+        {
+            switch (property.Name)
+            {
+                case "start":
+                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetDouble(out start) || !double.IsFinite(start) || start < 0)
+                    {
+                        throw Error(fileName, $"{path}.start", "a number of seconds, 0 or more");
+                    }
+
+                    break;
+                case "points":
+                    points = ReadPoints(property.Value, fileName, $"{path}.points");
+                    break;
+                default:
+                    throw Error(fileName, $"{path}.{property.Name}", "only the keys \"start\" and \"points\"");
+            }
+        }
+
+        if (points is null)
+        {
+            throw Error(fileName, $"{path}.points", "an array of [x, y] points");
+        }
+
+        return new Stroke(start, points);
+    }
+
+    private static List<Vector2> ReadPoints(JsonElement array, string fileName, string path)
+    {
+        if (array.ValueKind != JsonValueKind.Array || array.GetArrayLength() == 0)
+        {
+            throw Error(fileName, path, "a non-empty array of [x, y] points");
+        }
+
+        var points = new List<Vector2>(array.GetArrayLength());
+        int i = 0;
+        foreach (JsonElement p in array.EnumerateArray())
+        {
+            if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2
+                || !TryFinite(p[0], out float x) || !TryFinite(p[1], out float y))
+            {
+                throw Error(fileName, string.Create(CultureInfo.InvariantCulture, $"{path}[{i}]"), "a point [x, y] of two finite numbers");
+            }
+
+            points.Add(new Vector2(x, y));
+            i++;
+        }
+
+        return points;
+    }
+
+    private static bool TryFinite(JsonElement e, out float value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out value) && float.IsFinite(value);
+    }
+
+    private static FormatException Error(string fileName, string path, string expected) => new($"{fileName}: {path}: expected {expected}");
+}
