@@ -1,0 +1,64 @@
+namespace Inkshield.Bench;
+
+/// <summary>The command line, and the lengths of the runs it picks.</summary>
+internal sealed class BenchOptions
+{
+    public const string Usage = "usage: Inkshield.Bench [--json] [--quick]";
+
+    private BenchOptions(bool json, bool quick)
+    {
+        Json = json;
+        Quick = quick;
+    }
+
+    /// <summary>One JSON line of figures on stdout instead of the table.</summary>
+    public bool Json { get; }
+
+    /// <summary>A much shorter run that only shows the program works; its figures are rough.</summary>
+    public bool Quick { get; }
+
+    /// <summary>Wall seconds of warm-up, so the measured code runs fully optimised.</summary>
+    public double WarmupSeconds => Quick ? 0.5 : 3.0;
+
+    /// <summary>Game seconds of one timed run of the scene, from the drop to well after it settles.</summary>
+    public int TimedGameSeconds => Quick ? 5 : 60;
+
+    /// <summary>Timed runs of the scene, each followed (or preceded, alternately) by one of the bare world.</summary>
+    public int TimedRounds => Quick ? 1 : 3;
+
+    /// <summary>
+    /// Where allocations and phases are counted. The first, after the first contacts have filled the
+    /// physics pools, has the bodies falling and piling up and gives the headline figures; the second
+    /// has them all asleep, which is what most frames of a level look like.
+    /// </summary>
+    public IReadOnlyList<FrameWindow> Windows => Quick
+        ? [new FrameWindow("falling", 30, 120), new FrameWindow("later", 240, 60)]
+        : [new FrameWindow("falling", 60, 600), new FrameWindow("settled", 1800, 600)];
+
+    public ulong Seed => SceneLayout.DefaultSeed;
+
+    /// <summary>Parses the arguments, or returns null and an error line for anything else.</summary>
+    public static BenchOptions? Parse(string[] args, out string? error)
+    {
+        bool json = false;
+        bool quick = false;
+        error = null;
+        foreach (string arg in args)
+        {
+            switch (arg)
+            {
+                case "--json":
+                    json = true;
+                    break;
+                case "--quick":
+                    quick = true;
+                    break;
+                default:
+                    error = $"unknown option '{arg}'; {Usage}";
+                    return null;
+            }
+        }
+
+        return new BenchOptions(json, quick);
+    }
+}

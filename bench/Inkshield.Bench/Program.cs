@@ -1,0 +1,60 @@
+namespace Inkshield.Bench;
+
+/// <summary>
+/// The engine's benchmark: one run that builds the bench scene, warms up, then measures simulation
+/// speed, frame times, allocations and the overhead over a bare physics world, and prints the figures
+/// (a table, or one JSON line with --json). Progress goes to stderr so stdout holds only the figures.
+/// </summary>
+internal static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(BenchOptions.Usage);
+            Console.WriteLine("  --json   print one JSON line of figures and nothing else on stdout");
+            Console.WriteLine("  --quick  a much shorter run, to check that the program works");
+            return 0;
+        }
+
+        BenchOptions? options = BenchOptions.Parse(args, out string? error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
+        SceneLayout layout = SceneLayout.Generate(options.Seed);
+        int bodies;
+        int staticColliders;
+        using (var census = new BenchScene(layout))
+        {
+            bodies = census.Bodies.Count;
+            staticColliders = census.CountStaticColliders();
+        }
+
+        Progress($"warming up for {options.WarmupSeconds:0.#} s");
+        Warmup.Run(layout, options.WarmupSeconds);
+
+        Progress($"timing {options.TimedRounds} x {options.TimedGameSeconds} s of game time, engine and bare world");
+        FrameTimingResult timing = FrameTimingMeasurement.Run(layout, options.TimedRounds, options.TimedGameSeconds);
+
+        var windows = new List<WindowResult>();
+        foreach (FrameWindow window in options.Windows)
+        {
+            Progress($"counting allocations and phases over the '{window.Name}' window, {window.Describe()}");
+            AllocationResult allocation = AllocationMeasurement.Run(layout, window);
+            PhaseProbeResult phases = PhaseProbe.Run(layout, window.FirstFrame, window.Frames);
+            windows.Add(new WindowResult(window, allocation, phases));
+        }
+
+        Progress("recording how busy the scene is");
+        SceneActivity activity = SceneActivity.Measure(layout, options.TimedGameSeconds);
+
+        BenchReport report = BenchReport.From(options, layout, bodies, staticColliders, timing, windows, activity);
+        Console.Out.WriteLine(options.Json ? ReportWriter.ToJsonLine(report) : ReportWriter.ToTable(report));
+        return 0;
+    }
+
+    private static void Progress(string text) => Console.Error.WriteLine($"bench: {text}");
+}

@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Inkshield.Bench;
+
+/// <summary>Prints a report as one JSON line or as a table for a reader.</summary>
+internal static class ReportWriter
+{
+    public static string ToJsonLine(BenchReport r)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
+        {
+            json.WriteStartObject();
+            json.WriteString("dotnet", r.Dotnet);
+            json.WriteString("os", r.Os);
+            json.WriteNumber("cpu_count", r.CpuCount);
+            json.WriteBoolean("quick", r.Quick);
+            json.WriteNumber("seed", r.Seed);
+            json.WriteNumber("bodies", r.Bodies);
+            json.WriteNumber("static_colliders", r.StaticColliders);
+            json.WriteNumber("frames", r.Frames);
+            Number(json, "game_seconds", r.GameSeconds, 3);
+            json.WriteNumber("rounds", r.Rounds);
+            json.WriteNumber("steps", r.Steps);
+            Number(json, "sim_speed_x_realtime", r.SimSpeedXRealtime, 1);
+            Number(json, "frame_ms_p50", r.FrameMsP50, 4);
+            Number(json, "frame_ms_p99", r.FrameMsP99, 4);
+            Number(json, "frame_ms_max", r.FrameMsMax, 4);
+            Number(json, "bare_frame_ms_p50", r.BareFrameMsP50, 4);
+            Number(json, "bare_frame_ms_p99", r.BareFrameMsP99, 4);
+            Number(json, "engine_frame_us", r.EngineFrameUs, 2);
+            Number(json, "bare_frame_us", r.BareFrameUs, 2);
+            Number(json, "engine_overhead_ratio", r.EngineOverheadRatio, 3);
+            json.WriteBoolean("bare_world_identical", r.TimedWorldsIdentical);
+            Number(json, "alloc_bytes_per_frame_total", r.AllocBytesPerFrameTotal, 1);
+            Number(json, "alloc_bytes_per_frame_engine", r.AllocBytesPerFrameEngine, 1);
+            json.WriteString("alloc_method", r.AllocMethod);
+            Number(json, "gen0_per_minute", r.Gen0PerMinute, 2);
+            json.WriteNumber("allocated_bytes_during_run", r.AllocatedDuringRun);
+            json.WriteNumber("gen1_during_run", r.Gen1DuringRun);
+            json.WriteNumber("gen2_during_run", r.Gen2DuringRun);
+            Number(json, "awake_share_mean", r.Activity.MeanAwakeShare, 3);
+            Number(json, "all_asleep_at_s", r.Activity.AllAsleepAtSeconds, 2);
+            Number(json, "contacts_mean", r.Activity.MeanContacts, 1);
+            json.WriteNumber("contacts_peak", r.Activity.PeakContacts);
+            json.WriteStartArray("windows");
+            foreach (WindowResult w in r.Windows)
+            {
+                WriteWindow(json, w);
+            }
+
+            json.WriteEndArray();
+            json.WriteStartArray("notes");
+            foreach (string note in r.Notes)
+            {
+                json.WriteStringValue(note);
+            }
+
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    public static string ToTable(BenchReport r)
+    {
+        var s = new StringBuilder();
+        s.AppendLine(Invariant($"Inkshield engine bench: {r.Bodies} dynamic bodies, {r.StaticColliders} static colliders, seed {r.Seed}{(r.Quick ? " (quick)" : "")}"));
+        s.AppendLine($"{r.Dotnet}, {r.Os}, {r.CpuCount} CPUs");
+        s.AppendLine(Invariant($"timed: {r.Rounds} x {r.GameSeconds / r.Rounds:0.#} s of game time = {r.Frames} frames of 1/60 s, {r.Steps} physics steps of 0.02 s; bare world identical to the engine's: {YesNo(r.TimedWorldsIdentical)}"));
+        s.AppendLine(Invariant($"scene over a timed run: {r.Activity.MeanAwakeShare * 100:0.0}% of bodies awake on average, all asleep at {(r.Activity.AllAsleepAtSeconds is { } t ? Invariant($"{t:0.00} s") : "never")}; contacts {r.Activity.MeanContacts:0.0} on average, {r.Activity.PeakContacts} at peak"));
+        s.AppendLine();
+        s.AppendLine($"{"figure",-30} {"value",12}  goal");
+        s.AppendLine(new string('-', 62));
+        Row(s, "sim_speed_x_realtime", r.SimSpeedXRealtime, "0.0", Goal.SimSpeed);
+        Row(s, "frame_ms_p50", r.FrameMsP50, "0.0000", null);
+        Row(s, "frame_ms_p99", r.FrameMsP99, "0.0000", Goal.FrameP99);
+        Row(s, "frame_ms_max", r.FrameMsMax, "0.0000", null);
+        Row(s, "bare_frame_ms_p50", r.BareFrameMsP50, "0.0000", null);
+        Row(s, "bare_frame_ms_p99", r.BareFrameMsP99, "0.0000", null);
+        Row(s, "engine_frame_us", r.EngineFrameUs, "0.00", null);
+        Row(s, "bare_frame_us", r.BareFrameUs, "0.00", null);
+        Row(s, "engine_overhead_ratio", r.EngineOverheadRatio, "0.000", Goal.OverheadRatio);
+        Row(s, "alloc_bytes_per_frame_total", r.AllocBytesPerFrameTotal, "0.0", null);
+        Row(s, "alloc_bytes_per_frame_engine", r.AllocBytesPerFrameEngine, "0.0", Goal.EngineAllocation);
+        Row(s, "gen0_per_minute", r.Gen0PerMinute, "0.00", null);
+        Row(s, "allocated_bytes_during_run", r.AllocatedDuringRun, "0", null);
+        Row(s, "gen1_during_run", r.Gen1DuringRun, "0", null);
+        Row(s, "gen2_during_run", r.Gen2DuringRun, "0", null);
+        s.AppendLine();
+        s.AppendLine("collections: counted during the engine's timed runs only (each starts after a full collection); per minute of game time");
+        s.AppendLine($"allocations: {r.AllocMethod}");
+        foreach (WindowResult w in r.Windows)
+        {
+            s.AppendLine();
+            WriteWindow(s, w);
+        }
+
+        s.AppendLine();
+        foreach (string note in r.Notes)
+        {
+            s.AppendLine($"note: {note}");
+        }
+
+        return s.ToString();
+    }
+
+    private static void WriteWindow(Utf8JsonWriter json, WindowResult w)
+    {
+        json.WriteStartObject();
+        json.WriteString("name", w.Window.Name);
+        json.WriteNumber("first_frame", w.Window.FirstFrame);
+        json.WriteNumber("frames", w.Window.Frames);
+        json.WriteNumber("steps", w.Allocation.EngineSteps);
+        Number(json, "awake_share", w.Allocation.AwakeShare, 3);
+        Number(json, "alloc_bytes_per_frame_total", w.Allocation.TotalPerFrame, 1);
+        Number(json, "alloc_bytes_per_frame_engine", w.EngineBytesPerFrame, 1);
+        Number(json, "alloc_bytes_per_step_bare", w.Allocation.BarePerStep, 1);
+        json.WriteNumber("frames_with_engine_bytes", w.Allocation.FramesWithEngineBytes);
+        json.WriteBoolean("bare_world_identical", w.Allocation.WorldsIdentical);
+        json.WriteBoolean("phases_match_frame", w.PhasesMatchFrame);
+        Number(json, "rest_of_frame_bytes_per_frame", w.RestOfFrameBytesPerFrame, 1);
+        json.WriteStartObject("phases");
+        foreach (FramePhase phase in Enum.GetValues<FramePhase>())
+        {
+            json.WriteStartObject(FramePhaseNames.KeyOf(phase));
+            Number(json, "bytes_per_frame", w.Phases.BytesPerFrame(phase), 1);
+            json.WriteNumber("frames_with_bytes", w.Phases.FramesWithBytes(phase));
+            Number(json, "us_per_frame", w.Phases.MicrosecondsPerFrame(phase), 3);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndObject();
+        json.WriteEndObject();
+    }
+
+    private static void WriteWindow(StringBuilder s, WindowResult w)
+    {
+        AllocationResult a = w.Allocation;
+        s.AppendLine(Invariant($"window '{w.Window.Name}': {w.Window.Describe()}, {a.EngineSteps} steps, {a.AwakeShare * 100:0.0}% of bodies awake"));
+        s.AppendLine(Invariant($"  bytes per frame: {a.TotalPerFrame:0.0} in all, {Format(w.EngineBytesPerFrame, "0.0")} outside the physics library ({a.FramesWithEngineBytes} of {a.Frames} frames); bare world {Format(a.BarePerStep, "0.0")} per step; bare world identical: {YesNo(a.WorldsIdentical)}"));
+        s.AppendLine($"  where the frame goes (phase by phase; reproduces Runtime.Frame exactly: {YesNo(w.PhasesMatchFrame)}):");
+        s.AppendLine($"    {"phase",-62} {"bytes/frame",12} {"in frames",10} {"us/frame",10}");
+        foreach (FramePhase phase in Enum.GetValues<FramePhase>())
+        {
+            s.AppendLine(Invariant($"    {FramePhaseNames.Of(phase),-62} {w.Phases.BytesPerFrame(phase),12:0.0} {w.Phases.FramesWithBytes(phase),10} {w.Phases.MicrosecondsPerFrame(phase),10:0.000}"));
+        }
+
+        if (w.RestOfFrameBytesPerFrame is { } rest)
+        {
+            s.AppendLine(Invariant($"    {"rest of Runtime.Frame (real frame minus the phases above)",-62} {rest,12:0.0}"));
+        }
+    }
+
+    private static void Row(StringBuilder s, string name, double? value, string format, Goal? goal)
+    {
+        string verdict = goal is null ? "" : value is { } v ? $"{goal.Text} {(goal.IsMet(v) ? "met" : "MISSED")}" : $"{goal.Text} not measured";
+        s.AppendLine($"{name,-30} {Format(value, format),12}  {verdict}".TrimEnd());
+    }
+
+    private static string Format(double? value, string format) =>
+        value is { } v ? v.ToString(format, CultureInfo.InvariantCulture) : "null";
+
+    private static string YesNo(bool value) => value ? "yes" : "no";
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    private static void Number(Utf8JsonWriter json, string name, double? value, int decimals)
+    {
+        if (value is { } v && double.IsFinite(v))
+        {
+            json.WriteNumber(name, Math.Round(v, decimals));
+        }
+        else
+        {
+            json.WriteNull(name);
+        }
+    }
+}
