@@ -1,3 +1,4 @@
+using Inkshield.Engine.Audio;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Diagnostics;
 using Inkshield.Engine.Input;
@@ -10,6 +11,7 @@ using Inkshield.Engine.Services;
 using Inkshield.Engine.Threading;
 using Inkshield.Engine.Tweens;
 using Inkshield.Engine.Timing;
+using Inkshield.Engine.UI;
 
 namespace Inkshield.Engine;
 
@@ -64,6 +66,8 @@ public sealed class Runtime : IDisposable
         Tweens = new TweenRunner(this);
         Pointer = new Pointer();
         Screen = new Screen();
+        EventSystem = new EventSystem(this);
+        Audio = options.Audio ?? new HeadlessAudioOutput(this);
         _pointerSource = options.Pointer ?? new ScriptedPointer();
         _sceneLoader = options.SceneLoader;
         Layers = options.Layers ?? LayerTable.LoadOrDefault(options.DataRoot);
@@ -102,6 +106,12 @@ public sealed class Runtime : IDisposable
 
     public Screen Screen { get; }
 
+    /// <summary>Delivers the pointer to the interface elements under it.</summary>
+    public EventSystem EventSystem { get; }
+
+    /// <summary>Where audio sources play: the host's sound device, or the event trace headless.</summary>
+    public IAudioOutput Audio { get; }
+
     public LayerTable Layers { get; }
 
     /// <summary>The player's saved values; needs <see cref="RuntimeOptions.UserDataDir"/>.</summary>
@@ -139,6 +149,7 @@ public sealed class Runtime : IDisposable
         Scene.ApplyStructuralChanges();
 
         Pointer.Update(_pointerSource.Sample());
+        EventSystem.Process(Pointer);
         Scene.Physics.DispatchPointer(Pointer);
         Scene.ApplyStructuralChanges();
 

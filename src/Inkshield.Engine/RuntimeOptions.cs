@@ -1,3 +1,4 @@
+using Inkshield.Engine.Audio;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Physics;
 using Inkshield.Engine.Scenes;
@@ -21,6 +22,9 @@ public sealed class RuntimeOptions
     public ISceneLoader? SceneLoader { get; init; }
 
     public IPointerSource? Pointer { get; init; }
+
+    /// <summary>Where sounds go; by default recorded into the event trace.</summary>
+    public IAudioOutput? Audio { get; init; }
 
     /// <summary>Physics layers; by default read from layers.json in <see cref="DataRoot"/>.</summary>
     public LayerTable? Layers { get; init; }

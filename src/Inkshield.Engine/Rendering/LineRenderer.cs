@@ -1,0 +1,103 @@
+using System.Numerics;
+using Inkshield.Engine.Core;
+
+namespace Inkshield.Engine.Rendering;
+
+/// <summary>
+/// Draws a polyline through its points, its width running from <see cref="startWidth"/> to
+/// <see cref="endWidth"/> and its colour along <see cref="colorGradient"/>. The player's stroke grows
+/// one point at a time, so the point store keeps spare room and never copies itself per point.
+/// </summary>
+[Loadable]
+public sealed class LineRenderer : Component
+{
+    private Vector2[] _points = [];
+    private int _count;
+
+    public float startWidth = 0.1f;
+
+    public float endWidth = 0.1f;
+
+    public Gradient colorGradient = Gradient.Solid(Color.White);
+
+    /// <summary>False: the points are in the object's local space and move with it.</summary>
+    public bool useWorldSpace;
+
+    /// <summary>Draw order among sprites, lines and particles: higher draws over lower.</summary>
+    public int order;
+
+    public bool roundCaps = true;
+
+    /// <summary>
+    /// The number of points. Growing keeps the existing points and adds points at the origin;
+    /// shrinking drops the last ones.
+    /// </summary>
+    public int positionCount
+    {
+        get => _count;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            if (value > _points.Length)
+            {
+                // Doubling keeps appending one point at a time amortised O(1).
+                Array.Resize(ref _points, Math.Max(value, Math.Max(4, _points.Length * 2)));
+            }
+
+            if (value > _count)
+            {
+                Array.Clear(_points, _count, value - _count);
+            }
+
+            _count = value;
+        }
+    }
+
+    /// <summary>The points as a scene file lists them; reading copies them.</summary>
+    public Vector2[] positions
+    {
+        get => Points.ToArray();
+        set => SetPositions(value);
+    }
+
+    /// <summary>The points, without copying, for drawing.</summary>
+    public ReadOnlySpan<Vector2> Points => _points.AsSpan(0, _count);
+
+    public void SetPosition(int index, Vector2 position)
+    {
+        CheckIndex(index);
+        _points[index] = position;
+    }
+
+    public Vector2 GetPosition(int index)
+    {
+        CheckIndex(index);
+        return _points[index];
+    }
+
+    /// <summary>Replaces every point; <see cref="positionCount"/> becomes the array's length.</summary>
+    public void SetPositions(Vector2[] points)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        positionCount = points.Length;
+        points.CopyTo(_points, 0);
+    }
+
+    /// <summary>Point <paramref name="index"/> in world space, whichever space the points are kept in.</summary>
+    public Vector2 GetWorldPosition(int index)
+    {
+        Vector2 point = GetPosition(index);
+        return useWorldSpace ? point : Transform.TransformPoint(point);
+    }
+
+    /// <summary>The width at <paramref name="t"/> along the line, 0 at the first point and 1 at the last.</summary>
+    public float WidthAt(float t) => startWidth + ((endWidth - startWidth) * Math.Clamp(t, 0f, 1f));
+
+    private void CheckIndex(int index)
+    {
+        if ((uint)index >= (uint)_count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"The line has {_count} points.");
+        }
+    }
+}

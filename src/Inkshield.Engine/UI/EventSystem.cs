@@ -1,0 +1,249 @@
+using System.Numerics;
+using Inkshield.Engine.Core;
+using Inkshield.Engine.Input;
+
+namespace Inkshield.Engine.UI;
+
+/// <summary>
+/// Finds the interface elements under the pointer and delivers presses, releases and clicks to
+/// their handlers. One per <see cref="Runtime"/>; the frame feeds it the pointer right after reading it.
+/// </summary>
+/// <remarks>
+/// A press goes to the topmost element hit, or, when that element has no pointer handlers, to the
+/// nearest parent that has some (so a label on a button still presses the button). That object keeps
+/// the press: it hears the release wherever the pointer is, and a click if the release lands where a
+/// press would reach the same object again.
+/// </remarks>
+public sealed class EventSystem
+{
+    private static readonly Comparison<Hit> s_topmostFirst = CompareTopmostFirst;
+
+    private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Hit> _hits = new();
+    private GameObject? _pressed;
+
+    internal EventSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+    }
+
+    private enum PointerEventKind
+    {
+        Down,
+        Up,
+        Click,
+    }
+
+    /// <summary>The object that took the current press, while the pointer is held.</summary>
+    public GameObject? PressedObject => EngineObject.IsAlive(_pressed) ? _pressed : null;
+
+    /// <summary>
+    /// Appends every running raycast-target graphic of a running canvas whose rectangle contains
+    /// <paramref name="screenPosition"/> (pixels, origin bottom-left), topmost first: higher canvas
+    /// sorting order first, then the later canvas, then the later in the canvas's draw order
+    /// (parents draw before children, siblings in order).
+    /// </summary>
+    public void RaycastAll(Vector2 screenPosition, List<Graphic> results)
+    {
+        CollectHits(screenPosition);
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            results.Add(_hits[i].Graphic);
+        }
+
+        _hits.Clear();
+    }
+
+    /// <summary>True when a raycast-target interface element lies under <paramref name="screenPosition"/>.</summary>
+    public bool IsPointerOverUI(Vector2 screenPosition)
+    {
+        CollectHits(screenPosition);
+        bool any = _hits.Count > 0;
+        _hits.Clear();
+        return any;
+    }
+
+    internal void Process(Pointer pointer)
+    {
+        if (pointer.PressedThisFrame)
+        {
+            Press(pointer.Position);
+        }
+        else if (pointer.ReleasedThisFrame)
+        {
+            Release(pointer.Position);
+        }
+    }
+
+    private void Press(Vector2 screenPosition)
+    {
+        _pressed = null;
+        GameObject? hit = TopmostAt(screenPosition);
+        GameObject? target = hit is null ? null : HandlerObjectFrom(hit);
+        if (target is null)
+        {
+            return;
+        }
+
+        _pressed = target;
+        Send(target, PointerEventKind.Down);
+    }
+
+    private void Release(Vector2 screenPosition)
+    {
+        GameObject? pressed = _pressed;
+        _pressed = null;
+        if (!EngineObject.IsAlive(pressed))
+        {
+            return;
+        }
+
+        Send(pressed, PointerEventKind.Up);
+
+        // The up handler may have closed the panel the element sits on.
+        if (pressed.IsDestroyed || !pressed.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        GameObject? over = TopmostAt(screenPosition);
+        if (over is not null && ReferenceEquals(HandlerObjectFrom(over), pressed))
+        {
+            Send(pressed, PointerEventKind.Click);
+        }
+    }
+
+    private GameObject? TopmostAt(Vector2 screenPosition)
+    {
+        CollectHits(screenPosition);
+        GameObject? top = _hits.Count > 0 ? _hits[0].Graphic.GameObject : null;
+        _hits.Clear();
+        return top;
+    }
+
+    private void CollectHits(Vector2 screenPosition)
+    {
+        _hits.Clear();
+        _canvases.Clear();
+        _runtime.Scene.FindObjectsOfType(_canvases);
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            Canvas canvas = _canvases[i];
+            Vector2 point = canvas.ScreenToCanvasPoint(screenPosition);
+            int drawIndex = 0;
+            CollectFrom(canvas.GameObject, canvas, i, point, ref drawIndex);
+        }
+
+        _canvases.Clear();
+        _hits.Sort(s_topmostFirst);
+    }
+
+    private void CollectFrom(GameObject obj, Canvas canvas, int canvasIndex, Vector2 point, ref int drawIndex)
+    {
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic graphic && graphic.IsRunning)
+            {
+                int order = drawIndex++;
+                if (graphic.raycastTarget && canvas.RectOf(graphic).Contains(point))
+                {
+                    _hits.Add(new Hit(graphic, canvas.sortingOrder, canvasIndex, order));
+                }
+            }
+        }
+
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i].GameObject;
+
+            // A nested canvas lays out and sorts its own subtree in its own pass.
+            if (child.IsDestroyed || !child.ActiveInHierarchy || child.GetComponent<Canvas>() is not null)
+            {
+                continue;
+            }
+
+            CollectFrom(child, canvas, canvasIndex, point, ref drawIndex);
+        }
+    }
+
+    /// <summary>The element itself, or the nearest parent, that has a running pointer handler.</summary>
+    private static GameObject? HandlerObjectFrom(GameObject element)
+    {
+        for (Transform? t = element.Transform; t is not null; t = t.Parent)
+        {
+            if (HasHandler(t.GameObject))
+            {
+                return t.GameObject;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool HasHandler(GameObject obj)
+    {
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c.IsRunning && c is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Send(GameObject target, PointerEventKind kind)
+    {
+        // Indexed, so a handler may add components (or destroy some, which stay listed until the
+        // frame applies structural changes) without breaking the walk.
+        List<Component> components = target.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (!c.IsRunning)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case PointerEventKind.Down when c is IPointerDownHandler down:
+                        down.OnPointerDown();
+                        break;
+                    case PointerEventKind.Up when c is IPointerUpHandler up:
+                        up.OnPointerUp();
+                        break;
+                    case PointerEventKind.Click when c is IPointerClickHandler click:
+                        click.OnPointerClick();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                _runtime.ReportException(e, Scene.Describe(c, "OnPointer" + kind));
+            }
+        }
+    }
+
+    private static int CompareTopmostFirst(Hit a, Hit b)
+    {
+        int bySorting = b.SortingOrder.CompareTo(a.SortingOrder);
+        if (bySorting != 0)
+        {
+            return bySorting;
+        }
+
+        int byCanvas = b.CanvasIndex.CompareTo(a.CanvasIndex);
+        return byCanvas != 0 ? byCanvas : b.DrawIndex.CompareTo(a.DrawIndex);
+    }
+
+    private readonly record struct Hit(Graphic Graphic, int SortingOrder, int CanvasIndex, int DrawIndex);
+}
