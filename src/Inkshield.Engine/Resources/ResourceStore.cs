@@ -1,0 +1,151 @@
+using Inkshield.Engine.Physics;
+
+namespace Inkshield.Engine.Resources;
+
+/// <summary>
+/// Loads content from the data folder by resource path ("Prefabs/Bee" is <c>&lt;root&gt;/Prefabs/Bee.json</c>)
+/// and keeps each parsed template, so a level is read from disk and checked once, and every later
+/// load of it only instantiates.
+/// </summary>
+public sealed class ResourceStore
+{
+    private readonly Dictionary<string, Template> _cache = new(StringComparer.Ordinal);
+    private readonly Lock _gate = new();
+
+    /// <param name="root">The data folder (holds Prefabs/, Levels/, Scenes/...).</param>
+    public ResourceStore(string root, ComponentRegistry registry, LayerTable layers)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(root);
+        ArgumentNullException.ThrowIfNull(registry);
+        ArgumentNullException.ThrowIfNull(layers);
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        Registry = registry;
+        Layers = layers;
+    }
+
+    /// <summary>The data folder as a full path.</summary>
+    public string Root { get; }
+
+    public ComponentRegistry Registry { get; }
+
+    public LayerTable Layers { get; }
+
+    /// <summary>
+    /// The template or scene at <paramref name="path"/>, parsed and checked on first use (with every
+    /// template it nests or names) and cached from then on.
+    /// </summary>
+    /// <exception cref="TemplateException">The path is malformed, the file is missing, or any file it needs is wrong.</exception>
+    public Template LoadTemplate(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        lock (_gate)
+        {
+            if (_cache.TryGetValue(path, out Template? cached))
+            {
+                return cached;
+            }
+
+            string? problem = ResourcePath.Problem(path, Root);
+            if (problem is not null)
+            {
+                throw new TemplateException(path, JsonPathText.Root, $"{ResourcePath.Form}; {problem}");
+            }
+
+            var load = new TemplateLoad();
+            Template template = LoadInto(path, load);
+            Complete(load);
+            return template;
+        }
+    }
+
+    /// <summary>
+    /// Parses a template file anywhere on disk (a level file given on the command line). It is not
+    /// cached, so an edited file is read afresh; the templates it names come from the data folder.
+    /// </summary>
+    public Template LoadTemplateFile(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        lock (_gate)
+        {
+            var load = new TemplateLoad();
+            Template template = TemplateParser.Parse(Read(Path.GetFullPath(filePath), filePath), filePath, filePath, this, load);
+            Complete(load);
+            return template;
+        }
+    }
+
+    /// <summary>True when a file exists for the resource <paramref name="path"/>.</summary>
+    /// <exception cref="ArgumentException">The path is not a well-formed resource path.</exception>
+    public bool Exists(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string? problem = ResourcePath.Problem(path, Root);
+        if (problem is not null)
+        {
+            throw new ArgumentException($"Expected {ResourcePath.Form}; {problem}.", nameof(path));
+        }
+
+        return ExistsUnchecked(path);
+    }
+
+    /// <summary>The file of a resource path already checked with <see cref="ResourcePath.Problem"/>.</summary>
+    internal string FullPathOf(string path) => Path.Combine(Root, path + ResourcePath.Extension);
+
+    internal bool ExistsUnchecked(string path) => File.Exists(FullPathOf(path));
+
+    /// <summary>The template at a checked path: from the cache, from this load, or parsed now.</summary>
+    internal Template LoadInto(string path, TemplateLoad load)
+    {
+        if (_cache.TryGetValue(path, out Template? template) || load.Parsed.TryGetValue(path, out template))
+        {
+            return template;
+        }
+
+        string file = path + ResourcePath.Extension;
+        ReadOnlyMemory<byte> json = Read(FullPathOf(path), file);
+        load.Nesting.Add(path);
+        template = TemplateParser.Parse(json, path, file, this, load);
+        load.Nesting.RemoveAt(load.Nesting.Count - 1);
+        load.Parsed.Add(path, template);
+        return template;
+    }
+
+    /// <summary>Loads the templates that members named, then lets everything this load parsed into the cache.</summary>
+    private void Complete(TemplateLoad load)
+    {
+        while (load.Deferred.TryDequeue(out DeferredTemplate deferred))
+        {
+            Template target = LoadInto(deferred.Reference.Path, load);
+            if (target.RootCount != 1)
+            {
+                throw new TemplateException(
+                    deferred.File,
+                    deferred.JsonPath,
+                    $"the path of a template with one top-level object; {target.Path} has {target.RootCount}");
+            }
+
+            deferred.Reference.Resolved = target;
+        }
+
+        foreach (KeyValuePair<string, Template> parsed in load.Parsed)
+        {
+            _cache[parsed.Key] = parsed.Value;
+        }
+    }
+
+    private static ReadOnlyMemory<byte> Read(string fullPath, string file)
+    {
+        try
+        {
+            return File.ReadAllBytes(fullPath);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new TemplateException(file, JsonPathText.Root, $"an existing file; {fullPath} does not exist", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new TemplateException(file, JsonPathText.Root, $"a readable file; {e.Message}", e);
+        }
+    }
+}

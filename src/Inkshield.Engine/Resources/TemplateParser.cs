@@ -1,0 +1,462 @@
+using System.Text.Json;
+using Inkshield.Engine.Physics;
+
+namespace Inkshield.Engine.Resources;
+
+/// <summary>
+/// Reads one template or scene file into a <see cref="Template"/>, checking all of it: keys, types,
+/// values, ids and references. It reads in two passes: first the objects (so every id is known),
+/// then the member values, so a reference may point forward in the file.
+/// </summary>
+internal sealed class TemplateParser
+{
+    private const string ObjectsKey = "objects";
+    private const string SchemaKey = "$schema";
+    private const string TemplateKey = "template";
+    private const string ComponentsKey = "components";
+    private const string ChildrenKey = "children";
+
+    private const string ObjectKeys = "id, name, tag, layer, active, position, rotation, scale, components, children, template";
+    private const string InstanceKeys = "id, name, tag, layer, active, position, rotation, scale";
+
+    private static readonly JsonDocumentOptions s_documentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 256,
+    };
+
+    private readonly ResourceStore _store;
+    private readonly TemplateLoad _load;
+    private readonly string _path;
+    private readonly Dictionary<string, TemplateObject> _ids = new(StringComparer.Ordinal);
+    private readonly List<TemplateComponent> _components = new();
+    private readonly List<PendingMember> _pendingMembers = new();
+    private readonly HashSet<string> _seenKeys = new(StringComparer.Ordinal);
+    private readonly ValueReader _values;
+    private readonly int _defaultLayer;
+    private int _objectCount;
+
+    private TemplateParser(string path, string file, ResourceStore store, TemplateLoad load)
+    {
+        _path = path;
+        File = file;
+        _store = store;
+        _load = load;
+        _values = new ValueReader(this);
+        _defaultLayer = Math.Max(0, store.Layers.IndexOf("Default"));
+    }
+
+    public string File { get; }
+
+    public ResourceStore Store => _store;
+
+    public LayerTable Layers => _store.Layers;
+
+    public static Template Parse(ReadOnlyMemory<byte> json, string path, string file, ResourceStore store, TemplateLoad load) =>
+        new TemplateParser(path, file, store, load).Run(json);
+
+    public TemplateException Error(string jsonPath, string expected) => new(File, jsonPath, expected);
+
+    /// <summary>The object a "#id" names, or null when <paramref name="value"/> is not of that form or names none.</summary>
+    public bool TryResolveId(JsonElement value, out string? id, out TemplateObject? target)
+    {
+        target = null;
+        id = null;
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            return false;
+        }
+
+        string text = value.GetString()!;
+        if (text.Length < 2 || text[0] != '#')
+        {
+            return false;
+        }
+
+        id = text[1..];
+        return _ids.TryGetValue(id, out target);
+    }
+
+    /// <summary>A member's template path: checked now, loaded when this file is complete.</summary>
+    public TemplateValue.TemplateReference ReferTemplate(JsonElement value, string jsonPath)
+    {
+        string path = ReadTemplatePath(value, jsonPath);
+        var reference = new TemplateValue.TemplateReference(path);
+        _load.Deferred.Enqueue(new DeferredTemplate(reference, File, jsonPath));
+        return reference;
+    }
+
+    private Template Run(ReadOnlyMemory<byte> json)
+    {
+        using JsonDocument document = Open(json);
+        JsonElement root = document.RootElement;
+        const string Shape = "an object {\"objects\": [...]}";
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw Error(JsonPathText.Root, Shape);
+        }
+
+        CheckKeysUnique(root, JsonPathText.Root);
+        JsonElement? objects = null;
+        foreach (JsonProperty property in root.EnumerateObject())
+        {
+            string propertyPath = JsonPathText.Property(JsonPathText.Root, property.Name);
+            switch (property.Name)
+            {
+                case ObjectsKey:
+                    objects = property.Value;
+                    break;
+                case SchemaKey:
+                    ExpectKind(property.Value, JsonValueKind.String, propertyPath, "a string naming the schema");
+                    break;
+                default:
+                    throw Error(propertyPath, $"one of the keys {ObjectsKey}, {SchemaKey}; '{property.Name}' is not one");
+            }
+        }
+
+        if (objects is null)
+        {
+            throw Error(JsonPathText.Root, Shape);
+        }
+
+        TemplateObject[] roots = ReadObjects(objects.Value, JsonPathText.Property(JsonPathText.Root, ObjectsKey));
+        ReadMembers();
+        return new Template(_path, File, roots, _components.ToArray(), _objectCount);
+    }
+
+    private JsonDocument Open(ReadOnlyMemory<byte> json)
+    {
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        if (json.Span.StartsWith(bom))
+        {
+            json = json[bom.Length..];
+        }
+
+        try
+        {
+            return JsonDocument.Parse(json, s_documentOptions);
+        }
+        catch (JsonException e)
+        {
+            int line = (int)(e.LineNumber ?? 0) + 1;
+            int position = (int)(e.BytePositionInLine ?? 0) + 1;
+            string reason = e.Message;
+            int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut >= 0)
+            {
+                reason = reason[..cut];
+            }
+
+            throw TemplateException.Syntax(File, line, position, reason, e);
+        }
+    }
+
+    private TemplateObject[] ReadObjects(JsonElement array, string path)
+    {
+        ExpectKind(array, JsonValueKind.Array, path, "an array of objects");
+        var result = new TemplateObject[array.GetArrayLength()];
+        int i = 0;
+        foreach (JsonElement item in array.EnumerateArray())
+        {
+            result[i] = ReadObject(item, JsonPathText.Index(path, i));
+            i++;
+        }
+
+        return result;
+    }
+
+    private TemplateObject ReadObject(JsonElement element, string path)
+    {
+        ExpectKind(element, JsonValueKind.Object, path, "an object");
+        CheckKeysUnique(element, path);
+        var node = new TemplateObject(_objectCount++, path) { Layer = _defaultLayer };
+        if (element.TryGetProperty(TemplateKey, out JsonElement templatePath))
+        {
+            ReadInstance(node, element, templatePath, path);
+            return node;
+        }
+
+        foreach (JsonProperty property in element.EnumerateObject())
+        {
+            string propertyPath = JsonPathText.Property(path, property.Name);
+            if (ReadLookKey(node, property, propertyPath))
+            {
+                continue;
+            }
+
+            switch (property.Name)
+            {
+                case ComponentsKey:
+                    node.Components = ReadComponents(property.Value, propertyPath);
+                    break;
+                case ChildrenKey:
+                    node.Children = ReadObjects(property.Value, propertyPath);
+                    break;
+                default:
+                    throw Error(propertyPath, $"one of the keys {ObjectKeys}; '{property.Name}' is not one");
+            }
+        }
+
+        return node;
+    }
+
+    /// <summary>An object that is an instance of another template: that root's look, then the overrides here.</summary>
+    private void ReadInstance(TemplateObject node, JsonElement element, JsonElement templatePath, string path)
+    {
+        string pathKey = JsonPathText.Property(path, TemplateKey);
+        string nestedPath = ReadTemplatePath(templatePath, pathKey);
+        if (_load.Nesting.Contains(nestedPath))
+        {
+            throw Error(pathKey, $"a template that does not contain itself; {string.Join(" → ", _load.Nesting)} → {nestedPath}");
+        }
+
+        Template nested = _store.LoadInto(nestedPath, _load);
+        if (nested.RootCount != 1)
+        {
+            throw Error(pathKey, $"the path of a template with one top-level object; {nestedPath} has {nested.RootCount}");
+        }
+
+        TemplateObject look = nested.Roots[0];
+        node.Instance = nested;
+        node.Name = look.Name;
+        node.Tag = look.Tag;
+        node.Layer = look.Layer;
+        node.Active = look.Active;
+        node.Position = look.Position;
+        node.Rotation = look.Rotation;
+        node.Scale = look.Scale;
+
+        foreach (JsonProperty property in element.EnumerateObject())
+        {
+            string propertyPath = JsonPathText.Property(path, property.Name);
+            if (property.Name != TemplateKey && !ReadLookKey(node, property, propertyPath))
+            {
+                throw Error(propertyPath, $"only {InstanceKeys} beside \"{TemplateKey}\"; '{property.Name}' is not one");
+            }
+        }
+    }
+
+    private bool ReadLookKey(TemplateObject node, JsonProperty property, string path)
+    {
+        JsonElement value = property.Value;
+        switch (property.Name)
+        {
+            case "id":
+                RegisterId(node, value, path);
+                return true;
+            case "name":
+                node.Name = ReadString(value, path);
+                return true;
+            case "tag":
+                node.Tag = ReadString(value, path);
+                return true;
+            case "layer":
+                node.Layer = ReadLayer(value, path);
+                return true;
+            case "active":
+                node.Active = ReadBool(value, path);
+                return true;
+            case "position":
+                node.Position = _values.ReadVector2(value, path);
+                return true;
+            case "rotation":
+                node.Rotation = _values.ReadSingle(value, path);
+                return true;
+            case "scale":
+                node.Scale = _values.ReadVector2(value, path);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void RegisterId(TemplateObject node, JsonElement value, string path)
+    {
+        string id = ReadString(value, path);
+        if (id.Length == 0)
+        {
+            throw Error(path, "a non-empty id");
+        }
+
+        if (_ids.TryGetValue(id, out TemplateObject? holder))
+        {
+            throw Error(path, $"an id unique in the file; '{id}' is already the id of {holder.JsonPath}");
+        }
+
+        node.Id = id;
+        _ids.Add(id, node);
+    }
+
+    public int ReadLayer(JsonElement value, string path)
+    {
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            int index = Layers.IndexOf(value.GetString()!);
+            if (index >= 0)
+            {
+                return index;
+            }
+
+            throw Error(path, $"one of the layers {string.Join(", ", Layers.Names)}; no layer is named '{value.GetString()}'");
+        }
+
+        throw Error(path, $"a layer name, one of {string.Join(", ", Layers.Names)}");
+    }
+
+    private TemplateComponent[] ReadComponents(JsonElement array, string path)
+    {
+        ExpectKind(array, JsonValueKind.Array, path, "an array of components");
+        var result = new TemplateComponent[array.GetArrayLength()];
+        int i = 0;
+        foreach (JsonElement item in array.EnumerateArray())
+        {
+            result[i] = ReadComponent(item, JsonPathText.Index(path, i));
+            i++;
+        }
+
+        return result;
+    }
+
+    private TemplateComponent ReadComponent(JsonElement element, string path)
+    {
+        ExpectKind(element, JsonValueKind.Object, path, "a component {\"type\": ...}");
+        CheckKeysUnique(element, path);
+        if (!element.TryGetProperty(ComponentDescriptor.TypeKey, out JsonElement typeName))
+        {
+            throw Error(path, "a \"type\" naming a registered component");
+        }
+
+        string typePath = JsonPathText.Property(path, ComponentDescriptor.TypeKey);
+        string name = ReadString(typeName, typePath);
+        if (!_store.Registry.TryDescribe(name, out ComponentDescriptor descriptor))
+        {
+            throw Error(typePath, $"a registered component type; unknown component type '{name}'; registered types are {string.Join(", ", _store.Registry.Names)}");
+        }
+
+        var component = new TemplateComponent(descriptor, _components.Count, path);
+        _components.Add(component);
+        foreach (JsonProperty property in element.EnumerateObject())
+        {
+            string propertyPath = JsonPathText.Property(path, property.Name);
+            switch (property.Name)
+            {
+                case ComponentDescriptor.TypeKey:
+                    break;
+                case ComponentDescriptor.EnabledKey:
+                    component.Enabled = ReadBool(property.Value, propertyPath);
+                    break;
+                default:
+                    _pendingMembers.Add(new PendingMember(component, LookUpMember(descriptor, property.Name, propertyPath), property.Value, propertyPath));
+                    break;
+            }
+        }
+
+        return component;
+    }
+
+    private ComponentMember LookUpMember(ComponentDescriptor descriptor, string name, string path)
+    {
+        if (descriptor.TryGetMember(name, out ComponentMember member))
+        {
+            return member;
+        }
+
+        if (descriptor.TryGetUnsettable(name, out Type memberType))
+        {
+            throw Error(path, $"a member of {descriptor.Name} that files can set; '{name}' is a {memberType.Name}, which no file value gives");
+        }
+
+        var names = new List<string> { ComponentDescriptor.EnabledKey };
+        foreach (ComponentMember m in descriptor.Members)
+        {
+            names.Add(m.Name);
+        }
+
+        throw Error(path, $"a member of {descriptor.Name} ({string.Join(", ", names)}); '{name}' is not one");
+    }
+
+    /// <summary>The second pass: every id is known now, so member values and their references can be read.</summary>
+    private void ReadMembers()
+    {
+        int start = 0;
+        while (start < _pendingMembers.Count)
+        {
+            TemplateComponent component = _pendingMembers[start].Component;
+            int end = start;
+            while (end < _pendingMembers.Count && _pendingMembers[end].Component == component)
+            {
+                end++;
+            }
+
+            var assignments = new MemberAssignment[end - start];
+            for (int i = start; i < end; i++)
+            {
+                PendingMember pending = _pendingMembers[i];
+                TemplateValue value = _values.Read(pending.Value, pending.Member.Shape, pending.JsonPath);
+                assignments[i - start] = new MemberAssignment(pending.Member, value, pending.JsonPath);
+            }
+
+            component.Assignments = assignments;
+            start = end;
+        }
+    }
+
+    private string ReadTemplatePath(JsonElement value, string jsonPath)
+    {
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            throw Error(jsonPath, $"the path of a template, {ResourcePath.Form}");
+        }
+
+        string path = value.GetString()!;
+        string? problem = ResourcePath.Problem(path, _store.Root);
+        if (problem is not null)
+        {
+            throw Error(jsonPath, $"{ResourcePath.Form}; {problem}");
+        }
+
+        if (!_store.ExistsUnchecked(path))
+        {
+            throw Error(jsonPath, $"the path of an existing template; there is no {path}{ResourcePath.Extension} in the data folder");
+        }
+
+        return path;
+    }
+
+    public string ReadString(JsonElement value, string path)
+    {
+        ExpectKind(value, JsonValueKind.String, path, "a string");
+        return value.GetString()!;
+    }
+
+    public bool ReadBool(JsonElement value, string path) => value.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw Error(path, "true or false"),
+    };
+
+    public void ExpectKind(JsonElement value, JsonValueKind kind, string path, string expected)
+    {
+        if (value.ValueKind != kind)
+        {
+            throw Error(path, expected);
+        }
+    }
+
+    // JsonDocument keeps repeated keys; a file that sets a key twice is a mistake, not a choice of the last.
+    private void CheckKeysUnique(JsonElement element, string path)
+    {
+        _seenKeys.Clear();
+        foreach (JsonProperty property in element.EnumerateObject())
+        {
+            if (!_seenKeys.Add(property.Name))
+            {
+                throw Error(JsonPathText.Property(path, property.Name), $"each key once; '{property.Name}' is given twice");
+            }
+        }
+    }
+
+    private readonly record struct PendingMember(TemplateComponent Component, ComponentMember Member, JsonElement Value, string JsonPath);
+}
