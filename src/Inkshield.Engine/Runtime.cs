@@ -49,6 +49,7 @@ public sealed class Runtime : IDisposable
     private readonly ISceneLoader? _sceneLoader;
     private readonly bool _ownsLog;
     private PersistentStore? _store;
+    private readonly Action<Exception> _reportPostedAction;
     private double _accumulator;
     private string? _requestedScene;
 
@@ -71,6 +72,7 @@ public sealed class Runtime : IDisposable
         _pointerSource = options.Pointer ?? new ScriptedPointer();
         _sceneLoader = options.SceneLoader;
         Layers = options.Layers ?? LayerTable.LoadOrDefault(options.DataRoot);
+        _reportPostedAction = e => ReportException(e, "an action posted to the main thread");
         Log.Written += OnLogWritten;
         Scene = new Scene(this);
         t_current = this;
@@ -145,7 +147,7 @@ public sealed class Runtime : IDisposable
         t_current = this;
         Time.BeginFrame(unscaledDelta);
 
-        MainThread.RunPending(e => ReportException(e, "an action posted to the main thread"));
+        MainThread.RunPending(_reportPostedAction);
         Scene.ApplyStructuralChanges();
 
         Pointer.Update(_pointerSource.Sample());
@@ -237,15 +239,35 @@ public sealed class Runtime : IDisposable
     {
         string name = _requestedScene!;
         _requestedScene = null;
-        Scene.Unload();
-        Scene.Name = name;
-        _accumulator = 0;
         if (_sceneLoader is null)
         {
             throw new InvalidOperationException($"Cannot load scene '{name}': this runtime has no scene loader.");
         }
 
-        _sceneLoader.Load(name, Scene);
+        Action<Scene> fill;
+        try
+        {
+            fill = _sceneLoader.Prepare(name);
+        }
+        catch (Exception e) when (!Options.RethrowExceptions)
+        {
+            // The scene that asked keeps playing rather than leaving the player on an empty screen.
+            Log.Error($"Cannot load scene '{name}': {e.Message}");
+            return;
+        }
+
+        Scene.Unload();
+        Scene.Name = name;
+        _accumulator = 0;
+        try
+        {
+            fill(Scene);
+        }
+        catch (Exception e)
+        {
+            ReportException(e, $"loading scene '{name}'");
+        }
+
         Scene.ApplyStructuralChanges();
         SceneLoaded?.Invoke(name);
     }

@@ -41,6 +41,9 @@ public sealed class GameObject : EngineObject
 
     internal bool Awoken { get; set; }
 
+    /// <summary>Live components here that override a contact or trigger callback.</summary>
+    internal int ContactListeners { get; set; }
+
     internal List<Component> ComponentList => _components;
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
@@ -59,6 +62,8 @@ public sealed class GameObject : EngineObject
         _activeSelf = active;
         Scene.RefreshActivity(this);
     }
+
+    internal void SetActiveSelfSilently(bool active) => _activeSelf = active;
 
     public T AddComponent<T>() where T : Component, new() => (T)Scene.AttachComponent(this, new T());
 

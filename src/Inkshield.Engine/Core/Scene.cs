@@ -83,12 +83,12 @@ public sealed class Scene
         }
     }
 
-    /// <summary>The first running component of type <typeparamref name="T"/>, in creation order.</summary>
+    /// <summary>The first active component of type <typeparamref name="T"/> (enabled, on an active object), in creation order.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
         foreach (Component c in _components)
         {
-            if (c.IsRunning && c is T match)
+            if (IsActive(c) && c is T match)
             {
                 return match;
             }
@@ -98,21 +98,24 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// Appends every running component of type <typeparamref name="T"/> (enabled, on an active object)
-    /// to <paramref name="results"/>, in creation order, which is stable from run to run.
+    /// Appends every active component of type <typeparamref name="T"/> (enabled, on an active object)
+    /// to <paramref name="results"/>, in creation order, which is stable from run to run. While a
+    /// scene is loading this includes components whose Awake has not run yet.
     /// </summary>
     public void FindObjectsOfType<T>(List<T> results) where T : class
     {
         foreach (Component c in _components)
         {
-            if (c.IsRunning && c is T match)
+            if (IsActive(c) && c is T match)
             {
                 results.Add(match);
             }
         }
     }
 
-    /// <summary>Every running component of type <typeparamref name="T"/>, in creation order.</summary>
+    private static bool IsActive(Component c) => !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy;
+
+    /// <summary>Every active component of type <typeparamref name="T"/>, in creation order.</summary>
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var results = new List<T>();
@@ -318,6 +321,11 @@ public sealed class Scene
         component.Callbacks = ComponentCallbackTable.For(component.GetType());
         obj.ComponentList.Add(component);
         _components.Add(component);
+        if ((component.Callbacks & (ComponentCallbacks.Contacts | ComponentCallbacks.Triggers)) != 0)
+        {
+            obj.ContactListeners++;
+        }
+
         if ((component.Callbacks & (ComponentCallbacks.Update | ComponentCallbacks.FixedUpdate)) != 0)
         {
             _pendingLists.Add(component);
@@ -388,25 +396,73 @@ public sealed class Scene
 
     internal static string Describe(Component c, string callback) => $"{c.GetType().Name}.{callback} on '{c.Name}'";
 
-    private void Activate(GameObject obj)
+    /// <summary>
+    /// Activates several objects as one step, as a loading scene does: every object counts as active
+    /// first, then the components wake in order, so an early Awake already finds the later objects.
+    /// </summary>
+    internal void ActivateTogether(IReadOnlyList<GameObject> objects)
     {
-        obj.ActiveInHierarchy = true;
-        obj.Awoken = true;
-        List<Component> components = obj.ComponentList;
-        for (int i = 0; i < components.Count && obj.ActiveInHierarchy; i++)
+        List<GameObject> woken = _activating;
+        int start = woken.Count;
+        foreach (GameObject obj in objects)
         {
-            WakeAndEnable(components[i]);
+            if (obj.IsDestroyed)
+            {
+                continue;
+            }
+
+            obj.SetActiveSelfSilently(true);
+            bool parentActive = obj.Transform.Parent is null || obj.Transform.Parent.GameObject.ActiveInHierarchy;
+            if (parentActive && !obj.ActiveInHierarchy)
+            {
+                MarkActive(obj, woken);
+            }
         }
 
+        WakeMarked(woken, start);
+    }
+
+    private readonly List<GameObject> _activating = new();
+
+    private void Activate(GameObject obj)
+    {
+        List<GameObject> woken = _activating;
+        int start = woken.Count;
+        MarkActive(obj, woken);
+        WakeMarked(woken, start);
+    }
+
+    private static void MarkActive(GameObject obj, List<GameObject> woken)
+    {
+        obj.ActiveInHierarchy = true;
+        woken.Add(obj);
         IReadOnlyList<Transform> children = obj.Transform.Children;
-        for (int i = 0; i < children.Count && obj.ActiveInHierarchy; i++)
+        for (int i = 0; i < children.Count; i++)
         {
             GameObject child = children[i].GameObject;
             if (child.ActiveSelf && !child.IsDestroyed && !child.ActiveInHierarchy)
             {
-                Activate(child);
+                MarkActive(child, woken);
             }
         }
+    }
+
+    // Callbacks may activate more objects (appending after `end`) or deactivate marked ones, which
+    // then skip their wake-up; the list is shared so nested activations reuse it.
+    private void WakeMarked(List<GameObject> woken, int start)
+    {
+        for (int i = start; i < woken.Count; i++)
+        {
+            GameObject obj = woken[i];
+            obj.Awoken = true;
+            List<Component> components = obj.ComponentList;
+            for (int j = 0; j < components.Count && obj.ActiveInHierarchy; j++)
+            {
+                WakeAndEnable(components[j]);
+            }
+        }
+
+        woken.RemoveRange(start, woken.Count - start);
     }
 
     private void Deactivate(GameObject obj)
@@ -520,6 +576,11 @@ public sealed class Scene
         }
 
         c.IsDestroyed = true;
+        if ((c.Callbacks & (ComponentCallbacks.Contacts | ComponentCallbacks.Triggers)) != 0)
+        {
+            c.GameObject.ContactListeners--;
+        }
+
         Physics.OnComponentDestroyed(c);
     }
 }

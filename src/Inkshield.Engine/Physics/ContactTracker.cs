@@ -10,10 +10,13 @@ namespace Inkshield.Engine.Physics;
 internal sealed class ContactTracker
 {
     private readonly PhysicsWorld _world;
-    private readonly List<Pair> _pairs = new();
+    // Sized for a busy level up front, so contacts piling up do not grow the sets mid-play.
+    private const int InitialCapacity = 512;
+
+    private readonly List<Pair> _pairs = new(InitialCapacity);
     private readonly Collision _collision = new();
-    private HashSet<long> _previous = new();
-    private HashSet<long> _current = new();
+    private HashSet<long> _previous = new(InitialCapacity);
+    private HashSet<long> _current = new(InitialCapacity);
 
     public ContactTracker(PhysicsWorld world)
     {
@@ -35,6 +38,11 @@ internal sealed class ContactTracker
 
             var a = (Collider2D)c.FixtureA.Tag;
             var b = (Collider2D)c.FixtureB.Tag;
+            if (a.GameObject.ContactListeners == 0 && b.GameObject.ContactListeners == 0)
+            {
+                continue; // nobody on either object is told of contacts: not worth tracking
+            }
+
             if (a.Id > b.Id)
             {
                 (a, b) = (b, a);

@@ -192,6 +192,7 @@ public sealed partial class PhysicsWorld
         Vector2 gravity = Gravity;
         foreach (Rigidbody2D rb in _bodies)
         {
+            rb.AwakeBeforeStep = rb.Body!.Awake;
             rb.BeforeStep(rb.Body!, gravity, dt);
         }
 
@@ -201,7 +202,9 @@ public sealed partial class PhysicsWorld
         {
             Body body = rb.Body!;
             rb.AfterStep(body);
-            if (body.BodyType != BodyType.Static)
+
+            // A body asleep through the whole step did not move; its transform already holds its pose.
+            if (body.BodyType != BodyType.Static && (body.Awake || rb.AwakeBeforeStep))
             {
                 rb.Transform.SetWorldPoseFromPhysics(PhysicsMath.ToNumerics(body.Position), body.Rotation * PhysicsMath.RadToDeg);
             }

@@ -181,6 +181,8 @@ public sealed class Rigidbody2D : Component
 
     internal long SyncedStamp { get; set; }
 
+    internal bool AwakeBeforeStep { get; set; }
+
     internal bool InDirtyList { get; set; }
 
     protected internal override void OnEnable() => Scene.Physics.OnRigidbodyChanged(this);

@@ -61,13 +61,16 @@ public sealed class Template
             }
 
             Bind(instance);
+            var active = new List<GameObject>(_roots.Length);
             foreach (TemplateObject root in _roots)
             {
                 if (root.Active)
                 {
-                    instance.Objects[root.Slot].SetActive(true);
+                    active.Add(instance.Objects[root.Slot]);
                 }
             }
+
+            scene.ActivateTogether(active);
         }
         catch (Exception)
         {

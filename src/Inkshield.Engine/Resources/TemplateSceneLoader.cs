@@ -21,10 +21,10 @@ public sealed class TemplateSceneLoader : ISceneLoader
     /// fault creates nothing.
     /// </summary>
     /// <exception cref="TemplateException">The scene file or a template it needs is missing or wrong.</exception>
-    public void Load(string name, Scene scene)
+    public Action<Scene> Prepare(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        ArgumentNullException.ThrowIfNull(scene);
-        _store.LoadTemplate($"{Folder}/{name}").InstantiateAll(scene);
+        Template template = _store.LoadTemplate($"{Folder}/{name}");
+        return template.InstantiateAll;
     }
 }

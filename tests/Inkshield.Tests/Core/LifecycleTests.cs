@@ -200,3 +200,21 @@ public sealed class LifecycleTests : IDisposable
     {
     }
 }
+
+public sealed class SceneLoadFailureTests
+{
+    [Fact]
+    public void A_scene_that_cannot_be_prepared_costs_one_error_line_and_the_current_scene_plays_on()
+    {
+        using var world = new TestWorld(rethrow: false);
+        world.DefineScene("Fine", scene => scene.CreateObject("Fine"));
+        world.Runtime.LoadSceneNow("Fine");
+
+        world.Runtime.LoadScene("Missing");
+        world.Frames(2);
+
+        Assert.Equal("Fine", world.Scene.Name);
+        Assert.NotNull(world.Scene.Find("Fine"));
+        Assert.Single(world.LogText.Split('\n'), line => line.Contains("Cannot load scene 'Missing'", StringComparison.Ordinal));
+    }
+}

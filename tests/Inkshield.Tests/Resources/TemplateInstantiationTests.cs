@@ -84,7 +84,7 @@ public sealed class TemplateInstantiationTests : IDisposable
     public void A_scene_loads_every_root_with_references_across_them_and_no_spawn_events()
     {
         var loader = new TemplateSceneLoader(_store);
-        _world.DefineScene("Game", scene => loader.Load("Game", scene));
+        _world.DefineScene("Game", loader);
         _world.Runtime.LoadSceneNow("Game");
 
         Assert.Equal(["Controller", "Player"], _world.Scene.Roots.Select(r => r.Name));
@@ -100,15 +100,17 @@ public sealed class TemplateInstantiationTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_with_a_fault_anywhere_creates_nothing()
+    public void A_scene_with_a_fault_anywhere_creates_nothing_and_the_current_scene_plays_on()
     {
         var loader = new TemplateSceneLoader(_store);
-        _world.DefineScene("Broken", scene => loader.Load("Broken", scene));
+        _world.DefineScene("Broken", loader);
+        GameObject current = _world.Create("Current");
 
         TemplateException e = Assert.Throws<TemplateException>(() => _world.Runtime.LoadSceneNow("Broken"));
 
         Assert.Equal("Scenes/Broken.json: $.objects[1].components[0].count: expected an integer from -2147483648 to 2147483647", e.Message);
-        Assert.Equal(0, _world.Scene.ObjectCount);
+        Assert.Equal(1, _world.Scene.ObjectCount);
+        Assert.True(current != null);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class TestWorld : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    private readonly Dictionary<string, Action<Scene>> _scenes = new();
+    private readonly Dictionary<string, Func<Action<Scene>>> _scenes = new();
     private readonly StringWriter _console = new();
 
     public TestWorld(LayerTable? layers = null, bool rethrow = true, string? dataRoot = null)
@@ -47,7 +47,10 @@ public sealed class TestWorld : IDisposable
     /// <summary>Everything the logger wrote so far.</summary>
     public string LogText => _console.ToString();
 
-    public void DefineScene(string name, Action<Scene> build) => _scenes[name] = build;
+    public void DefineScene(string name, Action<Scene> build) => _scenes[name] = () => build;
+
+    /// <summary>Loads the scene <paramref name="name"/> through a real loader, preparing it before the old scene goes.</summary>
+    public void DefineScene(string name, ISceneLoader loader) => _scenes[name] = () => loader.Prepare(name);
 
     public GameObject Create(string name, GameObject? parent = null, bool active = true) =>
         Scene.CreateObject(name, parent?.Transform, active);
@@ -76,8 +79,9 @@ public sealed class TestWorld : IDisposable
         }
     }
 
-    private sealed class DelegateSceneLoader(Dictionary<string, Action<Scene>> scenes) : ISceneLoader
+    private sealed class DelegateSceneLoader(Dictionary<string, Func<Action<Scene>>> scenes) : ISceneLoader
     {
-        public void Load(string name, Scene scene) => scenes[name](scene);
+        public Action<Scene> Prepare(string name) =>
+            scenes.TryGetValue(name, out Func<Action<Scene>>? prepare) ? prepare() : throw new KeyNotFoundException($"No scene named '{name}' in this test.");
     }
 }
