@@ -1,0 +1,20 @@
+using Inkshield.Engine.Resources;
+using Inkshield.Engine.Services;
+
+namespace Inkshield.Engine.Backends.Headless;
+
+public sealed class HeadlessHostOptions
+{
+    /// <summary>The packaged content folder.</summary>
+    public required string DataRoot { get; init; }
+
+    /// <summary>The player data folder (store, log file).</summary>
+    public required string UserDataDir { get; init; }
+
+    public ulong Seed { get; init; } = 1;
+
+    public required ComponentRegistry Registry { get; init; }
+
+    /// <summary>By default a log file in the player data folder and nothing on the console.</summary>
+    public Logger? Log { get; init; }
+}

@@ -1,0 +1,144 @@
+using System.Collections;
+using System.Text.Json;
+using Inkshield.Engine.Diagnostics;
+
+namespace Inkshield.Simulation;
+
+/// <summary>Writes a <see cref="SimulationResult"/> as the one JSON object that <c>simulate</c> prints.</summary>
+public static class ResultWriter
+{
+    public static string ToJson(SimulationResult result)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream))
+        {
+            json.WriteStartObject();
+            json.WriteString("level", result.Level);
+            WriteOrNull(json, "mode", result.Mode);
+            json.WriteString("outcome", result.Outcome);
+            WriteTime(json, "decidedAt", result.DecidedAt);
+            WriteTime(json, "strokeEndedAt", result.StrokeEndedAt);
+            json.WriteStartArray("events");
+            foreach (TraceEvent e in result.Events)
+            {
+                WriteEvent(json, e);
+            }
+
+            json.WriteEndArray();
+            json.WritePropertyName("config");
+            WriteValue(json, result.Config);
+            json.WriteEndObject();
+        }
+
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void WriteEvent(Utf8JsonWriter json, TraceEvent e)
+    {
+        json.WriteStartObject();
+        json.WriteNumber("t", Math.Round(e.Time, 4));
+        json.WriteString("kind", e.Kind);
+
+        // Each kind names its main value after what it is: a log line's text, a spawn's template.
+        string nameKey = e.Kind switch
+        {
+            "log" => "text",
+            "spawn" => "template",
+            _ => "name",
+        };
+        foreach (KeyValuePair<string, object?> field in e.Fields)
+        {
+            if (field.Key == "service")
+            {
+                json.WritePropertyName(field.Key);
+                WriteValue(json, field.Value);
+            }
+        }
+
+        json.WriteString(nameKey, e.Name);
+        foreach (KeyValuePair<string, object?> field in e.Fields)
+        {
+            if (field.Key != "service")
+            {
+                json.WritePropertyName(field.Key);
+                WriteValue(json, field.Value);
+            }
+        }
+
+        json.WriteEndObject();
+    }
+
+    private static void WriteTime(Utf8JsonWriter json, string name, double? value)
+    {
+        if (value is { } v)
+        {
+            json.WriteNumber(name, Math.Round(v, 4));
+        }
+        else
+        {
+            json.WriteNull(name);
+        }
+    }
+
+    private static void WriteOrNull(Utf8JsonWriter json, string name, string? value)
+    {
+        if (value is null)
+        {
+            json.WriteNull(name);
+        }
+        else
+        {
+            json.WriteString(name, value);
+        }
+    }
+
+    private static void WriteValue(Utf8JsonWriter json, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                json.WriteNullValue();
+                break;
+            case string s:
+                json.WriteStringValue(s);
+                break;
+            case bool b:
+                json.WriteBooleanValue(b);
+                break;
+            case int i:
+                json.WriteNumberValue(i);
+                break;
+            case long l:
+                json.WriteNumberValue(l);
+                break;
+            case float f:
+                json.WriteNumberValue(Math.Round((double)f, 4));
+                break;
+            case double d:
+                json.WriteNumberValue(Math.Round(d, 4));
+                break;
+            case IEnumerable<KeyValuePair<string, object?>> map:
+                json.WriteStartObject();
+                foreach (KeyValuePair<string, object?> entry in map)
+                {
+                    json.WritePropertyName(entry.Key);
+                    WriteValue(json, entry.Value);
+                }
+
+                json.WriteEndObject();
+                break;
+            case IEnumerable items:
+                json.WriteStartArray();
+                foreach (object? item in items)
+                {
+                    WriteValue(json, item);
+                }
+
+                json.WriteEndArray();
+                break;
+            default:
+                json.WriteStringValue(value.ToString());
+                break;
+        }
+    }
+}

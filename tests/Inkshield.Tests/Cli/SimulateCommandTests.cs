@@ -1,0 +1,123 @@
+using System.Text.Json;
+
+namespace Inkshield.Tests.Cli;
+
+public sealed class SimulateCommandTests : IDisposable
+{
+    private static readonly string s_fixtures = Path.Combine(AppContext.BaseDirectory, "Cli", "Fixtures");
+    private readonly string _scratch = Directory.CreateTempSubdirectory("inkshield-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_scratch, recursive: true);
+
+    private static string Fixture(string name) => Path.Combine(s_fixtures, name);
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private string Scratch(string name, string contents)
+    {
+        string path = Path.Combine(_scratch, name);
+        File.WriteAllText(path, contents);
+        return path;
+    }
+
+    [Fact]
+    public void Plays_a_level_file_with_a_stroke_and_reports_it_as_one_json_object()
+    {
+        (int code, string output, string err) = Run(
+            "simulate", "--level-file", Fixture("LevelDrop.json"), "--stroke", Fixture("stroke.json"), "--seconds", "2");
+
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        using JsonDocument doc = JsonDocument.Parse(output);
+        JsonElement root = doc.RootElement;
+        Assert.Equal("Drop", root.GetProperty("level").GetString());
+        Assert.Equal("undecided", root.GetProperty("outcome").GetString());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("decidedAt").ValueKind);
+
+        // Down at 0.5 s on the first point, one point a frame, released on the frame after the third:
+        // that release is the frame that ends at 34/60 s.
+        Assert.Equal(Math.Round(34 / 60.0, 4), root.GetProperty("strokeEndedAt").GetDouble());
+
+        JsonElement[] events = root.GetProperty("events").EnumerateArray().ToArray();
+        Assert.Contains(events, e => e.GetProperty("kind").GetString() == "music" && e.GetProperty("name").GetString() == "storyblock");
+        JsonElement spawn = Assert.Single(events, e => e.GetProperty("kind").GetString() == "spawn");
+        Assert.Equal([0f, 0f], spawn.GetProperty("position").EnumerateArray().Select(v => v.GetSingle()));
+        Assert.Equal(0, root.GetProperty("config").GetProperty("levelIndex").GetInt32());
+    }
+
+    [Fact]
+    public void The_same_run_twice_prints_the_same_output()
+    {
+        string[] args = ["simulate", "--level-file", Fixture("LevelDrop.json"), "--stroke", Fixture("stroke.json"), "--seconds", "3", "--seed", "7"];
+        Assert.Equal(Run(args).Out, Run(args).Out);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_zero()
+    {
+        (int code, string output, _) = Run("simulate", "--help");
+        Assert.Equal(0, code);
+        Assert.StartsWith("usage: inkshield simulate", output, StringComparison.Ordinal);
+        Assert.Contains("simulate", Run("--help").Out, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string[], string> BadCommandLines => new()
+    {
+        { ["simulate"], "give --level N or --level-file FILE" },
+        { ["simulate", "--level", "0"], "--level takes a whole number from 1 up" },
+        { ["simulate", "--level", "two"], "--level takes a whole number" },
+        { ["simulate", "--level-file"], "--level-file needs a value" },
+        { ["simulate", "--level-file", "no/such/level.json"], "does not exist" },
+        { ["simulate", "--level", "1", "--seconds", "-3"], "--seconds takes a number of seconds above 0" },
+        { ["simulate", "--level", "1", "--seconds", "NaN"], "--seconds takes a number of seconds above 0" },
+        { ["simulate", "--level", "1", "--press", "jump"], "--press takes one of next, restart, menu" },
+        { ["simulate", "--level", "1", "--seed", "-1"], "--seed takes a whole number from 0 up" },
+        { ["simulate", "--level", "1", "--level", "2"], "--level is given twice" },
+        { ["simulate", "--levle", "1"], "unknown option '--levle'" },
+        { ["fly"], "unknown command 'fly'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void Bad_arguments_get_one_line_on_stderr_and_exit_2(string[] args, string message)
+    {
+        (int code, string output, string err) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Single(err.TrimEnd('\n').Split('\n'));
+        Assert.Contains(message, err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{\"start\": 0.5", "not valid JSON")]
+    [InlineData("{\"start\": 0.5}", "$.points: expected an array")]
+    [InlineData("{\"start\": -1, \"points\": [[0, 0]]}", "$.start: expected a number of seconds")]
+    [InlineData("{\"points\": [[0, 0], [1]]}", "$.points[1]: expected a point [x, y]")]
+    [InlineData("{\"points\": [[0, 0]], \"speed\": 2}", "$.speed: expected only the keys")]
+    [InlineData("[]", "$: expected an object")]
+    public void Bad_stroke_files_name_the_file_and_the_json_path(string contents, string message)
+    {
+        string stroke = Scratch("stroke.json", contents);
+        (int code, _, string err) = Run("simulate", "--level-file", Fixture("LevelDrop.json"), "--stroke", stroke);
+        Assert.Equal(2, code);
+        Assert.Contains(stroke, err, StringComparison.Ordinal);
+        Assert.Contains(message, err, StringComparison.Ordinal);
+        Assert.Single(err.TrimEnd('\n').Split('\n'));
+    }
+
+    [Fact]
+    public void A_faulty_level_file_is_refused_with_its_json_path()
+    {
+        string level = Scratch("LevelBad.json", """{"objects": [{"name": "Bad", "components": [{"type": "Rigidbody2D", "mass": "heavy"}]}]}""");
+        (int code, _, string err) = Run("simulate", "--level-file", level);
+        Assert.Equal(2, code);
+        Assert.Contains("$.objects[0].components[0].mass", err, StringComparison.Ordinal);
+        Assert.Single(err.TrimEnd('\n').Split('\n'));
+    }
+}
