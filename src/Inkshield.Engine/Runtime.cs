@@ -1,6 +1,7 @@
 using Inkshield.Engine.Audio;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Diagnostics;
+using Inkshield.Engine.Haptics;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Physics;
 using Inkshield.Engine.Rendering;
@@ -69,6 +70,7 @@ public sealed class Runtime : IDisposable
         Screen = new Screen();
         EventSystem = new EventSystem(this);
         Audio = options.Audio ?? new HeadlessAudioOutput(this);
+        Haptics = options.Haptics ?? new HeadlessHaptics(this);
         _pointerSource = options.Pointer ?? new ScriptedPointer();
         _sceneLoader = options.SceneLoader;
         Layers = options.Layers ?? LayerTable.LoadOrDefault(options.DataRoot);
@@ -113,6 +115,8 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Where audio sources play: the host's sound device, or the event trace headless.</summary>
     public IAudioOutput Audio { get; }
+
+    public IHaptics Haptics { get; }
 
     public LayerTable Layers { get; }
 

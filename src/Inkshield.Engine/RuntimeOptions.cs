@@ -1,4 +1,5 @@
 using Inkshield.Engine.Audio;
+using Inkshield.Engine.Haptics;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Physics;
 using Inkshield.Engine.Scenes;
@@ -25,6 +26,9 @@ public sealed class RuntimeOptions
 
     /// <summary>Where sounds go; by default recorded into the event trace.</summary>
     public IAudioOutput? Audio { get; init; }
+
+    /// <summary>Where haptic patterns go; by default a recording in the trace.</summary>
+    public IHaptics? Haptics { get; init; }
 
     /// <summary>Physics layers; by default read from layers.json in <see cref="DataRoot"/>.</summary>
     public LayerTable? Layers { get; init; }
