@@ -1,0 +1,28 @@
+namespace Inkshield.SoundForge.Clips;
+
+/// <summary>Every sound the game asks for, by the name it asks for it.</summary>
+public static class ClipCatalog
+{
+    public static IReadOnlyList<IClipRecipe> All { get; } =
+    [
+        new TickClip(),
+        new FailClip(),
+        new LevelCompleteClip(),
+        new LevelNextClip(),
+        new ButtonClip(),
+        new StoryblockClip(),
+    ];
+
+    public static IClipRecipe? Find(string name)
+    {
+        foreach (IClipRecipe recipe in All)
+        {
+            if (string.Equals(recipe.Name, name, StringComparison.Ordinal))
+            {
+                return recipe;
+            }
+        }
+
+        return null;
+    }
+}

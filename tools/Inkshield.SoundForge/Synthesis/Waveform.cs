@@ -1,0 +1,9 @@
+namespace Inkshield.SoundForge.Synthesis;
+
+public enum Waveform
+{
+    Sine,
+    Triangle,
+    Square,
+    Saw,
+}
