@@ -108,6 +108,12 @@ public sealed class Runtime : IDisposable
 
     public Pointer Pointer { get; }
 
+    /// <summary>The keys as this frame sees them; the window host fills it before each frame.</summary>
+    public Keyboard Keyboard { get; } = new();
+
+    /// <summary>Foreground and background: the window gaining and losing focus.</summary>
+    public AppFocus Focus { get; } = new();
+
     public Screen Screen { get; }
 
     /// <summary>Delivers the pointer to the interface elements under it.</summary>
@@ -176,6 +182,8 @@ public sealed class Runtime : IDisposable
         {
             SwitchScene();
         }
+
+        Keyboard.EndFrame();
     }
 
     /// <summary>Logs an exception thrown by game code, or lets it escape when the options say so.</summary>

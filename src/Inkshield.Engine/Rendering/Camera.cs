@@ -25,6 +25,18 @@ public sealed class Camera : Component
     /// <summary>Draw order among cameras: lower first.</summary>
     public float depth;
 
+    /// <summary>The layers this camera draws; objects on other layers are invisible to it.</summary>
+    public Physics.LayerMask cullingMask = Physics.LayerMask.Everything;
+
+    /// <summary>Where this camera draws: null is the screen; a texture keeps its view for a screen pass.</summary>
+    public RenderTexture? targetTexture;
+
+    /// <summary>
+    /// A fragment shader path ("Shaders/distortion-map") every object this camera sees is drawn
+    /// with instead of its own colours; null draws them as they are.
+    /// </summary>
+    public string? replacementShader;
+
     /// <summary>The camera tagged "MainCamera" (else the first running camera), or null.</summary>
     public static Camera? FindMain(Scene scene)
     {

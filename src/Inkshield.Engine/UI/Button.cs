@@ -15,6 +15,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public MethodCall[] onClick = [];
 
+    /// <summary>While pressed, the button and everything drawn on it are tinted by this colour...</summary>
+    public Rendering.Color pressedTint = new(0.8f, 0.8f, 0.8f);
+
+    /// <summary>...and shrunk about their centre by this factor, so a press is seen under the finger.</summary>
+    public float pressedScale = 0.95f;
+
     /// <summary>Raised after the <see cref="onClick"/> calls.</summary>
     public event Action? Clicked;
 

@@ -18,6 +18,13 @@ public abstract class Graphic : Component
     /// <summary>Width and height in canvas pixels.</summary>
     public Vector2 size = new(100f, 100f);
 
+    /// <summary>
+    /// The point of the canvas this element keeps its distance to when the screen shows more or
+    /// less of the canvas than its reference: (0, 0) bottom-left, (0.5, 1) top centre, (1, 1)
+    /// top-right. Only the outermost graphic of a group counts; the ones inside follow it.
+    /// </summary>
+    public Vector2 anchor = new(0.5f, 0.5f);
+
     /// <summary>The alpha of <see cref="color"/>; what fades animate.</summary>
     public float opacity
     {

@@ -11,4 +11,7 @@ public sealed class Image : Graphic
 
     /// <summary>Fit the sprite inside the rectangle at its own aspect instead of stretching it.</summary>
     public bool preserveAspect;
+
+    /// <summary>Radius in canvas pixels of the corners of a plain rectangle (no sprite); 0 is square.</summary>
+    public float cornerRadius;
 }

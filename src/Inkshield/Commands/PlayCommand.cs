@@ -1,7 +1,14 @@
+using Inkshield.Cli;
+using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Engine.Services;
+
 namespace Inkshield.Commands;
 
 public sealed class PlayCommand : ICommand
 {
+    private static readonly string[] s_valueOptions = ["--data-dir", "--level"];
+    private static readonly string[] s_flags = ["--fullscreen"];
+
     public string Name => "play";
 
     public string Summary => "open the game window (the default command)";
@@ -9,14 +16,41 @@ public sealed class PlayCommand : ICommand
     public string Usage => """
         usage: inkshield [play] [--data-dir DIR] [--level N] [--fullscreen]
 
-        Opens the game window and starts the game.
+        Opens the game window and starts the game at scene "Loading".
+
+          --data-dir DIR  the player data folder (saved progress, log); by default
+                          $INKSHIELD_DATA_DIR, else $XDG_DATA_HOME/inkshield, else ~/.local/share/inkshield
+          --level N       start at level N (1-based)
+          --fullscreen    start borderless on the whole screen
+
+        In the window: F11 or Alt+Enter toggles fullscreen; the window's close button quits.
+        Needs a display; without one it exits 1 (try xvfb-run -a inkshield play).
         """;
 
     public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        // The window backend is the next piece of the engine to land; until then the game runs
-        // headless only, and saying so beats opening nothing.
-        stderr.WriteLine("inkshield: this build has no window yet; try 'inkshield simulate --help'");
-        return 2;
+        var reader = new ArgumentReader(Name, args, s_valueOptions, s_flags);
+        int? level = reader.PositiveInt("--level");
+        string dataDir = DataDirectory.Resolve(reader.String("--data-dir"), Environment.GetEnvironmentVariable);
+
+        string? problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            stderr.WriteLine($"inkshield: {problem}");
+            return 1;
+        }
+
+        Directory.CreateDirectory(dataDir);
+        using var host = new RaylibHost(new RaylibHostOptions
+        {
+            DataRoot = GamePaths.DataRoot,
+            UserDataDir = dataDir,
+            Registry = GameRegistry.Create(),
+            Fullscreen = reader.Has("--fullscreen"),
+            Seed = (ulong)Environment.TickCount64,
+        });
+        GameLaunch.Begin(host.Runtime, level);
+        host.Run();
+        return 0;
     }
 }

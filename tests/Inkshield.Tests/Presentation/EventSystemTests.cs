@@ -35,10 +35,14 @@ public sealed class EventSystemTests : IDisposable
     {
     }
 
+    // These layouts are authored for a 540 × 960 reference, so on the default screen a canvas pixel
+    // is a screen pixel.
     private Canvas MakeCanvas(string name, int sortingOrder = 0)
     {
         Canvas canvas = _world.Create(name).AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
+        canvas.referenceWidth = 540f;
+        canvas.referenceHeight = 960f;
         return canvas;
     }
 
@@ -276,6 +280,8 @@ public sealed class EventSystemTests : IDisposable
         using var world = new TestWorld(rethrow: false);
         var journal = new List<string>();
         Canvas canvas = world.Create("Canvas").AddComponent<Canvas>();
+        canvas.referenceWidth = 540f;
+        canvas.referenceHeight = 960f;
         GameObject element = world.Create("Element", canvas.GameObject);
         element.Transform.LocalPosition = new Vector2(100, 100);
         element.AddComponent<Image>();

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Inkshield.Engine.Core;
+using Inkshield.Engine.Rendering;
+using Inkshield.Engine.UI;
+using RL = Raylib_cs.Raylib;
+using Color = Inkshield.Engine.Rendering.Color;
+
+namespace Inkshield.Engine.Backends.Raylib;
+
+/// <summary>
+/// Draws the interface over the world: canvases by sorting order (then creation order), each
+/// element after its parent and siblings in order, the same order the pointer's raycast uses in
+/// reverse. A pressed button, and everything on it, is tinted and shrunk about its centre.
+/// </summary>
+internal sealed class CanvasDrawer
+{
+    private readonly SpriteLibrary _sprites;
+    private readonly GameFont _font;
+    private readonly LabelCache _labels = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Vector2> _scratch = new();
+    private Vector2[] _corners = new Vector2[256];
+
+    public CanvasDrawer(SpriteLibrary sprites, GameFont font)
+    {
+        _sprites = sprites;
+        _font = font;
+    }
+
+    public void Draw(Runtime runtime, float supersample)
+    {
+        _canvases.Clear();
+        runtime.Scene.FindObjectsOfType(_canvases);
+        SortBySortingOrder();
+        float pictureHeight = runtime.Screen.Height * supersample;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            Canvas canvas = _canvases[i];
+            float scale = canvas.ScaleFactor * supersample;
+            Matrix3x2 toPicture = canvas.Transform.LocalToWorld * Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(0f, pictureHeight);
+            DrawObject(canvas.GameObject, canvas, toPicture, scale);
+        }
+
+        _canvases.Clear();
+    }
+
+    private void DrawObject(GameObject obj, Canvas canvas, in Matrix3x2 toPicture, float scale)
+    {
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic graphic && graphic.IsRunning && graphic.color.A > 0f)
+            {
+                DrawGraphic(graphic, canvas, toPicture, scale);
+            }
+        }
+
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i].GameObject;
+            if (child.IsDestroyed || !child.ActiveInHierarchy || child.GetComponent<Canvas>() is not null)
+            {
+                continue;
+            }
+
+            DrawObject(child, canvas, toPicture, scale);
+        }
+    }
+
+    private void DrawGraphic(Graphic graphic, Canvas canvas, in Matrix3x2 toPicture, float scale)
+    {
+        CanvasRect rect = canvas.RectOf(graphic);
+        Color color = graphic.color;
+        Matrix3x2 transform = toPicture;
+        float press = 1f;
+        Button? button = graphic.GameObject.GetComponentInParent<Button>();
+        if (button is not null && button.IsPressed)
+        {
+            Graphic? face = button.GetComponent<Graphic>();
+            Vector2 pivot = face is null ? rect.Center : canvas.RectOf(face).Center;
+            press = button.pressedScale;
+            color *= button.pressedTint;
+            transform = Matrix3x2.CreateTranslation(-pivot) * Matrix3x2.CreateScale(press) * Matrix3x2.CreateTranslation(pivot) * toPicture;
+        }
+
+        switch (graphic)
+        {
+            case Image image:
+                DrawImage(image, rect, transform, color);
+                break;
+            case Text text:
+                DrawText(text, rect, transform, scale * press, color);
+                break;
+        }
+    }
+
+    private void DrawImage(Image image, CanvasRect rect, in Matrix3x2 transform, Color color)
+    {
+        VectorSpriteFrame? frame = _sprites.Find(image.sprite);
+        if (frame is not null)
+        {
+            Vector2 frameSize = Vector2.Max(frame.Size, new Vector2(1e-4f));
+            Vector2 fit = rect.Size / frameSize;
+            if (image.preserveAspect)
+            {
+                fit = new Vector2(MathF.Min(fit.X, fit.Y));
+            }
+
+            Vector2 frameCenter = (frame.BoundsMin + frame.BoundsMax) * 0.5f;
+            Matrix3x2 place = Matrix3x2.CreateTranslation(-frameCenter) * Matrix3x2.CreateScale(fit) * Matrix3x2.CreateTranslation(rect.Center) * transform;
+            WorldDrawer.DrawFrame(frame, place, color);
+            return;
+        }
+
+        _scratch.Clear();
+        Tessellation.RoundedRect(_scratch, rect.Center, rect.Size, image.cornerRadius, 0f);
+        TriangleSink.Fill(Corners(), transform, color);
+    }
+
+    private unsafe void DrawText(Text text, CanvasRect rect, in Matrix3x2 transform, float scale, Color color)
+    {
+        if (string.IsNullOrEmpty(text.text))
+        {
+            return;
+        }
+
+        float size = text.fontSize * scale;
+        float spacing = size * _font.Spacing;
+        RL.SetTextLineSpacing((int)(size * 1.15f));
+        LabelCache.Entry label = _labels.For(text, _font.Font, size, spacing);
+
+        Vector2 anchor = text.alignment switch
+        {
+            TextAlignment.Left => new Vector2(rect.Min.X, rect.Center.Y),
+            TextAlignment.Right => new Vector2(rect.Max.X, rect.Center.Y),
+            _ => rect.Center,
+        };
+        Vector2 at = Vector2.Transform(anchor, transform);
+        float x = text.alignment switch
+        {
+            TextAlignment.Left => at.X,
+            TextAlignment.Right => at.X - label.Size.X,
+            _ => at.X - (label.Size.X * 0.5f),
+        };
+        var position = new Vector2(x, at.Y - (label.Size.Y * 0.5f));
+        fixed (byte* utf8 = label.Utf8)
+        {
+            RL.DrawTextEx(_font.Font, (sbyte*)utf8, position, size, spacing, TriangleSink.ToRaylib(color));
+        }
+    }
+
+    private ReadOnlySpan<Vector2> Corners()
+    {
+        if (_corners.Length < _scratch.Count)
+        {
+            _corners = new Vector2[Math.Max(_scratch.Count, _corners.Length * 2)];
+        }
+
+        _scratch.CopyTo(_corners);
+        return _corners.AsSpan(0, _scratch.Count);
+    }
+
+    private void SortBySortingOrder()
+    {
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            Canvas c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].sortingOrder > c.sortingOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = c;
+        }
+    }
+}

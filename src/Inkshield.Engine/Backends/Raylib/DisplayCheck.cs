@@ -1,0 +1,58 @@
+using System.Runtime.InteropServices;
+
+namespace Inkshield.Engine.Backends.Raylib;
+
+/// <summary>
+/// Finds out whether a window can be opened before raylib tries: its InitWindow takes the whole
+/// process down when no display answers, so the host asks the X server itself first.
+/// </summary>
+public static partial class DisplayCheck
+{
+    public const string Advice = "run it on a desktop, or under a virtual display: xvfb-run -a inkshield ...";
+
+    /// <summary>Null when a display answers; otherwise one line saying what is missing and what to do.</summary>
+    public static string? Problem()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return null;
+        }
+
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            // raylib's desktop build talks X11; a Wayland session offers it through Xwayland's DISPLAY.
+            string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+            string where = string.IsNullOrEmpty(wayland) ? "DISPLAY is not set" : "DISPLAY is not set (Wayland without Xwayland)";
+            return $"no display found: {where}; {Advice}";
+        }
+
+        return CanOpen(display) ? null : $"no display found: the X display '{display}' does not answer; {Advice}";
+    }
+
+    private static bool CanOpen(string display)
+    {
+        try
+        {
+            IntPtr connection = XOpenDisplay(display);
+            if (connection == IntPtr.Zero)
+            {
+                return false;
+            }
+
+            XCloseDisplay(connection);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No Xlib to ask: the window library needs it too, so no window would open.
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}

@@ -1,0 +1,330 @@
+using System.Numerics;
+using Inkshield.Engine.Core;
+using Inkshield.Engine.Input;
+using Inkshield.Engine.Physics;
+using Inkshield.Engine.Rendering;
+using Inkshield.Engine.Resources;
+using Inkshield.Engine.Scenes;
+using Inkshield.Engine.Services;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Inkshield.Engine.Backends.Raylib;
+
+/// <summary>
+/// The game in a native window: a resizable, high-DPI aware window into which the fixed 9:16
+/// picture is letterboxed, the mouse or touch screen as the pointer, the keyboard, the sound
+/// device, gamepad rumble, and window focus as foreground and background.
+/// </summary>
+/// <remarks>
+/// One frame (<see cref="RunFrame"/>): the window's toggles (F11 or Alt+Enter: fullscreen) and focus
+/// are read, the keys copied, the runtime runs its frame (which samples the pointer), music streams
+/// are fed, then the picture is drawn supersampled (cameras, screen passes, canvases), filtered down
+/// into the letterbox and shown; raylib waits there for the next frame at the target rate. Esc never
+/// quits; the window's close button does.
+/// </remarks>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly Dictionary<string, Action<Scene>> _codeScenes = new(StringComparer.Ordinal);
+    private readonly RaylibHostOptions _options;
+    private readonly bool _ownsLog;
+    private readonly RaylibPointer _pointer;
+    private readonly RaylibAudioOutput _audio;
+    private readonly Supersampler _supersampler;
+    private readonly GameFont _font;
+    private readonly WorldDrawer _world;
+    private readonly CanvasDrawer _canvases;
+    private readonly ScreenPassRunner _passes;
+    private RenderTexture2D _capture;
+    private int _targetFrameRate = -1;
+    private bool _everFocused;
+    private bool _disposed;
+
+    /// <exception cref="InvalidOperationException">No display answers (the message says what to do).</exception>
+    public RaylibHost(RaylibHostOptions options)
+    {
+        string? problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            throw new InvalidOperationException(problem);
+        }
+
+        _options = options;
+        _ownsLog = options.Log is null;
+        Logger log = options.Log ?? new Logger(Path.Combine(options.UserDataDir, "inkshield.log"), Console.Error);
+        LayerTable layers = LayerTable.LoadOrDefault(options.DataRoot);
+        Resources = new ResourceStore(options.DataRoot, options.Registry, layers);
+        Sprites = new SpriteLibrary(options.DataRoot, log);
+
+        OpenWindow(options);
+        var screen = new Screen();
+        _pointer = new RaylibPointer(screen);
+        _audio = new RaylibAudioOutput(options.DataRoot, log);
+        if (!options.Silent)
+        {
+            _audio.Open();
+        }
+
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            DataRoot = options.DataRoot,
+            UserDataDir = options.UserDataDir,
+            Log = log,
+            Seed = options.Seed,
+            Pointer = options.Pointer ?? _pointer,
+            Audio = _audio,
+            Haptics = new RaylibHaptics(),
+            Layers = layers,
+            SceneLoader = new Loader(this),
+        });
+        Runtime.Screen.Width = screen.Width;
+        Runtime.Screen.Height = screen.Height;
+
+        _supersampler = new Supersampler();
+        _font = GameFont.Load(log);
+        _world = new WorldDrawer(Sprites);
+        _canvases = new CanvasDrawer(Sprites, _font);
+        _passes = new ScreenPassRunner(options.DataRoot, log);
+    }
+
+    public Runtime Runtime { get; }
+
+    public ResourceStore Resources { get; }
+
+    public SpriteLibrary Sprites { get; }
+
+    /// <summary>Where the picture sits in the window now, in window units, y down.</summary>
+    public Letterbox Letterbox { get; private set; }
+
+    /// <summary>True once the player closed the window.</summary>
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>Builds the scene <paramref name="name"/> by code instead of from its file.</summary>
+    public void DefineScene(string name, Action<Scene> build) => _codeScenes[name] = build;
+
+    /// <summary>Runs frames until the window is closed.</summary>
+    public void Run()
+    {
+        while (RunFrame())
+        {
+        }
+    }
+
+    /// <summary>Runs and shows one frame; false once the window has been closed.</summary>
+    public bool RunFrame()
+    {
+        if (CloseRequested || RL.WindowShouldClose())
+        {
+            CloseRequested = true;
+            return false;
+        }
+
+        HandleWindowKeys();
+        ReportFocus();
+        PaceFrames();
+        Letterbox = CurrentLetterbox();
+        _pointer.Letterbox = Letterbox;
+        RaylibKeys.Read(Runtime.Keyboard);
+
+        float dt = _options.FixedFrameTime ?? Math.Clamp(RL.GetFrameTime(), 0f, 0.25f);
+        Runtime.Frame(dt);
+        _audio.Pump();
+
+        DrawPicture();
+        Present();
+        return true;
+    }
+
+    /// <summary>Resizes the window (window units); the picture letterboxes into the new shape from the next frame.</summary>
+    public void SetWindowSize(int width, int height) => RL.SetWindowSize(width, height);
+
+    /// <summary>The last frame's picture at screen resolution (RGBA, rows top to bottom).</summary>
+    public unsafe byte[] CapturePixels(out int width, out int height)
+    {
+        Image image = CaptureImage();
+        try
+        {
+            width = image.Width;
+            height = image.Height;
+            var pixels = new byte[width * height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return pixels;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes the last frame's picture, at screen resolution, as a PNG file.</summary>
+    /// <exception cref="IOException">The file could not be written.</exception>
+    public void SaveScreenshot(string path)
+    {
+        Image image = CaptureImage();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!RL.ExportImage(image, full))
+            {
+                throw new IOException($"Cannot write the screenshot {full}.");
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Logger log = Runtime.Log;
+        Runtime.Dispose();
+        _passes.Dispose();
+        _font.Dispose();
+        _supersampler.Dispose();
+        if (_capture.Id != 0)
+        {
+            RL.UnloadRenderTexture(_capture);
+        }
+
+        _audio.Dispose();
+        RL.CloseWindow();
+        if (_ownsLog)
+        {
+            log.Dispose();
+        }
+    }
+
+    private static void OpenWindow(RaylibHostOptions options)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.FixedFrameTime is null)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        RL.SetWindowMinSize(90, 160);
+
+        // Esc belongs to the game (closing a panel); only the window's close button quits.
+        RL.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen)
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void HandleWindowKeys()
+    {
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void ReportFocus()
+    {
+        // A window that was never in front has not gone to the background: some desktops (and a
+        // bare virtual display) never focus a new window at all.
+        bool focused = RL.IsWindowFocused();
+        _everFocused |= focused;
+        if (_everFocused)
+        {
+            Runtime.Focus.Report(focused);
+        }
+    }
+
+    private void PaceFrames()
+    {
+        int rate = _options.FixedFrameTime is null ? Math.Max(0, Runtime.Time.TargetFrameRate) : 0;
+        if (rate != _targetFrameRate)
+        {
+            _targetFrameRate = rate;
+            RL.SetTargetFPS(rate);
+        }
+    }
+
+    private Letterbox CurrentLetterbox() =>
+        Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), Runtime.Screen.Width, Runtime.Screen.Height);
+
+    private void DrawPicture()
+    {
+        Screen screen = Runtime.Screen;
+        float dpi = MathF.Max(1f, RL.GetWindowScaleDPI().Y);
+        _supersampler.Prepare(screen.Width, screen.Height, Letterbox.Height * dpi);
+        RenderTexture2D picture = _supersampler.Picture;
+        int factor = _supersampler.Factor;
+
+        // A flipped sprite or a bending line turns its triangles over; none of them may be culled.
+        Rlgl.DisableBackfaceCulling();
+
+        _world.Draw(Runtime.Scene, picture, _passes);
+        _passes.Apply(Runtime.Scene, picture, (float)Runtime.Time.TimeSinceStart);
+
+        RL.BeginTextureMode(picture);
+        _canvases.Draw(Runtime, factor);
+        RL.EndTextureMode();
+    }
+
+    private void Present()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(BarColour());
+        Letterbox box = Letterbox;
+        _supersampler.DrawDown(_supersampler.Picture.Texture, new Rectangle(box.X, box.Y, box.Width, box.Height));
+        RL.EndDrawing();
+    }
+
+    // The bars take a deep shade of the stage's own colour, so the picture's edge does not glare.
+    private Raylib_cs.Color BarColour()
+    {
+        Camera? main = Camera.FindMain(Runtime.Scene);
+        Rendering.Color c = main?.background ?? Rendering.Color.Black;
+        return TriangleSink.ToRaylib(new Rendering.Color(c.R * 0.3f, c.G * 0.3f, c.B * 0.3f));
+    }
+
+    private Image CaptureImage()
+    {
+        Screen screen = Runtime.Screen;
+        if (_capture.Id == 0 || _capture.Texture.Width != screen.Width || _capture.Texture.Height != screen.Height)
+        {
+            if (_capture.Id != 0)
+            {
+                RL.UnloadRenderTexture(_capture);
+            }
+
+            _capture = RL.LoadRenderTexture(screen.Width, screen.Height);
+        }
+
+        if (_supersampler.Picture.Id == 0)
+        {
+            throw new InvalidOperationException("Nothing has been drawn yet: run a frame first.");
+        }
+
+        RL.BeginTextureMode(_capture);
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        _supersampler.DrawDown(_supersampler.Picture.Texture, new Rectangle(0, 0, screen.Width, screen.Height));
+        RL.EndTextureMode();
+        Image image = RL.LoadImageFromTexture(_capture.Texture);
+        RL.ImageFlipVertical(ref image);
+        return image;
+    }
+
+    private sealed class Loader(RaylibHost host) : ISceneLoader
+    {
+        private readonly TemplateSceneLoader _files = new(host.Resources);
+
+        public Action<Scene> Prepare(string name) =>
+            host._codeScenes.TryGetValue(name, out Action<Scene>? build) ? build : _files.Prepare(name);
+    }
+}

@@ -1,0 +1,43 @@
+using Inkshield.Engine.Input;
+using Inkshield.Engine.Resources;
+using Inkshield.Engine.Services;
+
+namespace Inkshield.Engine.Backends.Raylib;
+
+public sealed class RaylibHostOptions
+{
+    /// <summary>The packaged content folder.</summary>
+    public required string DataRoot { get; init; }
+
+    /// <summary>The player data folder (store, log file).</summary>
+    public required string UserDataDir { get; init; }
+
+    public required ComponentRegistry Registry { get; init; }
+
+    public ulong Seed { get; init; } = 1;
+
+    /// <summary>By default a log file in the player data folder, echoed on stderr.</summary>
+    public Logger? Log { get; init; }
+
+    public string Title { get; init; } = "Inkshield";
+
+    /// <summary>The window's size in window units at start; the picture is letterboxed into any size.</summary>
+    public int WindowWidth { get; init; } = Rendering.Screen.DefaultWidth;
+
+    public int WindowHeight { get; init; } = Rendering.Screen.DefaultHeight;
+
+    /// <summary>Start borderless on the whole monitor (F11 or Alt+Enter toggle it while playing).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>
+    /// Seconds every frame counts, instead of the real time between frames; frames then run as fast
+    /// as they draw. Screenshots and tests use it so that what they see does not depend on the machine.
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
+
+    /// <summary>Replaces the mouse and touch screen (a scripted stroke for a screenshot).</summary>
+    public IPointerSource? Pointer { get; init; }
+
+    /// <summary>Leave the sound device closed: runs that only look, such as screenshots and tests.</summary>
+    public bool Silent { get; init; }
+}

@@ -1,0 +1,81 @@
+using Inkshield.Engine.Services;
+
+namespace Inkshield.Engine.Rendering;
+
+/// <summary>
+/// Finds vector sprites by the paths components name ("Sprites/pup", "Sprites/pup#win"): each file
+/// is read once, and a missing or broken file or frame is reported once and then draws nothing.
+/// </summary>
+public sealed class SpriteLibrary
+{
+    private readonly string? _dataRoot;
+    private readonly Logger? _log;
+    private readonly Dictionary<string, VectorSprite?> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, VectorSpriteFrame?> _frames = new(StringComparer.Ordinal);
+
+    /// <param name="dataRoot">The data folder; null finds nothing (sprites added by code still draw).</param>
+    public SpriteLibrary(string? dataRoot, Logger? log)
+    {
+        _dataRoot = dataRoot;
+        _log = log;
+    }
+
+    /// <summary>Makes <paramref name="sprite"/> answer to <paramref name="path"/> without a file (tests, generated art).</summary>
+    public void Add(string path, VectorSprite sprite) => _files[path] = sprite;
+
+    /// <summary>The frame a sprite path names, or null (reported once) when it cannot be drawn.</summary>
+    public VectorSpriteFrame? Find(string? spritePath)
+    {
+        if (string.IsNullOrEmpty(spritePath))
+        {
+            return null;
+        }
+
+        if (_frames.TryGetValue(spritePath, out VectorSpriteFrame? cached))
+        {
+            return cached;
+        }
+
+        int hash = spritePath.IndexOf('#', StringComparison.Ordinal);
+        string file = hash < 0 ? spritePath : spritePath[..hash];
+        string? frameName = hash < 0 ? null : spritePath[(hash + 1)..];
+        VectorSprite? sprite = Load(file);
+        VectorSpriteFrame? frame = sprite?.Frame(frameName);
+        if (sprite is not null && frame is null)
+        {
+            _log?.Error($"Sprite '{file}' has no frame '{frameName}'; it has {string.Join(", ", sprite.FrameNames)}.");
+        }
+
+        _frames[spritePath] = frame;
+        return frame;
+    }
+
+    private VectorSprite? Load(string path)
+    {
+        if (_files.TryGetValue(path, out VectorSprite? sprite))
+        {
+            return sprite;
+        }
+
+        sprite = null;
+        string? full = _dataRoot is null || path.Contains("..", StringComparison.Ordinal) ? null : Path.Combine(_dataRoot, path + ".json");
+        if (full is null || !File.Exists(full))
+        {
+            _log?.Error($"Sprite '{path}' not found: expected the file {path}.json in the data folder.");
+        }
+        else
+        {
+            try
+            {
+                sprite = VectorSprite.Parse(File.ReadAllText(full), path + ".json");
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                _log?.Error($"Sprite '{path}' cannot be drawn: {e.Message}");
+            }
+        }
+
+        _files[path] = sprite;
+        return sprite;
+    }
+}

@@ -1,0 +1,208 @@
+using Inkshield.Cli;
+using Inkshield.Engine;
+using Inkshield.Engine.Backends.Headless;
+using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Engine.Input;
+
+namespace Inkshield.Commands;
+
+public sealed class ShotCommand : ICommand
+{
+    // Longer than this is surely a typo; the window would sit there for minutes.
+    private const double MaxSeconds = 600;
+
+    // A launch that has not asked for its first scene by then is stuck.
+    private const double LaunchTimeout = 10;
+
+    private static readonly string[] s_valueOptions = ["--out", "--scene", "--level", "--stroke", "--at", "--data-dir"];
+    private static readonly string[] s_scenes = ["Menu", "Game", "Demo"];
+
+    public string Name => "shot";
+
+    public string Summary => "open the window, take a screenshot some seconds in, and exit";
+
+    public string Usage => """
+        usage: inkshield shot --out FILE.png [--scene Menu|Game|Demo] [--level N] [--stroke FILE] [--at S]
+                              [--data-dir DIR]
+
+        Runs the real window in frames of exactly 1/60 s, as fast as they draw, and writes the
+        picture S seconds in (default 2) as a PNG of 540 x 960 pixels.
+
+          --scene NAME    Menu or Game: launch the game as "play" does and show that scene once the
+                          launch asks for its first scene; Demo: the engine's showcase scene alone.
+                          Without it, whatever the launch opens.
+          --level N       the level to start at (1-based)
+          --stroke FILE   {"start": 0.5, "points": [[x, y], ...]} in world coordinates, drawn with the
+                          pointer from the moment the scene is shown
+          --at S          seconds of game time before the picture is taken
+          --data-dir DIR  the player data folder; by default a fresh temporary one
+
+        Needs a display; without one it exits 1 (try xvfb-run -a inkshield shot ...).
+        """;
+
+    public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var reader = new ArgumentReader(Name, args, s_valueOptions, []);
+        string output = reader.String("--out") ?? throw new UsageException("shot: give --out FILE.png");
+        if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new UsageException($"shot: --out takes a .png file name, not '{output}'");
+        }
+
+        string? scene = reader.OneOf("--scene", s_scenes);
+        int? level = reader.PositiveInt("--level");
+        double at = reader.PositiveSeconds("--at", MaxSeconds) ?? 2;
+        Stroke? stroke = LoadStroke(reader.String("--stroke"));
+        if (scene is not null && !File.Exists(Path.Combine(GamePaths.DataRoot, "Scenes", scene + ".json")))
+        {
+            throw new UsageException($"shot: this build has no scene '{scene}' (data/Scenes/{scene}.json); try --scene Demo");
+        }
+
+        if (scene != "Demo" && !File.Exists(Path.Combine(GamePaths.DataRoot, "Scenes", GameLaunch.FirstScene + ".json")))
+        {
+            throw new UsageException($"shot: this build has no launch scene (data/Scenes/{GameLaunch.FirstScene}.json) yet; try --scene Demo");
+        }
+
+        string? problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            stderr.WriteLine($"inkshield: {problem}");
+            return 1;
+        }
+
+        string? given = reader.String("--data-dir");
+        string dataDir = given is null ? Directory.CreateTempSubdirectory("inkshield-shot-").FullName : Path.GetFullPath(given);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            return Shoot(output, scene, level, at, stroke, dataDir, stdout, stderr);
+        }
+        finally
+        {
+            if (given is null)
+            {
+                TryDelete(dataDir);
+            }
+        }
+    }
+
+    private static int Shoot(string output, string? scene, int? level, double at, Stroke? stroke, string dataDir, TextWriter stdout, TextWriter stderr)
+    {
+        var scripted = stroke is null ? null : new ScriptedPointer();
+        using var host = new RaylibHost(new RaylibHostOptions
+        {
+            DataRoot = GamePaths.DataRoot,
+            UserDataDir = dataDir,
+            Registry = GameRegistry.Create(),
+            FixedFrameTime = HeadlessHost.FrameTime,
+            Pointer = scripted,
+            Silent = true,
+        });
+        Runtime runtime = host.Runtime;
+        if (scene == "Demo")
+        {
+            runtime.LoadSceneNow(scene);
+        }
+        else
+        {
+            GameLaunch.Begin(runtime, level);
+            if (!RunUntilFirstScene(host, scene))
+            {
+                stderr.WriteLine($"inkshield shot: the launch asked for no scene within {LaunchTimeout} s");
+                return 2;
+            }
+        }
+
+        double start = runtime.Time.UnscaledTimeSinceStart;
+        StrokeDriver? driver = stroke is null ? null : new StrokeDriver(runtime, scripted!, stroke);
+        int frames = Math.Max(1, (int)Math.Round(at / HeadlessHost.FrameTime));
+        for (int i = 0; i < frames; i++)
+        {
+            driver?.BeforeFrame(runtime.Time.UnscaledTimeSinceStart - start);
+            if (!host.RunFrame())
+            {
+                stderr.WriteLine("inkshield shot: the window was closed before the picture was taken");
+                return 1;
+            }
+        }
+
+        host.SaveScreenshot(output);
+        stdout.WriteLine(Path.GetFullPath(output));
+        return 0;
+    }
+
+    /// <summary>Runs frames until the launch has shown its first scene (replacing it by <paramref name="scene"/> when asked).</summary>
+    private static bool RunUntilFirstScene(RaylibHost host, string? scene)
+    {
+        Runtime runtime = host.Runtime;
+        string? shown = null;
+        void OnLoaded(string name)
+        {
+            if (name != GameLaunch.FirstScene)
+            {
+                shown = name;
+            }
+        }
+
+        runtime.SceneLoaded += OnLoaded;
+        try
+        {
+            int limit = (int)(LaunchTimeout / HeadlessHost.FrameTime);
+            for (int i = 0; i < limit && shown is null; i++)
+            {
+                if (!host.RunFrame())
+                {
+                    return false;
+                }
+            }
+        }
+        finally
+        {
+            runtime.SceneLoaded -= OnLoaded;
+        }
+
+        if (shown is null)
+        {
+            return false;
+        }
+
+        if (scene is not null && shown != scene)
+        {
+            runtime.LoadScene(scene);
+            host.RunFrame();
+        }
+
+        return true;
+    }
+
+    private static Stroke? LoadStroke(string? path)
+    {
+        if (path is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return Stroke.Load(path);
+        }
+        catch (FormatException e)
+        {
+            throw new UsageException($"shot: {e.Message}");
+        }
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

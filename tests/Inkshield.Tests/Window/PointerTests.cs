@@ -1,0 +1,154 @@
+using System.Numerics;
+using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Engine.Core;
+using Inkshield.Engine.Rendering;
+using Inkshield.Engine.UI;
+using RL = Raylib_cs.Raylib;
+
+namespace Inkshield.Tests.Window;
+
+/// <summary>
+/// Clicks sent through the X server to a window resized to a landscape shape, where the portrait
+/// picture sits between bars: the press must reach the button drawn under it, and nothing else.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PointerTests : IDisposable
+{
+    // A 900 × 600 window shows the 540 × 960 picture 600 high and 337.5 wide, from x = 281.25.
+    private const int WindowWidth = 900;
+    private const int WindowHeight = 600;
+
+    private readonly WindowFixture _window;
+    private readonly FakePointer _pointer;
+    private int _clicks;
+
+    public PointerTests(WindowFixture window)
+    {
+        _window = window;
+        _pointer = new FakePointer(window.DisplayName);
+        _window.Run(host =>
+        {
+            host.SetWindowSize(WindowWidth, WindowHeight);
+            for (int i = 0; i < 120 && (RL.GetScreenWidth() != WindowWidth || RL.GetScreenHeight() != WindowHeight); i++)
+            {
+                host.RunFrame();
+            }
+        });
+        _window.Show("Pointer", Build);
+    }
+
+    public void Dispose()
+    {
+        _pointer.Release();
+        _pointer.Dispose();
+        _window.Run(host =>
+        {
+            host.SetWindowSize(Screen.DefaultWidth, Screen.DefaultHeight);
+            for (int i = 0; i < 120 && RL.GetScreenWidth() != Screen.DefaultWidth; i++)
+            {
+                host.RunFrame();
+            }
+        });
+    }
+
+    // The button covers canvas 340..740 × 810..1110: screen 170..370 × 405..555, window 387.5..512.5 × 253..347.
+    [Theory]
+    [InlineData(450, 300, true)]
+    [InlineData(505, 300, true)]
+    [InlineData(450, 260, true)]
+    [InlineData(525, 300, false)] // just right of the button
+    [InlineData(450, 360, false)] // just below it
+    [InlineData(100, 300, false)] // on the left bar
+    [InlineData(850, 300, false)] // on the right bar
+    public void A_click_reaches_the_button_drawn_under_it(int windowX, int windowY, bool hits)
+    {
+        Letterbox box = _window.Run(host => host.Letterbox);
+        Assert.Equal(281.25f, box.X, 0.5f);
+        Assert.Equal(600f, box.Height, 0.5f);
+
+        Click(windowX, windowY, out Vector2 seen);
+
+        Vector2 expected = box.WindowToScreen(new Vector2(windowX, windowY), Screen.DefaultWidth, Screen.DefaultHeight);
+        Assert.Equal(expected.X, seen.X, 1.5f);
+        Assert.Equal(expected.Y, seen.Y, 1.5f);
+        Assert.Equal(hits ? 1 : 0, _clicks);
+    }
+
+    [Fact]
+    public void A_held_button_looks_pressed_until_released()
+    {
+        (int R, int G, int B) before = ButtonPixel();
+        _window.Run(host =>
+        {
+            MoveToWindow(host, 450, 300);
+            _pointer.Press();
+            Frames(host, 3);
+        });
+        (int R, int G, int B) held = ButtonPixel();
+        _window.Run(host =>
+        {
+            _pointer.Release();
+            Frames(host, 3);
+        });
+        (int R, int G, int B) after = ButtonPixel();
+
+        Assert.True(held.R + held.G + held.B < (before.R + before.G + before.B) * 0.9, $"held {held} is not darker than {before}");
+        Assert.Equal(before, after);
+        Assert.Equal(1, _clicks);
+    }
+
+    private (int R, int G, int B) ButtonPixel() => _window.Run(host =>
+    {
+        var picture = new Picture(host.CapturePixels(out int w, out int h), w, h);
+
+        // Inside the button, away from its label and edges.
+        return picture.At(190, 480);
+    });
+
+    private void Click(int windowX, int windowY, out Vector2 seen)
+    {
+        seen = _window.Run(host =>
+        {
+            MoveToWindow(host, windowX, windowY);
+            Frames(host, 2);
+            _pointer.Press();
+            Frames(host, 2);
+            Vector2 position = host.Runtime.Pointer.Position;
+            bool held = host.Runtime.Pointer.IsHeld;
+            _pointer.Release();
+            Frames(host, 2);
+            Assert.True(held, "the press did not reach the window");
+            return position;
+        });
+    }
+
+    private void MoveToWindow(RaylibHost host, int x, int y)
+    {
+        Vector2 origin = RL.GetWindowPosition();
+        _pointer.MoveTo((int)origin.X + x, (int)origin.Y + y);
+    }
+
+    private static void Frames(RaylibHost host, int count)
+    {
+        // Events reach raylib when it polls at the end of a frame; allow the X server a moment.
+        for (int i = 0; i < count; i++)
+        {
+            Thread.Sleep(15);
+            Assert.True(host.RunFrame(), "The window closed during the test.");
+        }
+    }
+
+    private void Build(Scene scene)
+    {
+        GameObject camera = scene.CreateObject("Camera");
+        camera.AddComponent<Camera>().orthographicSize = 8f;
+        GameObject canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        GameObject face = scene.CreateObject("Button", canvas.Transform);
+        face.Transform.LocalPosition = new Vector2(540f, 960f);
+        Image image = face.AddComponent<Image>();
+        image.size = new Vector2(400f, 300f);
+        image.color = new Engine.Rendering.Color(0.2f, 0.6f, 1f);
+        face.AddComponent<Button>().AddListener(() => _clicks++);
+    }
+}

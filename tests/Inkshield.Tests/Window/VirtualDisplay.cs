@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Inkshield.Engine.Backends.Raylib;
+
+namespace Inkshield.Tests.Window;
+
+/// <summary>
+/// A display for the window tests: the one in DISPLAY when it answers, else an Xvfb of our own on a
+/// free display number, stopped again when the tests are done.
+/// </summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    private const string Install = "install xvfb, xauth and libgl1-mesa-dri (apt-get install xvfb xauth libgl1-mesa-dri), or run the tests on a desktop";
+
+    private Process? _xvfb;
+
+    public VirtualDisplay()
+    {
+        if (DisplayCheck.Problem() is null)
+        {
+            Name = Environment.GetEnvironmentVariable("DISPLAY")!;
+            return;
+        }
+
+        string? xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException($"The window tests need a display: none answers and Xvfb is not installed; {Install}.");
+        for (int number = 90; number < 190; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                continue;
+            }
+
+            string name = string.Create(CultureInfo.InvariantCulture, $":{number}");
+            if (TryStart(xvfb, name))
+            {
+                Name = name;
+                return;
+            }
+        }
+
+        throw new InvalidOperationException($"The window tests could not start Xvfb on any display from :90 to :189; {Install}.");
+    }
+
+    public string Name { get; } = "";
+
+    public void Dispose()
+    {
+        if (_xvfb is not null && !_xvfb.HasExited)
+        {
+            _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
+        }
+
+        _xvfb?.Dispose();
+    }
+
+    private bool TryStart(string xvfb, string name)
+    {
+        var start = new ProcessStartInfo(xvfb)
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (string arg in (string[])[name, "-screen", "0", "1600x1200x24", "-nolisten", "tcp", "-noreset"])
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        Process process = Process.Start(start) ?? throw new InvalidOperationException($"Xvfb did not start; {Install}.");
+        process.ErrorDataReceived += static (_, _) => { };
+        process.OutputDataReceived += static (_, _) => { };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        SetDisplay(name);
+        for (int attempt = 0; attempt < 100; attempt++)
+        {
+            if (process.HasExited)
+            {
+                break;
+            }
+
+            if (DisplayCheck.Problem() is null)
+            {
+                _xvfb = process;
+                return true;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        if (!process.HasExited)
+        {
+            process.Kill();
+        }
+
+        process.Dispose();
+        return false;
+    }
+
+    // Native code (Xlib inside raylib) reads the C environment, which Environment.SetEnvironmentVariable does not touch.
+    private static void SetDisplay(string name)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", name);
+        _ = setenv("DISPLAY", name, 1);
+    }
+
+    private static string? FindOnPath(string program)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
+}

@@ -1,0 +1,87 @@
+using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Engine.Core;
+using Inkshield.Engine.Rendering;
+using Inkshield.Engine.Resources;
+
+namespace Inkshield.Tests.Window;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "Window";
+}
+
+/// <summary>
+/// One real window for all the window tests (raylib has one window per process), on a display
+/// found or started for them, driven from one thread in frames of exactly 1/60 s.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    private readonly VirtualDisplay _display;
+    private readonly WindowThread _thread = new();
+    private readonly string _dataRoot;
+    private readonly string _userData;
+    private RaylibHost? _host;
+
+    public WindowFixture()
+    {
+        _display = new VirtualDisplay();
+        _dataRoot = Directory.CreateTempSubdirectory("inkshield-window-data-").FullName;
+        _userData = Directory.CreateTempSubdirectory("inkshield-window-user-").FullName;
+        _host = _thread.Run(() => new RaylibHost(new RaylibHostOptions
+        {
+            DataRoot = _dataRoot,
+            UserDataDir = _userData,
+            Registry = ComponentRegistry.CreateDefault(),
+            FixedFrameTime = 1f / 60f,
+            Silent = true,
+            Log = new Engine.Services.Logger(null, TextWriter.Null),
+        }));
+    }
+
+    public string DisplayName => _display.Name;
+
+    /// <summary>Runs <paramref name="work"/> on the window's thread with its host.</summary>
+    public T Run<T>(Func<RaylibHost, T> work) => _thread.Run(() => work(Host));
+
+    public void Run(Action<RaylibHost> work) => _thread.Run(() => work(Host));
+
+    /// <summary>Shows the scene built by <paramref name="build"/> and draws <paramref name="frames"/> frames of it.</summary>
+    public void Show(string name, Action<Scene> build, int frames = 2) => Run(host =>
+    {
+        host.DefineScene(name, build);
+        host.Runtime.LoadSceneNow(name);
+        for (int i = 0; i < frames; i++)
+        {
+            Assert.True(host.RunFrame(), "The window closed during the test.");
+        }
+    });
+
+    public void AddSprite(string path, string json) => Run(host => host.Sprites.Add(path, VectorSprite.Parse(json, path + ".json")));
+
+    public void Dispose()
+    {
+        _thread.Run(() =>
+        {
+            _host?.Dispose();
+            _host = null;
+        });
+        _thread.Dispose();
+        _display.Dispose();
+        TryDelete(_dataRoot);
+        TryDelete(_userData);
+    }
+
+    private RaylibHost Host => _host ?? throw new ObjectDisposedException(nameof(WindowFixture));
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
