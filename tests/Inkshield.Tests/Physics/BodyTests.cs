@@ -134,4 +134,32 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(0.5f, mover.Transform.Position.X, 4);
         Assert.Equal(Vector2.Zero, kinematic.Velocity);
     }
+
+    [Fact]
+    public void A_scene_load_gives_a_fresh_world_into_which_surviving_bodies_move()
+    {
+        _world.DefineScene("Next", scene =>
+        {
+            GameObject floor = scene.CreateObject("floor");
+            floor.Transform.Position = new Vector2(0f, -3f);
+            floor.AddComponent<BoxCollider2D>().size = new Vector2(10f, 1f);
+        });
+        GameObject survivor = _world.Create("survivor");
+        survivor.AddComponent<Rigidbody2D>();
+        survivor.AddComponent<CircleCollider2D>().radius = 0.5f;
+        _world.Scene.KeepAcrossLoads(survivor);
+        GameObject doomed = _world.Create("doomed");
+        doomed.Transform.Position = new Vector2(5f, 0f);
+        doomed.AddComponent<BoxCollider2D>();
+        _world.Frames(1);
+        PhysicsWorld before = _world.Scene.Physics;
+        Assert.Equal(2, before.BodyCount);
+
+        _world.Runtime.LoadSceneNow("Next");
+        _world.Seconds(2);
+
+        Assert.NotSame(before, _world.Scene.Physics);
+        Assert.Equal(2, _world.Scene.Physics.BodyCount); // the survivor and the new floor
+        Assert.InRange(survivor.Transform.Position.Y, -2.1f, -1.9f); // it fell and rests on the new floor
+    }
 }
