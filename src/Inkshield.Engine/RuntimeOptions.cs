@@ -2,6 +2,7 @@ using Inkshield.Engine.Audio;
 using Inkshield.Engine.Haptics;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Physics;
+using Inkshield.Engine.Resources;
 using Inkshield.Engine.Scenes;
 using Inkshield.Engine.Services;
 
@@ -21,6 +22,12 @@ public sealed class RuntimeOptions
     public ulong Seed { get; init; } = 1;
 
     public ISceneLoader? SceneLoader { get; init; }
+
+    /// <summary>
+    /// The templates and other content loaded by path, for components that load them at the moment of
+    /// use (a level by its name, an effect); null where the host has no data folder.
+    /// </summary>
+    public ResourceStore? Resources { get; init; }
 
     public IPointerSource? Pointer { get; init; }
 

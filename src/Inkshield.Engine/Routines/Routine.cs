@@ -21,6 +21,9 @@ public sealed class Routine
 
     public Component Owner { get; }
 
+    /// <summary>The frame the routine was started in; its waits count from the frame after.</summary>
+    internal long StartedFrame { get; init; }
+
     /// <summary>False once the routine has run to its end or was stopped.</summary>
     public bool IsRunning { get; private set; } = true;
 

@@ -43,7 +43,7 @@ public sealed class RoutineRunner
                 $"Cannot start a routine on {owner.GetType().Name} of '{owner.Name}': the component is not active.");
         }
 
-        var routine = new Routine(owner, steps);
+        var routine = new Routine(owner, steps) { StartedFrame = _runtime.Time.FrameCount };
         _routines.Add(routine);
         Step(routine, 0, firstStep: true);
         return routine;
@@ -62,12 +62,15 @@ public sealed class RoutineRunner
 
     internal void Advance(double scaledDelta)
     {
-        // Routines started during this pass have already run to their first wait.
+        // Routines started during this frame (in an update, a contact, or this very pass) have
+        // already run to their first wait, and none of this frame's time has passed for them: a
+        // one-second wait started in an update ends sixty frames later, not fifty-nine.
+        long frame = _runtime.Time.FrameCount;
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
         {
             Routine r = _routines[i];
-            if (!r.IsRunning)
+            if (!r.IsRunning || r.StartedFrame == frame)
             {
                 continue;
             }

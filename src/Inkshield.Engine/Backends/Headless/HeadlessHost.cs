@@ -34,6 +34,7 @@ public sealed class HeadlessHost : IDisposable
             Seed = options.Seed,
             Pointer = Pointer,
             Layers = layers,
+            Resources = Resources,
             SceneLoader = new Loader(this),
         });
     }
