@@ -19,7 +19,10 @@ public sealed class StoryblockClip : IClipRecipe
 {
     // 22.05 kHz keeps 32 s of music near 1.4 MB; everything in it lies well below 10 kHz.
     private const int Rate = 22050;
-    private const int SamplesPerBeat = Rate / 2;
+
+    /// <summary>120 beats a minute: half a second, an exact number of samples.</summary>
+    public const int SamplesPerBeat = Rate / 2;
+
     private const double TailSeconds = 4.0;
 
     private static readonly Tempo s_tempo = new(Rate, SamplesPerBeat);

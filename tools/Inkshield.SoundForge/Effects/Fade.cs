@@ -30,6 +30,8 @@ public static class Fade
 
     private static double Curve(double position)
     {
-        return 0.5 - 0.5 * PortableMath.Cos(Math.PI * position);
+        // sin² is the raised cosine written so that position 0 gives exactly 0.
+        double s = PortableMath.Sin(PortableMath.HalfPi * position);
+        return s * s;
     }
 }
