@@ -1,4 +1,5 @@
 using Inkshield.Engine;
+using Inkshield.Game;
 
 namespace Inkshield;
 
@@ -7,7 +8,10 @@ public static class GameLaunch
 {
     public const string FirstScene = "Loading";
 
-    /// <summary>Opens the launch scene; <paramref name="level"/> (1-based) asks to start at that level.</summary>
+    /// <summary>
+    /// Opens the launch scene, whose services start in the first frame; <paramref name="level"/>
+    /// (1-based) asks to start at that level, else the game resumes at the saved level.
+    /// </summary>
     public static void Begin(Runtime runtime, int? level)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -17,5 +21,10 @@ public static class GameLaunch
         }
 
         runtime.LoadSceneNow(FirstScene);
+
+        // The launch routine that reads the remote ad interval will choose the first scene; until it
+        // exists the game opens at once, in the frame the services start.
+        Config.levelIndex = level is int n ? n - 1 : Config.saveLevel;
+        runtime.LoadScene(GameController.GameScene);
     }
 }

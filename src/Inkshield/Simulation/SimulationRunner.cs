@@ -1,24 +1,28 @@
-using System.Numerics;
+using System.Diagnostics;
 using Inkshield.Engine;
 using Inkshield.Engine.Backends.Headless;
-using Inkshield.Engine.Core;
 using Inkshield.Engine.Diagnostics;
-using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Resources;
+using Inkshield.Game;
 
 namespace Inkshield.Simulation;
 
 /// <summary>
-/// Plays one level headless in deterministic frames of exactly 1/60 s and reports what happened.
-/// The level is instantiated into a "Game" scene under the stage camera; the stroke, if any, is
-/// played through the scripted pointer.
+/// Plays one level headless and reports what happened. The run boots the "Loading" scene as a
+/// launch does, in real time until the launch asks for its first scene, then plays on in
+/// deterministic frames of exactly 1/60 s, following every scene load. Times are seconds since the
+/// "Game" scene first started: its first frame is 0, and the launch's events are negative.
 /// </summary>
 public sealed class SimulationRunner
 {
-    public const string GameScene = "Game";
+    public const string GameScene = GameController.GameScene;
 
-    /// <summary>The stage: an orthographic camera at the origin showing 8 m above and below.</summary>
-    public const float StageCameraSize = 8f;
+    /// <summary>Longest real time the launch may take to ask for its first scene.</summary>
+    public const double MaxLaunchSeconds = 10;
+
+    // A run that never reaches the "Game" scene (the launch chose another) stops after this many
+    // frames of the requested length beyond the launch.
+    private const int MaxFramesWithoutGame = 600;
 
     private readonly SimulationOptions _options;
     private readonly string _dataRoot;
@@ -38,6 +42,7 @@ public sealed class SimulationRunner
         }
         finally
         {
+            LevelTemplates.ClearReplacement();
             if (_options.DataDir is null)
             {
                 TryDelete(dataDir);
@@ -47,9 +52,6 @@ public sealed class SimulationRunner
 
     private SimulationResult RunIn(string dataDir)
     {
-        string levelFile = _options.LevelFile
-            ?? throw new Cli.UsageException("simulate: there is no level list yet; pass the level as --level-file FILE");
-
         using var host = new HeadlessHost(new HeadlessHostOptions
         {
             DataRoot = _dataRoot,
@@ -58,47 +60,120 @@ public sealed class SimulationRunner
             Registry = GameRegistry.Create(),
         });
         Runtime runtime = host.Runtime;
-        Template level = LoadLevel(host.Resources, levelFile);
-        host.DefineScene(GameScene, scene => BuildStage(scene, level));
-        runtime.Trace.Enabled = true;
+        int levelIndex = _options.Level - 1;
+        if (_options.LevelFile is { } file)
+        {
+            LevelTemplates.Replace(levelIndex, LoadLevel(host.Resources, file));
+        }
 
-        runtime.LoadSceneNow(GameScene);
-        double sceneStart = runtime.Time.UnscaledTimeSinceStart;
+        double? gameLoadedAt = null;
+        runtime.SceneLoaded += name =>
+        {
+            if (name == GameScene && gameLoadedAt is null)
+            {
+                gameLoadedAt = runtime.Time.UnscaledTimeSinceStart;
+            }
+        };
+
+        runtime.Trace.Enabled = true;
+        GameLaunch.Begin(runtime, _options.Level);
+        string levelName = LevelName(runtime, levelIndex);
+        BootInRealTime(runtime);
 
         StrokeDriver? stroke = _options.Stroke is null ? null : new StrokeDriver(runtime, host.Pointer, _options.Stroke);
         var presser = _options.Press is null ? null : new ButtonPresser(runtime, host.Pointer, _options.Press);
         double? strokeEndedAt = null;
-        int frames = (int)Math.Round(_options.Seconds / HeadlessHost.FrameTime);
-        for (int i = 0; i < frames; i++)
+        string? mode = null;
+        int gameFrames = (int)Math.Round(_options.Seconds / HeadlessHost.FrameTime);
+        int played = 0;
+        int waited = 0;
+        while (played < gameFrames && waited < MaxFramesWithoutGame)
         {
-            double now = runtime.Time.UnscaledTimeSinceStart - sceneStart;
-            stroke?.BeforeFrame(now);
-            presser?.BeforeFrame();
+            // The first frame after the scene's load is the frame it starts in: time 0.
+            double? origin = gameLoadedAt + HeadlessHost.FrameTime;
+            if (origin is double start)
+            {
+                double frameTime = runtime.Time.UnscaledTimeSinceStart + HeadlessHost.FrameTime - start;
+                stroke?.BeforeFrame(frameTime);
+                presser?.BeforeFrame();
+            }
+
             runtime.Frame(HeadlessHost.FrameTime);
+            if (origin is null)
+            {
+                waited++;
+                continue;
+            }
+
+            played++;
             if (stroke is { ReleasingThisFrame: true })
             {
-                strokeEndedAt = runtime.Time.UnscaledTimeSinceStart - sceneStart;
+                strokeEndedAt = runtime.Time.UnscaledTimeSinceStart - origin.Value;
             }
+
+            mode ??= CurrentMode();
         }
 
-        IReadOnlyList<TraceEvent> events = Shift(runtime.Trace.Events, sceneStart);
-        TraceEvent? verdict = events.FirstOrDefault(e => e.Kind == "verdict");
+        IReadOnlyList<TraceEvent> events = Shift(runtime.Trace.Events, (gameLoadedAt ?? runtime.Time.UnscaledTimeSinceStart) + HeadlessHost.FrameTime);
+        TraceEvent? verdict = events.FirstOrDefault(e => e.Kind == GameController.VerdictEventKind);
         return new SimulationResult
         {
-            Level = LevelName(levelFile),
-            Mode = null,
+            Level = levelName,
+            Mode = mode,
             Outcome = verdict?.Name ?? "undecided",
             DecidedAt = verdict?.Time,
             StrokeEndedAt = strokeEndedAt,
             Events = events,
             Config = new Dictionary<string, object?>
             {
-                ["time_between_ad"] = null,
-                ["levelIndex"] = _options.Level - 1,
-                ["saveLevel"] = runtime.Store.GetInt("Level"),
-                ["numberOpenApp"] = runtime.Store.GetInt("NumberOpenApp"),
+                ["time_between_ad"] = Config.time_between_ad,
+                ["levelIndex"] = Config.levelIndex,
+                ["saveLevel"] = Config.saveLevel,
+                ["numberOpenApp"] = Config.numberOpenApp,
             },
         };
+    }
+
+    // The launch scene's services are live from here; until the launch asks for its first scene the
+    // clock follows real time, as it would on a device.
+    private static void BootInRealTime(Runtime runtime)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (runtime.RequestedScene is null && runtime.Scene.Name == GameLaunch.FirstScene)
+        {
+            if (clock.Elapsed.TotalSeconds > MaxLaunchSeconds)
+            {
+                throw new Cli.UsageException($"simulate: the launch asked for no scene within {MaxLaunchSeconds:0} s");
+            }
+
+            double now = clock.Elapsed.TotalSeconds;
+            runtime.Frame((float)Math.Max(now - last, 0));
+            last = now;
+            Thread.Sleep(1);
+        }
+    }
+
+    private string LevelName(Runtime runtime, int levelIndex)
+    {
+        string[] levels = runtime.Scene.FindObjectOfType<LoadingController>()?.levels ?? [];
+        if (levelIndex >= levels.Length)
+        {
+            throw new Cli.UsageException($"simulate: --level {levelIndex + 1} is past the end of the level list ({levels.Length} levels)");
+        }
+
+        return _options.LevelFile is { } file ? LevelNameOfFile(file) : levels[levelIndex];
+    }
+
+    private static string? CurrentMode()
+    {
+        GameController? controller = GameController.instances;
+        if (controller == null || controller.levelController == null)
+        {
+            return null;
+        }
+
+        return controller.levelController.gameMode.ToString();
     }
 
     private static Template LoadLevel(ResourceStore resources, string levelFile)
@@ -113,16 +188,8 @@ public sealed class SimulationRunner
         }
     }
 
-    private static void BuildStage(Scene scene, Template level)
-    {
-        GameObject cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.AddComponent<Camera>().orthographicSize = StageCameraSize;
-        level.Instantiate(scene);
-    }
-
     // "LevelBees.json" plays as level "Bees", as the level list names it.
-    private static string LevelName(string levelFile)
+    private static string LevelNameOfFile(string levelFile)
     {
         string stem = Path.GetFileNameWithoutExtension(levelFile);
         return stem.StartsWith("Level", StringComparison.Ordinal) && stem.Length > 5 ? stem[5..] : stem;

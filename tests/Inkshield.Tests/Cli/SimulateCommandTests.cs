@@ -1,7 +1,10 @@
 using System.Text.Json;
+using Inkshield.Tests.Game;
 
 namespace Inkshield.Tests.Cli;
 
+// A run plays the real game, whose static state is shared by the process.
+[Collection(GameStatics.Name)]
 public sealed class SimulateCommandTests : IDisposable
 {
     private static readonly string s_fixtures = Path.Combine(AppContext.BaseDirectory, "Cli", "Fixtures");
@@ -40,13 +43,14 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal("undecided", root.GetProperty("outcome").GetString());
         Assert.Equal(JsonValueKind.Null, root.GetProperty("decidedAt").ValueKind);
 
-        // Down at 0.5 s on the first point, one point a frame, released on the frame after the third:
-        // that release is the frame that ends at 34/60 s.
-        Assert.Equal(Math.Round(34 / 60.0, 4), root.GetProperty("strokeEndedAt").GetDouble());
+        // The "Game" scene's first frame is time 0. Down at 0.5 s on the first point, one point a
+        // frame, released on the frame after the third: the frame at 33/60 s.
+        Assert.Equal(Math.Round(33 / 60.0, 4), root.GetProperty("strokeEndedAt").GetDouble());
 
         JsonElement[] events = root.GetProperty("events").EnumerateArray().ToArray();
         Assert.Contains(events, e => e.GetProperty("kind").GetString() == "music" && e.GetProperty("name").GetString() == "storyblock");
-        JsonElement spawn = Assert.Single(events, e => e.GetProperty("kind").GetString() == "spawn");
+        JsonElement spawn = Assert.Single(events, e => e.GetProperty("kind").GetString() == "spawn" && e.GetProperty("template").GetString()!.EndsWith("LevelDrop.json", StringComparison.Ordinal));
+        Assert.Equal(0.0, spawn.GetProperty("t").GetDouble());
         Assert.Equal([0f, 0f], spawn.GetProperty("position").EnumerateArray().Select(v => v.GetSingle()));
         Assert.Equal(0, root.GetProperty("config").GetProperty("levelIndex").GetInt32());
     }

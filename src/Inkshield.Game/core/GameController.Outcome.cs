@@ -1,0 +1,178 @@
+using System.Collections;
+using Inkshield.Engine.Routines;
+using Inkshield.Engine.UI;
+
+namespace Inkshield.Game;
+
+/// <summary>How an attempt ends (<see cref="Win"/>, <see cref="Fail"/>) and how the player leaves it.</summary>
+public sealed partial class GameController
+{
+    public const string VerdictEventKind = "verdict";
+
+    private const float WinPoseDelaySeconds = 0.5f;
+    private const float FailReportDelaySeconds = 1f;
+    private const float FailFadeSeconds = 0.5f;
+    private const float LeaveFadeSeconds = 0.2f;
+
+    /// <summary>Declares the level won. The success haptic plays on every call, even after the decision.</summary>
+    public void Win()
+    {
+        SoundController? sound = SoundController.instances;
+        if (sound != null)
+        {
+            sound.WinHaptic();
+        }
+
+        if (isGameOver)
+        {
+            return;
+        }
+
+        isGameOver = true;
+        Runtime.Trace.Record(VerdictEventKind, "win");
+        if (btnHint != null)
+        {
+            btnHint.SetActive(false);
+        }
+
+        PlaySound(SoundController.LevelComplete);
+        StopAllRoutines();
+        if (levelController != null && levelController.tick != null)
+        {
+            levelController.tick.SetActive(true);
+        }
+
+        if (vfxComplete != null)
+        {
+            vfxComplete.Stop(clear: true);
+            vfxComplete.Play();
+        }
+
+        StartRoutine(IEWin());
+    }
+
+    /// <summary>Declares the level lost; once the level is decided it does nothing.</summary>
+    public void Fail()
+    {
+        if (isGameOver)
+        {
+            return;
+        }
+
+        PlaySound(SoundController.FailSound);
+        SoundController? sound = SoundController.instances;
+        if (sound != null)
+        {
+            sound.FailHaptic();
+        }
+
+        StopAllRoutines();
+        isGameOver = true;
+        Runtime.Trace.Record(VerdictEventKind, "fail");
+        StartRoutine(IEFail());
+    }
+
+    public IEnumerator IEWin()
+    {
+        yield return new WaitForSeconds(WinPoseDelaySeconds);
+        if (levelController != null && levelController.tick != null)
+        {
+            levelController.tick.SetActive(false);
+        }
+
+        // The camera's win zoom arrives with the camera controller.
+
+        // A deadly contact in the last half second may have taken the character; the player still
+        // gets the next-level button.
+        Scene.FindObjectOfType<ILevelCharacter>()?.SetWin();
+        if (btnNextLevel != null)
+        {
+            btnNextLevel.SetActive(true);
+        }
+    }
+
+    public IEnumerator IEFail()
+    {
+        yield return new WaitForSeconds(FailReportDelaySeconds);
+
+        // Analytics: Level_Fail with levelIndex arrives with the analytics front.
+        CoverThenLoad(FailFadeSeconds, GameScene);
+    }
+
+    /// <summary>The menu button: no guard, every press fades again and loads the grid again.</summary>
+    public void GoTomenu() => CoverThenLoad(LeaveFadeSeconds, MenuScene);
+
+    /// <summary>The restart button: the same level again, once.</summary>
+    public void RestartLevel()
+    {
+        if (isRestart)
+        {
+            return;
+        }
+
+        isRestart = true;
+        SoundController? sound = SoundController.instances;
+        if (sound != null)
+        {
+            sound.ClickHaptic();
+        }
+
+        CoverThenLoad(LeaveFadeSeconds, GameScene);
+    }
+
+    /// <summary>The next-level button, once: advances the saved progress and plays the next level.</summary>
+    public void NextLevel()
+    {
+        if (isNextLevel)
+        {
+            return;
+        }
+
+        SoundController? sound = SoundController.instances;
+        if (sound != null)
+        {
+            sound.ClickHaptic();
+        }
+
+        PlaySound(SoundController.LevelNext);
+        isNextLevel = true;
+
+        // The interstitial gate arrives with the ad controller; until then every press advances at once.
+        AdvanceLevel();
+    }
+
+    private void AdvanceLevel()
+    {
+        int next = Config.levelIndex + 1;
+        Config.levelIndex = next;
+        if (Config.saveLevel < next)
+        {
+            Config.saveLevel = next;
+        }
+
+        LoadingController? loading = LoadingController.instances;
+        int count = loading != null ? loading.levels.Length : 0;
+        if (next >= count)
+        {
+            Runtime.LoadScene(MenuScene);
+            Config.saveLevel = count - 1;
+            return;
+        }
+
+        CoverThenLoad(LeaveFadeSeconds, GameScene);
+    }
+
+    // Each closing fade starts from the cover's current opacity, so the screen darkens to the cover
+    // before the scene changes.
+    private void CoverThenLoad(float seconds, string scene)
+    {
+        if (splash == null)
+        {
+            Runtime.LoadScene(scene);
+            return;
+        }
+
+        splash.GameObject.SetActive(true);
+        splash.FadeTo(1f, seconds).OnComplete(() => Runtime.LoadScene(scene));
+    }
+}

@@ -1,0 +1,57 @@
+using Inkshield.Engine.Core;
+
+namespace Inkshield.Game;
+
+/// <summary>
+/// The root of every level template: the level's rule set, its display name, its check mark and
+/// its tutorial overlay. It also carries the static win notification through which the level's
+/// characters learn that the level is won.
+/// </summary>
+[Loadable]
+public sealed class LevelController : Component
+{
+    /// <summary>The level's display name, shown during play.</summary>
+    public string levelName = "";
+
+    /// <summary>
+    /// Raised when the level declares itself won. A field-like event subscribes and unsubscribes
+    /// with a compare-and-swap loop, so handlers added or removed concurrently are never lost.
+    /// It is static and outlives scenes: subscribers remove themselves when disabled.
+    /// </summary>
+    public static event Action? winAction;
+
+    public GameMode gameMode;
+
+    /// <summary>The check mark flashed on a win.</summary>
+    public GameObject? tick;
+
+    /// <summary>The tutorial overlay the first press hides; may be absent.</summary>
+    public GameObject? tut;
+
+    /// <summary>
+    /// Entry point for the level's own content (a wired interface event) to declare the level won:
+    /// the characters hear it first, then the game controller decides.
+    /// </summary>
+    public void Win()
+    {
+        winAction?.Invoke();
+        GameController? controller = GameController.instances;
+        if (controller != null)
+        {
+            controller.Win();
+        }
+    }
+
+    /// <summary>Kept for level content wired to it; a level is lost through the game controller.</summary>
+    public void Lose()
+    {
+    }
+
+    protected override void Update()
+    {
+        if (Runtime.Pointer.PressedThisFrame && tut != null && tut.ActiveSelf)
+        {
+            tut.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Inkshield.Engine.Core;
+using Inkshield.Engine.Input;
+using Inkshield.Engine.Physics;
+using Inkshield.Engine.Rendering;
+using Inkshield.Engine.Resources;
+
+namespace Inkshield.Game;
+
+/// <summary>
+/// Turns the player's stroke into a <see cref="Line"/>: a press starts a line, every frame the
+/// pointer is offered to it unless it lies over a forbidden collider or the step from the last
+/// point crosses a guarded one, and the release ends it. A stroke of fewer than two points is
+/// thrown away; a longer one falls, starts the level's check and locks drawing for the attempt.
+/// </summary>
+/// <remarks>The tool's object must sit at the world origin, so the lines it creates start there.</remarks>
+[Loadable]
+public sealed class LinesDrawer : Component
+{
+    public const string CantDrawOverLayerName = "CantDrawOver";
+
+    // A zero-direction cast only asks whether the disc overlaps something where it stands.
+    private const float BlockingCastDistance = 1f;
+
+    public Template? lineTemplate;
+
+    /// <summary>Layers whose colliders the pointer may not draw over.</summary>
+    public LayerMask cantDrawOverLayer;
+
+    private int cantDrawOverLayerIndex;
+
+    public Gradient lineColor = Gradient.Solid(Color.Black);
+
+    public float linePointsMinDistance = 0.1f;
+
+    /// <summary>Stroke width in world units; a third of it is the blocking test's radius.</summary>
+    public float lineWidth = 0.3f;
+
+    private Line? currentLine;
+
+    private Camera? cam;
+
+    /// <summary>Drawing is locked.</summary>
+    public bool cantDraw;
+
+    /// <summary>The current stroke has passed the blocking test at least once.</summary>
+    public bool isDraw;
+
+    /// <summary>Layers that the straight step from the last point to the new one must not cross.</summary>
+    public LayerMask LineLayer;
+
+    /// <summary>The index of the layer named "CantDrawOver", or -1 where the layer table has none.</summary>
+    public int CantDrawOverLayerIndex => cantDrawOverLayerIndex;
+
+    public void BeginDraw()
+    {
+        cantDraw = false;
+        isDraw = false;
+        if (lineTemplate is null)
+        {
+            return;
+        }
+
+        // A line still current is simply dropped; its object stays in the scene as it is.
+        GameObject obj = lineTemplate.Instantiate(Scene, Transform);
+        currentLine = obj.GetComponent<Line>();
+        if (currentLine == null)
+        {
+            return;
+        }
+
+        currentLine.UsePhysics(false);
+        currentLine.SetLineColor(lineColor);
+        currentLine.SetPointsMinDistance(linePointsMinDistance);
+        currentLine.SetLineWidth(lineWidth);
+    }
+
+    public void Draw()
+    {
+        Line line = currentLine!;
+        Vector2 p = cam != null ? cam.ScreenToWorldPoint(Runtime.Pointer.Position) : Runtime.Pointer.Position;
+        PhysicsWorld physics = Scene.Physics;
+        bool blocked = physics.CircleCast(p, lineWidth / 3f, Vector2.Zero, BlockingCastDistance, cantDrawOverLayer);
+
+        // The tick paces itself on every frame of a stroke, blocked or not.
+        SoundController? sound = SoundController.instances;
+        if (sound != null)
+        {
+            sound.HapTicLoop();
+        }
+
+        if (blocked)
+        {
+            return;
+        }
+
+        isDraw = true;
+        if (line.pointsCount < 3)
+        {
+            line.AddPoint(p);
+            return;
+        }
+
+        // The test ends inside the last point's own disc, which is why the line's layer stays out of the mask.
+        if (physics.Linecast(p, line.points[line.pointsCount - 1], LineLayer))
+        {
+            return;
+        }
+
+        line.AddPoint(p);
+    }
+
+    public void EndDraw()
+    {
+        cantDraw = true;
+        if (currentLine == null)
+        {
+            return;
+        }
+
+        if (currentLine.pointsCount < 2)
+        {
+            // A tap: throw the line away and let the player try again.
+            cantDraw = false;
+            Scene.Destroy(currentLine.GameObject);
+            return;
+        }
+
+        currentLine.UsePhysics(true);
+        GameController? controller = GameController.instances;
+        if (controller != null)
+        {
+            controller.CheckMode();
+        }
+
+        currentLine = null;
+    }
+
+    protected override void Start()
+    {
+        cam = Camera.FindMain(Scene);
+        cantDrawOverLayerIndex = Runtime.Layers.IndexOf(CantDrawOverLayerName);
+    }
+
+    protected override void Update()
+    {
+        if (Config.IsPointerOverUIObject() || cantDraw)
+        {
+            return;
+        }
+
+        Pointer pointer = Runtime.Pointer;
+        if (pointer.PressedThisFrame)
+        {
+            BeginDraw();
+        }
+
+        if (currentLine != null)
+        {
+            Draw();
+        }
+
+        if (pointer.ReleasedThisFrame && isDraw)
+        {
+            EndDraw();
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Inkshield.Engine.Diagnostics;
+using Inkshield.Game;
+
+namespace Inkshield.Tests.Game;
+
+[Collection(GameStatics.Name)]
+public sealed class ModeCheckTests
+{
+    private static readonly Vector2[] s_stroke = [new(-2f, 2f), new(-1f, 2f), new(0f, 2f)];
+
+    private static string Stage(bool heroDone) => $$"""
+        {"name": "Crate", "components": [{"type": "ObstacleProbe"}]},
+        {"name": "Hero", "components": [{"type": "CharacterProbe", "done": {{(heroDone ? "true" : "false")}}}]},
+        {"name": "Friend", "components": [{"type": "CharacterProbe"}]},
+        {"name": "Web", "components": [{"type": "SpiderProbe"}]}
+        """;
+
+    private static GameFixture Play(GameMode mode, bool heroDone = false)
+    {
+        var game = new GameFixture(new Dictionary<string, string> { ["Levels/LevelT.json"] = GameFixture.LevelJson(mode, Stage(heroDone)) });
+        game.Launch(1, ["T"]);
+
+        // The opening cover takes the pointer until it has faded away.
+        game.RunUntil(1);
+        return game;
+    }
+
+    public static TheoryData<GameMode, bool, string[], double[], string, double?> Modes => new()
+    {
+        // mode, hero done, released in order, tick times after the stroke, verdict, verdict time after the stroke
+        { GameMode.Rescue, false, ["Crate.ActiveObtanes", "Hero.ActivePlayer", "Friend.ActivePlayer", "Web.Move"], [0, 3, 4, 5, 6], "win", 7 },
+        { GameMode.ActivePlayer, false, ["Hero.ActivePlayer"], [0, 3, 4, 5, 6], "win", 7 },
+        { GameMode.Bouble, false, ["Crate.ActiveObtanes"], [0, 1, 2, 3, 4, 5, 6], "fail", 7 },
+        { GameMode.Bouble, true, ["Crate.ActiveObtanes"], [0, 1, 2, 3, 4, 5, 6], "win", 7 },
+        { GameMode.Couple, false, ["Hero.ActivePlayer", "Friend.ActivePlayer"], [0, 1, 2, 3, 4, 5, 6], "fail", 7 },
+        { GameMode.Couple, true, ["Hero.ActivePlayer", "Friend.ActivePlayer"], [0, 1, 2, 3, 4, 5, 6], "win", 7 },
+        { GameMode.Water, false, [], [], "fail", 3 },
+        { GameMode.Destroy, false, [], [], "undecided", null },
+        { GameMode.Rabit, false, [], [], "undecided", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void The_stroke_releases_what_the_mode_names_and_the_verdict_falls_on_time(
+        GameMode mode, bool heroDone, string[] released, double[] ticks, string verdict, double? verdictAfter)
+    {
+        using GameFixture game = Play(mode, heroDone);
+        double strokeEnd = game.Draw(s_stroke);
+        game.RunUntil(strokeEnd + 9);
+
+        Assert.Equal(released, game.NamesOf("probe").FindAll(n => !n.EndsWith(".SetWin", StringComparison.Ordinal)));
+        Assert.Equal(ticks, game.TimesOf("sound", SoundController.Tick).ConvertAll(t => Math.Round(t - strokeEnd, 4)));
+
+        List<TraceEvent> verdicts = game.Events.Where(e => e.Kind == GameController.VerdictEventKind).ToList();
+        if (verdictAfter is double after)
+        {
+            TraceEvent only = Assert.Single(verdicts);
+            Assert.Equal(verdict, only.Name);
+            Assert.Equal(after, Math.Round(only.Time - strokeEnd, 4));
+        }
+        else
+        {
+            Assert.Empty(verdicts);
+        }
+
+        // A losing check leaves the explosion at the controller, in the frame of the verdict.
+        List<TraceEvent> explosions = game.Events.Where(e => e.Kind == "spawn" && e.Name == GameController.ExplodeEffect).ToList();
+        if (verdict == "fail")
+        {
+            TraceEvent boom = Assert.Single(explosions);
+            Assert.Equal(verdicts[0].Time, boom.Time);
+            Assert.Equal(new[] { 0f, 0f }, (float[])boom.Fields["position"]!);
+        }
+        else
+        {
+            Assert.Empty(explosions);
+        }
+    }
+
+    [Theory]
+    [InlineData(GameMode.Rescue)]
+    [InlineData(GameMode.Couple)]
+    [InlineData(GameMode.Destroy)]
+    public void The_countdown_label_shows_for_the_countdown_only(GameMode mode)
+    {
+        using GameFixture game = Play(mode, heroDone: true);
+        var label = game.Controller.txtCountDown!;
+        double strokeEnd = game.Draw(s_stroke);
+        bool counts = mode != GameMode.Destroy;
+        Assert.Equal(counts, label.GameObject.ActiveSelf);
+
+        game.RunUntil(strokeEnd + 3.5);
+        Assert.Equal(counts, label.GameObject.ActiveSelf);
+        if (counts)
+        {
+            Assert.Equal("4", label.text);
+        }
+
+        game.RunUntil(strokeEnd + 7.5);
+        Assert.False(label.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_level_decided_during_the_countdown_stops_it_where_it_stands()
+    {
+        using GameFixture game = Play(GameMode.Rescue);
+        double strokeEnd = game.Draw(s_stroke);
+        game.RunUntil(strokeEnd + 2.5);
+        game.Runtime.Scene.FindObjectOfType<LevelController>()!.Win();
+        game.RunUntil(strokeEnd + 9);
+
+        Assert.Equal([0.0], game.TimesOf("sound", SoundController.Tick).ConvertAll(t => Math.Round(t - strokeEnd, 4)));
+        Assert.Equal([Math.Round(strokeEnd + 2.5, 4)], game.TimesOf(GameController.VerdictEventKind, "win"));
+        Assert.True(game.Controller.txtCountDown!.GameObject.ActiveSelf);
+        Assert.Equal("5", game.Controller.txtCountDown.text);
+    }
+
+    [Fact]
+    public void A_check_that_ends_after_the_level_was_decided_still_explodes_but_changes_no_verdict()
+    {
+        using GameFixture game = Play(GameMode.Water);
+        double strokeEnd = game.Draw(s_stroke);
+
+        // Win stops the running check; drawing is locked, so the late check is started by hand.
+        game.Controller.Win();
+        game.Controller.CheckMode();
+        game.RunUntil(strokeEnd + 4);
+
+        Assert.Equal(["win"], game.NamesOf(GameController.VerdictEventKind));
+        Assert.Equal([Math.Round(strokeEnd + 3, 4)], game.TimesOf("spawn", GameController.ExplodeEffect));
+        Assert.Empty(game.TimesOf("sound", SoundController.FailSound));
+    }
+}
