@@ -16,7 +16,7 @@ public static class ClipMaster
 
     public static readonly double TargetPeak = PortableMath.DecibelsToGain(TargetPeakDecibels);
 
-    /// <summary>Milliseconds of fade at the very end of a one-shot, short enough not to be heard as a fade.</summary>
+    /// <summary>Seconds of fade at the very end of a one-shot, short enough not to be heard as a fade.</summary>
     private const double EndFadeSeconds = 0.012;
 
     private const double StartFadeSeconds = 0.0005;

@@ -1,4 +1,5 @@
 using Inkshield.SoundForge.Effects;
+using Inkshield.SoundForge.Music;
 using Inkshield.SoundForge.Synthesis;
 
 namespace Inkshield.SoundForge.Clips;
@@ -41,7 +42,7 @@ public sealed class FailClip : IClipRecipe
             double glide = Math.Clamp((time - 0.15) / (gate - 0.1), 0.0, 1.0);
             double midi = fromMidi + (toMidi - fromMidi) * glide * glide;
             double depth = 0.18 * Math.Clamp(time / 0.25, 0.0, 1.0);
-            double frequency = Music.Pitch.Frequency(midi + depth * vibrato.Next(4.5, SampleRate));
+            double frequency = Pitch.Frequency(midi + depth * vibrato.Next(4.5, SampleRate));
             // The filter closes as the note falls, like a voice trailing off.
             tone.Tune(1400.0 - 600.0 * Math.Clamp(time / (gate + 0.2), 0.0, 1.0));
             double raw = voice.Next(frequency, SampleRate) + 0.5 * under.Next(frequency * 0.5, SampleRate);

@@ -27,16 +27,30 @@ public sealed class StoryblockClip : IClipRecipe
 
     private static readonly Tempo s_tempo = new(Rate, SamplesPerBeat);
 
+    /// <summary>Bass in bars 1-8: root, fifth and octave, bouncing on the off-beats.</summary>
+    private static readonly (double Beat, double Beats, int Degree)[] s_bassFirstHalf =
+    [
+        (0, 0.75, 0), (1.5, 0.5, 7), (2, 0.75, 0), (3, 0.5, 12), (3.5, 0.5, 7),
+    ];
+
+    /// <summary>Bass in bars 9-16: running eighths that lift the answer phrase.</summary>
+    private static readonly (double Beat, double Beats, int Degree)[] s_bassSecondHalf =
+    [
+        (0, 0.5, 0), (0.5, 0.5, 12), (1, 0.5, 7), (1.5, 0.5, 12), (2, 0.5, 0), (2.5, 0.5, 12), (3, 0.5, 7), (3.5, 0.5, 0),
+    ];
+
+    /// <summary>Chord chops: straight off-beats first, then a syncopated figure.</summary>
+    private static readonly double[] s_chopsFirstHalf = [0.5, 1.5, 2.5, 3.5];
+    private static readonly double[] s_chopsSecondHalf = [0, 0.75, 1.5, 2.5, 3.25];
+
     private readonly int _loopLength = StoryblockScore.Beats * SamplesPerBeat;
-    private readonly int _lead = s_tempo.ToSamples(0.125);
+    private readonly int _startAhead = s_tempo.ToSamples(0.125);
 
     public string Name => "storyblock";
 
     public int SampleRate => Rate;
 
     public bool Loops => true;
-
-    public int LoopLength => _loopLength;
 
     public double[] Render()
     {
@@ -66,22 +80,12 @@ public sealed class StoryblockClip : IClipRecipe
     /// <summary>The sample at which a beat of the score sounds in the file.</summary>
     private int Position(double beat)
     {
-        return (s_tempo.ToSamples(beat) + _lead) % _loopLength;
+        return (s_tempo.ToSamples(beat) + _startAhead) % _loopLength;
     }
-
-    private static readonly (double Beat, double Beats, int Degree)[] s_bassFirstHalf =
-    [
-        (0, 0.75, 0), (1.5, 0.5, 7), (2, 0.75, 0), (3, 0.5, 12), (3.5, 0.5, 7),
-    ];
-
-    private static readonly (double Beat, double Beats, int Degree)[] s_bassSecondHalf =
-    [
-        (0, 0.5, 0), (0.5, 0.5, 12), (1, 0.5, 7), (1.5, 0.5, 12), (2, 0.5, 0), (2.5, 0.5, 12), (3, 0.5, 7), (3.5, 0.5, 0),
-    ];
 
     private void PlayBass(double[] bus, int bar)
     {
-        var pattern = StoryblockScore.IsSecondHalf(bar) ? s_bassSecondHalf : s_bassFirstHalf;
+        (double Beat, double Beats, int Degree)[] pattern = StoryblockScore.IsSecondHalf(bar) ? s_bassSecondHalf : s_bassFirstHalf;
         foreach ((double beat, double beats, int degree) in pattern)
         {
             double at = bar * StoryblockScore.BeatsPerBar + beat;
@@ -90,9 +94,6 @@ public sealed class StoryblockClip : IClipRecipe
             Bass.Play(bus, Rate, Position(at), chord.BassRoot + degree, s_tempo.ToSeconds(beats), velocity);
         }
     }
-
-    private static readonly double[] s_chopsFirstHalf = [0.5, 1.5, 2.5, 3.5];
-    private static readonly double[] s_chopsSecondHalf = [0, 0.75, 1.5, 2.5, 3.25];
 
     private void PlayChops(double[] bus, int bar)
     {
