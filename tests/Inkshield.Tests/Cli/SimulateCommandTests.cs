@@ -55,6 +55,49 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(0, root.GetProperty("config").GetProperty("levelIndex").GetInt32());
     }
 
+    public static TheoryData<string[], string, string, string, double?, int, int, int> LevelRuns => new()
+    {
+        // extra arguments, level, mode, outcome, verdict time after the stroke, levelIndex, saveLevel
+        // and level starts at the end (a loss replays the level, next plays the following one)
+        { ["--level", "1"], "Rescue", "Rescue", "win", 7, 0, 0, 1 },
+        { ["--level", "1", "--press", "next"], "Rescue", "Rescue", "win", 7, 1, 1, 2 },
+        { ["--level", "2"], "Water", "Water", "fail", 3, 1, 0, 2 },
+        { ["--level", "3"], "Destroy", "Destroy", "undecided", null, 2, 0, 1 },
+        { ["--level", "2", "--level-file", Fixture("LevelDrop.json")], "Drop", null!, "undecided", null, 1, 0, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelRuns))]
+    public void Plays_a_level_of_the_list_from_the_launch_and_reports_its_verdict_and_config(
+        string[] extra, string level, string? mode, string outcome, double? verdictAfter, int levelIndex, int saveLevel, int starts)
+    {
+        string stroke = Scratch("line.json", """{"start": 0.5, "points": [[-2, 0], [-1, 0], [0, 0], [1, 0]]}""");
+        (int code, string output, string err) = Run(["simulate", .. extra, "--stroke", stroke, "--seconds", "9"]);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        using JsonDocument doc = JsonDocument.Parse(output);
+        JsonElement root = doc.RootElement;
+        Assert.Equal(level, root.GetProperty("level").GetString());
+        Assert.Equal(mode, root.GetProperty("mode").GetString());
+        Assert.Equal(outcome, root.GetProperty("outcome").GetString());
+        double strokeEnd = root.GetProperty("strokeEndedAt").GetDouble();
+        JsonElement decided = root.GetProperty("decidedAt");
+        Assert.Equal(verdictAfter, decided.ValueKind == JsonValueKind.Null ? null : Math.Round(decided.GetDouble() - strokeEnd, 4));
+
+        JsonElement config = root.GetProperty("config");
+        Assert.Equal(levelIndex, config.GetProperty("levelIndex").GetInt32());
+        Assert.Equal(saveLevel, config.GetProperty("saveLevel").GetInt32());
+        Assert.Equal(60.0, config.GetProperty("time_between_ad").GetDouble());
+        Assert.Equal(starts, config.GetProperty("numberOpenApp").GetInt32());
+
+        // The launch comes first, at negative times; the level's own events start at 0.
+        JsonElement[] events = root.GetProperty("events").EnumerateArray().ToArray();
+        Assert.True(events[0].GetProperty("t").GetDouble() < 0);
+        Assert.Equal("scene", events[0].GetProperty("kind").GetString());
+        Assert.Equal(0.0, events.First(e => e.GetProperty("kind").GetString() == "spawn").GetProperty("t").GetDouble());
+    }
+
     [Fact]
     public void The_same_run_twice_prints_the_same_output()
     {
@@ -83,6 +126,7 @@ public sealed class SimulateCommandTests : IDisposable
         { ["simulate", "--level", "1", "--press", "jump"], "--press takes one of next, restart, menu" },
         { ["simulate", "--level", "1", "--seed", "-1"], "--seed takes a whole number from 0 up" },
         { ["simulate", "--level", "1", "--level", "2"], "--level is given twice" },
+        { ["simulate", "--level", "4"], "--level 4 is past the end of the level list (3 levels)" },
         { ["simulate", "--levle", "1"], "unknown option '--levle'" },
         { ["fly"], "unknown command 'fly'" },
     };
