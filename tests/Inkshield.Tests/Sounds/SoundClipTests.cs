@@ -24,6 +24,8 @@ public sealed class SoundClipTests
         { "storyblock", 22050, 40.0 },
     };
 
+    public static TheoryData<string> Names => new(Clips.Select(row => (string)row[0]));
+
     [Fact]
     public void The_catalogue_holds_exactly_the_sounds_the_game_asks_for()
     {
@@ -32,11 +34,9 @@ public sealed class SoundClipTests
     }
 
     [Theory]
-    [MemberData(nameof(Clips))]
-    public void Rendering_twice_gives_the_same_bytes(string name, int sampleRate, double maxSeconds)
+    [MemberData(nameof(Names))]
+    public void Rendering_twice_gives_the_same_bytes(string name)
     {
-        _ = sampleRate;
-        _ = maxSeconds;
         Assert.True(_sounds[name].Wav.AsSpan().SequenceEqual(_sounds.Again(name).Wav), $"{name} renders differently each time.");
     }
 
@@ -52,11 +52,9 @@ public sealed class SoundClipTests
     }
 
     [Theory]
-    [MemberData(nameof(Clips))]
-    public void Each_clip_peaks_near_minus_3_dBFS_without_clipping_or_offset(string name, int sampleRate, double maxSeconds)
+    [MemberData(nameof(Names))]
+    public void Each_clip_peaks_near_minus_3_dBFS_without_clipping_or_offset(string name)
     {
-        _ = sampleRate;
-        _ = maxSeconds;
         WavFile file = _sounds.Decoded(name);
 
         double peak = 0.0;
@@ -91,11 +89,9 @@ public sealed class SoundClipTests
     }
 
     [Theory]
-    [MemberData(nameof(Clips))]
-    public void The_committed_file_is_what_the_tool_renders(string name, int sampleRate, double maxSeconds)
+    [MemberData(nameof(Names))]
+    public void The_committed_file_is_what_the_tool_renders(string name)
     {
-        _ = sampleRate;
-        _ = maxSeconds;
         string path = Path.Combine(RepositoryRoot(), "data", "Sounds", name + ".wav");
 
         byte[]? committed = File.Exists(path) ? File.ReadAllBytes(path) : null;
