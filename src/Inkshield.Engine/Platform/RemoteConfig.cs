@@ -296,7 +296,7 @@ public sealed class RemoteConfig : IDisposable
                     return FetchOutcome.Failed(LogLevel.Error, $"more than {MaxRedirects} redirects from {RemoteConfigAddress.Describe(address)}");
                 }
 
-                Uri next = Resolve(current, location);
+                Uri next = location.IsAbsoluteUri ? location : new Uri(current, location);
                 string? refusal = RemoteConfigAddress.Refusal(next, current);
                 if (refusal is not null)
                 {
@@ -327,19 +327,6 @@ public sealed class RemoteConfig : IDisposable
 
             return FetchOutcome.Fetched(values);
         }
-    }
-
-    private static Uri Resolve(Uri current, Uri location)
-    {
-        // On Unix a Location of "/path" parses as an absolute file: address; a server means it
-        // relative to itself.
-        string raw = location.OriginalString;
-        if (!location.IsAbsoluteUri || raw.StartsWith('/'))
-        {
-            return new Uri(current, raw);
-        }
-
-        return location;
     }
 
     private static bool IsRedirect(HttpStatusCode status)

@@ -180,6 +180,11 @@ public sealed partial class RemoteConfigTests : IDisposable
         { "absolute:file:///etc/passwd", false },
         { "absolute:ftp://127.0.0.1/config", false },
         { "absolute:http://example.invalid/config", false },
+        { "absolute://example.invalid/config", false },
+        { "status-301", true },
+        { "status-303", true },
+        { "status-307", true },
+        { "status-308", true },
         { "nowhere", false },
     };
 
@@ -213,6 +218,11 @@ public sealed partial class RemoteConfigTests : IDisposable
             {
                 string rest = what["relative:".Length..];
                 return Reply.Redirect(rest.StartsWith("/hop/", StringComparison.Ordinal) || rest == "/config" ? rest : "/config");
+            }
+
+            if (what.StartsWith("status-", StringComparison.Ordinal))
+            {
+                return Reply.Redirect("/config", int.Parse(what["status-".Length..], System.Globalization.CultureInfo.InvariantCulture));
             }
 
             return what.StartsWith("absolute:", StringComparison.Ordinal)
