@@ -72,6 +72,9 @@ internal sealed class BenchReport
 
     public required IReadOnlyList<string> Notes { get; init; }
 
+    /// <summary>The drawing figures, when a display was there to draw on.</summary>
+    public DrawResult? Draw { get; set; }
+
     public static BenchReport From(
         BenchOptions options,
         SceneLayout layout,

@@ -51,7 +51,15 @@ internal static class Program
         Progress("recording how busy the scene is");
         SceneActivity activity = SceneActivity.Measure(layout, options.TimedGameSeconds);
 
+        Progress("drawing 300 sprites, a 500-point line and 200 particles in a window");
+        DrawResult? draw = DrawMeasurement.Run(options.Quick, options.Seed, out string? drawNote);
+        if (drawNote is not null)
+        {
+            Progress(drawNote);
+        }
+
         BenchReport report = BenchReport.From(options, layout, bodies, staticColliders, timing, windows, activity);
+        report.Draw = draw;
         Console.Out.WriteLine(options.Json ? ReportWriter.ToJsonLine(report) : ReportWriter.ToTable(report));
         return 0;
     }

@@ -41,6 +41,11 @@ internal static class ReportWriter
             json.WriteNumber("allocated_bytes_during_run", r.AllocatedDuringRun);
             json.WriteNumber("gen1_during_run", r.Gen1DuringRun);
             json.WriteNumber("gen2_during_run", r.Gen2DuringRun);
+            Number(json, "draw_ms_p50", r.Draw?.MsP50, 4);
+            Number(json, "draw_ms_p99", r.Draw?.MsP99, 4);
+            Number(json, "draw_with_driver_ms_p50", r.Draw?.WithDriverMsP50, 4);
+            Number(json, "draw_with_driver_ms_p99", r.Draw?.WithDriverMsP99, 4);
+            Number(json, "draw_alloc_bytes_per_frame", r.Draw?.AllocBytesPerFrame, 1);
             Number(json, "awake_share_mean", r.Activity.MeanAwakeShare, 3);
             Number(json, "all_asleep_at_s", r.Activity.AllAsleepAtSeconds, 2);
             Number(json, "contacts_mean", r.Activity.MeanContacts, 1);
@@ -90,6 +95,11 @@ internal static class ReportWriter
         Row(s, "allocated_bytes_during_run", r.AllocatedDuringRun, "0", null);
         Row(s, "gen1_during_run", r.Gen1DuringRun, "0", null);
         Row(s, "gen2_during_run", r.Gen2DuringRun, "0", null);
+        Row(s, "draw_ms_p50", r.Draw?.MsP50, "0.0000", null);
+        Row(s, "draw_ms_p99", r.Draw?.MsP99, "0.0000", DrawMeasurement.P99Goal);
+        Row(s, "draw_with_driver_ms_p50", r.Draw?.WithDriverMsP50, "0.0000", null);
+        Row(s, "draw_with_driver_ms_p99", r.Draw?.WithDriverMsP99, "0.0000", null);
+        Row(s, "draw_alloc_bytes_per_frame", r.Draw?.AllocBytesPerFrame, "0.0", DrawMeasurement.AllocationGoal);
         s.AppendLine();
         s.AppendLine("collections: counted during the engine's timed runs only (each starts after a full collection); per minute of game time");
         s.AppendLine($"allocations: {r.AllocMethod}");

@@ -8,19 +8,40 @@ namespace Inkshield.Engine.Rendering;
 /// </summary>
 public static class Tessellation
 {
-    /// <summary>Segments of a full circle; fine enough that a disc a third of the screen wide shows no corners.</summary>
-    public const int CircleSegments = 64;
+    /// <summary>
+    /// Pixels one unit of an outline covers where its curves must look round: a metre of the stage
+    /// is 60 screen pixels, drawn three times larger before it is filtered down.
+    /// </summary>
+    public const float DetailPixelsPerUnit = 180f;
 
-    /// <summary>Segments of a quarter circle at a rounded corner or a round cap's half.</summary>
-    public const int CornerSegments = 12;
+    // The most a curve's chords may stray from the true curve, in those pixels: a sixth of a shown
+    // pixel, below what the filtering can show.
+    private const float Tolerance = 0.5f;
+
+    private const int MinSegments = 8;
+    private const int MaxSegments = 128;
+
+    /// <summary>Segments of a full circle of <paramref name="radius"/> units, so its corners stay invisible at the detail scale.</summary>
+    public static int CircleSegments(float radius, float pixelsPerUnit = DetailPixelsPerUnit)
+    {
+        float r = radius * pixelsPerUnit;
+        if (r <= Tolerance * 2f)
+        {
+            return MinSegments;
+        }
+
+        float step = 2f * MathF.Acos(1f - (Tolerance / r));
+        return Math.Clamp((int)MathF.Ceiling(2f * MathF.PI / step), MinSegments, MaxSegments);
+    }
 
     public static void Ellipse(List<Vector2> into, Vector2 center, Vector2 radii, float rotationDegrees)
     {
         float rotation = rotationDegrees * (MathF.PI / 180f);
+        int segments = CircleSegments(MathF.Max(MathF.Abs(radii.X), MathF.Abs(radii.Y)));
         Vector2 previous = center + Rotate(new Vector2(radii.X, 0f), rotation);
-        for (int i = 1; i <= CircleSegments; i++)
+        for (int i = 1; i <= segments; i++)
         {
-            float a = i * (2f * MathF.PI / CircleSegments);
+            float a = i * (2f * MathF.PI / segments);
             Vector2 next = center + Rotate(new Vector2(MathF.Cos(a) * radii.X, MathF.Sin(a) * radii.Y), rotation);
             into.Add(center);
             into.Add(previous);
@@ -52,6 +73,7 @@ public static class Tessellation
 
         // A fan from the centre over the outline: the outline of a rounded rectangle is convex.
         Vector2 inner = half - new Vector2(r, r);
+        int cornerSegments = Math.Max(2, CircleSegments(r) / 4);
         Vector2 first = default;
         Vector2 previous = default;
         int count = 0;
@@ -64,9 +86,9 @@ public static class Tessellation
                 2 => new Vector2(-inner.X, -inner.Y),
                 _ => new Vector2(inner.X, -inner.Y),
             };
-            for (int i = 0; i <= CornerSegments; i++)
+            for (int i = 0; i <= cornerSegments; i++)
             {
-                float a = (corner * 0.5f * MathF.PI) + (i * 0.5f * MathF.PI / CornerSegments);
+                float a = (corner * 0.5f * MathF.PI) + (i * 0.5f * MathF.PI / cornerSegments);
                 Vector2 p = center + Rotate(cornerCenter + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r), rotation);
                 if (count == 0)
                 {
@@ -144,15 +166,79 @@ public static class Tessellation
             return;
         }
 
-        for (int i = 0; i < points.Length; i++)
+        if (points.Length == 1)
         {
-            Ellipse(into, points[i], new Vector2(half, half), 0f);
+            Ellipse(into, points[0], new Vector2(half, half), 0f);
+            return;
         }
 
-        int segments = closed ? points.Length : points.Length - 1;
+        int n = points.Length;
+        int segments = closed ? n : n - 1;
         for (int i = 0; i < segments; i++)
         {
-            Segment(into, points[i], points[(i + 1) % points.Length], half);
+            Segment(into, points[i], points[(i + 1) % n], half);
+        }
+
+        // Round the outside of every bend; an open line also gets a half disc at each end.
+        int first = closed ? 0 : 1;
+        int last = closed ? n - 1 : n - 2;
+        for (int i = first; i <= last; i++)
+        {
+            Vector2 previous = points[(i + n - 1) % n];
+            Vector2 next = points[(i + 1) % n];
+            Arc(into, points[i], points[i] - previous, next - points[i], half);
+        }
+
+        if (!closed)
+        {
+            Cap(into, points[0], points[0] - points[1], half);
+            Cap(into, points[n - 1], points[n - 1] - points[n - 2], half);
+        }
+    }
+
+    /// <summary>A fan filling the outside of a bend from direction <paramref name="incoming"/> to <paramref name="outgoing"/>.</summary>
+    private static void Arc(List<Vector2> into, Vector2 at, Vector2 incoming, Vector2 outgoing, float half)
+    {
+        if (incoming == Vector2.Zero || outgoing == Vector2.Zero)
+        {
+            return;
+        }
+
+        Vector2 a = Vector2.Normalize(incoming);
+        Vector2 b = Vector2.Normalize(outgoing);
+        float turn = MathF.Atan2(Cross(a, b), Vector2.Dot(a, b));
+        if (MathF.Abs(turn) < 1e-3f)
+        {
+            return;
+        }
+
+        Vector2 start = turn > 0f ? new Vector2(a.Y, -a.X) : new Vector2(-a.Y, a.X);
+        int steps = Math.Max(1, (int)MathF.Ceiling(CircleSegments(half) * MathF.Abs(turn) / (2f * MathF.PI)));
+        Fan(into, at, start * half, turn / steps, steps);
+    }
+
+    private static void Cap(List<Vector2> into, Vector2 at, Vector2 outward, float half)
+    {
+        if (outward == Vector2.Zero)
+        {
+            return;
+        }
+
+        Vector2 o = Vector2.Normalize(outward);
+        int steps = Math.Max(2, CircleSegments(half) / 2);
+        Fan(into, at, new Vector2(-o.Y, o.X) * half, -MathF.PI / steps, steps);
+    }
+
+    private static void Fan(List<Vector2> into, Vector2 at, Vector2 from, float step, int steps)
+    {
+        Vector2 previous = at + from;
+        for (int s = 1; s <= steps; s++)
+        {
+            Vector2 p = at + Rotate(from, step * s);
+            into.Add(at);
+            into.Add(previous);
+            into.Add(p);
+            previous = p;
         }
     }
 

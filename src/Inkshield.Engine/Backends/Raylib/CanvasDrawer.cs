@@ -15,15 +15,17 @@ namespace Inkshield.Engine.Backends.Raylib;
 internal sealed class CanvasDrawer
 {
     private readonly SpriteLibrary _sprites;
+    private readonly TriangleBatch _batch;
     private readonly GameFont _font;
     private readonly LabelCache _labels = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<Vector2> _scratch = new();
     private Vector2[] _corners = new Vector2[256];
 
-    public CanvasDrawer(SpriteLibrary sprites, GameFont font)
+    public CanvasDrawer(SpriteLibrary sprites, TriangleBatch batch, GameFont font)
     {
         _sprites = sprites;
+        _batch = batch;
         _font = font;
     }
 
@@ -41,6 +43,7 @@ internal sealed class CanvasDrawer
             DrawObject(canvas.GameObject, canvas, toPicture, scale);
         }
 
+        _batch.Flush();
         _canvases.Clear();
     }
 
@@ -109,13 +112,13 @@ internal sealed class CanvasDrawer
 
             Vector2 frameCenter = (frame.BoundsMin + frame.BoundsMax) * 0.5f;
             Matrix3x2 place = Matrix3x2.CreateTranslation(-frameCenter) * Matrix3x2.CreateScale(fit) * Matrix3x2.CreateTranslation(rect.Center) * transform;
-            WorldDrawer.DrawFrame(frame, place, color);
+            WorldDrawer.DrawFrame(_batch, frame, place, color);
             return;
         }
 
         _scratch.Clear();
         Tessellation.RoundedRect(_scratch, rect.Center, rect.Size, image.cornerRadius, 0f);
-        TriangleSink.Fill(Corners(), transform, color);
+        _batch.Fill(Corners(), transform, color);
     }
 
     private unsafe void DrawText(Text text, CanvasRect rect, in Matrix3x2 transform, float scale, Color color)
@@ -144,9 +147,11 @@ internal sealed class CanvasDrawer
             _ => at.X - (label.Size.X * 0.5f),
         };
         var position = new Vector2(x, at.Y - (label.Size.Y * 0.5f));
+        // The panel under the label must be on the picture before the glyphs go over it.
+        _batch.Flush();
         fixed (byte* utf8 = label.Utf8)
         {
-            RL.DrawTextEx(_font.Font, (sbyte*)utf8, position, size, spacing, TriangleSink.ToRaylib(color));
+            RL.DrawTextEx(_font.Font, (sbyte*)utf8, position, size, spacing, RaylibColor.From(color));
         }
     }
 

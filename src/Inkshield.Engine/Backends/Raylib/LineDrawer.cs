@@ -18,7 +18,7 @@ internal sealed class LineDrawer
     private Vector2[] _points = new Vector2[64];
     private float[] _along = new float[64];
 
-    public void Draw(LineRenderer line, in Matrix3x2 worldToPicture, float picturePerMetre)
+    public void Draw(TriangleBatch batch, LineRenderer line, in Matrix3x2 worldToPicture, float picturePerMetre)
     {
         ReadOnlySpan<Vector2> source = line.Points;
         int n = source.Length;
@@ -29,7 +29,6 @@ internal sealed class LineDrawer
 
         Prepare(line, source, worldToPicture);
         Gradient gradient = line.colorGradient;
-        TriangleSink.Begin();
         for (int i = 0; i + 1 < n; i++)
         {
             Vector2 a = _points[i];
@@ -47,20 +46,19 @@ internal sealed class LineDrawer
             float hb = HalfWidth(line, i + 1, picturePerMetre);
             Color ca = gradient.Evaluate(_along[i]);
             Color cb = gradient.Evaluate(_along[i + 1]);
-            Quad(a + (normal * ha), a - (normal * ha), b - (normal * hb), b + (normal * hb), ca, cb);
+            batch.Reserve(2);
+            Quad(batch, a + (normal * ha), a - (normal * ha), b - (normal * hb), b + (normal * hb), ca, cb);
             if (i + 2 < n)
             {
-                Join(b, unit, _points[i + 2], hb, cb);
+                Join(batch, b, unit, _points[i + 2], hb, cb);
             }
         }
 
         if (line.roundCaps)
         {
-            Cap(line, 0, 1, picturePerMetre, gradient);
-            Cap(line, n - 1, n - 2, picturePerMetre, gradient);
+            Cap(batch, line, 0, 1, picturePerMetre, gradient);
+            Cap(batch, line, n - 1, n - 2, picturePerMetre, gradient);
         }
-
-        TriangleSink.End();
     }
 
     private void Prepare(LineRenderer line, ReadOnlySpan<Vector2> source, in Matrix3x2 worldToPicture)
@@ -97,18 +95,18 @@ internal sealed class LineDrawer
         return line.WidthAt(_along[i]) * 0.5f * picturePerMetre * MathF.Max(scale.X, scale.Y);
     }
 
-    private static void Quad(Vector2 a0, Vector2 a1, Vector2 b1, Vector2 b0, Color ca, Color cb)
+    private static void Quad(TriangleBatch batch, Vector2 a0, Vector2 a1, Vector2 b1, Vector2 b0, Color ca, Color cb)
     {
-        TriangleSink.Corner(a0, ca);
-        TriangleSink.Corner(a1, ca);
-        TriangleSink.Corner(b1, cb);
-        TriangleSink.Corner(a0, ca);
-        TriangleSink.Corner(b1, cb);
-        TriangleSink.Corner(b0, cb);
+        batch.Corner(a0, ca);
+        batch.Corner(a1, ca);
+        batch.Corner(b1, cb);
+        batch.Corner(a0, ca);
+        batch.Corner(b1, cb);
+        batch.Corner(b0, cb);
     }
 
     /// <summary>Fills the outside of the bend at <paramref name="at"/> with a fan of the right radius.</summary>
-    private static void Join(Vector2 at, Vector2 inUnit, Vector2 next, float half, Color color)
+    private static void Join(TriangleBatch batch, Vector2 at, Vector2 inUnit, Vector2 next, float half, Color color)
     {
         Vector2 d = next - at;
         float length = d.Length();
@@ -128,19 +126,20 @@ internal sealed class LineDrawer
         Vector2 start = turn > 0f ? new Vector2(inUnit.Y, -inUnit.X) : new Vector2(-inUnit.Y, inUnit.X);
         int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(turn) / WedgeStep));
         float step = turn / steps;
+        batch.Reserve(steps);
         Vector2 previous = at + (start * half);
         for (int s = 1; s <= steps; s++)
         {
             Vector2 dir = Rotate(start, step * s);
             Vector2 p = at + (dir * half);
-            TriangleSink.Corner(at, color);
-            TriangleSink.Corner(previous, color);
-            TriangleSink.Corner(p, color);
+            batch.Corner(at, color);
+            batch.Corner(previous, color);
+            batch.Corner(p, color);
             previous = p;
         }
     }
 
-    private void Cap(LineRenderer line, int end, int neighbour, float picturePerMetre, Gradient gradient)
+    private void Cap(TriangleBatch batch, LineRenderer line, int end, int neighbour, float picturePerMetre, Gradient gradient)
     {
         Vector2 at = _points[end];
         float half = HalfWidth(line, end, picturePerMetre);
@@ -150,25 +149,26 @@ internal sealed class LineDrawer
         {
             // A single point is a dot: two caps back to back.
             outward = Vector2.UnitX;
-            HalfDisc(at, outward, half, color);
-            HalfDisc(at, -outward, half, color);
+            HalfDisc(batch, at, outward, half, color);
+            HalfDisc(batch, at, -outward, half, color);
             return;
         }
 
         outward = Vector2.Normalize(at - _points[neighbour]);
-        HalfDisc(at, outward, half, color);
+        HalfDisc(batch, at, outward, half, color);
     }
 
-    private static void HalfDisc(Vector2 at, Vector2 outward, float half, Color color)
+    private static void HalfDisc(TriangleBatch batch, Vector2 at, Vector2 outward, float half, Color color)
     {
+        batch.Reserve(CapSegments);
         Vector2 side = new(-outward.Y, outward.X);
         Vector2 previous = at + (side * half);
         for (int s = 1; s <= CapSegments; s++)
         {
             Vector2 p = at + (Rotate(side, -MathF.PI * s / CapSegments) * half);
-            TriangleSink.Corner(at, color);
-            TriangleSink.Corner(previous, color);
-            TriangleSink.Corner(p, color);
+            batch.Corner(at, color);
+            batch.Corner(previous, color);
+            batch.Corner(p, color);
             previous = p;
         }
     }

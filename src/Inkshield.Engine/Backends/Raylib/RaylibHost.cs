@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Diagnostics;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Physics;
@@ -32,6 +32,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibAudioOutput _audio;
     private readonly Supersampler _supersampler;
     private readonly GameFont _font;
+    private readonly TriangleBatch _batch;
     private readonly WorldDrawer _world;
     private readonly CanvasDrawer _canvases;
     private readonly ScreenPassRunner _passes;
@@ -75,6 +76,7 @@ public sealed class RaylibHost : IDisposable
             Audio = _audio,
             Haptics = new RaylibHaptics(),
             Layers = layers,
+            Resources = Resources,
             SceneLoader = new Loader(this),
         });
         Runtime.Screen.Width = screen.Width;
@@ -82,8 +84,9 @@ public sealed class RaylibHost : IDisposable
 
         _supersampler = new Supersampler();
         _font = GameFont.Load(log);
-        _world = new WorldDrawer(Sprites);
-        _canvases = new CanvasDrawer(Sprites, _font);
+        _batch = new TriangleBatch();
+        _world = new WorldDrawer(Sprites, _batch);
+        _canvases = new CanvasDrawer(Sprites, _batch, _font);
         _passes = new ScreenPassRunner(options.DataRoot, log);
     }
 
@@ -95,6 +98,15 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Where the picture sits in the window now, in window units, y down.</summary>
     public Letterbox Letterbox { get; private set; }
+
+    /// <summary>CPU time, in <see cref="Stopwatch"/> ticks, that the last frame's drawing took (the benchmark reads it).</summary>
+    internal long LastDrawTicks { get; private set; }
+
+    /// <summary>The part of <see cref="LastDrawTicks"/> spent inside the GL driver handing over the triangles.</summary>
+    internal long LastDrawDriverTicks { get; private set; }
+
+    /// <summary>Bytes the last frame's drawing allocated on this thread.</summary>
+    internal long LastDrawAllocatedBytes { get; private set; }
 
     /// <summary>True once the player closed the window.</summary>
     public bool CloseRequested { get; private set; }
@@ -130,7 +142,13 @@ public sealed class RaylibHost : IDisposable
         Runtime.Frame(dt);
         _audio.Pump();
 
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        _batch.DriverTicks = 0;
+        long started = Stopwatch.GetTimestamp();
         DrawPicture();
+        LastDrawTicks = Stopwatch.GetTimestamp() - started;
+        LastDrawDriverTicks = _batch.DriverTicks;
+        LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Present();
         return true;
     }
@@ -187,6 +205,7 @@ public sealed class RaylibHost : IDisposable
         Logger log = Runtime.Log;
         Runtime.Dispose();
         _passes.Dispose();
+        _batch.Dispose();
         _font.Dispose();
         _supersampler.Dispose();
         if (_capture.Id != 0)
@@ -290,7 +309,7 @@ public sealed class RaylibHost : IDisposable
     {
         Camera? main = Camera.FindMain(Runtime.Scene);
         Rendering.Color c = main?.background ?? Rendering.Color.Black;
-        return TriangleSink.ToRaylib(new Rendering.Color(c.R * 0.3f, c.G * 0.3f, c.B * 0.3f));
+        return RaylibColor.From(new Rendering.Color(c.R * 0.3f, c.G * 0.3f, c.B * 0.3f));
     }
 
     private Image CaptureImage()

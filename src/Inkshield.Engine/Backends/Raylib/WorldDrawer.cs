@@ -19,6 +19,7 @@ internal sealed class WorldDrawer
     private static readonly Vector2[] s_dot = MakeDot();
 
     private readonly SpriteLibrary _sprites;
+    private readonly TriangleBatch _batch;
     private readonly LineDrawer _lines = new();
     private readonly List<SpriteRenderer> _spriteList = new();
     private readonly List<LineRenderer> _lineList = new();
@@ -26,9 +27,10 @@ internal sealed class WorldDrawer
     private readonly List<Camera> _cameras = new();
     private readonly List<Item> _items = new();
 
-    public WorldDrawer(SpriteLibrary sprites)
+    public WorldDrawer(SpriteLibrary sprites, TriangleBatch batch)
     {
         _sprites = sprites;
+        _batch = batch;
     }
 
     private enum ItemKind : byte
@@ -56,8 +58,9 @@ internal sealed class WorldDrawer
             {
                 RenderTexture2D target = passes.TextureOf(camera.targetTexture);
                 RL.BeginTextureMode(target);
-                RL.ClearBackground(TriangleSink.ToRaylib(camera.background));
+                RL.ClearBackground(RaylibColor.From(camera.background));
                 DrawView(camera, target.Texture.Width, target.Texture.Height, passes.Shaders);
+                _batch.Flush();
                 RL.EndTextureMode();
             }
         }
@@ -71,7 +74,7 @@ internal sealed class WorldDrawer
             {
                 if (!cleared)
                 {
-                    RL.ClearBackground(TriangleSink.ToRaylib(camera.background));
+                    RL.ClearBackground(RaylibColor.From(camera.background));
                     cleared = true;
                 }
 
@@ -84,6 +87,7 @@ internal sealed class WorldDrawer
             RL.ClearBackground(Raylib_cs.Color.Black);
         }
 
+        _batch.Flush();
         RL.EndTextureMode();
         _cameras.Clear();
         _items.Clear();
@@ -105,16 +109,11 @@ internal sealed class WorldDrawer
     private void DrawView(Camera camera, float pictureWidth, float pictureHeight, ShaderLibrary shaders)
     {
         ShaderLibrary.Entry? replacement = shaders.Find(camera.replacementShader);
-        if (replacement is not null)
-        {
-            RL.BeginShaderMode(replacement.Shader);
-        }
-
+        _batch.Flush();
+        _batch.Shader = replacement?.Shader;
         DrawItems(camera, pictureWidth, pictureHeight);
-        if (replacement is not null)
-        {
-            RL.EndShaderMode();
-        }
+        _batch.Flush();
+        _batch.Shader = null;
     }
 
     private void DrawItems(Camera camera, float pictureWidth, float pictureHeight)
@@ -139,7 +138,7 @@ internal sealed class WorldDrawer
                     LineRenderer line = _lineList[item.Index];
                     if (!Culled(mask, line.GameObject))
                     {
-                        _lines.Draw(line, view, ppm);
+                        _lines.Draw(_batch, line, view, ppm);
                     }
 
                     break;
@@ -167,15 +166,15 @@ internal sealed class WorldDrawer
 
         Matrix3x2 flip = Matrix3x2.CreateScale(renderer.flipX ? -1f : 1f, renderer.flipY ? -1f : 1f);
         Matrix3x2 transform = flip * renderer.Transform.LocalToWorld * view;
-        DrawFrame(frame, transform, renderer.color);
+        DrawFrame(_batch, frame, transform, renderer.color);
     }
 
-    public static void DrawFrame(VectorSpriteFrame frame, in Matrix3x2 transform, Color tint)
+    public static void DrawFrame(TriangleBatch batch, VectorSpriteFrame frame, in Matrix3x2 transform, Color tint)
     {
         VectorShape[] shapes = frame.Shapes;
         for (int i = 0; i < shapes.Length; i++)
         {
-            TriangleSink.Fill(shapes[i].Triangles, transform, shapes[i].Color * tint);
+            batch.Fill(shapes[i].Triangles, transform, shapes[i].Color * tint);
         }
     }
 
@@ -196,11 +195,11 @@ internal sealed class WorldDrawer
             Matrix3x2 transform = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(p.Position) * view;
             if (frame is null)
             {
-                TriangleSink.Fill(s_dot, transform, p.Color);
+                _batch.Fill(s_dot, transform, p.Color);
             }
             else
             {
-                DrawFrame(frame, transform, p.Color);
+                DrawFrame(_batch, frame, transform, p.Color);
             }
         }
     }

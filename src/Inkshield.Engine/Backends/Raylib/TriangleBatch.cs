@@ -1,0 +1,180 @@
+using System.Numerics;
+using Raylib_cs;
+using Color = Inkshield.Engine.Rendering.Color;
+
+namespace Inkshield.Engine.Backends.Raylib;
+
+/// <summary>
+/// Every triangle the game draws, gathered into plain arrays of positions and colours and handed to
+/// the GPU in a few large uploads, instead of a native call per corner through raylib's immediate
+/// mode. The edges are smoothed afterwards, when the supersampled picture is filtered down, so
+/// nothing here depends on MSAA.
+/// </summary>
+/// <remarks>
+/// The batch draws with raylib's default shader (or a camera's replacement shader, which gets the
+/// same attributes and uniforms), so it mixes with raylib's own drawing: <see cref="Flush"/> must run
+/// before anything raylib draws over these triangles, and before the render target changes.
+/// Buffers rotate so that filling one never waits for the GPU to finish reading another.
+/// </remarks>
+internal sealed unsafe class TriangleBatch : IDisposable
+{
+    // A multiple of three, so a flush never splits a triangle.
+    public const int Capacity = 3 * 21845;
+
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+    private const int PositionAttribute = 0;
+    private const int ColorAttribute = 3;
+    private const int Rotation = 4;
+
+    private readonly float[] _positions = new float[Capacity * 2];
+    private readonly uint[] _colors = new uint[Capacity];
+    private readonly uint[] _vaos = new uint[Rotation];
+    private readonly uint[] _positionBuffers = new uint[Rotation];
+    private readonly uint[] _colorBuffers = new uint[Rotation];
+    private int _count;
+    private int _next;
+
+    public TriangleBatch()
+    {
+        for (int i = 0; i < Rotation; i++)
+        {
+            _vaos[i] = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(_vaos[i]);
+            _positionBuffers[i] = Rlgl.LoadVertexBuffer(null, Capacity * 2 * sizeof(float), true);
+            Rlgl.SetVertexAttribute(PositionAttribute, 2, GlFloat, false, 0, 0);
+            Rlgl.EnableVertexAttribute(PositionAttribute);
+            _colorBuffers[i] = Rlgl.LoadVertexBuffer(null, Capacity * sizeof(uint), true);
+            Rlgl.SetVertexAttribute(ColorAttribute, 4, GlUnsignedByte, true, 0, 0);
+            Rlgl.EnableVertexAttribute(ColorAttribute);
+            Rlgl.DisableVertexArray();
+        }
+    }
+
+    /// <summary>A shader drawn with instead of raylib's default one; flush before changing it.</summary>
+    public Shader? Shader { get; set; }
+
+    /// <summary>
+    /// Stopwatch ticks spent inside the GL driver by flushes since the last reset: on a software
+    /// renderer this is where the triangles are set up and binned, so the benchmark tells it apart
+    /// from the engine's own drawing work.
+    /// </summary>
+    public long DriverTicks { get; set; }
+
+    /// <summary>Corners waiting for the next flush.</summary>
+    public int Pending => _count;
+
+    /// <summary>Triangles of one colour (corners in threes), each corner moved by <paramref name="transform"/>.</summary>
+    public void Fill(ReadOnlySpan<Vector2> corners, in Matrix3x2 transform, Color color)
+    {
+        if (corners.Length < 3 || color.A <= 0f)
+        {
+            return;
+        }
+
+        uint packed = RaylibColor.Packed(color);
+        Matrix3x2 m = transform;
+        int done = 0;
+        while (done < corners.Length)
+        {
+            int room = Capacity - _count;
+            if (room < 3)
+            {
+                Flush();
+                room = Capacity;
+            }
+
+            int take = Math.Min(room - (room % 3), corners.Length - done);
+            int at = _count;
+            for (int i = 0; i < take; i++)
+            {
+                Vector2 c = corners[done + i];
+                _positions[(at + i) * 2] = (c.X * m.M11) + (c.Y * m.M21) + m.M31;
+                _positions[((at + i) * 2) + 1] = (c.X * m.M12) + (c.Y * m.M22) + m.M32;
+                _colors[at + i] = packed;
+            }
+
+            _count += take;
+            done += take;
+        }
+    }
+
+    /// <summary>Makes room for <paramref name="triangles"/> whole triangles given corner by corner with <see cref="Corner"/>.</summary>
+    public void Reserve(int triangles)
+    {
+        if (_count + (triangles * 3) > Capacity)
+        {
+            Flush();
+        }
+    }
+
+    /// <summary>One corner with its own colour; corners make triangles in threes, after a <see cref="Reserve"/>.</summary>
+    public void Corner(Vector2 p, Color color)
+    {
+        if (_count == Capacity)
+        {
+            Flush();
+        }
+
+        _positions[_count * 2] = p.X;
+        _positions[(_count * 2) + 1] = p.Y;
+        _colors[_count] = RaylibColor.Packed(color);
+        _count++;
+    }
+
+    /// <summary>Draws what is pending into the current target, after whatever raylib itself has pending.</summary>
+    public void Flush()
+    {
+        if (_count == 0)
+        {
+            return;
+        }
+
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        Shader custom = Shader.GetValueOrDefault();
+        bool hasCustom = Shader.HasValue;
+        uint program = hasCustom ? custom.Id : Rlgl.GetShaderIdDefault();
+        int* locations = hasCustom ? custom.Locs : Rlgl.GetShaderLocsDefault();
+
+        Rlgl.EnableShader(program);
+        Matrix4x4 mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(locations[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        Vector4 white = Vector4.One;
+        Rlgl.SetUniform(locations[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+        int sampler = 0;
+        Rlgl.SetUniform(locations[(int)ShaderLocationIndex.MapAlbedo], &sampler, (int)ShaderUniformDataType.Int, 1);
+
+        int slot = _next;
+        _next = (_next + 1) % Rotation;
+        Rlgl.EnableVertexArray(_vaos[slot]);
+        fixed (float* positions = _positions)
+        {
+            Rlgl.UpdateVertexBuffer(_positionBuffers[slot], positions, _count * 2 * sizeof(float), 0);
+        }
+
+        fixed (uint* colors = _colors)
+        {
+            Rlgl.UpdateVertexBuffer(_colorBuffers[slot], colors, _count * sizeof(uint), 0);
+        }
+
+        Rlgl.DrawVertexArray(0, _count);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _count = 0;
+        DriverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < Rotation; i++)
+        {
+            Rlgl.UnloadVertexBuffer(_positionBuffers[i]);
+            Rlgl.UnloadVertexBuffer(_colorBuffers[i]);
+            Rlgl.UnloadVertexArray(_vaos[i]);
+        }
+    }
+}
