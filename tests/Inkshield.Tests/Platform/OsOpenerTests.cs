@@ -1,4 +1,5 @@
 using Inkshield.Engine.Platform;
+using Inkshield.Engine.Services;
 using Inkshield.Tests.Services;
 
 namespace Inkshield.Tests.Platform;
@@ -64,8 +65,8 @@ public sealed class OsOpenerTests : IDisposable
 
         Assert.False(opener.Open("market://details?id=dev.inkshield.game"));
 
-        (Engine.Services.LogLevel level, string text) = Assert.Single(_log.Lines);
-        Assert.Equal(Engine.Services.LogLevel.Info, level);
+        (LogLevel level, string text) = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Info, level);
         Assert.StartsWith("No handler for market://details?id=dev.inkshield.game on this machine", text, StringComparison.Ordinal);
         Assert.Contains($"exited with {exitCode}", text, StringComparison.Ordinal);
     }
@@ -87,8 +88,8 @@ public sealed class OsOpenerTests : IDisposable
 
         Assert.False(opener.Open("market://details?id=dev.inkshield.game"));
 
-        (Engine.Services.LogLevel level, string text) = Assert.Single(_log.Lines);
-        Assert.Equal(Engine.Services.LogLevel.Info, level);
+        (LogLevel level, string text) = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Info, level);
         Assert.StartsWith("No handler for market://details?id=dev.inkshield.game on this machine", text, StringComparison.Ordinal);
     }
 
@@ -116,8 +117,8 @@ public sealed class OsOpenerTests : IDisposable
         Assert.False(opener.Open(address));
 
         Assert.False(File.Exists(RecordPath), "the opener ran");
-        (Engine.Services.LogLevel level, string text) = Assert.Single(_log.Lines);
-        Assert.Equal(Engine.Services.LogLevel.Info, level);
+        (LogLevel level, string text) = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Info, level);
         Assert.DoesNotContain('\n', text);
         Assert.True(text.Length < 300);
     }

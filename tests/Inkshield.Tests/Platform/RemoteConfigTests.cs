@@ -85,12 +85,11 @@ public sealed partial class RemoteConfigTests : IDisposable
     [MemberData(nameof(RefusedAnswers))]
     public async Task A_refused_answer_changes_nothing(string answer, Reply reply)
     {
-        Assert.NotEmpty(answer);
         byte[] saved = SaveEarlierLaunch("""{"time_between_ad": "45"}""");
         using var server = new LoopbackHttpServer(reply, maxRequests: 1);
         using RemoteConfig config = Create(server.Address(Target).ToString());
 
-        Assert.False(await config.FetchAsync());
+        Assert.False(await config.FetchAsync(), answer);
 
         Assert.Equal(RemoteFetchStatus.Failure, config.LastFetchStatus);
         Assert.False(config.Activate());
@@ -137,11 +136,10 @@ public sealed partial class RemoteConfigTests : IDisposable
     [MemberData(nameof(HugeAnswers))]
     public async Task A_huge_answer_is_refused_without_reading_it_all(string how, Reply reply)
     {
-        Assert.NotEmpty(how);
         using var server = new LoopbackHttpServer(reply, maxRequests: 1);
         using RemoteConfig config = Create(server.Address(Target).ToString());
 
-        Assert.False(await config.FetchAsync());
+        Assert.False(await config.FetchAsync(), how);
 
         // What the client did not take stays with the server: socket buffers hold a few MiB at most,
         // far less than what was on offer.
@@ -160,11 +158,10 @@ public sealed partial class RemoteConfigTests : IDisposable
     [MemberData(nameof(SlowAnswers))]
     public async Task A_server_slower_than_the_timeout_fails_the_fetch(string how, Reply reply)
     {
-        Assert.NotEmpty(how);
         using var server = new LoopbackHttpServer(reply, maxRequests: 1);
         using RemoteConfig config = Create(server.Address(Target).ToString(), TimeSpan.FromMilliseconds(300));
 
-        Assert.False(await config.FetchAsync());
+        Assert.False(await config.FetchAsync(), how);
 
         Assert.Equal(RemoteFetchStatus.Failure, config.LastFetchStatus);
         Assert.Contains(_log.Infos, line => line.Contains("127.0.0.1 did not answer within 0.3 s", StringComparison.Ordinal));
