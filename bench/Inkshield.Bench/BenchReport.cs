@@ -72,6 +72,12 @@ internal sealed class BenchReport
 
     public required IReadOnlyList<string> Notes { get; init; }
 
+    /// <summary>Loading the "Game" scene with a starter level, median milliseconds.</summary>
+    public double? LevelLoadMsP50 { get; set; }
+
+    /// <summary>The cost of a point on a 1000-point line over its cost on a 10-point line.</summary>
+    public double? LinePointCostRatio { get; set; }
+
     /// <summary>The drawing figures, when a display was there to draw on.</summary>
     public DrawResult? Draw { get; set; }
 

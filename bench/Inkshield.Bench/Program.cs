@@ -58,7 +58,20 @@ internal static class Program
             Progress(drawNote);
         }
 
+        Progress("loading the level scene again and again, and growing long lines");
+        double? levelLoad = LevelLoadMeasurement.RunP50(options.Quick ? 20 : 200, out string? loadNote);
+        double? lineRatio = LinePointCostMeasurement.RunRatio(options.Quick ? 3 : 15, out string? lineNote);
+        foreach (string? note in (string?[])[loadNote, lineNote])
+        {
+            if (note is not null)
+            {
+                Progress(note);
+            }
+        }
+
         BenchReport report = BenchReport.From(options, layout, bodies, staticColliders, timing, windows, activity);
+        report.LevelLoadMsP50 = levelLoad;
+        report.LinePointCostRatio = lineRatio;
         report.Draw = draw;
         Console.Out.WriteLine(options.Json ? ReportWriter.ToJsonLine(report) : ReportWriter.ToTable(report));
         return 0;

@@ -41,6 +41,8 @@ internal static class ReportWriter
             json.WriteNumber("allocated_bytes_during_run", r.AllocatedDuringRun);
             json.WriteNumber("gen1_during_run", r.Gen1DuringRun);
             json.WriteNumber("gen2_during_run", r.Gen2DuringRun);
+            Number(json, "level_load_ms_p50", r.LevelLoadMsP50, 4);
+            Number(json, "line_point_cost_ratio_1000_vs_10", r.LinePointCostRatio, 3);
             Number(json, "draw_ms_p50", r.Draw?.MsP50, 4);
             Number(json, "draw_ms_p99", r.Draw?.MsP99, 4);
             Number(json, "draw_with_driver_ms_p50", r.Draw?.WithDriverMsP50, 4);
@@ -95,6 +97,8 @@ internal static class ReportWriter
         Row(s, "allocated_bytes_during_run", r.AllocatedDuringRun, "0", null);
         Row(s, "gen1_during_run", r.Gen1DuringRun, "0", null);
         Row(s, "gen2_during_run", r.Gen2DuringRun, "0", null);
+        Row(s, "level_load_ms_p50", r.LevelLoadMsP50, "0.0000", LevelLoadMeasurement.Goal);
+        Row(s, "line_point_cost_ratio_1000_vs_10", r.LinePointCostRatio, "0.000", LinePointCostMeasurement.Goal);
         Row(s, "draw_ms_p50", r.Draw?.MsP50, "0.0000", null);
         Row(s, "draw_ms_p99", r.Draw?.MsP99, "0.0000", DrawMeasurement.P99Goal);
         Row(s, "draw_with_driver_ms_p50", r.Draw?.WithDriverMsP50, "0.0000", null);
