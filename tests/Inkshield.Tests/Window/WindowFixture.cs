@@ -21,6 +21,7 @@ public sealed class WindowFixture : IDisposable
     private readonly WindowThread _thread = new();
     private readonly string _dataRoot;
     private readonly string _userData;
+    private readonly StringWriter _log = new();
     private RaylibHost? _host;
 
     public WindowFixture()
@@ -35,11 +36,31 @@ public sealed class WindowFixture : IDisposable
             Registry = ComponentRegistry.CreateDefault(),
             FixedFrameTime = 1f / 60f,
             Silent = true,
-            Log = new Engine.Services.Logger(null, TextWriter.Null),
+            Log = new Engine.Services.Logger(null, TextWriter.Synchronized(_log)),
         }));
     }
 
     public string DisplayName => _display.Name;
+
+    /// <summary>Everything the host has logged so far.</summary>
+    public string LogText
+    {
+        get
+        {
+            lock (_log)
+            {
+                return _log.ToString();
+            }
+        }
+    }
+
+    /// <summary>Writes a file into the window's data folder (shaders, sounds), <paramref name="path"/> relative to it.</summary>
+    public void WriteData(string path, string text)
+    {
+        string full = Path.Combine(_dataRoot, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
 
     /// <summary>Runs <paramref name="work"/> on the window's thread with its host.</summary>
     public T Run<T>(Func<RaylibHost, T> work) => _thread.Run(() => work(Host));

@@ -11,18 +11,21 @@ public static partial class DisplayCheck
     public const string Advice = "run it on a desktop, or under a virtual display: xvfb-run -a inkshield ...";
 
     /// <summary>Null when a display answers; otherwise one line saying what is missing and what to do.</summary>
-    public static string? Problem()
+    public static string? Problem() => Problem(Environment.GetEnvironmentVariable);
+
+    /// <summary>As <see cref="Problem()"/>, reading the environment through <paramref name="getEnv"/>.</summary>
+    public static string? Problem(Func<string, string?> getEnv)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
         {
             return null;
         }
 
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? display = getEnv("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
             // raylib's desktop build talks X11; a Wayland session offers it through Xwayland's DISPLAY.
-            string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+            string? wayland = getEnv("WAYLAND_DISPLAY");
             string where = string.IsNullOrEmpty(wayland) ? "DISPLAY is not set" : "DISPLAY is not set (Wayland without Xwayland)";
             return $"no display found: {where}; {Advice}";
         }
