@@ -13,25 +13,56 @@ namespace Inkshield.Engine.Physics;
 [Loadable]
 public sealed class EdgeCollider2D : Collider2D
 {
+    // The first _count entries of _points are the polyline; AppendPoint fills the spare room, so a
+    // stroke that grows one point at a time neither copies nor compares the points before.
     private Vector2[] _points = [new(-0.5f, 0f), new(0.5f, 0f)];
+    private int _count = 2;
+    private Vector2[]? _view;
     private float _edgeRadius;
 
     // What the current fixtures were built from, so a polyline that only grew gets new pieces only.
+    // A replaced array is compared with the one built from; appends since the build need no check.
     private Vector2[] _builtPoints = [];
     private int _builtCount;
+    private bool _onlyAppendedSinceBuild;
     private Matrix3x2 _builtToBody;
     private float _builtRadius = -1f;
     private Vector2 _builtOffset;
 
-    /// <summary>The polyline in the object's local space. Assigning copies the array; read it back to see the points.</summary>
+    /// <summary>
+    /// The polyline in the object's local space. Assigning copies the array; reading gives an array of
+    /// exactly the points, which no later change alters.
+    /// </summary>
     public Vector2[] points
     {
-        get => _points;
+        get => _view ??= _count == _points.Length ? _points : _points.AsSpan(0, _count).ToArray();
         set
         {
             _points = value is null ? [] : (Vector2[])value.Clone();
+            _count = _points.Length;
+            _view = null;
+            _onlyAppendedSinceBuild = false;
             MarkShapeDirty();
         }
+    }
+
+    /// <summary>The number of points of the polyline.</summary>
+    public int PointCount => _count;
+
+    /// <summary>Adds a point at the end; the next structural update adds only the new segment's shapes.</summary>
+    public void AppendPoint(Vector2 point)
+    {
+        if (_count == _points.Length)
+        {
+            // A fresh, larger array: arrays handed out or built from are never written again.
+            var grown = new Vector2[Math.Max(4, _points.Length * 2)];
+            _points.AsSpan(0, _count).CopyTo(grown);
+            _points = grown;
+        }
+
+        _points[_count++] = point;
+        _view = null;
+        MarkShapeDirty();
     }
 
     public float edgeRadius
@@ -53,16 +84,19 @@ public sealed class EdgeCollider2D : Collider2D
 
     internal override bool TryBuildAppended(Matrix3x2 toBody, List<Shape> shapes)
     {
-        if (_builtCount < 2 || _points.Length <= _builtCount || toBody != _builtToBody || _edgeRadius != _builtRadius || offset != _builtOffset)
+        if (_builtCount < 2 || _count <= _builtCount || toBody != _builtToBody || _edgeRadius != _builtRadius || offset != _builtOffset)
         {
             return false;
         }
 
-        for (int i = 0; i < _builtCount; i++)
+        if (!_onlyAppendedSinceBuild)
         {
-            if (_points[i] != _builtPoints[i])
+            for (int i = 0; i < _builtCount; i++)
             {
-                return false;
+                if (_points[i] != _builtPoints[i])
+                {
+                    return false;
+                }
             }
         }
 
@@ -74,7 +108,8 @@ public sealed class EdgeCollider2D : Collider2D
     private void Remember(Matrix3x2 toBody)
     {
         _builtPoints = _points;
-        _builtCount = _points.Length;
+        _builtCount = _count;
+        _onlyAppendedSinceBuild = true;
         _builtToBody = toBody;
         _builtRadius = _edgeRadius;
         _builtOffset = offset;
@@ -83,13 +118,13 @@ public sealed class EdgeCollider2D : Collider2D
     // Adds the segments that start at point index `first` or later (and, with a radius, their end caps).
     private void AddPieces(Matrix3x2 toBody, int first, List<Shape> shapes)
     {
-        if (_points.Length < 2)
+        if (_count < 2)
         {
             return;
         }
 
         float r = _edgeRadius * PhysicsMath.MaxScale(toBody);
-        for (int i = Math.Max(0, first); i + 1 < _points.Length; i++)
+        for (int i = Math.Max(0, first); i + 1 < _count; i++)
         {
             Vector2 a = Apply(toBody, offset + _points[i]);
             Vector2 b = Apply(toBody, offset + _points[i + 1]);
