@@ -57,9 +57,17 @@ public sealed class Line : Component
 
         if (pointsCount >= 2 && edgeCollider != null)
         {
-            // The edge collider copies what it is given and, seeing that the points before are
-            // unchanged, only adds the new segment's shapes instead of rebuilding the whole chain.
-            edgeCollider.points = points.ToArray();
+            // Handing the edge collider the whole list again would cost a copy and a comparison per
+            // point on a long stroke; it already holds every earlier point, so the new one is
+            // appended and only the new segment's shapes are built.
+            if (pointsCount == 2 || edgeCollider.PointCount != pointsCount - 1)
+            {
+                edgeCollider.points = points.ToArray();
+            }
+            else
+            {
+                edgeCollider.AppendPoint(newPoint);
+            }
         }
     }
 

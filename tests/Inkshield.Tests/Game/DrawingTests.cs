@@ -183,6 +183,30 @@ public sealed class LineTests : IDisposable
         Assert.Equal(0.5f, _line.edgeCollider.edgeRadius);
     }
 
+    [Fact]
+    public void Each_point_adds_its_segment_to_the_edge_collider_and_keeps_the_shapes_built_before()
+    {
+        PhysicsWorld physics = _game.Runtime.Scene.Physics;
+        _line.AddPoint(new Vector2(0f, 0f));
+        _line.AddPoint(new Vector2(1f, 0f));
+        _game.Runtime.Scene.ApplyStructuralChanges();
+        var firstShapes = new List<nkast.Aether.Physics2D.Dynamics.Fixture>(_line.edgeCollider!.Fixtures);
+        Assert.NotEmpty(firstShapes);
+
+        for (int i = 2; i <= 5; i++)
+        {
+            _line.AddPoint(new Vector2(i, 0f));
+            _game.Runtime.Scene.ApplyStructuralChanges();
+
+            // Halfway along the new segment, near the stroke's edge: only the capsule covers it.
+            Assert.Same(_line.edgeCollider, physics.OverlapPoint(new Vector2(i - 0.5f, 0.14f), LayerMask.Everything));
+            Assert.Null(physics.OverlapPoint(new Vector2(i - 0.5f, 0.16f), LayerMask.Everything));
+            Assert.All(firstShapes, f => Assert.Contains(f, _line.edgeCollider.Fixtures));
+        }
+
+        AssertInvariants();
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
