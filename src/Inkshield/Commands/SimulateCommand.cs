@@ -19,10 +19,12 @@ public sealed class SimulateCommand : ICommand
         usage: inkshield simulate (--level N | --level-file FILE) [--stroke FILE] [--press next|restart|menu]
                                   [--seconds S] [--seed K] [--data-dir DIR]
 
-        Plays level N (1-based), or the level template FILE in level N's place, headless: no window, no
-        sound, frames of exactly 1/60 s with physics steps of 0.02 s, randomness seeded with K
-        (default 1), for S seconds of game time (default 15). Prints one JSON object: level, mode,
-        outcome ("win", "fail" or "undecided"), decidedAt, strokeEndedAt, events and config.
+        Boots the "Loading" scene as a launch does, then plays level N (1-based, from the level list),
+        or the level template FILE in level N's place, headless: no window, no sound, frames of
+        exactly 1/60 s with physics steps of 0.02 s, randomness seeded with K (default 1), for S
+        seconds of game time (default 15), following every scene load. Prints one JSON object: level,
+        mode, outcome ("win", "fail" or "undecided"), decidedAt, strokeEndedAt, events and config.
+        Times are seconds since the level's first frame; the launch's events come first, negative.
 
           --stroke FILE   {"start": 0.5, "points": [[x, y], ...]} in world coordinates: the pointer
                           goes down on the first point at time start, moves to the next point every
