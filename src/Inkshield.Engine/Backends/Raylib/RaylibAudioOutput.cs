@@ -35,7 +35,12 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the sound device; without one the game runs silent.</summary>
     public void Open()
     {
+        AlsaMessages.Silence();
+
+        // raylib's own warning would repeat the line below in its words.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.InitAudioDevice();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = RL.IsAudioDeviceReady();
         if (!_ready)
         {
