@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Inkshield.Tests.Window;
 
 /// <summary>
-/// Moves the X pointer and presses its left button through the XTEST extension, so the window
-/// receives the same events a real mouse would send.
+/// Moves the X pointer, presses its left button and types keys through the XTEST extension, so the
+/// window receives the same events a real mouse and keyboard would send.
 /// </summary>
 internal sealed class FakePointer : IDisposable
 {
@@ -40,6 +40,13 @@ internal sealed class FakePointer : IDisposable
         _ = XSync(_display, 0);
     }
 
+    /// <summary>Presses (or releases) the key of an X keysym, such as 0xFFC8 for F11.</summary>
+    public void Key(uint keysym, bool down)
+    {
+        _ = XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, keysym), down ? 1 : 0, 0);
+        _ = XSync(_display, 0);
+    }
+
     public void Dispose() => _ = XCloseDisplay(_display);
 
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
@@ -50,6 +57,12 @@ internal sealed class FakePointer : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XSync(IntPtr display, int discard);
+
+    [DllImport("libX11.so.6")]
+    private static extern uint XKeysymToKeycode(IntPtr display, ulong keysym);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
 
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
