@@ -47,6 +47,22 @@ internal sealed class FakePointer : IDisposable
         _ = XSync(_display, 0);
     }
 
+    /// <summary>The top-level window under the pointer, or 0 over the bare screen.</summary>
+    public ulong WindowUnderPointer()
+    {
+        ulong root = XDefaultRootWindow(_display);
+        _ = XQueryPointer(_display, root, out _, out ulong child, out _, out _, out _, out _, out _);
+        return child;
+    }
+
+    /// <summary>Gives the keyboard focus to <paramref name="window"/>; 0 takes it from every window.</summary>
+    public void Focus(ulong window)
+    {
+        const int RevertToParent = 2;
+        _ = XSetInputFocus(_display, window, RevertToParent, 0);
+        _ = XSync(_display, 0);
+    }
+
     public void Dispose() => _ = XCloseDisplay(_display);
 
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
@@ -57,6 +73,15 @@ internal sealed class FakePointer : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XSync(IntPtr display, int discard);
+
+    [DllImport("libX11.so.6")]
+    private static extern ulong XDefaultRootWindow(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryPointer(IntPtr display, ulong window, out ulong root, out ulong child, out int rootX, out int rootY, out int x, out int y, out uint mask);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSetInputFocus(IntPtr display, ulong focus, int revertTo, ulong time);
 
     [DllImport("libX11.so.6")]
     private static extern uint XKeysymToKeycode(IntPtr display, ulong keysym);

@@ -88,6 +88,35 @@ public sealed class WindowKeyTests : IDisposable
         Assert.False(_window.Run(host => host.CloseRequested));
     }
 
+    [Fact]
+    public void Losing_and_regaining_focus_become_background_and_foreground()
+    {
+        List<bool> heard = _window.Run(host =>
+        {
+            var changes = new List<bool>();
+            ulong window = _input.WindowUnderPointer();
+            Assert.NotEqual(0UL, window);
+            _input.Focus(window);
+            Frames(host, 3);
+            host.Runtime.Focus.Changed += changes.Add;
+            try
+            {
+                _input.Focus(0);
+                Frames(host, 3);
+                _input.Focus(window);
+                Frames(host, 3);
+            }
+            finally
+            {
+                host.Runtime.Focus.Changed -= changes.Add;
+            }
+
+            return changes;
+        });
+
+        Assert.Equal([false, true], heard);
+    }
+
     private void Tap(RaylibHost host, uint keysym)
     {
         _input.Key(keysym, true);
