@@ -82,6 +82,18 @@ public sealed class LevelStartTests
     }
 
     [Fact]
+    public void A_launch_without_a_level_resumes_at_the_saved_level()
+    {
+        using var game = new GameFixture(s_levels);
+        game.Store.SetInt(Config.SaveLevelKey, 2);
+        GameLaunch.Begin(game.Runtime, level: null);
+        game.Runtime.Scene.FindObjectOfType<LoadingController>()!.levels = ["T", "T", "T"];
+        game.Frames(2);
+        Assert.Equal(2, Config.levelIndex);
+        Assert.Equal("Level 3", game.Controller.txtLevelIndex!.text);
+    }
+
+    [Fact]
     public void A_level_name_without_a_template_costs_one_error_line_naming_the_file_and_opens_the_menu()
     {
         using var game = new GameFixture(s_levels);
