@@ -47,7 +47,6 @@ public sealed class PlayCommand : ICommand
             UserDataDir = dataDir,
             Registry = GameRegistry.Create(),
             Fullscreen = reader.Has("--fullscreen"),
-            Seed = (ulong)Environment.TickCount64,
         });
         GameLaunch.Begin(host.Runtime, level);
         host.Run();
