@@ -19,6 +19,16 @@ internal sealed class FakePointer : IDisposable
         {
             throw new InvalidOperationException($"Cannot open the display {display} to move the pointer.");
         }
+
+        try
+        {
+            _ = XTestQueryExtension(_display, out _, out _, out _, out _);
+        }
+        catch (DllNotFoundException e)
+        {
+            _ = XCloseDisplay(_display);
+            throw new InvalidOperationException("The window tests send clicks through XTEST: install libxtst6 (apt-get install libxtst6).", e);
+        }
     }
 
     /// <summary>Moves the pointer to (<paramref name="x"/>, <paramref name="y"/>) on the whole X screen.</summary>
@@ -85,6 +95,9 @@ internal sealed class FakePointer : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern uint XKeysymToKeycode(IntPtr display, ulong keysym);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major, out int minor);
 
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
