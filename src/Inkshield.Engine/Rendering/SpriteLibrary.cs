@@ -23,6 +23,19 @@ public sealed class SpriteLibrary
     /// <summary>Makes <paramref name="sprite"/> answer to <paramref name="path"/> without a file (tests, generated art).</summary>
     public void Add(string path, VectorSprite sprite) => _files[path] = sprite;
 
+    /// <summary>True when <paramref name="spritePath"/>'s file is known or on disk; unlike <see cref="Find"/> it reports nothing.</summary>
+    public bool Exists(string spritePath)
+    {
+        int hash = spritePath.IndexOf('#', StringComparison.Ordinal);
+        string file = hash < 0 ? spritePath : spritePath[..hash];
+        if (_files.TryGetValue(file, out VectorSprite? known))
+        {
+            return known is not null;
+        }
+
+        return _dataRoot is not null && !file.Contains("..", StringComparison.Ordinal) && File.Exists(Path.Combine(_dataRoot, file + ".json"));
+    }
+
     /// <summary>The frame a sprite path names, or null (reported once) when it cannot be drawn.</summary>
     public VectorSpriteFrame? Find(string? spritePath)
     {

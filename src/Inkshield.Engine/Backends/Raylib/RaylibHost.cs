@@ -88,6 +88,10 @@ public sealed class RaylibHost : IDisposable
         _world = new WorldDrawer(Sprites, _batch);
         _canvases = new CanvasDrawer(Sprites, _batch, _font);
         _passes = new ScreenPassRunner(options.DataRoot, log);
+        if (options.IconSprite is not null && Sprites.Exists(options.IconSprite) && Sprites.Find(options.IconSprite) is { } icon)
+        {
+            WindowIcon.Set(icon, _batch, _supersampler);
+        }
     }
 
     public Runtime Runtime { get; }

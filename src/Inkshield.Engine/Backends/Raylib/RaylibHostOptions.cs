@@ -21,6 +21,9 @@ public sealed class RaylibHostOptions
 
     public string Title { get; init; } = "Inkshield";
 
+    /// <summary>The sprite the window's icon is drawn from; none leaves the desktop's default icon.</summary>
+    public string? IconSprite { get; init; } = "Sprites/pup";
+
     /// <summary>The window's size in window units at start; the picture is letterboxed into any size.</summary>
     public int WindowWidth { get; init; } = Rendering.Screen.DefaultWidth;
 

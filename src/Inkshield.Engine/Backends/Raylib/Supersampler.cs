@@ -23,6 +23,7 @@ internal sealed class Supersampler : IDisposable
         uniform sampler2D texture0;
         uniform vec2 sourceSize;
         uniform vec2 footprint;
+        uniform float keepAlpha;
         out vec4 finalColor;
         void main()
         {
@@ -30,21 +31,31 @@ internal sealed class Supersampler : IDisposable
             vec2 step = footprint / (float(n) * sourceSize);
             vec2 origin = fragTexCoord - (step * (float(n) - 1.0) * 0.5);
             vec3 sum = vec3(0.0);
+            vec4 weighted = vec4(0.0);
             for (int j = 0; j < n; j++)
             {
                 for (int i = 0; i < n; i++)
                 {
-                    sum += texture(texture0, origin + (step * vec2(float(i), float(j)))).rgb;
+                    vec4 c = texture(texture0, origin + (step * vec2(float(i), float(j))));
+                    sum += c.rgb;
+                    weighted += vec4(c.rgb * c.a, c.a);
                 }
             }
 
-            finalColor = vec4(sum / float(n * n), 1.0) * vec4(fragColor.rgb, 1.0);
+            // The picture is opaque: its alpha channel holds nothing meant. A picture with
+            // transparency (an icon) is averaged with alpha as weight, so its transparent texels
+            // lend no colour to the edges.
+            float count = float(n * n);
+            vec4 mean = weighted / count;
+            vec4 clear = vec4(mean.a > 0.0 ? mean.rgb / mean.a : vec3(0.0), mean.a);
+            finalColor = keepAlpha > 0.5 ? clear : vec4(sum / count, 1.0) * vec4(fragColor.rgb, 1.0);
         }
         """;
 
     private readonly Shader _shader;
     private readonly int _sourceSizeLocation;
     private readonly int _footprintLocation;
+    private readonly int _keepAlphaLocation;
     private RenderTexture2D _picture;
 
     public Supersampler()
@@ -52,6 +63,7 @@ internal sealed class Supersampler : IDisposable
         _shader = RL.LoadShaderFromMemory(null, DownsampleShader);
         _sourceSizeLocation = RL.GetShaderLocation(_shader, "sourceSize");
         _footprintLocation = RL.GetShaderLocation(_shader, "footprint");
+        _keepAlphaLocation = RL.GetShaderLocation(_shader, "keepAlpha");
     }
 
     /// <summary>The large picture everything is drawn into, y down from its top-left.</summary>
@@ -89,8 +101,10 @@ internal sealed class Supersampler : IDisposable
     }
 
     /// <summary>Draws <paramref name="source"/> filtered down into <paramref name="destination"/> of the current target.</summary>
-    public unsafe void DrawDown(Texture2D source, Rectangle destination)
+    public unsafe void DrawDown(Texture2D source, Rectangle destination, bool keepAlpha = false)
     {
+        float keep = keepAlpha ? 1f : 0f;
+        RL.SetShaderValue(_shader, _keepAlphaLocation, &keep, ShaderUniformDataType.Float);
         var sourceSize = new Vector2(source.Width, source.Height);
         var footprint = new Vector2(source.Width / MathF.Max(1f, destination.Width), source.Height / MathF.Max(1f, destination.Height));
         RL.SetShaderValue(_shader, _sourceSizeLocation, &sourceSize, ShaderUniformDataType.Vec2);
