@@ -38,6 +38,9 @@ public sealed class DrawingTests
     [InlineData("line, over its middle", 270, 360, "#808080")]
     [InlineData("line, beside it", 270, 385, Background)]
     [InlineData("particle", 60, 180, "#a040f0")]
+    [InlineData("local-space line, on its arm where its object moved it", 100, 270, "#e0e040")]
+    [InlineData("line bend, outside, within the round join", 53, 263, "#e0e040")]
+    [InlineData("line bend, outside, where a square corner would be", 49, 259, Background)]
     [InlineData("panel inside", 180, 150, "#ffffff")]
     [InlineData("panel's rounded corner cut away", 172, 122, Background)]
     [InlineData("tinted sprite", 450, 180, "#ff8000")]
@@ -138,6 +141,14 @@ public sealed class DrawingTests
         line.startWidth = line.endWidth = 0.4f;
         line.colorGradient = new Gradient(new GradientKey(Color.White, 0f), new GradientKey(Color.Black, 1f));
         line.SetPositions([new Vector2(-3f, -2f), new Vector2(0f, -2f), new Vector2(3f, -2f)]);
+
+        // An L in the object's own space: down, then right, bending at the object's position.
+        GameObject bend = scene.CreateObject("Bend");
+        bend.Transform.Position = new Vector2(-3.5f, -3.5f);
+        LineRenderer corner = bend.AddComponent<LineRenderer>();
+        corner.startWidth = corner.endWidth = 0.4f;
+        corner.colorGradient = Gradient.Solid(Hex("#e0e040"));
+        corner.SetPositions([new Vector2(0f, 1f), Vector2.Zero, new Vector2(1f, 0f)]);
 
         GameObject spark = scene.CreateObject("Spark");
         spark.Transform.Position = new Vector2(-3.5f, -5f);
