@@ -27,12 +27,54 @@ public sealed class ScreenPassTests
         }
         """;
 
+    private const string RedShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0, 0.0, 0.0, fragColor.a);
+        }
+        """;
+
     private readonly WindowFixture _window;
 
     public ScreenPassTests(WindowFixture window)
     {
         _window = window;
         _window.WriteData("Shaders/test-mix.fs", MixShader);
+        _window.WriteData("Shaders/test-red.fs", RedShader);
+        _window.AddSprite("Sprites/test-square", """{ "shapes": [ { "type": "rect", "size": [2, 2], "color": "#ffffff" } ] }""");
+    }
+
+    [Fact]
+    public void A_texture_camera_draws_only_its_layers_and_in_its_replacement_shader()
+    {
+        _window.Show("Layers", scene =>
+        {
+            Build(scene, "Shaders/test-mix", 1f);
+            Camera map = scene.Find("Map Camera")!.GetComponent<Camera>()!;
+            map.replacementShader = "Shaders/test-red";
+            map.orthographicSize = 8f;
+            map.cullingMask = Engine.Physics.LayerMask.Of(5);
+            map.Transform.Position = Vector2.Zero;
+
+            // Seen by the map camera (layer 5) in red, and one it must not see (layer 0).
+            GameObject seen = scene.CreateObject("Seen");
+            seen.Layer = 5;
+            seen.Transform.Position = new Vector2(-2f, 0f);
+            seen.AddComponent<SpriteRenderer>().sprite = "Sprites/test-square";
+            GameObject unseen = scene.CreateObject("Unseen");
+            unseen.Transform.Position = new Vector2(2f, 0f);
+            unseen.AddComponent<SpriteRenderer>().sprite = "Sprites/test-square";
+        });
+        var picture = _window.Run(host => new Picture(host.CapturePixels(out int w, out int h), w, h));
+
+        // The whole picture is the map's texture now: red where the map camera saw its square,
+        // its green background where it skipped the other one.
+        Assert.True(Picture.Near(picture.At(150, 480), (255, 0, 0), 40), $"seen square: {picture.At(150, 480)}");
+        Assert.True(Picture.Near(picture.At(390, 480), (0, 255, 0), 40), $"unseen square: {picture.At(390, 480)}");
     }
 
     [Theory]
@@ -60,7 +102,8 @@ public sealed class ScreenPassTests
 
     private static void Build(Scene scene, string shader, float amount)
     {
-        var overlay = new RenderTexture(64, 64);
+        // The screen's own shape, so the texture lines up with the picture when drawn over it.
+        var overlay = new RenderTexture(54, 96);
 
         GameObject main = scene.CreateObject("Main Camera");
         main.Tag = Camera.MainCameraTag;
