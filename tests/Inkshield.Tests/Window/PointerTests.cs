@@ -19,13 +19,13 @@ public sealed class PointerTests : IDisposable
     private const int WindowHeight = 600;
 
     private readonly WindowFixture _window;
-    private readonly FakePointer _pointer;
+    private readonly FakeInput _pointer;
     private int _clicks;
 
     public PointerTests(WindowFixture window)
     {
         _window = window;
-        _pointer = new FakePointer(window.DisplayName);
+        _pointer = new FakeInput(window.DisplayName);
         _window.Run(host =>
         {
             host.SetWindowSize(WindowWidth, WindowHeight);

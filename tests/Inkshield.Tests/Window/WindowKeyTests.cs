@@ -16,12 +16,12 @@ public sealed class WindowKeyTests : IDisposable
     private const uint AltLeft = 0xFFE9;
 
     private readonly WindowFixture _window;
-    private readonly FakePointer _input;
+    private readonly FakeInput _input;
 
     public WindowKeyTests(WindowFixture window)
     {
         _window = window;
-        _input = new FakePointer(window.DisplayName);
+        _input = new FakeInput(window.DisplayName);
         _window.Show("Keys", scene => scene.CreateObject("Camera").AddComponent<Camera>());
 
         // Without a window manager the keyboard goes to the window under the pointer.

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 
 namespace Inkshield.Tests.Window;
@@ -6,13 +7,13 @@ namespace Inkshield.Tests.Window;
 /// Moves the X pointer, presses its left button and types keys through the XTEST extension, so the
 /// window receives the same events a real mouse and keyboard would send.
 /// </summary>
-internal sealed class FakePointer : IDisposable
+internal sealed class FakeInput : IDisposable
 {
     private const int LeftButton = 1;
 
     private readonly IntPtr _display;
 
-    public FakePointer(string display)
+    public FakeInput(string display)
     {
         _display = XOpenDisplay(display);
         if (_display == IntPtr.Zero)
@@ -73,6 +74,64 @@ internal sealed class FakePointer : IDisposable
         _ = XSync(_display, 0);
     }
 
+    /// <summary>The top-level window that process <paramref name="pid"/> opened, or 0 while it has none.</summary>
+    public ulong WindowOfProcess(int pid)
+    {
+        ulong root = XDefaultRootWindow(_display);
+        ulong pidAtom = XInternAtom(_display, "_NET_WM_PID", 0);
+        if (XQueryTree(_display, root, out _, out _, out IntPtr children, out uint count) == 0 || children == IntPtr.Zero)
+        {
+            return 0;
+        }
+
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                ulong window = (ulong)Marshal.ReadInt64(children, i * sizeof(long));
+                const ulong Cardinal = 6;
+                if (XGetWindowProperty(_display, window, pidAtom, 0, 1, 0, Cardinal, out _, out _, out ulong items, out _, out IntPtr data) == 0 && data != IntPtr.Zero)
+                {
+                    long owner = items == 1 ? Marshal.ReadInt64(data) : -1;
+                    _ = XFree(data);
+                    if (owner == pid)
+                    {
+                        return window;
+                    }
+                }
+            }
+
+            return 0;
+        }
+        finally
+        {
+            _ = XFree(children);
+        }
+    }
+
+    /// <summary>Asks <paramref name="window"/> to close, as its title bar's close button does through the window manager.</summary>
+    public void RequestClose(ulong window)
+    {
+        // An XClientMessageEvent as Xlib lays it out on a 64-bit machine, inside the 192-byte XEvent.
+        const int ClientMessage = 33;
+        byte[] e = new byte[192];
+        BinaryPrimitives.WriteInt32LittleEndian(e.AsSpan(0), ClientMessage);
+        BinaryPrimitives.WriteUInt64LittleEndian(e.AsSpan(32), window);
+        BinaryPrimitives.WriteUInt64LittleEndian(e.AsSpan(40), XInternAtom(_display, "WM_PROTOCOLS", 0));
+        BinaryPrimitives.WriteInt32LittleEndian(e.AsSpan(48), 32);
+        BinaryPrimitives.WriteUInt64LittleEndian(e.AsSpan(56), XInternAtom(_display, "WM_DELETE_WINDOW", 0));
+        GCHandle pinned = GCHandle.Alloc(e, GCHandleType.Pinned);
+        try
+        {
+            _ = XSendEvent(_display, window, 0, 0, pinned.AddrOfPinnedObject());
+            _ = XSync(_display, 0);
+        }
+        finally
+        {
+            pinned.Free();
+        }
+    }
+
     public void Dispose() => _ = XCloseDisplay(_display);
 
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
@@ -83,6 +142,22 @@ internal sealed class FakePointer : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XSync(IntPtr display, int discard);
+
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
+    private static extern ulong XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryTree(IntPtr display, ulong window, out ulong root, out ulong parent, out IntPtr children, out uint count);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetWindowProperty(IntPtr display, ulong window, ulong property, long offset, long length, int delete, ulong type,
+        out ulong actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSendEvent(IntPtr display, ulong window, int propagate, long eventMask, IntPtr xevent);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFree(IntPtr data);
 
     [DllImport("libX11.so.6")]
     private static extern ulong XDefaultRootWindow(IntPtr display);

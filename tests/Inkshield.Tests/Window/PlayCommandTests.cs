@@ -1,0 +1,89 @@
+using System.Diagnostics;
+
+namespace Inkshield.Tests.Window;
+
+/// <summary>
+/// The game window as a player meets it, in a process of its own: Esc does not end it, the window's
+/// close button does, with exit code 0.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PlayCommandTests
+{
+    private const uint Escape = 0xFF1B;
+
+    private readonly WindowFixture _window;
+
+    public PlayCommandTests(WindowFixture window)
+    {
+        _window = window;
+    }
+
+    [Fact]
+    public void Esc_leaves_the_game_running_and_the_close_button_quits()
+    {
+        string dataDir = Directory.CreateTempSubdirectory("inkshield-play-test-").FullName;
+        using var input = new FakeInput(_window.DisplayName);
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "inkshield.dll"));
+        foreach (string arg in (string[])["play", "--data-dir", dataDir])
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = _window.DisplayName;
+        using Process game = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        try
+        {
+            game.OutputDataReceived += static (_, _) => { };
+            game.ErrorDataReceived += static (_, _) => { };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+
+            ulong window = WaitFor(() => input.WindowOfProcess(game.Id), TimeSpan.FromSeconds(30));
+            Assert.True(window != 0, "the game opened no window");
+            Thread.Sleep(500);
+
+            input.Focus(window);
+            input.Key(Escape, true);
+            Thread.Sleep(100);
+            input.Key(Escape, false);
+            Assert.False(game.WaitForExit(TimeSpan.FromSeconds(1)), "Esc ended the game");
+
+            input.RequestClose(window);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "the close button did not end the game");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+                game.WaitForExit(5000);
+            }
+
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    private static ulong WaitFor(Func<ulong> probe, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            ulong found = probe();
+            if (found != 0)
+            {
+                return found;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return 0;
+    }
+}
