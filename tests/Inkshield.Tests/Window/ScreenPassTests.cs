@@ -100,6 +100,26 @@ public sealed class ScreenPassTests
         Assert.Equal(1, reports);
     }
 
+    [Fact]
+    public void A_render_texture_nothing_refers_to_any_more_gives_back_its_GPU_side()
+    {
+        _window.Show("With texture", scene => Build(scene, "Shaders/test-mix", 0.5f));
+        int withTexture = _window.Run(host => host.RenderTextureCount);
+
+        _window.Show("Without texture", scene => scene.CreateObject("Camera").AddComponent<Camera>());
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        int after = _window.Run(host =>
+        {
+            host.RunFrame();
+            return host.RenderTextureCount;
+        });
+
+        Assert.True(withTexture >= 1, "the scene's render texture got no GPU side");
+        Assert.True(after < withTexture, $"{after} render textures still held after their scene went");
+    }
+
     private static void Build(Scene scene, string shader, float amount)
     {
         // The screen's own shape, so the texture lines up with the picture when drawn over it.

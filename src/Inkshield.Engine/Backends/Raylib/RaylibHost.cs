@@ -112,6 +112,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Bytes the last frame's drawing allocated on this thread.</summary>
     internal long LastDrawAllocatedBytes { get; private set; }
 
+    /// <summary>Render textures whose GPU side is alive (for tests of their release).</summary>
+    internal int RenderTextureCount => _passes.TextureCount;
+
     /// <summary>True once the player closed the window.</summary>
     public bool CloseRequested { get; private set; }
 
@@ -291,6 +294,7 @@ public sealed class RaylibHost : IDisposable
         // A flipped sprite or a bending line turns its triangles over; none of them may be culled.
         Rlgl.DisableBackfaceCulling();
 
+        _passes.ReleaseUnused();
         _world.Draw(Runtime.Scene, picture, _passes);
         _passes.Apply(Runtime.Scene, picture, (float)Runtime.Time.TimeSinceStart);
 

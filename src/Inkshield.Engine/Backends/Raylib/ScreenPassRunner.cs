@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Services;
@@ -17,9 +16,10 @@ internal sealed class ScreenPassRunner : IDisposable
 {
     private static readonly Comparison<ScreenPass> s_byOrder = static (a, b) => a.order.CompareTo(b.order);
 
-    private readonly ConditionalWeakTable<Rendering.RenderTexture, GpuTexture> _textures = new();
+    // Weakly held: a level that makes its own render texture and is then unloaded must not keep
+    // the GPU copy alive for the rest of the run.
+    private readonly List<GpuTexture> _textures = new();
     private readonly List<ScreenPass> _passes = new();
-    private readonly List<GpuTexture> _allTextures = new();
     private RenderTexture2D _spare;
 
     public ScreenPassRunner(string dataRoot, Logger log)
@@ -29,18 +29,37 @@ internal sealed class ScreenPassRunner : IDisposable
 
     public ShaderLibrary Shaders { get; }
 
+    /// <summary>Render textures with a GPU side right now.</summary>
+    public int TextureCount => _textures.Count;
+
     /// <summary>The raylib render texture behind <paramref name="texture"/>, made on first use.</summary>
     public RenderTexture2D TextureOf(Rendering.RenderTexture texture)
     {
-        if (!_textures.TryGetValue(texture, out GpuTexture? gpu))
+        for (int i = 0; i < _textures.Count; i++)
         {
-            gpu = new GpuTexture(RL.LoadRenderTexture(texture.Width, texture.Height));
-            RL.SetTextureFilter(gpu.Texture.Texture, TextureFilter.Bilinear);
-            _textures.Add(texture, gpu);
-            _allTextures.Add(gpu);
+            if (_textures[i].Owner.TryGetTarget(out Rendering.RenderTexture? owner) && ReferenceEquals(owner, texture))
+            {
+                return _textures[i].Texture;
+            }
         }
 
+        var gpu = new GpuTexture(new WeakReference<Rendering.RenderTexture>(texture), RL.LoadRenderTexture(texture.Width, texture.Height));
+        RL.SetTextureFilter(gpu.Texture.Texture, TextureFilter.Bilinear);
+        _textures.Add(gpu);
         return gpu.Texture;
+    }
+
+    /// <summary>Frees the GPU side of render textures nothing refers to any more; the host calls it once a frame.</summary>
+    public void ReleaseUnused()
+    {
+        for (int i = _textures.Count - 1; i >= 0; i--)
+        {
+            if (!_textures[i].Owner.TryGetTarget(out _))
+            {
+                RL.UnloadRenderTexture(_textures[i].Texture);
+                _textures.RemoveAt(i);
+            }
+        }
     }
 
     /// <summary>Runs every active pass on a screen camera over <paramref name="picture"/>, lowest order first.</summary>
@@ -107,12 +126,12 @@ internal sealed class ScreenPassRunner : IDisposable
 
     public void Dispose()
     {
-        foreach (GpuTexture gpu in _allTextures)
+        foreach (GpuTexture gpu in _textures)
         {
             RL.UnloadRenderTexture(gpu.Texture);
         }
 
-        _allTextures.Clear();
+        _textures.Clear();
         if (_spare.Id != 0)
         {
             RL.UnloadRenderTexture(_spare);
@@ -155,8 +174,5 @@ internal sealed class ScreenPassRunner : IDisposable
         RL.SetTextureFilter(_spare.Texture, TextureFilter.Bilinear);
     }
 
-    private sealed class GpuTexture(RenderTexture2D texture)
-    {
-        public RenderTexture2D Texture { get; } = texture;
-    }
+    private readonly record struct GpuTexture(WeakReference<Rendering.RenderTexture> Owner, RenderTexture2D Texture);
 }
