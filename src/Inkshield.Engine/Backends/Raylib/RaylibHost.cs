@@ -58,8 +58,7 @@ public sealed class RaylibHost : IDisposable
         Sprites = new SpriteLibrary(options.DataRoot, log);
 
         OpenWindow(options);
-        var screen = new Screen();
-        _pointer = new RaylibPointer(screen);
+        _pointer = new RaylibPointer();
         _audio = new RaylibAudioOutput(options.DataRoot, log);
         if (!options.Silent)
         {
@@ -79,8 +78,7 @@ public sealed class RaylibHost : IDisposable
             Resources = Resources,
             SceneLoader = new Loader(this),
         });
-        Runtime.Screen.Width = screen.Width;
-        Runtime.Screen.Height = screen.Height;
+        _pointer.Screen = Runtime.Screen;
 
         _supersampler = new Supersampler();
         _font = GameFont.Load(log);

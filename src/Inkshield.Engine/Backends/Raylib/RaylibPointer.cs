@@ -12,12 +12,8 @@ namespace Inkshield.Engine.Backends.Raylib;
 /// </summary>
 internal sealed class RaylibPointer : IPointerSource
 {
-    private readonly Screen _screen;
-
-    public RaylibPointer(Screen screen)
-    {
-        _screen = screen;
-    }
+    /// <summary>The runtime's screen, whose pixels the pointer is given in; set once the runtime exists.</summary>
+    public Screen Screen { get; set; } = new();
 
     /// <summary>Where the picture sits in the window, in the window's own units; the host updates it.</summary>
     public Letterbox Letterbox { get; set; }
@@ -27,6 +23,6 @@ internal sealed class RaylibPointer : IPointerSource
         bool touched = RL.GetTouchPointCount() > 0;
         Vector2 window = touched ? RL.GetTouchPosition(0) : RL.GetMousePosition();
         bool down = touched || RL.IsMouseButtonDown(MouseButton.Left);
-        return new PointerSample(Letterbox.WindowToScreen(window, _screen.Width, _screen.Height), down);
+        return new PointerSample(Letterbox.WindowToScreen(window, Screen.Width, Screen.Height), down);
     }
 }
