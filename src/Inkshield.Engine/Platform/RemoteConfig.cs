@@ -492,19 +492,11 @@ public sealed class RemoteConfig : IDisposable
         }
     }
 
-    // Kept, not deleted: a damaged file is evidence of what damaged it.
     private void SetCorruptFileAside(string problem)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string asidePath = $"{FilePath}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(asidePath); n++)
-        {
-            asidePath = $"{FilePath}.corrupt-{stamp}-{n}";
-        }
-
         try
         {
-            File.Move(FilePath, asidePath);
+            string asidePath = CorruptFile.MoveAside(FilePath);
             _log.Error($"remote configuration: {FilePath} is not usable ({problem}); moved it to {asidePath}; starting from the defaults");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

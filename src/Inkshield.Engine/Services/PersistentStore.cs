@@ -160,20 +160,11 @@ public sealed class PersistentStore
         return null;
     }
 
-    // The bad file is kept, not deleted: it may be the player's progress damaged by something we can
-    // still learn from.
     private void SetCorruptFileAside(string problem)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string asidePath = $"{FilePath}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(asidePath); n++)
-        {
-            asidePath = $"{FilePath}.corrupt-{stamp}-{n}";
-        }
-
         try
         {
-            File.Move(FilePath, asidePath);
+            string asidePath = CorruptFile.MoveAside(FilePath);
             _log.Error($"{FilePath} is not a usable store ({problem}); moved it to {asidePath}; the game starts from a fresh store");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -52,7 +52,7 @@ public sealed class ShotCommand : ICommand
         string? scene = reader.OneOf("--scene", s_scenes);
         int? level = reader.PositiveInt("--level");
         double at = reader.PositiveSeconds("--at", MaxSeconds) ?? 2;
-        Stroke? stroke = LoadStroke(reader.String("--stroke"));
+        Stroke? stroke = StrokeArgument.Load(Name, reader.String("--stroke"));
         if (scene is not null && !File.Exists(Path.Combine(GamePaths.DataRoot, "Scenes", scene + ".json")))
         {
             throw new UsageException($"shot: this build has no scene '{scene}' (data/Scenes/{scene}.json); try --scene Demo");
@@ -70,20 +70,8 @@ public sealed class ShotCommand : ICommand
             return 1;
         }
 
-        string? given = reader.String("--data-dir");
-        string dataDir = given is null ? Directory.CreateTempSubdirectory("inkshield-shot-").FullName : Path.GetFullPath(given);
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-            return Shoot(output, scene, level, at, stroke, dataDir, stdout, stderr);
-        }
-        finally
-        {
-            if (given is null)
-            {
-                TryDelete(dataDir);
-            }
-        }
+        using var dataDir = new RunDataDir(reader.String("--data-dir"), Name);
+        return Shoot(output, scene, level, at, stroke, dataDir.Path, stdout, stderr);
     }
 
     private static int Shoot(string output, string? scene, int? level, double at, Stroke? stroke, string dataDir, TextWriter stdout, TextWriter stderr)
@@ -173,36 +161,5 @@ public sealed class ShotCommand : ICommand
         }
 
         return true;
-    }
-
-    private static Stroke? LoadStroke(string? path)
-    {
-        if (path is null)
-        {
-            return null;
-        }
-
-        try
-        {
-            return Stroke.Load(path);
-        }
-        catch (FormatException e)
-        {
-            throw new UsageException($"shot: {e.Message}");
-        }
-    }
-
-    private static void TryDelete(string dir)
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
     }
 }

@@ -55,7 +55,7 @@ public sealed class SimulateCommand : ICommand
         {
             Level = reader.PositiveInt("--level") ?? 1,
             LevelFile = levelFile is null ? null : Path.GetFullPath(levelFile),
-            Stroke = LoadStroke(reader.String("--stroke")),
+            Stroke = StrokeArgument.Load(Name, reader.String("--stroke")),
             Press = reader.OneOf("--press", "next", "restart", "menu"),
             Seconds = reader.PositiveSeconds("--seconds", MaxSeconds) ?? 15,
             Seed = reader.UnsignedLong("--seed") ?? 1,
@@ -65,22 +65,5 @@ public sealed class SimulateCommand : ICommand
         SimulationResult result = new SimulationRunner(options, GamePaths.DataRoot).Run();
         stdout.WriteLine(ResultWriter.ToJson(result));
         return 0;
-    }
-
-    private static Stroke? LoadStroke(string? path)
-    {
-        if (path is null)
-        {
-            return null;
-        }
-
-        try
-        {
-            return Stroke.Load(path);
-        }
-        catch (FormatException e)
-        {
-            throw new UsageException($"simulate: {e.Message}");
-        }
     }
 }

@@ -35,18 +35,14 @@ public sealed class SimulationRunner
 
     public SimulationResult Run()
     {
-        string dataDir = _options.DataDir ?? Directory.CreateTempSubdirectory("inkshield-sim-").FullName;
+        using var dataDir = new Cli.RunDataDir(_options.DataDir, "sim");
         try
         {
-            return RunIn(dataDir);
+            return RunIn(dataDir.Path);
         }
         finally
         {
             LevelTemplates.ClearReplacement();
-            if (_options.DataDir is null)
-            {
-                TryDelete(dataDir);
-            }
         }
     }
 
@@ -204,19 +200,5 @@ public sealed class SimulationRunner
         }
 
         return shifted;
-    }
-
-    private static void TryDelete(string dir)
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
     }
 }
