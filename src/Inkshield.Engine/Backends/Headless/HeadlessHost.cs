@@ -17,8 +17,8 @@ public sealed class HeadlessHost : IDisposable
     public const float FrameTime = 1f / 60f;
     public const string LogFileName = "inkshield.log";
 
-    private readonly Dictionary<string, Action<Scene>> _codeScenes = new(StringComparer.Ordinal);
     private readonly bool _ownsLog;
+    private readonly SceneCatalog _scenes;
 
     public HeadlessHost(HeadlessHostOptions options)
     {
@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
         Logger log = options.Log ?? new Logger(Path.Combine(options.UserDataDir, LogFileName), console: null);
         LayerTable layers = LayerTable.LoadOrDefault(options.DataRoot);
         Resources = new ResourceStore(options.DataRoot, options.Registry, layers);
+        _scenes = new SceneCatalog(new TemplateSceneLoader(Resources));
         Runtime = new Runtime(new RuntimeOptions
         {
             DataRoot = options.DataRoot,
@@ -35,7 +36,7 @@ public sealed class HeadlessHost : IDisposable
             Pointer = Pointer,
             Layers = layers,
             Resources = Resources,
-            SceneLoader = new Loader(this),
+            SceneLoader = _scenes,
         });
     }
 
@@ -46,7 +47,7 @@ public sealed class HeadlessHost : IDisposable
     public ResourceStore Resources { get; }
 
     /// <summary>Builds the scene <paramref name="name"/> by code instead of from its file.</summary>
-    public void DefineScene(string name, Action<Scene> build) => _codeScenes[name] = build;
+    public void DefineScene(string name, Action<Scene> build) => _scenes.Define(name, build);
 
     public void RunFrames(int count)
     {
@@ -64,13 +65,5 @@ public sealed class HeadlessHost : IDisposable
         {
             log.Dispose();
         }
-    }
-
-    private sealed class Loader(HeadlessHost host) : ISceneLoader
-    {
-        private readonly TemplateSceneLoader _files = new(host.Resources);
-
-        public Action<Scene> Prepare(string name) =>
-            host._codeScenes.TryGetValue(name, out Action<Scene>? build) ? build : _files.Prepare(name);
     }
 }

@@ -25,7 +25,6 @@ namespace Inkshield.Engine.Backends.Raylib;
 /// </remarks>
 public sealed class RaylibHost : IDisposable
 {
-    private readonly Dictionary<string, Action<Scene>> _codeScenes = new(StringComparer.Ordinal);
     private readonly RaylibHostOptions _options;
     private readonly bool _ownsLog;
     private readonly RaylibPointer _pointer;
@@ -42,6 +41,8 @@ public sealed class RaylibHost : IDisposable
     private bool _disposed;
 
     /// <exception cref="InvalidOperationException">No display answers (the message says what to do).</exception>
+    private readonly SceneCatalog _scenes;
+
     public RaylibHost(RaylibHostOptions options)
     {
         string? problem = DisplayCheck.Problem();
@@ -55,6 +56,7 @@ public sealed class RaylibHost : IDisposable
         Logger log = options.Log ?? new Logger(Path.Combine(options.UserDataDir, "inkshield.log"), Console.Error);
         LayerTable layers = LayerTable.LoadOrDefault(options.DataRoot);
         Resources = new ResourceStore(options.DataRoot, options.Registry, layers);
+        _scenes = new SceneCatalog(new TemplateSceneLoader(Resources));
         Sprites = new SpriteLibrary(options.DataRoot, log);
 
         OpenWindow(options);
@@ -76,7 +78,7 @@ public sealed class RaylibHost : IDisposable
             Haptics = new RaylibHaptics(),
             Layers = layers,
             Resources = Resources,
-            SceneLoader = new Loader(this),
+            SceneLoader = _scenes,
         });
         _pointer.Screen = Runtime.Screen;
 
@@ -117,7 +119,7 @@ public sealed class RaylibHost : IDisposable
     public bool CloseRequested { get; private set; }
 
     /// <summary>Builds the scene <paramref name="name"/> by code instead of from its file.</summary>
-    public void DefineScene(string name, Action<Scene> build) => _codeScenes[name] = build;
+    public void DefineScene(string name, Action<Scene> build) => _scenes.Define(name, build);
 
     /// <summary>Runs frames until the window is closed.</summary>
     public void Run()
@@ -343,13 +345,5 @@ public sealed class RaylibHost : IDisposable
         Image image = RL.LoadImageFromTexture(_capture.Texture);
         RL.ImageFlipVertical(ref image);
         return image;
-    }
-
-    private sealed class Loader(RaylibHost host) : ISceneLoader
-    {
-        private readonly TemplateSceneLoader _files = new(host.Resources);
-
-        public Action<Scene> Prepare(string name) =>
-            host._codeScenes.TryGetValue(name, out Action<Scene>? build) ? build : _files.Prepare(name);
     }
 }
