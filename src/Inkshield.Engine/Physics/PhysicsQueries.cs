@@ -19,6 +19,12 @@ public sealed partial class PhysicsWorld
     private readonly List<Fixture> _queryHits = new();
     private readonly CircleShape _probe = new(0.01f, 1f);
 
+    // A distance proxy copies its shape's outline into a list of its own: built once per shape (and
+    // per probe radius) rather than on every cast, so drawing over a forbidden area allocates nothing.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Shape, DistanceProxy[]> _proxies = new();
+    private DistanceProxy _probeProxy;
+    private float _probeProxyRadius = -1f;
+
     private LayerMask _rayMask;
     private Fixture? _rayFixture;
     private AetherVector2 _rayPoint;
@@ -78,7 +84,13 @@ public sealed partial class PhysicsWorld
             new AetherVector2(MathF.Max(origin.X, end.X) + radius, MathF.Max(origin.Y, end.Y) + radius));
         Query(box, mask);
 
-        _probe.Radius = Math.Max(radius, 1e-4f);
+        float probeRadius = Math.Max(radius, 1e-4f);
+        if (probeRadius != _probeProxyRadius)
+        {
+            _probe.Radius = probeRadius;
+            _probeProxy = new DistanceProxy(_probe, 0);
+            _probeProxyRadius = probeRadius;
+        }
         Collider2D? best = null;
         float bestT = float.MaxValue;
         Vector2 bestPoint = default;
@@ -136,6 +148,22 @@ public sealed partial class PhysicsWorld
         return hit.Collider;
     }
 
+    private DistanceProxy ProxyOf(Shape shape, int child)
+    {
+        if (!_proxies.TryGetValue(shape, out DistanceProxy[]? proxies))
+        {
+            proxies = new DistanceProxy[shape.ChildCount];
+            for (int i = 0; i < proxies.Length; i++)
+            {
+                proxies[i] = new DistanceProxy(shape, i);
+            }
+
+            _proxies.Add(shape, proxies);
+        }
+
+        return proxies[child];
+    }
+
     private Collider2D? TopmostAt(Vector2 worldPoint) => OverlapPoint(worldPoint, LayerMask.Everything);
 
     private void Query(AABB box, LayerMask mask)
@@ -176,8 +204,8 @@ public sealed partial class PhysicsWorld
     {
         var input = new DistanceInput
         {
-            ProxyA = new DistanceProxy(_probe, 0),
-            ProxyB = new DistanceProxy(fixture.Shape, child),
+            ProxyA = _probeProxy,
+            ProxyB = ProxyOf(fixture.Shape, child),
             TransformB = fixture.Body.GetTransform(),
             UseRadii = true,
         };
