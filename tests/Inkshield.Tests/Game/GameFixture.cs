@@ -19,9 +19,6 @@ public sealed class GameFixture : IDisposable
 {
     public const float FrameTime = HeadlessHost.FrameTime;
 
-    /// <summary>A small stand-in for the explosion effect, so its spawn shows in the trace.</summary>
-    public const string ExplosionJson = """{"objects": [{"name": "Explosion", "components": [{"type": "ParticleSystem", "burstCount": 5}]}]}""";
-
     private readonly string _dataRoot;
     private readonly bool _ownsUserData;
     private readonly StringWriter _log = new();
@@ -34,7 +31,6 @@ public sealed class GameFixture : IDisposable
     {
         _dataRoot = Directory.CreateTempSubdirectory("inkshield-game-data-").FullName;
         CopyDirectory(Path.Combine(AppContext.BaseDirectory, "data"), _dataRoot);
-        WriteFile("Effects/ExplodePlayer.json", ExplosionJson);
         WriteFile("Scenes/Menu.json", """{"objects": []}""");
         if (files is not null)
         {

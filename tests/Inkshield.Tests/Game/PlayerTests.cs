@@ -1,0 +1,241 @@
+using System.Numerics;
+using Inkshield.Engine.Animation;
+using Inkshield.Engine.Core;
+using Inkshield.Engine.Physics;
+using Inkshield.Engine.Rendering;
+using Inkshield.Game;
+
+namespace Inkshield.Tests.Game;
+
+[Collection(GameStatics.Name)]
+public sealed class PlayerTests
+{
+    private const string ExplodePlayer = "Effects/ExplodePlayer";
+
+    // The pup hangs at the origin: its body circle is centred 0.39 below it, its head 0.36 above.
+    private const string Pup = """{"template": "Prefabs/Pup", "id": "hero", "position": [0, 0]}""";
+
+    private static GameFixture Play(string stage, GameMode mode = GameMode.Destroy)
+    {
+        var game = new GameFixture(new Dictionary<string, string> { ["Levels/LevelT.json"] = GameFixture.LevelJson(mode, Pup + "," + stage) });
+        game.Launch(1, ["T"]);
+        return game;
+    }
+
+    private static Player Hero(GameFixture game) => game.Runtime.Scene.FindObjectOfType<Player>() ?? throw new InvalidOperationException("No live character.");
+
+    private static string Verdict(GameFixture game)
+    {
+        List<string> verdicts = game.NamesOf(GameController.VerdictEventKind);
+        return verdicts.Count == 0 ? "undecided" : string.Join(",", verdicts);
+    }
+
+    private static string Fate(GameFixture game, Player hero)
+    {
+        if (!hero.GameObject.ActiveSelf)
+        {
+            return "dead";
+        }
+
+        if (hero.animator!.GetBool(Player.WinParameter))
+        {
+            return "won";
+        }
+
+        if (hero.isGameOver)
+        {
+            return "failing";
+        }
+
+        return hero.isDone ? "done" : "alive";
+    }
+
+    public static TheoryData<string, string, string> BodyContacts => new()
+    {
+        // floor tag, the character's fate, verdict: the released pup lands on a static floor of that tag
+        { "trap", "dead", "fail" },
+        { "bee", "failing", "fail" },
+        { "Player", "done", "undecided" },
+        { "linedestroy", "alive", "undecided" },
+        { "Obtances", "alive", "undecided" },
+        { "water", "alive", "undecided" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BodyContacts))]
+    public void A_solid_contact_with_the_body_acts_by_the_others_tag(string tag, string fate, string verdict)
+    {
+        using GameFixture game = Play($$"""{"name": "Floor2", "tag": "{{tag}}", "position": [0, -2], "components": [{"type": "BoxCollider2D", "size": [4, 0.4]}]}""");
+        Player hero = Hero(game);
+        hero.ActivePlayer();
+        game.RunUntil(0.8);
+
+        Assert.Equal(fate, Fate(game, hero));
+        Assert.Contains("] " + tag, game.LogText, StringComparison.Ordinal);
+        game.RunUntil(2);
+        Assert.Equal(verdict, Verdict(game));
+        Assert.Equal(fate == "dead" ? 1 : 0, game.TimesOf("spawn", ExplodePlayer).Count);
+    }
+
+    public static TheoryData<string, bool> HeadContacts => new()
+    {
+        // tag of a box dropped on the held pup's head, whether it kills
+        { "trap", true },
+        { "linedestroy", true },
+        { "bee", false },
+        { "Obtances", false },
+        { "Untagged", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeadContacts))]
+    public void A_solid_contact_with_the_head_kills_only_by_trap_or_line(string tag, bool kills)
+    {
+        using GameFixture game = Play($$"""{"name": "Drop", "tag": "{{tag}}", "position": [0, 1.4], "components": [{"type": "Rigidbody2D"}, {"type": "BoxCollider2D", "size": [0.4, 0.4]}]}""");
+        Player hero = Hero(game);
+        game.RunUntil(1);
+
+        Assert.Equal(kills ? "dead" : "alive", Fate(game, hero));
+        Assert.Equal(kills ? "fail" : "undecided", Verdict(game));
+    }
+
+    public static TheoryData<string, string, string> Triggers => new()
+    {
+        // tag of a trigger reaching into the held pup, the fate, verdict
+        { "linedestroy", "dead", "fail" },
+        { "Obtances", "dead", "fail" },
+        { "trap", "dead", "fail" },
+        { "water", "won", "win" },
+        { "bouble", "done", "undecided" },
+        { "bee", "alive", "undecided" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Triggers))]
+    public void A_trigger_reaching_into_the_pup_acts_by_its_tag(string tag, string fate, string verdict)
+    {
+        using GameFixture game = Play($$"""{"name": "Zone", "tag": "{{tag}}", "position": [0, -0.3], "components": [{"type": "Rigidbody2D", "gravityScale": 0}, {"type": "CircleCollider2D", "radius": 0.2, "isTrigger": true}]}""");
+        Player hero = Hero(game);
+        game.RunUntil(0.5);
+
+        Assert.Equal(fate, Fate(game, hero));
+        Assert.Equal(verdict, Verdict(game));
+    }
+
+    [Fact]
+    public void Two_deadly_contacts_in_one_step_explode_the_pup_once_and_fail_once()
+    {
+        using GameFixture game = Play("""
+            {"name": "Spike", "tag": "trap", "position": [0, -0.3], "components": [{"type": "Rigidbody2D", "gravityScale": 0}, {"type": "CircleCollider2D", "radius": 0.2, "isTrigger": true}]},
+            {"name": "Shard", "tag": "Obtances", "position": [0, -0.35], "components": [{"type": "Rigidbody2D", "gravityScale": 0}, {"type": "CircleCollider2D", "radius": 0.2, "isTrigger": true}]}
+            """);
+        Player hero = Hero(game);
+        game.RunUntil(0.5);
+        hero.SetDie();
+
+        Assert.Single(game.TimesOf("spawn", ExplodePlayer));
+        Assert.Equal("fail", Verdict(game));
+        Assert.Single(game.TimesOf("sound", SoundController.FailSound));
+    }
+
+    [Fact]
+    public void Dying_after_the_win_explodes_but_changes_no_verdict()
+    {
+        using GameFixture game = Play("");
+        Player hero = Hero(game);
+        game.Controller.Win();
+        hero.SetDie();
+
+        Assert.False(hero.GameObject.ActiveSelf);
+        Assert.Single(game.TimesOf("spawn", ExplodePlayer));
+        Assert.Equal("win", Verdict(game));
+    }
+
+    [Fact]
+    public void The_failure_shows_the_hit_pose_then_the_lose_pose_and_fails_after_a_second_ignoring_a_later_trap()
+    {
+        using GameFixture game = Play("");
+        Player hero = Hero(game);
+        game.RunUntil(0.5);
+        double struck = game.Now;
+        hero.SetFail();
+        Animator animator = hero.animator!;
+        Assert.True(animator.GetBool(Player.HitParameter));
+        Assert.False(animator.GetBool(Player.LoseParameter));
+
+        hero.SetDie();
+        Assert.True(hero.GameObject.ActiveSelf);
+        Assert.Empty(game.TimesOf("spawn", ExplodePlayer));
+
+        game.RunUntil(struck + 0.5);
+        Assert.False(animator.GetBool(Player.HitParameter));
+        Assert.True(animator.GetBool(Player.LoseParameter));
+        Assert.Equal("undecided", Verdict(game));
+
+        game.RunUntil(struck + 1.1);
+        Assert.Equal([Math.Round(struck + 1, 4)], game.TimesOf(GameController.VerdictEventKind, "fail"));
+    }
+
+    [Fact]
+    public void The_win_pose_stands_the_falling_pup_upright_and_freezes_it()
+    {
+        using GameFixture game = Play("""
+            {"id": "sparkle", "name": "Sparkle", "active": false},
+            {"id": "smile", "name": "Smile", "active": false}
+            """);
+        Player hero = Hero(game);
+        GameObject level = game.Controller.levelController!.GameObject;
+        hero.vfxWin = level.FindChild("Sparkle");
+        hero.emoj = level.FindChild("Smile");
+        hero.ActivePlayer();
+        hero.rigidbody2D!.AngularVelocity = 90f;
+        game.RunUntil(0.5);
+        Assert.True(hero.rigidbody2D.Velocity.Y < -1f);
+
+        hero.SetWin();
+        Assert.True(hero.rigidbody2D.IsKinematic);
+        Assert.Equal(Vector2.Zero, hero.rigidbody2D.Velocity);
+        Assert.Equal(0f, hero.rigidbody2D.AngularVelocity);
+        Assert.Equal(0f, hero.Transform.Rotation);
+        Assert.Equal("Sprites/pup#win", hero.GetComponent<SpriteRenderer>()!.sprite);
+        Assert.True(hero.vfxWin!.ActiveSelf);
+        Assert.True(hero.emoj!.ActiveSelf);
+
+        Vector2 at = hero.Transform.Position;
+        game.RunUntil(1.5);
+        Assert.Equal(at, hero.Transform.Position);
+    }
+
+    [Fact]
+    public void The_level_win_notification_reaches_live_characters_only()
+    {
+        using GameFixture game = Play("""{"template": "Prefabs/Pup", "name": "Friend", "position": [2, 0]}""");
+        game.Frames(1);
+        var pups = game.Runtime.Scene.FindObjectsOfType<Player>();
+        Assert.Equal(2, pups.Count);
+        pups[1].GameObject.SetActive(false);
+
+        game.Controller.levelController!.Win();
+
+        Assert.True(pups[0].animator!.GetBool(Player.WinParameter));
+        Assert.False(pups[1].animator!.GetBool(Player.WinParameter));
+        Assert.Same(game.Controller.levelController, pups[0].Level);
+        Assert.Equal("win", Verdict(game));
+    }
+
+    [Theory]
+    [InlineData("Effects/ExplodePlayer")]
+    [InlineData("Effects/ExplodeBlue")]
+    public void An_explosion_bursts_once_and_its_object_is_gone_when_the_last_particle_dies(string effect)
+    {
+        using GameFixture game = Play("");
+        GameObject burst = game.Runtime.Options.Resources!.LoadTemplate(effect).Instantiate(game.Runtime.Scene, new Vector2(1, 2), 0f);
+        ParticleSystem particles = burst.GetComponent<ParticleSystem>()!;
+        game.Frames(2);
+        Assert.False(particles.looping);
+        Assert.True(particles.ParticleCount > 0);
+
+        game.RunUntil(game.Now + 3);
+        Assert.True(burst.IsDestroyed);
+    }
+}
