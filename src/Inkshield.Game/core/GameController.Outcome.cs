@@ -80,7 +80,11 @@ public sealed partial class GameController
             levelController.tick.SetActive(false);
         }
 
-        // The camera's win zoom arrives with the camera controller.
+        CameraController? camera = CameraController.instances;
+        if (Registration.IsLive(camera, this))
+        {
+            camera!.SetWin();
+        }
 
         // A deadly contact in the last half second may have taken the character; the player still
         // gets the next-level button.
