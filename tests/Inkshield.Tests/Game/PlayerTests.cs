@@ -77,26 +77,40 @@ public sealed class PlayerTests
         Assert.Equal(fate == "dead" ? 1 : 0, game.TimesOf("spawn", ExplodePlayer).Count);
     }
 
-    public static TheoryData<string, bool> HeadContacts => new()
+    // A character built by hand with a solid head, to show the head's own rules apart from the pup's shape.
+    private const string SolidHeaded = """
+        {"id": "hero2", "name": "Solid", "tag": "Player", "position": [2.5, 0], "components": [
+          {"type": "Rigidbody2D", "bodyType": "Kinematic"}, {"type": "CircleCollider2D", "radius": 0.4, "offset": [0, -0.4]},
+          {"type": "Animator"}, {"type": "Player", "rigidbody2D": "#hero2", "animator": "#hero2"}],
+         "children": [{"name": "SolidHead", "position": [0, 0.4], "components": [{"type": "CircleCollider2D", "radius": 0.4}, {"type": "PlayerHead", "player": "#hero2"}]}]}
+        """;
+
+    public static TheoryData<string, bool, string, string> HeadContacts => new()
     {
-        // tag of a box dropped on the held pup's head, whether it kills
-        { "trap", true },
-        { "linedestroy", true },
-        { "bee", false },
-        { "Obtances", false },
-        { "Untagged", false },
+        // tag of a box dropped on the head, the head is solid (else the pup's trigger head); fate, verdict
+        { "trap", true, "dead", "fail" },
+        { "linedestroy", true, "dead", "fail" },
+        { "bee", true, "alive", "undecided" },
+        { "Obtances", true, "alive", "undecided" },
+        { "Untagged", true, "alive", "undecided" },
+        { "linedestroy", false, "dead", "fail" },
+        { "Obtances", false, "dead", "fail" },
+        { "bee", false, "failing", "fail" },
+        { "Untagged", false, "alive", "undecided" },
     };
 
     [Theory]
     [MemberData(nameof(HeadContacts))]
-    public void A_solid_contact_with_the_head_kills_only_by_trap_or_line(string tag, bool kills)
+    public void What_lands_on_the_head_acts_by_its_tag(string tag, bool solidHead, string fate, string verdict)
     {
-        using GameFixture game = Play($$"""{"name": "Drop", "tag": "{{tag}}", "position": [0, 1.4], "components": [{"type": "Rigidbody2D"}, {"type": "BoxCollider2D", "size": [0.4, 0.4]}]}""");
-        Player hero = Hero(game);
+        float x = solidHead ? 2.5f : 0f;
+        using GameFixture game = Play(SolidHeaded + "," + $$"""{"name": "Drop", "tag": "{{tag}}", "position": [{{x}}, 1.4], "components": [{"type": "Rigidbody2D"}, {"type": "BoxCollider2D", "size": [0.4, 0.4]}]}""");
+        Player hero = game.Runtime.Scene.FindObjectsOfType<Player>().Find(p => p.Name == (solidHead ? "Solid" : "Pup"))!;
         game.RunUntil(1);
 
-        Assert.Equal(kills ? "dead" : "alive", Fate(game, hero));
-        Assert.Equal(kills ? "fail" : "undecided", Verdict(game));
+        Assert.Equal(fate, Fate(game, hero));
+        game.RunUntil(2);
+        Assert.Equal(verdict, Verdict(game));
     }
 
     public static TheoryData<string, string, string> Triggers => new()

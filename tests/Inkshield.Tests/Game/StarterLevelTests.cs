@@ -1,0 +1,29 @@
+using System.Numerics;
+using Inkshield.Game;
+
+namespace Inkshield.Tests.Game;
+
+[Collection(GameStatics.Name)]
+public sealed class StarterLevelTests
+{
+    public static TheoryData<string, Vector2[], string> Strokes => new()
+    {
+        // level, stroke, verdict 9 s after the stroke
+        { "Hive", [new(-1.9f, -2.9f), new(-1f, -2.9f), new(0f, -2.9f), new(1f, -2.9f), new(1.9f, -2.9f)], "win" },
+        { "Hive", [new(-3.8f, 2f), new(-3.4f, 2f), new(-3f, 2f)], "fail" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strokes))]
+    public void A_starter_level_is_won_by_its_solution_and_lost_by_a_miss(string level, Vector2[] stroke, string verdict)
+    {
+        using var game = new GameFixture();
+        game.Launch(1, [level]);
+        game.RunUntil(1);
+        double released = game.Draw(stroke);
+        game.RunUntil(released + 9);
+
+        Assert.Equal([verdict], game.NamesOf(GameController.VerdictEventKind));
+        Assert.Equal(3, game.TimesOf("spawn", "Prefabs/Bee").Count);
+    }
+}
