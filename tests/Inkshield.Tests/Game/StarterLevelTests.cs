@@ -11,6 +11,8 @@ public sealed class StarterLevelTests
         // level, stroke, verdict 9 s after the stroke
         { "Hive", [new(-1.9f, -2.9f), new(-1f, -2.9f), new(0f, -2.9f), new(1f, -2.9f), new(1.9f, -2.9f)], "win" },
         { "Hive", [new(-3.8f, 2f), new(-3.4f, 2f), new(-3f, 2f)], "fail" },
+        { "Rocks", [new(-1.9f, -2.9f), new(-1f, -2.9f), new(0f, -2.9f), new(1f, -2.9f), new(1.9f, -2.9f)], "win" },
+        { "Rocks", [new(-3.8f, 2f), new(-3.4f, 2f), new(-3f, 2f)], "fail" },
     };
 
     [Theory]
@@ -24,6 +26,6 @@ public sealed class StarterLevelTests
         game.RunUntil(released + 9);
 
         Assert.Equal([verdict], game.NamesOf(GameController.VerdictEventKind));
-        Assert.Equal(3, game.TimesOf("spawn", "Prefabs/Bee").Count);
+        Assert.Equal(level == "Hive" ? 3 : 0, game.TimesOf("spawn", "Prefabs/Bee").Count);
     }
 }
