@@ -141,44 +141,43 @@ public abstract class Tween
     }
 }
 
-/// <summary>A tween of a float reached through a getter and a setter.</summary>
-public sealed class FloatTween : Tween
+/// <summary>
+/// A tween of one value reached through a getter and a setter, blended by a linear interpolation
+/// (eased progress beyond 0..1 overshoots, as the back eases want).
+/// </summary>
+public sealed class ValueTween<T> : Tween
+    where T : struct
 {
-    private readonly Func<float> _get;
-    private readonly Action<float> _set;
-    private readonly float _to;
-    private float _from;
+    private readonly Func<T> _get;
+    private readonly Action<T> _set;
+    private readonly Func<T, T, float, T> _interpolate;
+    private readonly T _to;
+    private T _from;
 
-    public FloatTween(EngineObject target, Func<float> get, Action<float> set, float to, float duration)
+    public ValueTween(EngineObject target, Func<T> get, Action<T> set, T to, float duration, Func<T, T, float, T> interpolate)
         : base(target, duration)
     {
         _get = get;
         _set = set;
         _to = to;
+        _interpolate = interpolate;
     }
 
     protected override void Begin() => _from = _get();
 
-    protected override void Apply(float eased) => _set(_from + ((_to - _from) * eased));
+    protected override void Apply(float eased) => _set(_interpolate(_from, _to, eased));
 }
 
-/// <summary>A tween of a 2D vector reached through a getter and a setter.</summary>
-public sealed class Vector2Tween : Tween
+/// <summary>The interpolations tweens use for the engine's value types.</summary>
+public static class TweenValues
 {
-    private readonly Func<Vector2> _get;
-    private readonly Action<Vector2> _set;
-    private readonly Vector2 _to;
-    private Vector2 _from;
+    public static readonly Func<float, float, float, float> FloatLerp = static (a, b, t) => a + ((b - a) * t);
 
-    public Vector2Tween(EngineObject target, Func<Vector2> get, Action<Vector2> set, Vector2 to, float duration)
-        : base(target, duration)
-    {
-        _get = get;
-        _set = set;
-        _to = to;
-    }
+    public static readonly Func<Vector2, Vector2, float, Vector2> Vector2Lerp = static (a, b, t) => a + ((b - a) * t);
 
-    protected override void Begin() => _from = _get();
+    public static ValueTween<float> Of(EngineObject target, Func<float> get, Action<float> set, float to, float duration) =>
+        new(target, get, set, to, duration, FloatLerp);
 
-    protected override void Apply(float eased) => _set(_from + ((_to - _from) * eased));
+    public static ValueTween<Vector2> Of(EngineObject target, Func<Vector2> get, Action<Vector2> set, Vector2 to, float duration) =>
+        new(target, get, set, to, duration, Vector2Lerp);
 }

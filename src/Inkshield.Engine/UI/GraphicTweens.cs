@@ -8,7 +8,7 @@ public static class GraphicTweens
     /// <summary>Fades the graphic's opacity (its colour's alpha) to <paramref name="opacity"/>.</summary>
     public static Tween FadeTo(this Graphic graphic, float opacity, float duration)
     {
-        var tween = new FloatTween(graphic, () => graphic.opacity, a => graphic.opacity = a, opacity, duration);
+        var tween = TweenValues.Of(graphic, () => graphic.opacity, a => graphic.opacity = a, opacity, duration);
         return graphic.Runtime.Tweens.Add(tween);
     }
 }
