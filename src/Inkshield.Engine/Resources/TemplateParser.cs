@@ -152,14 +152,16 @@ internal sealed class TemplateParser
         }
     }
 
-    private TemplateObject[] ReadObjects(JsonElement array, string path)
+    private TemplateObject[] ReadObjects(JsonElement array, string path) => ReadArray(array, path, "an array of objects", ReadObject);
+
+    private T[] ReadArray<T>(JsonElement array, string path, string expected, Func<JsonElement, string, T> readItem)
     {
-        ExpectKind(array, JsonValueKind.Array, path, "an array of objects");
-        var result = new TemplateObject[array.GetArrayLength()];
+        ExpectKind(array, JsonValueKind.Array, path, expected);
+        var result = new T[array.GetArrayLength()];
         int i = 0;
         foreach (JsonElement item in array.EnumerateArray())
         {
-            result[i] = ReadObject(item, JsonPathText.Index(path, i));
+            result[i] = readItem(item, JsonPathText.Index(path, i));
             i++;
         }
 
@@ -304,19 +306,7 @@ internal sealed class TemplateParser
         throw Error(path, $"a layer name, one of {string.Join(", ", Layers.Names)}");
     }
 
-    private TemplateComponent[] ReadComponents(JsonElement array, string path)
-    {
-        ExpectKind(array, JsonValueKind.Array, path, "an array of components");
-        var result = new TemplateComponent[array.GetArrayLength()];
-        int i = 0;
-        foreach (JsonElement item in array.EnumerateArray())
-        {
-            result[i] = ReadComponent(item, JsonPathText.Index(path, i));
-            i++;
-        }
-
-        return result;
-    }
+    private TemplateComponent[] ReadComponents(JsonElement array, string path) => ReadArray(array, path, "an array of components", ReadComponent);
 
     private TemplateComponent ReadComponent(JsonElement element, string path)
     {
