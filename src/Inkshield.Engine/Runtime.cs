@@ -1,3 +1,4 @@
+using Inkshield.Engine.Ads;
 using Inkshield.Engine.Audio;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Diagnostics;
@@ -23,6 +24,7 @@ namespace Inkshield.Engine;
 /// <remarks>
 /// A frame, in order:
 /// <list type="number">
+/// <item>the ad network raises, on its own thread, the events that fell due (<see cref="Ads"/>);</item>
 /// <item>actions posted to <see cref="MainThread"/> run;</item>
 /// <item>the pointer is read, and components under it hear of a press or release;</item>
 /// <item>zero or more physics steps of exactly <see cref="Time.FixedDeltaTime"/> scaled seconds from an
@@ -75,6 +77,7 @@ public sealed class Runtime : IDisposable
         _sceneLoader = options.SceneLoader;
         Layers = options.Layers ?? LayerTable.LoadOrDefault(options.DataRoot);
         _reportPostedAction = e => ReportException(e, "an action posted to the main thread");
+        Ads = new AdNetwork(options.Ads ?? new AdNetworkOptions(), MainThread, Focus, Log, options.Seed, HouseAdCatalog.Load(options.DataRoot, Log));
         Log.Written += OnLogWritten;
         Scene = new Scene(this);
         t_current = this;
@@ -124,6 +127,9 @@ public sealed class Runtime : IDisposable
 
     public IHaptics Haptics { get; }
 
+    /// <summary>The advertising network; its events arrive on its own thread, its overlays cover the picture.</summary>
+    public AdNetwork Ads { get; }
+
     public LayerTable Layers { get; }
 
     /// <summary>The player's saved values; needs <see cref="RuntimeOptions.UserDataDir"/>.</summary>
@@ -157,10 +163,18 @@ public sealed class Runtime : IDisposable
         t_current = this;
         Time.BeginFrame(unscaledDelta);
 
+        Ads.Advance(unscaledDelta);
         MainThread.RunPending(_reportPostedAction);
         Scene.ApplyStructuralChanges();
 
-        Pointer.Update(_pointerSource.Sample());
+        // An ad over the picture takes the pointer's button; the game sees the pointer up meanwhile.
+        PointerSample sample = _pointerSource.Sample();
+        if (Ads.CapturePointer(sample, Screen.Width, Screen.Height))
+        {
+            sample = sample with { PrimaryDown = false };
+        }
+
+        Pointer.Update(sample);
         EventSystem.Process(Pointer);
         Scene.Physics.DispatchPointer(Pointer);
         Scene.ApplyStructuralChanges();
@@ -199,6 +213,7 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        Ads.Dispose();
         Log.Written -= OnLogWritten;
         if (_ownsLog)
         {

@@ -1,3 +1,4 @@
+using Inkshield.Engine.Ads;
 using Inkshield.Engine.Audio;
 using Inkshield.Engine.Haptics;
 using Inkshield.Engine.Input;
@@ -36,6 +37,9 @@ public sealed class RuntimeOptions
 
     /// <summary>Where haptic patterns go; by default a recording in the trace.</summary>
     public IHaptics? Haptics { get; init; }
+
+    /// <summary>How the advertising network behaves; by default it leaves closing its ads to the player.</summary>
+    public AdNetworkOptions? Ads { get; init; }
 
     /// <summary>Physics layers; by default read from layers.json in <see cref="DataRoot"/>.</summary>
     public LayerTable? Layers { get; init; }

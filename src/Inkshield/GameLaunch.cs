@@ -26,5 +26,10 @@ public static class GameLaunch
         // exists the game opens at once, in the frame the services start.
         Config.levelIndex = level is int n ? n - 1 : Config.saveLevel;
         runtime.LoadScene(GameController.GameScene);
+        AdsController? ads = AdsController.instances;
+        if (ads != null && ReferenceEquals(ads.Runtime, runtime))
+        {
+            ads.RequestAds();
+        }
     }
 }

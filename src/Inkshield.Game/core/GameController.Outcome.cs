@@ -141,8 +141,26 @@ public sealed partial class GameController
         PlaySound(SoundController.LevelNext);
         isNextLevel = true;
 
-        // The interstitial gate arrives with the ad controller; until then every press advances at once.
-        AdvanceLevel();
+        // Through the interstitial gate: the level advances once the ad has closed, or at once when
+        // none is shown. Without the ad service (a bare test scene) it advances at once.
+        AdsController? ads = AdsController.instances;
+        if (Registration.IsLive(ads, this))
+        {
+            ads!.ShowInterstitialAd(ShowAdsFull, AdvanceLevel, AdvanceLevel);
+        }
+        else
+        {
+            AdvanceLevel();
+        }
+    }
+
+    private static void ShowAdsFull()
+    {
+        AdsController? ads = AdsController.instances;
+        if (ads != null)
+        {
+            ads.ShowAdsFull();
+        }
     }
 
     private void AdvanceLevel()

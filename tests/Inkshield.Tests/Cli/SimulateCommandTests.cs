@@ -58,7 +58,8 @@ public sealed class SimulateCommandTests : IDisposable
     public static TheoryData<string[], string, string, string, double?, int, int, int> LevelRuns => new()
     {
         // extra arguments, level, mode, outcome, verdict time after the stroke, levelIndex, saveLevel
-        // and level starts at the end (a loss replays the level, next plays the following one)
+        // and level starts at the end (a loss replays the level, next plays the following one once
+        // the interstitial between them has closed itself, 2 s after it opened)
         { ["--level", "1"], "Rescue", "Rescue", "win", 7, 0, 0, 1 },
         { ["--level", "1", "--press", "next"], "Rescue", "Rescue", "win", 7, 1, 1, 2 },
         { ["--level", "2"], "Water", "Water", "fail", 3, 1, 0, 2 },
@@ -72,7 +73,7 @@ public sealed class SimulateCommandTests : IDisposable
         string[] extra, string level, string? mode, string outcome, double? verdictAfter, int levelIndex, int saveLevel, int starts)
     {
         string stroke = Scratch("line.json", """{"start": 0.5, "points": [[-2, 0], [-1, 0], [0, 0], [1, 0]]}""");
-        (int code, string output, string err) = Run(["simulate", .. extra, "--stroke", stroke, "--seconds", "9"]);
+        (int code, string output, string err) = Run(["simulate", .. extra, "--stroke", stroke, "--seconds", "12"]);
 
         Assert.Equal(0, code);
         Assert.Equal("", err);

@@ -1,3 +1,4 @@
+using Inkshield.Engine.Ads;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Physics;
@@ -16,6 +17,9 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float FrameTime = 1f / 60f;
     public const string LogFileName = "inkshield.log";
+
+    /// <summary>Seconds of game time after which a full-screen ad closes itself: nobody is there to close it.</summary>
+    public const float FullScreenAdSeconds = 2f;
 
     private readonly bool _ownsLog;
     private readonly SceneCatalog _scenes;
@@ -37,6 +41,7 @@ public sealed class HeadlessHost : IDisposable
             Layers = layers,
             Resources = Resources,
             SceneLoader = _scenes,
+            Ads = options.Ads ?? new AdNetworkOptions { AutoCloseSeconds = FullScreenAdSeconds },
         });
     }
 

@@ -1,3 +1,4 @@
+using Inkshield.Engine.Ads;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
 
@@ -14,6 +15,9 @@ public sealed class HeadlessHostOptions
     public ulong Seed { get; init; } = 1;
 
     public required ComponentRegistry Registry { get; init; }
+
+    /// <summary>By default full-screen ads close themselves after <see cref="HeadlessHost.FullScreenAdSeconds"/>.</summary>
+    public AdNetworkOptions? Ads { get; init; }
 
     /// <summary>By default a log file in the player data folder and nothing on the console.</summary>
     public Logger? Log { get; init; }

@@ -1,0 +1,12 @@
+namespace Inkshield.Engine.Ads;
+
+/// <summary>
+/// Tells subscribers when the app goes to the background or comes back. The network raises it on its
+/// worker thread, fed by window focus and by its own full-screen ads.
+/// </summary>
+public sealed class AppStateNotifier
+{
+    public event Action<AppState>? AppStateChanged;
+
+    internal void Raise(AppState state) => AppStateChanged?.Invoke(state);
+}

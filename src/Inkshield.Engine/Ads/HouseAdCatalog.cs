@@ -1,0 +1,118 @@
+using System.Text.Json;
+using Inkshield.Engine.Rendering;
+using Inkshield.Engine.Services;
+
+namespace Inkshield.Engine.Ads;
+
+/// <summary>
+/// The house ads the network serves, read from <c>Ads/HouseAds.json</c> in the data folder:
+/// <c>{"cards": [creative...], "banners": [creative...]}</c>, each creative
+/// <c>{"headline", "body", "action", "sprite", "background", "accent", "ink"}</c> (colours as
+/// "#rrggbb"). Full-screen formats draw from the cards, banners from the banners. A missing or
+/// broken file costs one error line naming it; the network then serves plain text ads.
+/// </summary>
+public sealed class HouseAdCatalog
+{
+    public const string FileName = "Ads/HouseAds.json";
+
+    private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly HouseAdCreative s_plain = new() { Headline = "Advertisement", Action = "Open" };
+
+    public HouseAdCatalog(IReadOnlyList<HouseAdCreative> cards, IReadOnlyList<HouseAdCreative> banners)
+    {
+        Cards = cards.Count > 0 ? cards : [s_plain];
+        Banners = banners.Count > 0 ? banners : [s_plain];
+    }
+
+    public IReadOnlyList<HouseAdCreative> Cards { get; }
+
+    public IReadOnlyList<HouseAdCreative> Banners { get; }
+
+    /// <summary>Reads the catalogue of <paramref name="dataRoot"/>; a plain one when there is none.</summary>
+    public static HouseAdCatalog Load(string? dataRoot, Logger log)
+    {
+        if (dataRoot is null)
+        {
+            return new HouseAdCatalog([], []);
+        }
+
+        string path = Path.Combine(dataRoot, FileName);
+        if (!File.Exists(path))
+        {
+            return new HouseAdCatalog([], []);
+        }
+
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path), s_options);
+            return new HouseAdCatalog(ReadList(doc.RootElement, "cards"), ReadList(doc.RootElement, "banners"));
+        }
+        catch (Exception e) when (e is JsonException or IOException or FormatException or InvalidOperationException)
+        {
+            log.Error($"{FileName}: {e.Message}; the ads show plain text until the file is mended.");
+            return new HouseAdCatalog([], []);
+        }
+    }
+
+    private static List<HouseAdCreative> ReadList(JsonElement root, string name)
+    {
+        var list = new List<HouseAdCreative>();
+        if (!root.TryGetProperty(name, out JsonElement items))
+        {
+            return list;
+        }
+
+        if (items.ValueKind != JsonValueKind.Array)
+        {
+            throw new FormatException($"\"{name}\" must be an array of ads");
+        }
+
+        int index = 0;
+        foreach (JsonElement item in items.EnumerateArray())
+        {
+            list.Add(Read(item, $"{name}[{index}]"));
+            index++;
+        }
+
+        return list;
+    }
+
+    private static HouseAdCreative Read(JsonElement item, string where)
+    {
+        var ad = new HouseAdCreative
+        {
+            Headline = Text(item, "headline", where),
+            Body = Text(item, "body", where),
+            Action = Text(item, "action", where),
+            Sprite = Text(item, "sprite", where),
+        };
+        return ad with
+        {
+            Background = Colour(item, "background", where, ad.Background),
+            Accent = Colour(item, "accent", where, ad.Accent),
+            Ink = Colour(item, "ink", where, ad.Ink),
+        };
+    }
+
+    private static string Text(JsonElement item, string key, string where)
+    {
+        if (!item.TryGetProperty(key, out JsonElement value))
+        {
+            return "";
+        }
+
+        return value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new FormatException($"{where}.{key} must be a string");
+    }
+
+    private static Color Colour(JsonElement item, string key, string where, Color fallback)
+    {
+        if (!item.TryGetProperty(key, out JsonElement value))
+        {
+            return fallback;
+        }
+
+        return value.ValueKind == JsonValueKind.String && Color.TryParse(value.GetString(), out Color c)
+            ? c
+            : throw new FormatException($"{where}.{key} must be a colour such as \"#1d2b53\"");
+    }
+}
