@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkshield.Engine;
+using Inkshield.Engine.Ads;
 using Inkshield.Engine.Backends.Headless;
 using Inkshield.Engine.Diagnostics;
 using Inkshield.Engine.Rendering;
@@ -19,6 +20,8 @@ public sealed class GameFixture : IDisposable
 {
     public const float FrameTime = HeadlessHost.FrameTime;
 
+    private const string AdsFullMarker = "Ads Full";
+
     private readonly string _dataRoot;
     private readonly bool _ownsUserData;
     private readonly StringWriter _log = new();
@@ -27,7 +30,11 @@ public sealed class GameFixture : IDisposable
 
     /// <param name="files">Extra or replaced data files by path under the data folder, such as "Levels/LevelT.json".</param>
     /// <param name="userDataDir">The player data folder; reuse one to play a later launch on the same saved progress.</param>
-    public GameFixture(IReadOnlyDictionary<string, string>? files = null, string? userDataDir = null)
+    /// <param name="ads">
+    /// The ad network; by default one that never fills, so the interstitial gate lets every
+    /// navigation through at once and only the ad tests see ads on screen.
+    /// </param>
+    public GameFixture(IReadOnlyDictionary<string, string>? files = null, string? userDataDir = null, AdNetworkOptions? ads = null)
     {
         _dataRoot = Directory.CreateTempSubdirectory("inkshield-game-data-").FullName;
         CopyDirectory(Path.Combine(AppContext.BaseDirectory, "data"), _dataRoot);
@@ -47,7 +54,14 @@ public sealed class GameFixture : IDisposable
         registry.Register(typeof(ObstacleProbe));
         registry.Register(typeof(SpiderProbe));
         _logger = new Logger(null, _log);
-        Host = new HeadlessHost(new HeadlessHostOptions { DataRoot = _dataRoot, UserDataDir = UserDataDir, Registry = registry, Log = _logger });
+        Host = new HeadlessHost(new HeadlessHostOptions
+        {
+            DataRoot = _dataRoot,
+            UserDataDir = UserDataDir,
+            Registry = registry,
+            Log = _logger,
+            Ads = ads ?? new AdNetworkOptions { FillRate = 0f, AutoCloseSeconds = HeadlessHost.FullScreenAdSeconds },
+        });
         Runtime.Trace.Enabled = true;
         Runtime.SceneLoaded += name =>
         {
@@ -203,12 +217,16 @@ public sealed class GameFixture : IDisposable
         return names;
     }
 
+    /// <summary>
+    /// The error-level log lines, but for the ad service's start-up marker ("Ads Full" and the
+    /// interstitial unit), which is error-level by design and says nothing is wrong.
+    /// </summary>
     public List<TraceEvent> ErrorLines()
     {
         var errors = new List<TraceEvent>();
         foreach (TraceEvent e in Events)
         {
-            if (e.Kind == "log" && Equals(e.Fields["level"], "error"))
+            if (e.Kind == "log" && Equals(e.Fields["level"], "error") && !e.Name.StartsWith(AdsFullMarker, StringComparison.Ordinal))
             {
                 errors.Add(e);
             }
