@@ -87,9 +87,9 @@ public abstract class Component : EngineObject
     public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
 
     /// <summary>Starts a timed routine owned by this component; it runs until its first wait at once.</summary>
-    public Routine StartRoutine(IEnumerator steps) => Runtime.Routines.Start(this, steps);
+    public RoutineHandle StartRoutine(IEnumerator steps) => Runtime.Routines.Start(this, steps);
 
-    public void StopRoutine(Routine? routine) => routine?.Stop();
+    public void StopRoutine(RoutineHandle routine) => routine.Stop();
 
     /// <summary>Stops every timed routine this component started.</summary>
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);

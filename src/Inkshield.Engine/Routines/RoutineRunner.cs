@@ -4,11 +4,14 @@ using Inkshield.Engine.Core;
 namespace Inkshield.Engine.Routines;
 
 /// <summary>Advances the timed routines of a runtime once a frame, after the frame update.</summary>
+/// <remarks>
+/// The records of finished routines are kept for reuse, so starting a routine in steady play (a
+/// knock-back on every contact, say) costs no allocation beyond the caller's own iterator.
+/// </remarks>
 public sealed class RoutineRunner
 {
-    private static readonly Predicate<Routine> s_isFinished = r => !r.IsRunning;
-
     private readonly List<Routine> _routines = new();
+    private readonly Stack<Routine> _pool = new();
     private readonly Runtime _runtime;
 
     internal RoutineRunner(Runtime runtime)
@@ -34,7 +37,7 @@ public sealed class RoutineRunner
         }
     }
 
-    internal Routine Start(Component owner, IEnumerator steps)
+    internal RoutineHandle Start(Component owner, IEnumerator steps)
     {
         ArgumentNullException.ThrowIfNull(steps);
         if (!owner.IsActiveAndEnabled)
@@ -43,10 +46,12 @@ public sealed class RoutineRunner
                 $"Cannot start a routine on {owner.GetType().Name} of '{owner.Name}': the component is not active.");
         }
 
-        var routine = new Routine(owner, steps) { StartedFrame = _runtime.Time.FrameCount };
+        Routine routine = _pool.Count > 0 ? _pool.Pop() : new Routine();
+        routine.Begin(owner, steps, _runtime.Time.FrameCount);
+        var handle = new RoutineHandle(routine);
         _routines.Add(routine);
         Step(routine, 0, firstStep: true);
-        return routine;
+        return handle;
     }
 
     internal void StopAll(Component owner)
@@ -75,7 +80,7 @@ public sealed class RoutineRunner
                 continue;
             }
 
-            if (!r.Owner.IsActiveAndEnabled)
+            if (!r.Owner!.IsActiveAndEnabled)
             {
                 r.Stop();
                 continue;
@@ -84,10 +89,28 @@ public sealed class RoutineRunner
             Step(r, scaledDelta, firstStep: false);
         }
 
-        _routines.RemoveAll(s_isFinished);
+        RecycleFinished();
     }
 
-    internal void Clear() => _routines.Clear();
+    private void RecycleFinished()
+    {
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            Routine r = _routines[i];
+            if (r.IsRunning)
+            {
+                _routines[kept++] = r;
+            }
+            else
+            {
+                r.Recycle();
+                _pool.Push(r);
+            }
+        }
+
+        _routines.RemoveRange(kept, _routines.Count - kept);
+    }
 
     private void Step(Routine routine, double scaledDelta, bool firstStep)
     {
@@ -98,7 +121,8 @@ public sealed class RoutineRunner
         catch (Exception e)
         {
             routine.Stop();
-            _runtime.ReportException(e, $"a routine of {routine.Owner.GetType().Name} on '{routine.Owner.Name}'");
+            Component owner = routine.Owner!;
+            _runtime.ReportException(e, $"a routine of {owner.GetType().Name} on '{owner.Name}'");
         }
     }
 }

@@ -21,10 +21,18 @@ public sealed class Bee : Component
     public const float WaypointReach = 0.1f;
 
     private static readonly WaitForSeconds s_drift = new(DriftSeconds);
-    private static readonly WaitForSeconds s_knockBack = new(KnockBackSeconds);
 
     private readonly List<Player> _players = new();
     private readonly List<PoinSeePlayer> _waypoints = new();
+
+    // Bees bump into each other all the time, so the knock-back routine is one reusable object
+    // rather than a new iterator per contact; the isStartCototine guard keeps it to one run at a time.
+    private readonly WaitThen _knockBack;
+
+    public Bee()
+    {
+        _knockBack = new WaitThen(KnockBackSeconds, EndKnockBack);
+    }
 
     public Player[] player = [];
 
@@ -107,9 +115,11 @@ public sealed class Bee : Component
         }
     }
 
-    public IEnumerator IEReverse()
+    /// <summary>The knock-back: a quarter of a second, then the bee homes again.</summary>
+    public IEnumerator IEReverse() => _knockBack.Restart();
+
+    private void EndKnockBack()
     {
-        yield return s_knockBack;
         isReverse = false;
         isStartCototine = false;
     }

@@ -105,6 +105,51 @@ public sealed class TimedBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void Handle_of_a_finished_routine_cannot_stop_the_routine_that_reuses_its_record()
+    {
+        var log = new List<string>();
+        Host host = NewHost();
+        RoutineHandle first = host.StartRoutine(Countdown(log, 1));
+        _world.Frames(61);
+        Assert.False(first.IsRunning);
+
+        // The runner hands the finished routine's record to the next start.
+        RoutineHandle second = host.StartRoutine(Countdown(log, 2));
+        first.Stop();
+        host.StopRoutine(first);
+        Assert.True(second.IsRunning);
+        _world.Frames(121);
+        Assert.Equal(["1", "done", "2", "1", "done"], log);
+        Assert.False(second.IsRunning);
+        Assert.False(default(RoutineHandle).IsRunning);
+    }
+
+    [Fact]
+    public void Wait_then_runs_again_after_each_restart_and_not_after_a_stop()
+    {
+        int calls = 0;
+        var knockBack = new WaitThen(0.25f, () => calls++);
+        Host host = NewHost();
+
+        host.StartRoutine(knockBack.Restart());
+        _world.Frames(14);
+        Assert.Equal(0, calls);
+        _world.Frames(1);
+        Assert.Equal(1, calls);
+
+        host.StartRoutine(knockBack.Restart());
+        _world.Frames(5);
+        host.StopAllRoutines();
+        _world.Frames(30);
+        Assert.Equal(1, calls);
+
+        host.StartRoutine(knockBack.Restart());
+        _world.Frames(15);
+        Assert.Equal(2, calls);
+        Assert.Equal(0, _world.Runtime.Routines.Count);
+    }
+
+    [Fact]
     public void Time_scale_zero_freezes_waits_tweens_and_physics_steps()
     {
         var log = new List<string>();
