@@ -13,6 +13,11 @@ namespace Inkshield.Engine.Services;
 /// because of the file: if it cannot be opened or written, the logger says so once on the console
 /// and carries on without it. Lines logged after <see cref="Dispose"/> still reach the console, since
 /// worker threads may report late during shutdown.
+/// <para>
+/// A line logged again and again in a row (a diagnostic written every physics step, say) is written
+/// once; when another line comes, or at <see cref="Flush"/>, one more line says how many times it
+/// came again. Listeners hear the first line and that count, not every copy.
+/// </para>
 /// </remarks>
 public sealed class Logger : IDisposable
 {
@@ -25,6 +30,9 @@ public sealed class Logger : IDisposable
     private readonly TextWriter? _console;
     private readonly string? _logFilePath;
     private StreamWriter? _file;
+    private string? _lastText;
+    private LogLevel _lastLevel;
+    private int _repeats;
 
     /// <param name="logFilePath">File to append to, its directory created if missing; null for none.</param>
     /// <param name="console">Usually <see cref="Console.Error"/>; null for no console output.</param>
@@ -55,40 +63,94 @@ public sealed class Logger : IDisposable
 
     public void Flush()
     {
+        string? summary;
+        LogLevel summaryLevel;
         lock (_gate)
         {
+            summary = EndRepeats(out summaryLevel);
             FlushFile();
             _console?.Flush();
         }
+
+        Announce(summaryLevel, summary);
     }
 
     public void Dispose()
     {
+        string? summary;
+        LogLevel summaryLevel;
         lock (_gate)
         {
+            summary = EndRepeats(out summaryLevel);
             FlushFile();
             CloseFile();
             _console?.Flush();
         }
+
+        Announce(summaryLevel, summary);
     }
 
     private void Write(LogLevel level, string text)
     {
-        string prefix = level == LogLevel.Error ? ErrorPrefix : InfoPrefix;
+        string? summary;
+        LogLevel summaryLevel;
         lock (_gate)
         {
-            // Prefix and text are written separately so a line costs no string of its own.
-            _console?.Write(prefix);
-            _console?.WriteLine(text);
-            WriteToFile(prefix, text);
-            if (level == LogLevel.Error)
+            if (_lastText is not null && level == _lastLevel && string.Equals(text, _lastText, StringComparison.Ordinal))
             {
-                FlushFile();
-                _console?.Flush();
+                _repeats++;
+                return;
             }
+
+            summary = EndRepeats(out summaryLevel);
+            WriteLine(level, text);
+            _lastText = text;
+            _lastLevel = level;
         }
 
+        Announce(summaryLevel, summary);
         Written?.Invoke(level, text);
+    }
+
+    // Writes how often the last line came again, if it did, and forgets it, so the next copy of
+    // it is written in full after the count.
+    private string? EndRepeats(out LogLevel level)
+    {
+        level = _lastLevel;
+        int repeats = _repeats;
+        _lastText = null;
+        _repeats = 0;
+        if (repeats == 0)
+        {
+            return null;
+        }
+
+        string summary = $"(the line above came {repeats} more {(repeats == 1 ? "time" : "times")})";
+        WriteLine(level, summary);
+        return summary;
+    }
+
+    private void WriteLine(LogLevel level, string text)
+    {
+        string prefix = level == LogLevel.Error ? ErrorPrefix : InfoPrefix;
+
+        // Prefix and text are written separately so a line costs no string of its own.
+        _console?.Write(prefix);
+        _console?.WriteLine(text);
+        WriteToFile(prefix, text);
+        if (level == LogLevel.Error)
+        {
+            FlushFile();
+            _console?.Flush();
+        }
+    }
+
+    private void Announce(LogLevel level, string? summary)
+    {
+        if (summary is not null)
+        {
+            Written?.Invoke(level, summary);
+        }
     }
 
     private StreamWriter? OpenLogFile(string path)

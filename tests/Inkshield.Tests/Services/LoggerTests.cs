@@ -159,18 +159,56 @@ public sealed class LoggerTests : IDisposable
     }
 
     [Fact]
+    public void A_line_repeated_in_a_row_is_written_once_and_then_counted()
+    {
+        string path = _dir.File("inkshield.log");
+        var console = new StringWriter();
+        var heard = new List<string>();
+        using (var log = new Logger(path, console))
+        {
+            log.Written += (level, text) => heard.Add($"{level} {text}");
+            for (int i = 0; i < 5; i++)
+            {
+                log.Info("ground");
+            }
+
+            log.Error("boom");
+            log.Error("boom");
+            log.Info("ground");
+            log.Flush();
+            log.Info("ground");
+        }
+
+        string[] expected =
+        [
+            "[info] ground",
+            "[info] (the line above came 4 more times)",
+            "[error] boom",
+            "[error] (the line above came 1 more time)",
+            "[info] ground",
+            "[info] ground",
+        ];
+        Assert.Equal(expected, File.ReadAllLines(path));
+        Assert.Equal(expected, Lines(console));
+        Assert.Equal(
+            ["Info ground", "Info (the line above came 4 more times)", "Error boom", "Error (the line above came 1 more time)", "Info ground", "Info ground"],
+            heard);
+    }
+
+    [Fact]
     public void InfoLinesWithoutListenersAllocateNothing()
     {
         using var log = new Logger(_dir.File("inkshield.log"), TextWriter.Null);
         for (int i = 0; i < 100; i++)
         {
-            log.Info("warm up the buffers");
+            log.Info(i % 2 == 0 ? "warm up the buffers" : "until they are full");
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++)
         {
-            log.Info("a line the game logs often");
+            // Two lines in turn, so each one is written rather than counted as a repeat.
+            log.Info(i % 2 == 0 ? "a line the game logs often" : "and another one");
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
