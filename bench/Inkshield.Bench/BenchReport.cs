@@ -78,6 +78,9 @@ internal sealed class BenchReport
     /// <summary>The cost of a point on a 1000-point line over its cost on a 10-point line.</summary>
     public double? LinePointCostRatio { get; set; }
 
+    /// <summary>One physics step of the 200-bee swarm level.</summary>
+    public BeeSwarmResult? Bees { get; set; }
+
     /// <summary>The drawing figures, when a display was there to draw on.</summary>
     public DrawResult? Draw { get; set; }
 

@@ -61,7 +61,9 @@ internal static class Program
         Progress("loading the level scene again and again, and growing long lines");
         double? levelLoad = LevelLoadMeasurement.RunP50(options.Quick ? 20 : 200, out string? loadNote);
         double? lineRatio = LinePointCostMeasurement.RunRatio(options.Quick ? 3 : 15, out string? lineNote);
-        foreach (string? note in (string?[])[loadNote, lineNote])
+        Progress($"homing {BeeSwarmMeasurement.BeeCount} bees on two pups");
+        BeeSwarmResult? bees = BeeSwarmMeasurement.Run(options.Quick ? 1 : 8, out string? beesNote);
+        foreach (string? note in (string?[])[loadNote, lineNote, beesNote])
         {
             if (note is not null)
             {
@@ -73,6 +75,7 @@ internal static class Program
         report.LevelLoadMsP50 = levelLoad;
         report.LinePointCostRatio = lineRatio;
         report.Draw = draw;
+        report.Bees = bees;
         Console.Out.WriteLine(options.Json ? ReportWriter.ToJsonLine(report) : ReportWriter.ToTable(report));
         return 0;
     }

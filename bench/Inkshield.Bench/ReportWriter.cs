@@ -43,6 +43,10 @@ internal static class ReportWriter
             json.WriteNumber("gen2_during_run", r.Gen2DuringRun);
             Number(json, "level_load_ms_p50", r.LevelLoadMsP50, 4);
             Number(json, "line_point_cost_ratio_1000_vs_10", r.LinePointCostRatio, 3);
+            Number(json, "bees200_step_ms", r.Bees?.StepMsP50, 4);
+            Number(json, "bees200_step_ms_p99", r.Bees?.StepMsP99, 4);
+            Number(json, "bees200_alloc_bytes_per_step", r.Bees?.EngineAllocBytesPerStep, 1);
+            Number(json, "bees200_library_alloc_bytes_per_step", r.Bees?.LibraryAllocBytesPerStep, 1);
             Number(json, "draw_ms_p50", r.Draw?.MsP50, 4);
             Number(json, "draw_ms_p99", r.Draw?.MsP99, 4);
             Number(json, "draw_with_driver_ms_p50", r.Draw?.WithDriverMsP50, 4);
@@ -99,6 +103,10 @@ internal static class ReportWriter
         Row(s, "gen2_during_run", r.Gen2DuringRun, "0", null);
         Row(s, "level_load_ms_p50", r.LevelLoadMsP50, "0.0000", LevelLoadMeasurement.Goal);
         Row(s, "line_point_cost_ratio_1000_vs_10", r.LinePointCostRatio, "0.000", LinePointCostMeasurement.Goal);
+        Row(s, "bees200_step_ms", r.Bees?.StepMsP50, "0.0000", BeeSwarmMeasurement.StepGoal);
+        Row(s, "bees200_step_ms_p99", r.Bees?.StepMsP99, "0.0000", null);
+        Row(s, "bees200_alloc_bytes_per_step", r.Bees?.EngineAllocBytesPerStep, "0.0", BeeSwarmMeasurement.AllocationGoal);
+        Row(s, "bees200_library_alloc_bytes_per_step", r.Bees?.LibraryAllocBytesPerStep, "0.0", null);
         Row(s, "draw_ms_p50", r.Draw?.MsP50, "0.0000", null);
         Row(s, "draw_ms_p99", r.Draw?.MsP99, "0.0000", DrawMeasurement.P99Goal);
         Row(s, "draw_with_driver_ms_p50", r.Draw?.WithDriverMsP50, "0.0000", null);

@@ -183,6 +183,13 @@ public sealed partial class PhysicsWorld
         _dirtyColliders.Clear();
     }
 
+    /// <summary>
+    /// Bytes the physics library allocated inside its own steps since this world was made (its
+    /// continuous collision pass allocates for every time-of-impact test, for instance), so that a
+    /// measurement can tell the engine's allocations from the library's.
+    /// </summary>
+    public long LibraryStepAllocatedBytes { get; private set; }
+
     /// <summary>One world step of <paramref name="dt"/> seconds, then the contact and trigger callbacks.</summary>
     internal void Step(float dt)
     {
@@ -196,7 +203,9 @@ public sealed partial class PhysicsWorld
             rb.BeforeStep(rb.Body!, gravity, dt);
         }
 
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt);
+        LibraryStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
         foreach (Rigidbody2D rb in _bodies)
         {
