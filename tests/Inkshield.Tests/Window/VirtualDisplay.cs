@@ -26,7 +26,7 @@ internal sealed class VirtualDisplay : IDisposable
         string? xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException($"The window tests need a display: none answers and Xvfb is not installed; {Install}.");
         for (int number = 90; number < 190; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            if (!IsFree(number))
             {
                 continue;
             }
@@ -48,11 +48,71 @@ internal sealed class VirtualDisplay : IDisposable
     {
         if (_xvfb is not null && !_xvfb.HasExited)
         {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
+            // A terminated Xvfb removes its lock file and socket; a killed one leaves them behind,
+            // and a hundred runs later no display number is left.
+            _ = kill(_xvfb.Id, SigTerm);
+            if (!_xvfb.WaitForExit(5000))
+            {
+                _xvfb.Kill();
+                _xvfb.WaitForExit(5000);
+            }
         }
 
         _xvfb?.Dispose();
+    }
+
+    // A display number is free when no server holds it; the lock of a server that died without
+    // cleaning up (killed, or its machine reset) is taken over.
+    private static bool IsFree(int number)
+    {
+        string lockFile = $"/tmp/.X{number}-lock";
+        string socket = $"/tmp/.X11-unix/X{number}";
+        if (!File.Exists(lockFile))
+        {
+            return !File.Exists(socket);
+        }
+
+        if (!int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid) || IsAlive(pid))
+        {
+            return false;
+        }
+
+        try
+        {
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsAlive(int pid)
+    {
+        string status = $"/proc/{pid}/status";
+        if (!File.Exists(status))
+        {
+            return false;
+        }
+
+        try
+        {
+            foreach (string line in File.ReadLines(status))
+            {
+                if (line.StartsWith("State:", StringComparison.Ordinal))
+                {
+                    return !line.Contains("zombie", StringComparison.Ordinal);
+                }
+            }
+        }
+        catch (IOException)
+        {
+            return false; // it exited while we read
+        }
+
+        return true;
     }
 
     private bool TryStart(string xvfb, string name)
@@ -92,7 +152,8 @@ internal sealed class VirtualDisplay : IDisposable
 
         if (!process.HasExited)
         {
-            process.Kill();
+            _ = kill(process.Id, SigTerm);
+            process.WaitForExit(5000);
         }
 
         process.Dispose();
@@ -120,6 +181,11 @@ internal sealed class VirtualDisplay : IDisposable
         return null;
     }
 
+    private const int SigTerm = 15;
+
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc")]
+    private static extern int kill(int pid, int signal);
 }
