@@ -17,11 +17,15 @@ public sealed class Pointer
 
     public bool ReleasedThisFrame { get; private set; }
 
+    /// <summary>Wheel notches turned this frame: positive away from the player, towards the start of a list.</summary>
+    public float WheelDelta { get; private set; }
+
     internal void Update(PointerSample sample)
     {
         PressedThisFrame = sample.PrimaryDown && !IsHeld;
         ReleasedThisFrame = !sample.PrimaryDown && IsHeld;
         IsHeld = sample.PrimaryDown;
         Position = sample.ScreenPosition;
+        WheelDelta = sample.Wheel;
     }
 }

@@ -9,5 +9,13 @@ public sealed class ScriptedPointer : IPointerSource
 
     public bool Down { get; set; }
 
-    public PointerSample Sample() => new(Position, Down);
+    /// <summary>Wheel notches for the next frame only: a wheel turns once, it is not held like a button.</summary>
+    public float Wheel { get; set; }
+
+    public PointerSample Sample()
+    {
+        var sample = new PointerSample(Position, Down, Wheel);
+        Wheel = 0f;
+        return sample;
+    }
 }

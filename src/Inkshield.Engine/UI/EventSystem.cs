@@ -13,15 +13,31 @@ namespace Inkshield.Engine.UI;
 /// nearest parent that has some (so a label on a button still presses the button). That object keeps
 /// the press: it hears the release wherever the pointer is, and a click if the release lands where a
 /// press would reach the same object again.
+/// <para>
+/// A press also finds the nearest <see cref="IDragHandler"/> at or above the element hit. Once the
+/// held pointer has moved <see cref="DragThreshold"/> from where it went down, the press turns into
+/// a drag: the pressed object hears its release at once (and no click), and the drag handler follows
+/// the pointer until it is released. The mouse wheel goes to the nearest <see cref="IScrollHandler"/>
+/// at or above the element under the pointer.
+/// </para>
 /// </remarks>
 public sealed class EventSystem
 {
+    private const float DragThresholdShare = 0.02f;
+    private const float MinDragThreshold = 4f;
+
     private static readonly Comparison<Hit> s_topmostFirst = CompareTopmostFirst;
 
     private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Hit> _hits = new();
     private GameObject? _pressed;
+    private GameObject? _dragTarget;
+    private bool _dragging;
+    private Vector2 _pressPosition;
+    private Vector2 _lastPosition;
+    private Vector2 _payloadVector;
+    private float _payloadScalar;
 
     internal EventSystem(Runtime runtime)
     {
@@ -33,7 +49,20 @@ public sealed class EventSystem
         Down,
         Up,
         Click,
+        BeginDrag,
+        Drag,
+        EndDrag,
+        Scroll,
     }
+
+    /// <summary>
+    /// How far, in screen pixels, a held pointer moves before its press becomes a drag: a share of
+    /// the screen's width, so a tap that wobbles a little still clicks on any screen size.
+    /// </summary>
+    public float DragThreshold => MathF.Max(MinDragThreshold, _runtime.Screen.Width * DragThresholdShare);
+
+    /// <summary>True while a press has turned into a drag and the pointer is still held.</summary>
+    public bool IsDragging => _dragging;
 
     /// <summary>The object that took the current press, while the pointer is held.</summary>
     public GameObject? PressedObject => EngineObject.IsAlive(_pressed) ? _pressed : null;
@@ -70,16 +99,29 @@ public sealed class EventSystem
         {
             Press(pointer.Position);
         }
+        else if (pointer.IsHeld)
+        {
+            Hold(pointer.Position);
+        }
         else if (pointer.ReleasedThisFrame)
         {
             Release(pointer.Position);
+        }
+
+        if (pointer.WheelDelta != 0f)
+        {
+            Wheel(pointer.Position, pointer.WheelDelta);
         }
     }
 
     private void Press(Vector2 screenPosition)
     {
         _pressed = null;
+        _dragging = false;
+        _pressPosition = screenPosition;
+        _lastPosition = screenPosition;
         GameObject? hit = TopmostAt(screenPosition);
+        _dragTarget = hit is null ? null : NearestWith<IDragHandler>(hit);
         GameObject? target = hit is null ? null : HandlerObjectFrom(hit);
         if (target is null)
         {
@@ -90,8 +132,65 @@ public sealed class EventSystem
         Send(target, PointerEventKind.Down);
     }
 
+    private void Hold(Vector2 screenPosition)
+    {
+        if (!EngineObject.IsAlive(_dragTarget) || !_dragTarget.ActiveInHierarchy)
+        {
+            _dragTarget = null;
+            _dragging = false;
+            return;
+        }
+
+        if (!_dragging)
+        {
+            if (Vector2.Distance(screenPosition, _pressPosition) < DragThreshold)
+            {
+                return;
+            }
+
+            BeginDrag();
+        }
+
+        Vector2 delta = screenPosition - _lastPosition;
+        _lastPosition = screenPosition;
+        if (delta != Vector2.Zero && EngineObject.IsAlive(_dragTarget))
+        {
+            _payloadVector = delta;
+            Send(_dragTarget, PointerEventKind.Drag);
+        }
+    }
+
+    // The press is handed over to the drag: the pressed element lets go now, so its pressed look
+    // ends and the release that finishes the drag cannot click it.
+    private void BeginDrag()
+    {
+        _dragging = true;
+        GameObject? pressed = _pressed;
+        _pressed = null;
+        if (EngineObject.IsAlive(pressed))
+        {
+            Send(pressed, PointerEventKind.Up);
+        }
+
+        if (EngineObject.IsAlive(_dragTarget))
+        {
+            _payloadVector = _pressPosition;
+            Send(_dragTarget, PointerEventKind.BeginDrag);
+        }
+    }
+
     private void Release(Vector2 screenPosition)
     {
+        GameObject? dragTarget = _dragTarget;
+        bool dragging = _dragging;
+        _dragTarget = null;
+        _dragging = false;
+        if (dragging && EngineObject.IsAlive(dragTarget))
+        {
+            _payloadVector = screenPosition;
+            Send(dragTarget, PointerEventKind.EndDrag);
+        }
+
         GameObject? pressed = _pressed;
         _pressed = null;
         if (!EngineObject.IsAlive(pressed))
@@ -114,6 +213,17 @@ public sealed class EventSystem
         }
     }
 
+    private void Wheel(Vector2 screenPosition, float notches)
+    {
+        GameObject? hit = TopmostAt(screenPosition);
+        GameObject? target = hit is null ? null : NearestWith<IScrollHandler>(hit);
+        if (target is not null)
+        {
+            _payloadScalar = notches;
+            Send(target, PointerEventKind.Scroll);
+        }
+    }
+
     private GameObject? TopmostAt(Vector2 screenPosition)
     {
         CollectHits(screenPosition);
@@ -132,14 +242,14 @@ public sealed class EventSystem
             Canvas canvas = _canvases[i];
             Vector2 point = canvas.ScreenToCanvasPoint(screenPosition);
             int drawIndex = 0;
-            CollectFrom(canvas.GameObject, canvas, i, point, ref drawIndex);
+            CollectFrom(canvas.GameObject, canvas, i, point, CanvasRect.Everything, ref drawIndex);
         }
 
         _canvases.Clear();
         _hits.Sort(s_topmostFirst);
     }
 
-    private void CollectFrom(GameObject obj, Canvas canvas, int canvasIndex, Vector2 point, ref int drawIndex)
+    private void CollectFrom(GameObject obj, Canvas canvas, int canvasIndex, Vector2 point, CanvasRect clip, ref int drawIndex)
     {
         List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
@@ -147,11 +257,17 @@ public sealed class EventSystem
             if (components[i] is Graphic graphic && graphic.IsRunning)
             {
                 int order = drawIndex++;
-                if (graphic.raycastTarget && canvas.RectOf(graphic).Contains(point))
+                if (graphic.raycastTarget && clip.Contains(point) && canvas.RectOf(graphic).Contains(point))
                 {
                     _hits.Add(new Hit(graphic, canvas.sortingOrder, canvasIndex, order));
                 }
             }
+        }
+
+        RectMask? mask = obj.GetComponent<RectMask>();
+        if (mask is not null && mask.TryGetClip(canvas, out CanvasRect maskRect))
+        {
+            clip = clip.Intersect(maskRect);
         }
 
         IReadOnlyList<Transform> children = obj.Transform.Children;
@@ -165,7 +281,7 @@ public sealed class EventSystem
                 continue;
             }
 
-            CollectFrom(child, canvas, canvasIndex, point, ref drawIndex);
+            CollectFrom(child, canvas, canvasIndex, point, clip, ref drawIndex);
         }
     }
 
@@ -177,6 +293,24 @@ public sealed class EventSystem
             if (HasHandler(t.GameObject))
             {
                 return t.GameObject;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The element itself, or the nearest parent, with a running component of kind <typeparamref name="T"/>.</summary>
+    private static GameObject? NearestWith<T>(GameObject element) where T : class
+    {
+        for (Transform? t = element.Transform; t is not null; t = t.Parent)
+        {
+            List<Component> components = t.GameObject.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i].IsRunning && components[i] is T)
+                {
+                    return t.GameObject;
+                }
             }
         }
 
@@ -223,6 +357,18 @@ public sealed class EventSystem
                         break;
                     case PointerEventKind.Click when c is IPointerClickHandler click:
                         click.OnPointerClick();
+                        break;
+                    case PointerEventKind.BeginDrag when c is IDragHandler drag:
+                        drag.OnBeginDrag(_payloadVector);
+                        break;
+                    case PointerEventKind.Drag when c is IDragHandler drag:
+                        drag.OnDrag(_payloadVector);
+                        break;
+                    case PointerEventKind.EndDrag when c is IDragHandler drag:
+                        drag.OnEndDrag(_payloadVector);
+                        break;
+                    case PointerEventKind.Scroll when c is IScrollHandler scroll:
+                        scroll.OnScroll(_payloadScalar);
                         break;
                 }
             }

@@ -38,7 +38,6 @@ public sealed class GameFixture : IDisposable
     {
         _dataRoot = Directory.CreateTempSubdirectory("inkshield-game-data-").FullName;
         CopyDirectory(Path.Combine(AppContext.BaseDirectory, "data"), _dataRoot);
-        WriteFile("Scenes/Menu.json", """{"objects": []}""");
         if (files is not null)
         {
             foreach (KeyValuePair<string, string> file in files)

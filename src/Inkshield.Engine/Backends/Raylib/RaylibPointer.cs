@@ -23,6 +23,6 @@ internal sealed class RaylibPointer : IPointerSource
         bool touched = RL.GetTouchPointCount() > 0;
         Vector2 window = touched ? RL.GetTouchPosition(0) : RL.GetMousePosition();
         bool down = touched || RL.IsMouseButtonDown(MouseButton.Left);
-        return new PointerSample(Letterbox.WindowToScreen(window, Screen.Width, Screen.Height), down);
+        return new PointerSample(Letterbox.WindowToScreen(window, Screen.Width, Screen.Height), down, RL.GetMouseWheelMove());
     }
 }

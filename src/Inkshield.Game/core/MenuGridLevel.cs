@@ -1,0 +1,122 @@
+using System.Collections;
+using System.Globalization;
+using Inkshield.Engine.Core;
+using Inkshield.Engine.Routines;
+using Inkshield.Engine.UI;
+
+namespace Inkshield.Game;
+
+/// <summary>
+/// The level grid of the "Menu" scene: one item per level of the level list, each cell labelled
+/// with its level's number and shown locked, unlocked or current from the saved progress. Half a
+/// second after the scene opens the items arrive, the grid jumps to the current level and the
+/// cover lifts.
+/// </summary>
+[Loadable]
+public sealed class MenuGridLevel : GridAdapter<GridParams, MyGridItemViewsHolder>
+{
+    private const float FetchSeconds = 0.5f;
+    private const float JumpSeconds = 0.5f;
+    private const float SplashFadeSeconds = 0.15f;
+
+    // Each number's text is made once, so refilling a reused cell allocates nothing.
+    private string[] _labels = [];
+
+    /// <summary>The grid's items: one empty entry per level.</summary>
+    public ItemList<MyGridItemModel> Data { get; private set; } = null!;
+
+    /// <summary>The menu's full-screen cover, showing while the grid gets ready.</summary>
+    public Image? splash;
+
+    public IEnumerator FetchMoreItemsFromDataSourceAndUpdate(int count)
+    {
+        yield return new WaitForSeconds(FetchSeconds);
+        var items = new MyGridItemModel[count];
+        for (int i = 0; i < count; i++)
+        {
+            items[i] = new MyGridItemModel();
+        }
+
+        OnDataRetrieved(items);
+    }
+
+    public void OnDataRetrieved(MyGridItemModel[] newItems)
+    {
+        Data.List.AddRange(newItems);
+        Data.NotifyListChangedExternally(contentPanEndEdgeStationary: false);
+    }
+
+    public IEnumerator gotoLevel()
+    {
+        yield return new WaitForSeconds(JumpSeconds);
+        ScrollTo(Config.saveLevel, 0f, 0f, 0f, overrideCurrentScrollingAnimation: false);
+        if (splash != null)
+        {
+            Image cover = splash;
+            cover.FadeTo(0f, SplashFadeSeconds).OnComplete(() => cover.GameObject.SetActive(false));
+        }
+    }
+
+    public void AddItemsAt(int index, IList<MyGridItemModel> items) => Data.InsertItems(index, items);
+
+    public void RemoveItemsFrom(int index, int count) => Data.RemoveItems(index, count);
+
+    public void SetItems(IList<MyGridItemModel> items) => Data.ResetItems(items);
+
+    public void RetrieveDataAndUpdate(int count) => StartRoutine(FetchMoreItemsFromDataSourceAndUpdate(count));
+
+    protected override void Start()
+    {
+        Data = new ItemList<MyGridItemModel>(this, keepVelocityOnCountChange: true);
+        base.Start();
+        LoadingController? loading = LoadingController.instances;
+        StartRoutine(FetchMoreItemsFromDataSourceAndUpdate(loading != null ? loading.levels.Length : 0));
+        StartRoutine(gotoLevel());
+    }
+
+    protected override void UpdateCellViewsHolder(MyGridItemViewsHolder viewsHolder)
+    {
+        ItemLevel? item = viewsHolder.itemLevel;
+        if (item == null)
+        {
+            return;
+        }
+
+        int index = viewsHolder.ItemIndex;
+        item.LevelIndex = index;
+        if (item.txtLevelIndex != null)
+        {
+            item.txtLevelIndex.text = LabelOf(index);
+        }
+
+        int saved = Config.saveLevel;
+        if (index < saved)
+        {
+            item.SetUnLock();
+        }
+        else if (index == saved)
+        {
+            item.SetCurrent();
+        }
+        else
+        {
+            item.SetLock();
+        }
+    }
+
+    private string LabelOf(int index)
+    {
+        if (index >= _labels.Length)
+        {
+            int length = Math.Max(index + 1, Data.Count);
+            int known = _labels.Length;
+            Array.Resize(ref _labels, length);
+            for (int i = known; i < length; i++)
+            {
+                _labels[i] = (i + 1).ToString(CultureInfo.InvariantCulture);
+            }
+        }
+
+        return _labels[index];
+    }
+}
