@@ -1,30 +1,79 @@
 using Inkshield.Engine.Core;
+using Inkshield.Engine.Resources;
 
 namespace Inkshield.Engine.Animation;
 
 /// <summary>
-/// Holds the named parameters (booleans, triggers, numbers) that game code sets to drive an
-/// animation controller, and the state the controller is in.
+/// Holds the named parameters (booleans, triggers, numbers) that game code sets, and runs an
+/// <see cref="AnimatorController"/> on them: the current state plays its clip on this object and
+/// the children its tracks name, and the transitions move it between states.
 /// </summary>
 /// <remarks>
-/// Without a loaded controller the animator accepts every parameter, reports back what was set,
-/// and has no states: a character whose controller has not been drawn yet still runs its game code.
-/// A parameter's name is its key, whatever setter made it; a getter reads its value as the asked
-/// kind (a boolean or trigger is 1 when set). After a name's first use, setting and reading it
-/// allocate nothing.
+/// Without a controller (none named, or one that cannot be loaded, reported once) the animator
+/// accepts every parameter, reports back what was set, and has no states: a character whose
+/// controller has not been drawn yet still runs its game code. A parameter's name is its key,
+/// whatever setter made it; a getter reads its value as the asked kind (a boolean or trigger is 1
+/// when set). After a name's first use, setting and reading it allocate nothing.
+/// <para>
+/// The controller is bound on <see cref="Component.Awake"/>: the animator enters the default state
+/// and shows its clip at time 0 at once. Every frame update it advances the state's time by the
+/// frame's scaled seconds (real seconds with <see cref="AnimatorUpdateMode.UnscaledTime"/>; a frame
+/// of no time changes nothing), fires at most one transition, and shows the clip at the state's
+/// time; a state entered by a transition starts at time 0. When enabled again after being disabled
+/// it returns to the default state, unless <see cref="keepStateOnDisable"/>; the parameters stay.
+/// Steady play allocates nothing.
+/// </para>
 /// </remarks>
 [Loadable]
 public sealed class Animator : Component
 {
     private readonly Dictionary<string, double> _parameters = new(StringComparer.Ordinal);
+    private AnimatorController? _controller;
+    private AnimatorChannel?[] _channels = [];
+    private string[][] _sprites = [];
+    private AnimatorState? _state;
+    private float _stateTime;
+    private bool _wasDisabled;
 
-    /// <summary>The controller's path, such as "Animators/character".</summary>
+    /// <summary>The controller's path, such as "Animators/character"; bound on creation.</summary>
     public string? controller;
 
-    /// <summary>The state the controller is in; null without a controller.</summary>
-    public string? CurrentState => null;
+    /// <summary>Scaled time by default; unscaled for interface elements that animate during a pause.</summary>
+    public AnimatorUpdateMode updateMode;
+
+    /// <summary>Keep the current state across a disable and enable instead of returning to the default state.</summary>
+    public bool keepStateOnDisable;
+
+    /// <summary>The bound controller, or null. Setting one binds it now and enters its default state.</summary>
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set => Bind(value);
+    }
+
+    /// <summary>The name of the state the controller is in; null without a controller.</summary>
+    public string? CurrentState => _state?.Name;
+
+    /// <summary>Seconds since the current state began.</summary>
+    public float StateTime => _state is null ? 0f : _stateTime;
+
+    /// <summary>How many lengths of its clip the current state has played (1 at the end of a one-shot clip).</summary>
+    public float NormalizedTime => _state?.Clip?.NormalizedTime(_stateTime) ?? 0f;
 
     public int ParameterCount => _parameters.Count;
+
+    /// <summary>True when the controller is in the state <paramref name="name"/>.</summary>
+    public bool IsInState(string name) => _state is not null && _state.Name == name;
+
+    /// <summary>Enters the state <paramref name="name"/> at time 0, whatever the transitions say.</summary>
+    /// <exception cref="ArgumentException">The controller has no such state.</exception>
+    public void Play(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        AnimatorState state = _controller?.FindState(name)
+            ?? throw new ArgumentException($"The animator on '{Name}' has no state '{name}'.", nameof(name));
+        Enter(state);
+    }
 
     /// <summary>True once a parameter of this name has been set.</summary>
     public bool HasParameter(string name) => _parameters.ContainsKey(name);
@@ -47,6 +96,247 @@ public sealed class Animator : Component
     public void SetInteger(string name, int value) => Set(name, value);
 
     public int GetInteger(string name) => (int)Get(name);
+
+    protected internal override void Awake()
+    {
+        if (string.IsNullOrEmpty(controller))
+        {
+            return;
+        }
+
+        ResourceStore? store = Runtime.Options.Resources;
+        if (store is null)
+        {
+            Runtime.Log.Error($"The animator on '{Name}' cannot load its controller '{controller}': this runtime has no data folder; it runs without states.");
+            return;
+        }
+
+        Bind(store.FindAnimatorController(controller, Runtime.Log));
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (_wasDisabled && !keepStateOnDisable && _controller is not null)
+        {
+            Enter(_controller.DefaultState);
+        }
+
+        _wasDisabled = false;
+    }
+
+    protected internal override void OnDisable() => _wasDisabled = true;
+
+    protected internal override void Update()
+    {
+        if (_state is null)
+        {
+            return;
+        }
+
+        float delta = updateMode == AnimatorUpdateMode.UnscaledTime ? Runtime.Time.UnscaledDeltaTime : Runtime.Time.FrameDeltaTime;
+        if (delta <= 0f)
+        {
+            return;
+        }
+
+        _stateTime += delta;
+        if (!TryTransition())
+        {
+            Show(force: false);
+        }
+    }
+
+    private void Bind(AnimatorController? bound)
+    {
+        _controller = bound;
+        _state = null;
+        _channels = [];
+        _sprites = [];
+        if (bound is null)
+        {
+            return;
+        }
+
+        AnimatorController.ChannelKey[] keys = bound.Channels;
+        _channels = new AnimatorChannel?[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            _channels[i] = BindChannel(bound, keys[i]);
+        }
+
+        _sprites = new string[bound.SpriteTrackCount][];
+        foreach (AnimatorState state in bound.States)
+        {
+            AnimationClip? clip = state.Clip;
+            if (clip is null)
+            {
+                continue;
+            }
+
+            foreach (AnimationTrack track in clip.TrackArray)
+            {
+                if (track.SpriteSlot >= 0 && _sprites[track.SpriteSlot] is null)
+                {
+                    _sprites[track.SpriteSlot] = ResolveSprites(track, _channels[track.Channel]);
+                }
+            }
+        }
+
+        Enter(bound.DefaultState);
+    }
+
+    private AnimatorChannel? BindChannel(AnimatorController bound, AnimatorController.ChannelKey key)
+    {
+        GameObject? target = key.Target.Length == 0 ? GameObject : GameObject.FindChild(key.Target);
+        if (target is null)
+        {
+            Runtime.Log.Error($"{bound.File}: a track animates the child '{key.Target}', which '{Name}' does not have; that track does nothing.");
+            return null;
+        }
+
+        var channel = new AnimatorChannel(key.Property, target);
+        if (!channel.CanWrite)
+        {
+            string needs = key.Property == AnimationProperty.Sprite ? "a SpriteRenderer or an Image" : "a SpriteRenderer or a UI graphic";
+            Runtime.Log.Error($"{bound.File}: a {AnimatorControllerParser.PropertyName(key.Property)} track animates '{target.Name}', which has no {needs}; that track does nothing.");
+            return null;
+        }
+
+        return channel;
+    }
+
+    /// <summary>The sprite paths a track shows, with "#frame" keys made frames of the sprite its object shows now.</summary>
+    private static string[] ResolveSprites(AnimationTrack track, AnimatorChannel? channel)
+    {
+        string? shown = channel?.CurrentSprite;
+        int hash = shown is null ? -1 : shown.IndexOf('#', StringComparison.Ordinal);
+        string file = shown is null ? "" : hash < 0 ? shown : shown[..hash];
+        AnimationKey[] keys = track.KeyArray;
+        var paths = new string[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            string sprite = keys[i].Sprite!;
+            paths[i] = sprite[0] == '#' ? file + sprite : sprite;
+        }
+
+        return paths;
+    }
+
+    private bool TryTransition()
+    {
+        AnimatorState state = _state!;
+        AnimatorTransition[] any = _controller!.AnyStateArray;
+        for (int i = 0; i < any.Length; i++)
+        {
+            AnimatorTransition transition = any[i];
+            if ((transition.CanTransitionToSelf || transition.To != state.Index) && Ready(transition, state))
+            {
+                Fire(transition);
+                return true;
+            }
+        }
+
+        AnimatorTransition[] own = state.TransitionArray;
+        for (int i = 0; i < own.Length; i++)
+        {
+            if (Ready(own[i], state))
+            {
+                Fire(own[i]);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool Ready(AnimatorTransition transition, AnimatorState state)
+    {
+        if (transition.HasExitTime)
+        {
+            float played = state.Clip?.NormalizedTime(_stateTime) ?? Math.Max(1f, _stateTime);
+            if (played < transition.ExitTime)
+            {
+                return false;
+            }
+        }
+
+        AnimatorCondition[] conditions = transition.ConditionArray;
+        for (int i = 0; i < conditions.Length; i++)
+        {
+            AnimatorCondition condition = conditions[i];
+            if (!condition.Holds(Get(condition.Parameter)))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Fire(AnimatorTransition transition)
+    {
+        AnimatorCondition[] conditions = transition.ConditionArray;
+        for (int i = 0; i < conditions.Length; i++)
+        {
+            if (conditions[i].Kind == AnimatorConditionKind.Trigger)
+            {
+                _parameters[conditions[i].Parameter] = 0d;
+            }
+        }
+
+        Enter(_controller!.StateAt(transition.To));
+    }
+
+    private void Enter(AnimatorState state)
+    {
+        _state = state;
+        _stateTime = 0f;
+        for (int i = 0; i < _channels.Length; i++)
+        {
+            AnimatorChannel? channel = _channels[i];
+            if (channel is not null)
+            {
+                channel.Entry = channel.Applied;
+            }
+        }
+
+        Show(force: true);
+    }
+
+    /// <summary>Writes the current state's clip at the state's time; on entry, every track's value even if unchanged.</summary>
+    private void Show(bool force)
+    {
+        AnimationClip? clip = _state!.Clip;
+        if (clip is null)
+        {
+            return;
+        }
+
+        float time = clip.LocalTime(_stateTime);
+        AnimationTrack[] tracks = clip.TrackArray;
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            AnimationTrack track = tracks[i];
+            AnimatorChannel? channel = _channels[track.Channel];
+            if (channel is null)
+            {
+                continue;
+            }
+
+            if (track.SpriteSlot >= 0)
+            {
+                int key = track.StepIndex(time);
+                if (key >= 0)
+                {
+                    channel.WriteSprite(_sprites[track.SpriteSlot][key], force);
+                }
+            }
+            else
+            {
+                channel.Write(track.Evaluate(time, channel.Entry), force);
+            }
+        }
+    }
 
     private void Set(string name, double value)
     {

@@ -1,4 +1,6 @@
+using Inkshield.Engine.Animation;
 using Inkshield.Engine.Physics;
+using Inkshield.Engine.Services;
 
 namespace Inkshield.Engine.Resources;
 
@@ -10,6 +12,8 @@ namespace Inkshield.Engine.Resources;
 public sealed class ResourceStore
 {
     private readonly Dictionary<string, Template> _cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedControllerErrors = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
 
     /// <param name="root">The data folder (holds Prefabs/, Levels/, Scenes/...).</param>
@@ -71,6 +75,64 @@ public sealed class ResourceStore
             Template template = TemplateParser.Parse(Read(Path.GetFullPath(filePath), filePath), filePath, filePath, this, load);
             Complete(load);
             return template;
+        }
+    }
+
+    /// <summary>
+    /// The animator controller at <paramref name="path"/> ("Animators/button" is
+    /// <c>&lt;root&gt;/Animators/button.json</c>), parsed and checked on first use and cached from then
+    /// on. A failed load is not cached, so a corrected file loads.
+    /// </summary>
+    /// <exception cref="TemplateException">The path is malformed, the file is missing, or it is not a valid controller.</exception>
+    public AnimatorController LoadAnimatorController(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        lock (_gate)
+        {
+            if (_controllers.TryGetValue(path, out AnimatorController? cached))
+            {
+                return cached;
+            }
+
+            string? problem = ResourcePath.Problem(path, Root);
+            if (problem is not null)
+            {
+                throw new TemplateException(path, JsonPathText.Root, $"{ResourcePath.Form}; {problem}");
+            }
+
+            string file = path + ResourcePath.Extension;
+            AnimatorController controller = AnimatorControllerParser.Parse(Read(FullPathOf(path), file), file);
+            _controllers.Add(path, controller);
+            return controller;
+        }
+    }
+
+    /// <summary>
+    /// The animator controller at <paramref name="path"/>, or null when it cannot be loaded; the
+    /// reason (the file, the JSON path and what was expected) goes to <paramref name="log"/> as one
+    /// error line, once however many animators name the file.
+    /// </summary>
+    public AnimatorController? FindAnimatorController(string path, Logger log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        try
+        {
+            return LoadAnimatorController(path);
+        }
+        catch (TemplateException e)
+        {
+            bool first;
+            lock (_gate)
+            {
+                first = _reportedControllerErrors.Add(e.Message);
+            }
+
+            if (first)
+            {
+                log.Error($"Cannot load the animator controller '{path}': {e.Message}; its animators run without states.");
+            }
+
+            return null;
         }
     }
 

@@ -89,7 +89,7 @@ internal sealed class TemplateParser
 
     private Template Run(ReadOnlyMemory<byte> json)
     {
-        using JsonDocument document = Open(json);
+        using JsonDocument document = Open(json, File);
         JsonElement root = document.RootElement;
         const string Shape = "an object {\"objects\": [...]}";
         if (root.ValueKind != JsonValueKind.Object)
@@ -125,7 +125,8 @@ internal sealed class TemplateParser
         return new Template(_path, File, roots, _components.ToArray(), _objectCount);
     }
 
-    private JsonDocument Open(ReadOnlyMemory<byte> json)
+    /// <summary>Parses a data file's JSON (a BOM, comments and trailing commas allowed); malformed text is an error by line and position.</summary>
+    internal static JsonDocument Open(ReadOnlyMemory<byte> json, string file)
     {
         ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
         if (json.Span.StartsWith(bom))
@@ -148,7 +149,7 @@ internal sealed class TemplateParser
                 reason = reason[..cut];
             }
 
-            throw TemplateException.Syntax(File, line, position, reason, e);
+            throw TemplateException.Syntax(file, line, position, reason, e);
         }
     }
 

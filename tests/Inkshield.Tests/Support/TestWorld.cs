@@ -2,6 +2,7 @@ using Inkshield.Engine;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Physics;
+using Inkshield.Engine.Resources;
 using Inkshield.Engine.Scenes;
 using Inkshield.Engine.Services;
 
@@ -18,13 +19,14 @@ public sealed class TestWorld : IDisposable
     private readonly Dictionary<string, Func<Action<Scene>>> _scenes = new();
     private readonly StringWriter _console = new();
 
-    public TestWorld(LayerTable? layers = null, bool rethrow = true, string? dataRoot = null)
+    public TestWorld(LayerTable? layers = null, bool rethrow = true, string? dataRoot = null, ResourceStore? resources = null)
     {
         UserDataDir = Directory.CreateTempSubdirectory("inkshield-test-").FullName;
         Log = new Logger(null, _console);
         Runtime = new Runtime(new RuntimeOptions
         {
-            DataRoot = dataRoot,
+            DataRoot = dataRoot ?? resources?.Root,
+            Resources = resources,
             UserDataDir = UserDataDir,
             Log = Log,
             Pointer = Pointer,
