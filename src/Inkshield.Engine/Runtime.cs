@@ -5,6 +5,7 @@ using Inkshield.Engine.Diagnostics;
 using Inkshield.Engine.Haptics;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Physics;
+using Inkshield.Engine.Platform;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Routines;
 using Inkshield.Engine.Scenes;
@@ -73,6 +74,7 @@ public sealed class Runtime : IDisposable
         EventSystem = new EventSystem(this);
         Audio = options.Audio ?? new HeadlessAudioOutput(this);
         Haptics = options.Haptics ?? new HeadlessHaptics(this);
+        Opener = options.Opener ?? new RecordingOpener(Log);
         _pointerSource = options.Pointer ?? new ScriptedPointer();
         _sceneLoader = options.SceneLoader;
         Layers = options.Layers ?? LayerTable.LoadOrDefault(options.DataRoot);
@@ -129,6 +131,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The advertising network; its events arrive on its own thread, its overlays cover the picture.</summary>
     public AdNetwork Ads { get; }
+
+    /// <summary>The platform's open-address operation: the OS opener in the window, a recording elsewhere.</summary>
+    public IAddressOpener Opener { get; }
 
     public LayerTable Layers { get; }
 

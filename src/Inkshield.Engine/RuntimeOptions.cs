@@ -3,6 +3,7 @@ using Inkshield.Engine.Audio;
 using Inkshield.Engine.Haptics;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Physics;
+using Inkshield.Engine.Platform;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Scenes;
 using Inkshield.Engine.Services;
@@ -40,6 +41,9 @@ public sealed class RuntimeOptions
 
     /// <summary>How the advertising network behaves; by default it leaves closing its ads to the player.</summary>
     public AdNetworkOptions? Ads { get; init; }
+
+    /// <summary>Where addresses such as the store page go; by default a recording, so no program starts.</summary>
+    public IAddressOpener? Opener { get; init; }
 
     /// <summary>Physics layers; by default read from layers.json in <see cref="DataRoot"/>.</summary>
     public LayerTable? Layers { get; init; }

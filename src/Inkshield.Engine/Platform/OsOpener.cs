@@ -15,7 +15,7 @@ namespace Inkshield.Engine.Platform;
 /// <c>file:</c> ones, which would open or run local files. Nothing here throws: an address that cannot
 /// be opened costs one info line and a false.
 /// </remarks>
-public sealed class OsOpener
+public sealed class OsOpener : IAddressOpener
 {
     private const int MaxAddressLength = 2048;
 

@@ -11,6 +11,11 @@ public sealed class Time
 
     private float _timeScale = 1f;
 
+    public Time()
+    {
+        Pauses = new TimePause(this);
+    }
+
     /// <summary>Scaled seconds of the current frame (inside a physics step: <see cref="FixedDeltaTime"/>).</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
 
@@ -36,6 +41,9 @@ public sealed class Time
 
     /// <summary>The frame rate the host aims for; the window backend paces itself by it.</summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>The holds that freeze scaled time (a pause menu, a lost focus); releasing the last restores the scale.</summary>
+    public TimePause Pauses { get; }
 
     /// <summary>Multiplies scaled time; 0 freezes physics steps, scaled waits and tweens.</summary>
     public float TimeScale

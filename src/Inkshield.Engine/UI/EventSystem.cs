@@ -93,6 +93,30 @@ public sealed class EventSystem
         return any;
     }
 
+    /// <summary>
+    /// Presses and releases <paramref name="target"/> as the pointer would over it, wherever the
+    /// pointer is: a keyboard shortcut presses the button it stands for, so everything wired to the
+    /// button hears it. An inactive object, or one without pointer handlers, is left alone.
+    /// </summary>
+    /// <returns>True when the object was there to press.</returns>
+    public bool Click(GameObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.IsDestroyed || !target.ActiveInHierarchy || !HasHandler(target))
+        {
+            return false;
+        }
+
+        Send(target, PointerEventKind.Down);
+        Send(target, PointerEventKind.Up);
+        if (!target.IsDestroyed && target.ActiveInHierarchy)
+        {
+            Send(target, PointerEventKind.Click);
+        }
+
+        return true;
+    }
+
     internal void Process(Pointer pointer)
     {
         if (pointer.PressedThisFrame)

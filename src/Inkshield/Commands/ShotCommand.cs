@@ -85,6 +85,7 @@ public sealed class ShotCommand : ICommand
             FixedFrameTime = HeadlessHost.FrameTime,
             Pointer = scripted,
             Silent = true,
+            OpenAddresses = false,
         });
         Runtime runtime = host.Runtime;
         if (scene == "Demo")

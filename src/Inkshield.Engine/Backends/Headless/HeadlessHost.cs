@@ -42,6 +42,7 @@ public sealed class HeadlessHost : IDisposable
             Resources = Resources,
             SceneLoader = _scenes,
             Ads = options.Ads ?? new AdNetworkOptions { AutoCloseSeconds = FullScreenAdSeconds },
+            Opener = options.Opener,
         });
     }
 

@@ -1,4 +1,5 @@
 using Inkshield.Engine.Ads;
+using Inkshield.Engine.Platform;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
 
@@ -18,6 +19,9 @@ public sealed class HeadlessHostOptions
 
     /// <summary>By default full-screen ads close themselves after <see cref="HeadlessHost.FullScreenAdSeconds"/>.</summary>
     public AdNetworkOptions? Ads { get; init; }
+
+    /// <summary>Where addresses go; by default a recording, so a headless run never starts a program.</summary>
+    public IAddressOpener? Opener { get; init; }
 
     /// <summary>By default a log file in the player data folder and nothing on the console.</summary>
     public Logger? Log { get; init; }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Physics;
+using Inkshield.Engine.Platform;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Scenes;
@@ -76,6 +77,7 @@ public sealed class RaylibHost : IDisposable
             Pointer = options.Pointer ?? _pointer,
             Audio = _audio,
             Haptics = new RaylibHaptics(),
+            Opener = options.OpenAddresses ? new OsOpener(log) : new RecordingOpener(log),
             Layers = layers,
             Resources = Resources,
             SceneLoader = _scenes,

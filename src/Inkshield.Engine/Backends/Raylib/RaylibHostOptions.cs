@@ -41,6 +41,12 @@ public sealed class RaylibHostOptions
     /// <summary>Replaces the mouse and touch screen (a scripted stroke for a screenshot).</summary>
     public IPointerSource? Pointer { get; init; }
 
+    /// <summary>
+    /// Hand addresses (the store page) to the OS opener; false records them instead, for runs that
+    /// must never start another program, such as screenshots and tests.
+    /// </summary>
+    public bool OpenAddresses { get; init; } = true;
+
     /// <summary>Leave the sound device closed: runs that only look, such as screenshots and tests.</summary>
     public bool Silent { get; init; }
 }
