@@ -1,0 +1,27 @@
+using Inkshield.Engine;
+using Inkshield.Engine.Core;
+using Inkshield.Engine.Platform;
+
+namespace Inkshield.Game;
+
+/// <summary>
+/// The rate prompt's rate button: remembers that the player went to rate the game, so the prompt
+/// never comes back by itself, and opens the store page.
+/// </summary>
+[Loadable]
+public sealed class Rate : Component
+{
+    public const string StorePagePrefix = "market://details?id=";
+
+    /// <summary>The game's page in the store, by the identifier the platform knows it by.</summary>
+    public static string StorePage => StorePagePrefix + AppIdentity.ApplicationId;
+
+    /// <summary>Hands the store page to the platform; without a handler for it, one info line is all.</summary>
+    public static void OpenStorePage(Runtime runtime) => runtime.Opener.Open(StorePage);
+
+    public void RateUs()
+    {
+        Runtime.Store.SetInt(GameController.RateUsKey, 1);
+        OpenStorePage(Runtime);
+    }
+}

@@ -1,0 +1,106 @@
+using Inkshield.Engine.Core;
+using Inkshield.Engine.Input;
+using Inkshield.Engine.UI;
+
+namespace Inkshield.Game;
+
+/// <summary>
+/// The desktop's keys, each doing what its button does: Esc closes the panel on top, or else
+/// pauses the level; R presses the restart button, Enter the next-level button once it shows; M
+/// switches the sound through the settings panel's own switch. Every field is optional, so the
+/// level grid uses the same component with only the panel keys.
+/// </summary>
+[Loadable]
+public sealed class KeyShortcuts : Component
+{
+    private readonly List<Panel> _panels = new();
+
+    public Setting? setting;
+
+    public GamePause? gamePause;
+
+    public Button? btnRestart;
+
+    public Button? btnNextLevel;
+
+    protected override void Update()
+    {
+        Keyboard keys = Runtime.Keyboard;
+        if (keys.PressedThisFrame(Key.Escape))
+        {
+            Escape();
+        }
+
+        if (keys.PressedThisFrame(Key.R))
+        {
+            PressLeaving(btnRestart);
+        }
+
+        if (keys.PressedThisFrame(Key.Enter) && !keys.IsDown(Key.LeftAlt) && !keys.IsDown(Key.RightAlt))
+        {
+            PressLeaving(btnNextLevel);
+        }
+
+        if (keys.PressedThisFrame(Key.M))
+        {
+            ToggleSound();
+        }
+    }
+
+    private void Escape()
+    {
+        Panel? top = Panel.FindTopmostOpen(Scene, _panels);
+        if (top != null)
+        {
+            top.Close();
+        }
+        else if (gamePause != null)
+        {
+            gamePause.Pause();
+        }
+    }
+
+    /// <summary>
+    /// Presses a button that leaves the level. Its closing fade runs on scaled time, so the panels
+    /// over the level (and the pause they hold) close first, as a player reaching the button would.
+    /// </summary>
+    private void PressLeaving(Button? button)
+    {
+        if (button == null || !button.IsActiveAndEnabled || !button.interactable)
+        {
+            return;
+        }
+
+        CloseOpenPanels();
+        Runtime.EventSystem.Click(button.GameObject);
+    }
+
+    private void CloseOpenPanels()
+    {
+        _panels.Clear();
+        Scene.FindObjectsOfType(_panels);
+        foreach (Panel panel in _panels)
+        {
+            panel.Close();
+        }
+
+        _panels.Clear();
+    }
+
+    private void ToggleSound()
+    {
+        if (setting == null)
+        {
+            return;
+        }
+
+        if (Runtime.Store.HasKey(SoundController.MuteKey))
+        {
+            setting.UnMute();
+        }
+        else
+        {
+            setting.Mute();
+        }
+    }
+}
