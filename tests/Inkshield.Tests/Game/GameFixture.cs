@@ -3,6 +3,7 @@ using Inkshield.Engine;
 using Inkshield.Engine.Ads;
 using Inkshield.Engine.Backends.Headless;
 using Inkshield.Engine.Diagnostics;
+using Inkshield.Engine.Platform;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
@@ -34,7 +35,8 @@ public sealed class GameFixture : IDisposable
     /// The ad network; by default one that never fills, so the interstitial gate lets every
     /// navigation through at once and only the ad tests see ads on screen.
     /// </param>
-    public GameFixture(IReadOnlyDictionary<string, string>? files = null, string? userDataDir = null, AdNetworkOptions? ads = null)
+    /// <param name="opener">Where the game's addresses go; by default the headless recording.</param>
+    public GameFixture(IReadOnlyDictionary<string, string>? files = null, string? userDataDir = null, AdNetworkOptions? ads = null, IAddressOpener? opener = null)
     {
         _dataRoot = Directory.CreateTempSubdirectory("inkshield-game-data-").FullName;
         CopyDirectory(Path.Combine(AppContext.BaseDirectory, "data"), _dataRoot);
@@ -60,6 +62,7 @@ public sealed class GameFixture : IDisposable
             Registry = registry,
             Log = _logger,
             Ads = ads ?? new AdNetworkOptions { FillRate = 0f, AutoCloseSeconds = HeadlessHost.FullScreenAdSeconds },
+            Opener = opener,
         });
         Runtime.Trace.Enabled = true;
         Runtime.SceneLoaded += name =>

@@ -245,6 +245,28 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_click_by_code_reaches_every_handler_of_the_object_wherever_the_pointer_is_and_skips_a_hidden_one()
+    {
+        var journal = new List<string>();
+        Canvas canvas = MakeCanvas("Canvas");
+        Image image = MakeImage("Next", canvas.GameObject, 100, 100, 80, 40);
+        image.AddComponent<PointerRecorder>().Journal = journal;
+        Button button = image.AddComponent<Button>();
+        button.AddListener(() => journal.Add("Clicked"));
+        _world.Pointer.Position = new Vector2(500, 900);
+
+        Assert.True(_world.Runtime.EventSystem.Click(image.GameObject));
+        Assert.Equal(["Next.down", "Next.up", "Next.click", "Clicked"], journal);
+        Assert.False(button.IsPressed);
+
+        journal.Clear();
+        image.GameObject.SetActive(false);
+        Assert.False(_world.Runtime.EventSystem.Click(image.GameObject));
+        Assert.False(_world.Runtime.EventSystem.Click(_world.Create("Bare")));
+        Assert.Empty(journal);
+    }
+
+    [Fact]
     public void Pointer_events_bubble_to_the_nearest_parent_with_handlers_and_stay_with_it()
     {
         var journal = new List<string>();

@@ -1,0 +1,200 @@
+using Inkshield.Engine.Core;
+using Inkshield.Engine.Platform;
+using Inkshield.Engine.UI;
+using Inkshield.Game;
+using Inkshield.Tests.Platform;
+using Inkshield.Tests.Services;
+
+namespace Inkshield.Tests.Game;
+
+[Collection(GameStatics.Name)]
+public sealed class SettingsTests
+{
+    private const string StorePage = "market://details?id=dev.inkshield.game";
+
+    /// <summary>Keeps each address, with whether the player was already recorded as having rated at that moment.</summary>
+    private sealed class WitnessOpener : IAddressOpener
+    {
+        public Func<bool> RatedNow = () => false;
+
+        public List<(string Address, bool RatedBefore)> Opened { get; } = new();
+
+        public bool Open(string address)
+        {
+            Opened.Add((address, RatedNow()));
+            return true;
+        }
+    }
+
+    private static GameFixture Launch(IAddressOpener? opener = null, Action<GameFixture>? beforeLaunch = null)
+    {
+        var game = new GameFixture(
+            new Dictionary<string, string> { ["Levels/LevelT.json"] = GameFixture.LevelJson(GameMode.Destroy) },
+            opener: opener);
+        beforeLaunch?.Invoke(game);
+        game.Launch(1, ["T"]);
+        game.RunUntil(0.5);
+        return game;
+    }
+
+    private static Setting OpenSettings(GameFixture game)
+    {
+        game.Click("ButtonSettings");
+        return game.Runtime.Scene.FindObjectOfType<Setting>() ?? throw new InvalidOperationException("The settings panel did not open.");
+    }
+
+    public static TheoryData<bool, int?, bool, int> OpeningStates => new()
+    {
+        // "Mute" present, "Vibration" value (null: no key), vibration shown on, "Vibration" after opening
+        { true, 1, true, 1 },
+        { false, 0, false, 0 },
+        { false, null, false, 0 },
+        { true, 7, false, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpeningStates))]
+    public void Opening_the_panel_shows_and_rewrites_what_the_store_holds(bool muted, int? vibration, bool vibrationShownOn, int vibrationAfter)
+    {
+        using GameFixture game = Launch();
+        SoundController sound = SoundController.instances!;
+        if (muted)
+        {
+            game.Store.SetInt(SoundController.MuteKey, 1);
+        }
+
+        if (vibration is int v)
+        {
+            game.Store.SetInt(SoundController.VibrationKey, v);
+        }
+        else
+        {
+            game.Store.DeleteKey(SoundController.VibrationKey);
+        }
+
+        Setting setting = OpenSettings(game);
+
+        Assert.Equal(!muted, setting.soundOn!.ActiveSelf);
+        Assert.Equal(muted, setting.soundOff!.ActiveSelf);
+        Assert.Equal(muted, game.Store.HasKey(SoundController.MuteKey));
+        Assert.Equal(muted, sound.audioBGSource!.mute);
+        Assert.Equal(vibrationShownOn, setting.vibrationOn!.ActiveSelf);
+        Assert.Equal(!vibrationShownOn, setting.vibrationOff!.ActiveSelf);
+        Assert.Equal(vibrationAfter, game.Store.GetInt(SoundController.VibrationKey));
+
+        // The auto-pause switch is on until the player turns it off, and is written as such.
+        Assert.True(setting.focusPauseOn!.ActiveSelf);
+        Assert.Equal(1, game.Store.GetInt(GamePause.FocusPauseKey));
+    }
+
+    [Fact]
+    public void Pressing_the_shown_half_of_each_switch_flips_it_and_the_store_and_the_panel_holds_the_level_while_open()
+    {
+        using GameFixture game = Launch();
+        Setting setting = OpenSettings(game);
+        EventSystem events = game.Runtime.EventSystem;
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+
+        Assert.True(events.Click(setting.soundOn!));
+        Assert.True(game.Store.HasKey(SoundController.MuteKey));
+        Assert.True(SoundController.instances!.audioSource!.mute);
+        Assert.True(setting.soundOff!.ActiveSelf);
+        Assert.False(setting.soundOn!.ActiveSelf);
+        Assert.True(events.Click(setting.soundOff));
+        Assert.False(game.Store.HasKey(SoundController.MuteKey));
+        Assert.False(SoundController.instances.audioSource!.mute);
+
+        Assert.True(events.Click(setting.vibrationOn!));
+        Assert.Equal(0, game.Store.GetInt(SoundController.VibrationKey));
+        Assert.True(setting.vibrationOff!.ActiveSelf);
+        Assert.True(events.Click(setting.focusPauseOn!));
+        Assert.Equal(0, game.Store.GetInt(GamePause.FocusPauseKey));
+        Assert.True(setting.focusPauseOff!.ActiveSelf);
+
+        game.Click("ButtonClose");
+        Assert.Null(game.Runtime.Scene.FindObjectOfType<Setting>());
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_panels_rate_button_opens_the_store_page_at_every_press_and_never_counts_as_rated()
+    {
+        var opener = new WitnessOpener();
+        using GameFixture game = Launch(opener);
+        OpenSettings(game);
+
+        game.Click("ButtonRate");
+        game.Click("ButtonRate");
+
+        Assert.Equal([(StorePage, false), (StorePage, false)], opener.Opened);
+        Assert.False(game.Store.HasKey(GameController.RateUsKey));
+    }
+
+    [Fact]
+    public void The_prompts_rate_button_records_the_rating_before_opening_the_store_page_and_closes_the_prompt()
+    {
+        var opener = new WitnessOpener();
+        using GameFixture game = Launch(opener, g =>
+        {
+            Config.numberOpenApp = 2;
+            opener.RatedNow = () => g.Store.HasKey(GameController.RateUsKey);
+        });
+        GameObject popup = LoadingController.instances!.puRates!;
+        Assert.True(popup.ActiveSelf);
+
+        game.Click("ButtonRate");
+
+        Assert.Equal([(StorePage, true)], opener.Opened);
+        Assert.Equal(1, game.Store.GetInt(GameController.RateUsKey));
+        Assert.False(popup.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("ButtonLater")]
+    [InlineData("ButtonClose")]
+    public void The_prompts_other_buttons_only_close_it(string button)
+    {
+        var opener = new WitnessOpener();
+        using GameFixture game = Launch(opener, _ => Config.numberOpenApp = 2);
+        GameObject popup = LoadingController.instances!.puRates!;
+
+        game.Click(button);
+
+        Assert.False(popup.ActiveSelf);
+        Assert.Empty(opener.Opened);
+        Assert.False(game.Store.HasKey(GameController.RateUsKey));
+    }
+
+    [UnixFact]
+    public void The_store_page_reaches_the_OS_opener_as_its_one_argument()
+    {
+        using var dir = new TemporaryDirectory();
+        using var log = new LogCapture();
+        string record = dir.File("arguments");
+        string script = dir.File("opener");
+        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > '{record}'\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        using GameFixture game = Launch(new OsOpener(log.Log, script, TimeSpan.FromSeconds(30)), _ => Config.numberOpenApp = 2);
+
+        game.Click("ButtonRate");
+
+        Assert.Equal(["1", StorePage, ""], File.ReadAllText(record).Split('\n'));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Headless_runs_record_the_store_page_instead_of_starting_a_program()
+    {
+        using GameFixture game = Launch(beforeLaunch: _ => Config.numberOpenApp = 2);
+
+        game.Click("ButtonRate");
+
+        var recording = Assert.IsType<RecordingOpener>(game.Runtime.Opener);
+        Assert.Equal([StorePage], recording.Opened);
+        Assert.Contains(StorePage, game.LogText, StringComparison.Ordinal);
+    }
+}
