@@ -138,6 +138,27 @@ public sealed class DesktopHabitsTests
         Assert.False(setting.soundOff.ActiveSelf);
     }
 
+    [Fact]
+    public void In_the_level_grid_the_settings_open_from_their_button_Esc_closes_them_and_M_switches_the_sound()
+    {
+        using GameFixture game = Launch();
+        game.Controller.GoTomenu();
+        game.RunUntil(game.Now + 1.5);
+        Assert.Equal(GameController.MenuScene, game.Runtime.Scene.Name);
+
+        game.Click("ButtonSettings");
+        Assert.True(SettingsOpen(game));
+        Press(game, Key.Escape);
+        Assert.False(SettingsOpen(game));
+
+        // Nothing to pause here: a second Esc leaves time running.
+        Press(game, Key.Escape);
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+
+        Press(game, Key.M);
+        Assert.True(game.Store.HasKey(SoundController.MuteKey));
+    }
+
     [Theory]
     [InlineData(null, true)]
     [InlineData(1, true)]
