@@ -33,6 +33,7 @@ public sealed class GamePause : Component
     {
         if (pausePanel != null)
         {
+            CancelStroke();
             pausePanel.Open();
         }
     }
@@ -72,7 +73,12 @@ public sealed class GamePause : Component
         }
         else if (PausesOnFocusLoss(Runtime.Store))
         {
+            CancelStroke();
             Runtime.Time.Pauses.Hold(_focusHold);
         }
     }
+
+    // The release of a stroke held through a pause is never seen (the pause menu covers the field,
+    // or the window is away), so the stroke is dropped and the player draws it again afterwards.
+    private void CancelStroke() => Scene.FindObjectOfType<LinesDrawer>()?.CancelStroke();
 }

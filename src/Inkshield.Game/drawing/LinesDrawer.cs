@@ -136,6 +136,21 @@ public sealed class LinesDrawer : Component
         currentLine = null;
     }
 
+    /// <summary>
+    /// Throws away the stroke in progress, if any, without locking drawing: a pause in the middle of
+    /// a stroke would otherwise leave the line following the pointer after the release it never saw.
+    /// </summary>
+    public void CancelStroke()
+    {
+        if (currentLine != null)
+        {
+            Scene.Destroy(currentLine.GameObject);
+        }
+
+        currentLine = null;
+        isDraw = false;
+    }
+
     protected override void Start()
     {
         cam = Camera.FindMain(Scene);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.UI;
 using Inkshield.Game;
@@ -157,6 +158,50 @@ public sealed class DesktopHabitsTests
 
         Press(game, Key.M);
         Assert.True(game.Store.HasKey(SoundController.MuteKey));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stroke_held_through_a_pause_is_dropped_and_the_next_one_draws_as_usual(bool byFocus)
+    {
+        using GameFixture game = Launch();
+        List<Line> Lines() => game.Runtime.Scene.FindObjectsOfType<Line>();
+        game.PointAt(new Vector2(-2f, 2f));
+        game.Host.Pointer.Down = true;
+        game.Frames(1);
+        game.PointAt(new Vector2(-1f, 2f));
+        game.Frames(1);
+        Assert.Single(Lines());
+
+        if (byFocus)
+        {
+            game.Runtime.Focus.Report(false);
+        }
+        else
+        {
+            Press(game, Key.Escape);
+        }
+
+        game.Host.Pointer.Down = false;
+        game.Frames(2);
+        if (byFocus)
+        {
+            game.Runtime.Focus.Report(true);
+        }
+        else
+        {
+            Press(game, Key.Escape);
+        }
+
+        // The pointer wanders with no button held: nothing follows it.
+        game.PointAt(new Vector2(1f, 0f));
+        game.Frames(3);
+        Assert.Empty(Lines());
+
+        game.Draw(new Vector2(-2f, 1f), new Vector2(0f, 1f));
+        Line line = Assert.Single(Lines());
+        Assert.False(line.rigidBody!.IsKinematic);
     }
 
     [Theory]
