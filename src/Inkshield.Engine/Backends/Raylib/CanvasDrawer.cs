@@ -10,7 +10,8 @@ namespace Inkshield.Engine.Backends.Raylib;
 /// <summary>
 /// Draws the interface over the world: canvases by sorting order (then creation order), each
 /// element after its parent and siblings in order, the same order the pointer's raycast uses in
-/// reverse. A pressed button, and everything on it, is tinted and shrunk about its centre.
+/// reverse. A pressed button, and everything on it, is tinted and shrunk about its centre. The
+/// children of a <see cref="RectMask"/> are clipped to its rectangle by the GPU's scissor test.
 /// </summary>
 internal sealed class CanvasDrawer
 {
@@ -21,6 +22,11 @@ internal sealed class CanvasDrawer
     private readonly List<Canvas> _canvases = new();
     private readonly List<Vector2> _scratch = new();
     private Vector2[] _corners = new Vector2[256];
+
+    // The scissor rectangle in force, in picture pixels (origin top-left), when any mask clips.
+    private bool _clipping;
+    private Vector2 _clipMin;
+    private Vector2 _clipMax;
 
     public CanvasDrawer(SpriteLibrary sprites, TriangleBatch batch, GameFont font)
     {
@@ -45,6 +51,11 @@ internal sealed class CanvasDrawer
 
         _batch.Flush();
         _canvases.Clear();
+        if (_clipping)
+        {
+            RL.EndScissorMode();
+            _clipping = false;
+        }
     }
 
     private void DrawObject(GameObject obj, Canvas canvas, in Matrix3x2 toPicture, float scale)
@@ -59,6 +70,21 @@ internal sealed class CanvasDrawer
         }
 
         IReadOnlyList<Transform> children = obj.Transform.Children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+
+        bool wasClipping = _clipping;
+        Vector2 outerMin = _clipMin;
+        Vector2 outerMax = _clipMax;
+        CanvasRect clip = default;
+        RectMask? mask = obj.GetComponent<RectMask>();
+        bool masks = mask is not null && mask.TryGetClip(canvas, out clip);
+        if (masks)
+        {
+            BeginClip(clip, toPicture);
+        }
         for (int i = 0; i < children.Count; i++)
         {
             GameObject child = children[i].GameObject;
@@ -69,6 +95,58 @@ internal sealed class CanvasDrawer
 
             DrawObject(child, canvas, toPicture, scale);
         }
+
+        if (masks)
+        {
+            EndClip(wasClipping, outerMin, outerMax);
+        }
+    }
+
+    /// <summary>Narrows the scissor to <paramref name="clip"/> (canvas pixels) within any clip already in force.</summary>
+    private void BeginClip(CanvasRect clip, in Matrix3x2 toPicture)
+    {
+        Vector2 a = Vector2.Transform(clip.Min, toPicture);
+        Vector2 b = Vector2.Transform(clip.Max, toPicture);
+        Vector2 min = Vector2.Min(a, b);
+        Vector2 max = Vector2.Max(a, b);
+        if (_clipping)
+        {
+            min = Vector2.Max(min, _clipMin);
+            max = Vector2.Max(min, Vector2.Min(max, _clipMax));
+        }
+
+        // What is batched so far was drawn under the old scissor.
+        _batch.Flush();
+        _clipping = true;
+        _clipMin = min;
+        _clipMax = max;
+        ApplyScissor();
+    }
+
+    private void EndClip(bool wasClipping, Vector2 outerMin, Vector2 outerMax)
+    {
+        _batch.Flush();
+        _clipping = wasClipping;
+        _clipMin = outerMin;
+        _clipMax = outerMax;
+        if (_clipping)
+        {
+            ApplyScissor();
+        }
+        else
+        {
+            RL.EndScissorMode();
+        }
+    }
+
+    // Whole pixels that cover the rectangle, so a clip edge on a pixel's middle keeps that pixel.
+    private void ApplyScissor()
+    {
+        int x = (int)MathF.Floor(_clipMin.X);
+        int y = (int)MathF.Floor(_clipMin.Y);
+        int width = Math.Max(0, (int)MathF.Ceiling(_clipMax.X) - x);
+        int height = Math.Max(0, (int)MathF.Ceiling(_clipMax.Y) - y);
+        RL.BeginScissorMode(x, y, width, height);
     }
 
     private void DrawGraphic(Graphic graphic, Canvas canvas, in Matrix3x2 toPicture, float scale)
