@@ -33,8 +33,9 @@ public abstract class GridAdapter<TParams, TCellVH> : Component, IItemListView, 
     where TParams : GridParams
     where TCellVH : CellViewsHolder, new()
 {
-    // A glide slower than this (canvas pixels per second) has come to rest.
-    private const float RestSpeed = 1f;
+    // A glide slower than this (canvas pixels per second) has come to rest; a finger held still
+    // before its release leaves about this much speed behind.
+    private const float RestSpeed = 20f;
 
     // How quickly the drag speed follows the finger; the glide starts at the smoothed speed.
     private const float DragSpeedSmoothing = 10f;

@@ -42,8 +42,27 @@ public sealed class ItemLevel : Component
 
         isClick = true;
 
-        // The interstitial gate arrives with the ad controller; until then every tap plays at once.
-        PlayLevel();
+        // Through the interstitial gate: the level starts once the ad has closed, or at once when
+        // none is shown. A gate that is busy with another ad calls nothing back, and the tap is spent.
+        // Without the ad service (a bare test scene) the level starts at once.
+        AdsController? ads = AdsController.instances;
+        if (Registration.IsLive(ads, this))
+        {
+            ads!.ShowInterstitialAd(ShowAdsFull, PlayLevel, PlayLevel);
+        }
+        else
+        {
+            PlayLevel();
+        }
+    }
+
+    private static void ShowAdsFull()
+    {
+        AdsController? ads = AdsController.instances;
+        if (ads != null)
+        {
+            ads.ShowAdsFull();
+        }
     }
 
     private void PlayLevel()

@@ -44,6 +44,9 @@ public sealed class DrawingTests
     [InlineData("panel inside", 180, 150, "#ffffff")]
     [InlineData("panel's rounded corner cut away", 172, 122, Background)]
     [InlineData("tinted sprite", 450, 180, "#ff8000")]
+    [InlineData("masked child, inside its mask", 450, 430, "#e0208a")]
+    [InlineData("masked child, above its mask's top edge", 450, 475, Background)]
+    [InlineData("masked child, left of its mask", 400, 430, Background)]
     public void Shapes_land_where_their_geometry_says(string place, int x, int y, string expected)
     {
         Picture picture = Capture();
@@ -173,6 +176,18 @@ public sealed class DrawingTests
         text.fontSize = 64f;
         text.size = new Vector2(360f, 100f);
         text.color = Color.Black;
+
+        // An invisible mask over screen 410..490 × 400..460, and a child twice its size under it.
+        GameObject mask = scene.CreateObject("Mask", canvas.Transform);
+        mask.Transform.LocalPosition = new Vector2(900f, 860f);
+        Image window = mask.AddComponent<Image>();
+        window.size = new Vector2(160f, 120f);
+        window.color = Color.White.WithAlpha(0f);
+        mask.AddComponent<RectMask>();
+        GameObject masked = scene.CreateObject("Masked", mask.Transform);
+        Image big = masked.AddComponent<Image>();
+        big.size = new Vector2(300f, 300f);
+        big.color = Hex("#e0208a");
     }
 
     private static SpriteRenderer Sprite(Scene scene, string name, string sprite, Vector2 at, Color tint, int order)

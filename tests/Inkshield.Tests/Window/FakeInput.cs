@@ -10,6 +10,8 @@ namespace Inkshield.Tests.Window;
 internal sealed class FakeInput : IDisposable
 {
     private const int LeftButton = 1;
+    private const uint WheelUpButton = 4;
+    private const uint WheelDownButton = 5;
 
     private readonly IntPtr _display;
 
@@ -48,6 +50,15 @@ internal sealed class FakeInput : IDisposable
     public void Release()
     {
         _ = XTestFakeButtonEvent(_display, LeftButton, 0, 0);
+        _ = XSync(_display, 0);
+    }
+
+    /// <summary>Turns the wheel one notch: away from the player (X button 4) or towards (button 5).</summary>
+    public void WheelNotch(bool away)
+    {
+        uint button = away ? WheelUpButton : WheelDownButton;
+        _ = XTestFakeButtonEvent(_display, button, 1, 0);
+        _ = XTestFakeButtonEvent(_display, button, 0, 0);
         _ = XSync(_display, 0);
     }
 

@@ -97,6 +97,33 @@ public sealed class PointerTests : IDisposable
         Assert.Equal(1, _clicks);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(-1)]
+    public void The_mouse_wheel_reaches_the_pointer_as_notches_away_from_the_player(int notches)
+    {
+        float turned = _window.Run(host =>
+        {
+            MoveToWindow(host, 450, 200);
+            Frames(host, 2);
+            // raylib keeps only the last wheel event of each poll, so one notch a frame.
+            float sum = 0f;
+            for (int i = 0; i < Math.Abs(notches); i++)
+            {
+                _pointer.WheelNotch(away: notches > 0);
+                for (int frame = 0; frame < 3; frame++)
+                {
+                    Frames(host, 1);
+                    sum += host.Runtime.Pointer.WheelDelta;
+                }
+            }
+
+            return sum;
+        });
+
+        Assert.Equal(notches, turned);
+    }
+
     private (int R, int G, int B) ButtonPixel() => _window.Run(host =>
     {
         var picture = new Picture(host.CapturePixels(out int w, out int h), w, h);
