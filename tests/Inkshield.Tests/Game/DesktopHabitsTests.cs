@@ -96,6 +96,24 @@ public sealed class DesktopHabitsTests
         Assert.False(game.Controller.isRestart);
     }
 
+    [Theory]
+    [InlineData("ButtonPauseRestart", GameController.GameScene)]
+    [InlineData("ButtonPauseMenu", GameController.MenuScene)]
+    public void The_pause_menus_way_out_resumes_and_leaves_after_the_usual_fade(string button, string scene)
+    {
+        using GameFixture game = Launch();
+        game.Click("ButtonPause");
+        Assert.True(PausePanel(game).IsOpen);
+
+        double pressed = game.Now;
+        game.Click(button);
+        game.RunUntil(pressed + 0.5);
+
+        Assert.InRange(Assert.Single(game.SceneLoadsOf(scene)) - pressed, 0.2, 0.26);
+        Assert.Equal(scene, game.Runtime.Scene.Name);
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+    }
+
     [Fact]
     public void Enter_takes_the_next_level_button_only_once_it_shows()
     {

@@ -142,7 +142,7 @@ public sealed class SettingsTests
         GameObject popup = LoadingController.instances!.puRates!;
         Assert.True(popup.ActiveSelf);
 
-        game.Click("ButtonRate");
+        game.Click("ButtonRateUs");
 
         Assert.Equal([(StorePage, true)], opener.Opened);
         Assert.Equal(1, game.Store.GetInt(GameController.RateUsKey));
@@ -151,7 +151,7 @@ public sealed class SettingsTests
 
     [Theory]
     [InlineData("ButtonLater")]
-    [InlineData("ButtonClose")]
+    [InlineData("ButtonCloseRate")]
     public void The_prompts_other_buttons_only_close_it(string button)
     {
         var opener = new WitnessOpener();
@@ -180,7 +180,7 @@ public sealed class SettingsTests
 
         using GameFixture game = Launch(new OsOpener(log.Log, script, TimeSpan.FromSeconds(30)), _ => Config.numberOpenApp = 2);
 
-        game.Click("ButtonRate");
+        game.Click("ButtonRateUs");
 
         Assert.Equal(["1", StorePage, ""], File.ReadAllText(record).Split('\n'));
         Assert.Empty(log.Lines);
@@ -191,7 +191,7 @@ public sealed class SettingsTests
     {
         using GameFixture game = Launch(beforeLaunch: _ => Config.numberOpenApp = 2);
 
-        game.Click("ButtonRate");
+        game.Click("ButtonRateUs");
 
         var recording = Assert.IsType<RecordingOpener>(game.Runtime.Opener);
         Assert.Equal([StorePage], recording.Opened);
