@@ -19,6 +19,9 @@ public sealed class SimulationOptions
 
     public ulong Seed { get; init; } = 1;
 
+    /// <summary>End the run in the frame the level is decided rather than after <see cref="Seconds"/>.</summary>
+    public bool StopAtVerdict { get; init; }
+
     /// <summary>The player data folder; null runs in a fresh temporary one that is removed afterwards.</summary>
     public string? DataDir { get; init; }
 }

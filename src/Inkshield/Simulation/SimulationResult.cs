@@ -20,4 +20,7 @@ public sealed class SimulationResult
     public required IReadOnlyList<TraceEvent> Events { get; init; }
 
     public required IReadOnlyDictionary<string, object?> Config { get; init; }
+
+    /// <summary>The level list the launch scene holds, in play order.</summary>
+    public required IReadOnlyList<string> LevelList { get; init; }
 }

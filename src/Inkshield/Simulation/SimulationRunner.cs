@@ -73,7 +73,8 @@ public sealed class SimulationRunner
 
         runtime.Trace.Enabled = true;
         GameLaunch.Begin(runtime, _options.Level);
-        string levelName = LevelName(runtime, levelIndex);
+        string[] levelList = runtime.Scene.FindObjectOfType<LoadingController>()?.levels ?? [];
+        string levelName = LevelName(levelList, levelIndex);
         BootInRealTime(runtime);
 
         StrokeDriver? stroke = _options.Stroke is null ? null : new StrokeDriver(runtime, host.Pointer, _options.Stroke);
@@ -83,6 +84,7 @@ public sealed class SimulationRunner
         int gameFrames = (int)Math.Round(_options.Seconds / HeadlessHost.FrameTime);
         int played = 0;
         int waited = 0;
+        int eventsSeen = 0;
         while (played < gameFrames && waited < MaxFramesWithoutGame)
         {
             // The first frame after the scene's load is the frame it starts in: time 0.
@@ -108,6 +110,10 @@ public sealed class SimulationRunner
             }
 
             mode ??= CurrentMode();
+            if (_options.StopAtVerdict && VerdictSince(runtime.Trace.Events, ref eventsSeen))
+            {
+                break;
+            }
         }
 
         IReadOnlyList<TraceEvent> events = Shift(runtime.Trace.Events, (gameLoadedAt ?? runtime.Time.UnscaledTimeSinceStart) + HeadlessHost.FrameTime);
@@ -127,6 +133,7 @@ public sealed class SimulationRunner
                 ["saveLevel"] = Config.saveLevel,
                 ["numberOpenApp"] = Config.numberOpenApp,
             },
+            LevelList = levelList,
         };
     }
 
@@ -150,15 +157,26 @@ public sealed class SimulationRunner
         }
     }
 
-    private string LevelName(Runtime runtime, int levelIndex)
+    private string LevelName(string[] levels, int levelIndex)
     {
-        string[] levels = runtime.Scene.FindObjectOfType<LoadingController>()?.levels ?? [];
         if (levelIndex >= levels.Length)
         {
             throw new Cli.UsageException($"simulate: --level {levelIndex + 1} is past the end of the level list ({levels.Length} levels)");
         }
 
         return _options.LevelFile is { } file ? LevelNameOfFile(file) : levels[levelIndex];
+    }
+
+    // Looks only at the events recorded since the last call, so a long run stays linear.
+    private static bool VerdictSince(IReadOnlyList<TraceEvent> events, ref int seen)
+    {
+        bool found = false;
+        for (; seen < events.Count; seen++)
+        {
+            found |= events[seen].Kind == GameController.VerdictEventKind;
+        }
+
+        return found;
     }
 
     private static string? CurrentMode()

@@ -1,0 +1,57 @@
+using Inkshield.Cli;
+using Inkshield.Validation;
+
+namespace Inkshield.Commands;
+
+public sealed class ValidateCommand : ICommand
+{
+    private static readonly string[] s_valueOptions = ["--level"];
+
+    private readonly string _dataRoot;
+
+    public ValidateCommand()
+        : this(GamePaths.DataRoot)
+    {
+    }
+
+    /// <summary>Checks the levels of the data folder <paramref name="dataRoot"/> instead of the packaged one.</summary>
+    public ValidateCommand(string dataRoot)
+    {
+        _dataRoot = dataRoot;
+    }
+
+    public string Name => "validate";
+
+    public string Summary => "play every level with its solution and its miss, and check both";
+
+    public string Usage => """
+        usage: inkshield validate [--level N]
+
+        Plays every level of the level list headless, as simulate does, twice: with its solution
+        stroke and with its miss stroke, both from data/Levels/Solutions/<name>.json
+        ({"solution": stroke, "miss": stroke}). Each run ends at the verdict, or 10 s of game time
+        after the stroke. Prints a table: level, mode, the solution's outcome and verdict time
+        (seconds since the level's first frame), the miss's outcome, and what is wrong.
+
+          --level N   check only level N (1-based)
+
+        Exit 0 when every level loads, is won with its solution and is not won with its miss;
+        1 otherwise; 2 with a one-line message for bad arguments.
+        """;
+
+    public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var reader = new ArgumentReader(Name, args, s_valueOptions, []);
+        IReadOnlyList<LevelCheck> checks = new ValidationRunner(_dataRoot).Run(reader.PositiveInt("--level"));
+        ValidationTable.Write(checks, stdout);
+        foreach (LevelCheck c in checks)
+        {
+            if (!c.Passed)
+            {
+                return 1;
+            }
+        }
+
+        return 0;
+    }
+}

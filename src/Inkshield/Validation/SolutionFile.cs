@@ -1,0 +1,79 @@
+using System.Text.Json;
+using Inkshield.Engine.Backends.Headless;
+
+namespace Inkshield.Validation;
+
+/// <summary>
+/// A level's two proof strokes, <c>data/Levels/Solutions/&lt;name&gt;.json</c>:
+/// <c>{"solution": stroke, "miss": stroke}</c>. The solution must win the level; the miss, a
+/// plausible but wrong line, must not.
+/// </summary>
+public sealed record SolutionFile(Stroke Solution, Stroke Miss)
+{
+    public const string Folder = "Solutions";
+
+    private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Where the solutions of level <paramref name="name"/> live under the data folder.</summary>
+    public static string PathOf(string dataRoot, string name) => Path.Combine(dataRoot, "Levels", Folder, name + ".json");
+
+    /// <summary>How messages name that file: as the level designer finds it in the repository.</summary>
+    public static string ShownPathOf(string name) => $"data/Levels/{Folder}/{name}.json";
+
+    /// <summary>Reads a solution file; every error names the file and the JSON path.</summary>
+    /// <exception cref="FormatException">The file is missing, unreadable or not of this shape.</exception>
+    /// <param name="shownAs">The file's name in messages; by default its path.</param>
+    public static SolutionFile Load(string path, string? shownAs = null)
+    {
+        string shown = shownAs ?? path;
+        if (!File.Exists(path))
+        {
+            throw new FormatException($"{shown}: no such file; write the level's solution and miss strokes there.");
+        }
+
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"{shown}: cannot be read ({e.Message}).", e);
+        }
+
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(text, s_options);
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException($"{shown}: $: expected an object {{\"solution\": stroke, \"miss\": stroke}}.");
+            }
+
+            Stroke? solution = null;
+            Stroke? miss = null;
+            foreach (JsonProperty property in root.EnumerateObject())
+            {
+                switch (property.Name)
+                {
+                    case "solution":
+                        solution = Stroke.FromJson(property.Value, shown, "$.solution");
+                        break;
+                    case "miss":
+                        miss = Stroke.FromJson(property.Value, shown, "$.miss");
+                        break;
+                    default:
+                        throw new FormatException($"{shown}: $.{property.Name}: expected only the keys \"solution\" and \"miss\".");
+                }
+            }
+
+            return new SolutionFile(
+                solution ?? throw new FormatException($"{shown}: $.solution: expected the stroke that wins the level."),
+                miss ?? throw new FormatException($"{shown}: $.miss: expected a wrong stroke that does not win the level."));
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"{shown}: not valid JSON ({e.Message}).", e);
+        }
+    }
+}

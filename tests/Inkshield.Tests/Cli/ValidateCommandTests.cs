@@ -1,0 +1,109 @@
+using System.Text.RegularExpressions;
+using Inkshield.Commands;
+using Inkshield.Tests.Game;
+
+namespace Inkshield.Tests.Cli;
+
+// Each level is played by the real game, whose static state is shared by the process.
+[Collection(GameStatics.Name)]
+public sealed partial class ValidateCommandTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("inkshield-validate-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private static (int Code, string Out, string Err) Run(ICommand command, params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = command.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void Every_shipped_level_is_won_by_its_solution_and_not_by_its_miss()
+    {
+        (int code, string table, _) = Run(new ValidateCommand());
+
+        string[] broken = Array.FindAll(table.Split('\n'), row => row.Contains("FAIL", StringComparison.Ordinal));
+        Assert.True(code == 0, "Levels that fail validation:\n" + string.Join("\n", broken));
+        Assert.Contains("levels pass", table, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_level_that_does_not_load_has_no_solution_or_is_won_by_its_miss_fails_the_run()
+    {
+        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "data"), _data);
+        string loading = Path.Combine(_data, "Scenes", "Loading.json");
+        File.WriteAllText(loading, LevelList().Replace(File.ReadAllText(loading), "\"levels\": [\"Rescue\", \"Broken\", \"Unsolved\", \"Generous\"]", 1));
+        string levels = Path.Combine(_data, "Levels");
+        File.WriteAllText(Path.Combine(levels, "LevelBroken.json"), """{"objects": [{"name": "Broken", "components": [{"type": "Rigidbody2D", "mass": "heavy"}]}]}""");
+        File.Copy(Path.Combine(levels, "Solutions", "Rescue.json"), Path.Combine(levels, "Solutions", "Broken.json"));
+        File.Copy(Path.Combine(levels, "LevelRescue.json"), Path.Combine(levels, "LevelUnsolved.json"));
+        File.Copy(Path.Combine(levels, "LevelRescue.json"), Path.Combine(levels, "LevelGenerous.json"));
+        File.WriteAllText(Path.Combine(levels, "Solutions", "Generous.json"), """{"solution": {"start": 0.5, "points": [[-1.9, -2.9], [0, -2.9], [1.9, -2.9]]}, "miss": {"start": 0.5, "points": [[-1.9, -2.9], [0, -2.9], [1.9, -2.9]]}}""");
+
+        (int code, string table, string err) = Run(new ValidateCommand(_data));
+
+        Assert.Equal(1, code);
+        Assert.Equal("", err);
+        string[] rows = table.TrimEnd('\n').Split('\n');
+        Assert.Equal(6, rows.Length);
+        Assert.Matches(@"^ 1\. Rescue .* Rescue .* win at \d+\.\d\d s +fail +ok$", rows[1]);
+        Assert.Matches(@"^ 2\. Broken .*FAIL: does not load: .*\$\.objects\[0\]\.components\[0\]\.mass", rows[2]);
+        Assert.Matches(@"^ 3\. Unsolved .*FAIL: data/Levels/Solutions/Unsolved\.json: no such file", rows[3]);
+        Assert.Matches(@"^ 4\. Generous .* win .* win +FAIL: its miss wins it too$", rows[4]);
+        Assert.Equal("3 of 4 levels fail", rows[5]);
+    }
+
+    [Fact]
+    public void One_level_can_be_checked_alone()
+    {
+        (int code, string table, _) = Run(new ValidateCommand(), "--level", "2");
+
+        Assert.Equal(0, code);
+        string[] rows = table.TrimEnd('\n').Split('\n');
+        Assert.Equal(3, rows.Length);
+        Assert.StartsWith(" 2. ", rows[1], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "validate", "--fast" }, "unknown option '--fast'")]
+    [InlineData(new[] { "validate", "--level", "0" }, "--level takes a whole number from 1 up")]
+    [InlineData(new[] { "validate", "--level", "999" }, "--level 999 is past the end of the level list")]
+    public void Bad_arguments_get_one_line_on_stderr_and_exit_2(string[] args, string message)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(args, stdout, stderr);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout.ToString());
+        Assert.Single(stderr.ToString().TrimEnd('\n').Split('\n'));
+        Assert.Contains(message, stderr.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_zero()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, Program.Run(["validate", "--help"], stdout, new StringWriter()));
+        Assert.StartsWith("usage: inkshield validate", stdout.ToString(), StringComparison.Ordinal);
+    }
+
+    [GeneratedRegex("\"levels\": \\[[^\\]]*\\]")]
+    private static partial Regex LevelList();
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+}
