@@ -8,7 +8,8 @@ namespace Inkshield.Game;
 /// The desktop's keys, each doing what its button does: Esc closes the panel on top, or else
 /// pauses the level; R presses the restart button, Enter the next-level button once it shows; M
 /// switches the sound through the settings panel's own switch. Every field is optional, so the
-/// level grid uses the same component with only the panel keys.
+/// level grid uses the same component with only the panel keys. While a full-screen advertisement
+/// is shown, the keys are left to it.
 /// </summary>
 [Loadable]
 public sealed class KeyShortcuts : Component
@@ -25,6 +26,12 @@ public sealed class KeyShortcuts : Component
 
     protected override void Update()
     {
+        // A full-screen advertisement covers the game and answers only its own close button.
+        if (Runtime.Ads.IsOverlayShown)
+        {
+            return;
+        }
+
         Keyboard keys = Runtime.Keyboard;
         if (keys.PressedThisFrame(Key.Escape))
         {

@@ -158,6 +158,22 @@ public sealed class DesktopHabitsTests
     }
 
     [Fact]
+    public void The_keys_do_nothing_under_a_full_screen_advertisement()
+    {
+        using GameFixture game = Launch();
+        game.Runtime.Ads.OpenAdInspector(null);
+        Assert.True(game.Runtime.Ads.IsOverlayShown);
+
+        Press(game, Key.Escape);
+        Press(game, Key.R);
+        Press(game, Key.M);
+
+        Assert.False(PausePanel(game).IsOpen);
+        Assert.False(game.Controller.isRestart);
+        Assert.False(game.Store.HasKey(SoundController.MuteKey));
+    }
+
+    [Fact]
     public void In_the_level_grid_the_settings_open_from_their_button_Esc_closes_them_and_M_switches_the_sound()
     {
         using GameFixture game = Launch();
