@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Inkshield.Engine.Resources;
 
 namespace Inkshield.Engine.Physics;
 
@@ -54,7 +55,7 @@ public sealed class LayerTable
         }
         catch (JsonException e)
         {
-            throw new FormatException($"{fileName}: not valid JSON ({e.Message}).", e);
+            throw new FormatException($"{fileName}: not valid JSON ({JsonSyntaxError.Describe(e)}).", e);
         }
 
         using (doc)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Inkshield.Engine.Resources;
 
 namespace Inkshield.Engine.Rendering;
 
@@ -68,7 +69,7 @@ public sealed class VectorSprite
         }
         catch (JsonException e)
         {
-            throw new FormatException($"{fileName}: not valid JSON ({e.Message}).", e);
+            throw new FormatException($"{fileName}: not valid JSON ({JsonSyntaxError.Describe(e)}).", e);
         }
     }
 
@@ -102,7 +103,7 @@ public sealed class VectorSprite
 
                     break;
                 default:
-                    throw Error(file, $"$.{property.Name}", "only the keys \"frames\" and \"shapes\"");
+                    throw Error(file, JsonPathText.Property(JsonPathText.Root, property.Name), "only the keys \"frames\" and \"shapes\"");
             }
         }
 
@@ -152,7 +153,7 @@ public sealed class VectorSprite
                     shapes = property.Value;
                     break;
                 default:
-                    throw Error(file, $"{path}.{property.Name}", "only the keys \"base\" and \"shapes\"");
+                    throw Error(file, JsonPathText.Property(path, property.Name), "only the keys \"base\" and \"shapes\"");
             }
         }
 

@@ -7,12 +7,13 @@ namespace Inkshield.Engine.Resources;
 /// </summary>
 public sealed class TemplateException : Exception
 {
+    /// <param name="expected">What should have been there; a key or value quoted from the file keeps the message on one line.</param>
     public TemplateException(string file, string jsonPath, string expected, Exception? inner = null)
-        : base($"{file}: {jsonPath}: expected {expected}", inner)
+        : base($"{file}: {jsonPath}: expected {JsonPathText.OneLine(expected)}", inner)
     {
         File = file;
         JsonPath = jsonPath;
-        Expected = expected;
+        Expected = JsonPathText.OneLine(expected);
     }
 
     private TemplateException(string file, int line, int position, string expected, Exception inner)

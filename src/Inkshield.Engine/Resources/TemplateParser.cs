@@ -142,14 +142,7 @@ internal sealed class TemplateParser
         {
             int line = (int)(e.LineNumber ?? 0) + 1;
             int position = (int)(e.BytePositionInLine ?? 0) + 1;
-            string reason = e.Message;
-            int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
-            if (cut >= 0)
-            {
-                reason = reason[..cut];
-            }
-
-            throw TemplateException.Syntax(file, line, position, reason, e);
+            throw TemplateException.Syntax(file, line, position, JsonSyntaxError.Reason(e), e);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Inkshield.Engine.Resources;
 
 namespace Inkshield.Engine.Backends.Headless;
 
@@ -38,7 +39,7 @@ public sealed record Stroke(double Start, IReadOnlyList<Vector2> Points)
         }
         catch (JsonException e)
         {
-            throw new FormatException($"{fileName}: not valid JSON ({e.Message}).", e);
+            throw new FormatException($"{fileName}: not valid JSON ({JsonSyntaxError.Describe(e)}).", e);
         }
     }
 
@@ -67,7 +68,7 @@ public sealed record Stroke(double Start, IReadOnlyList<Vector2> Points)
                     points = ReadPoints(property.Value, fileName, $"{path}.points");
                     break;
                 default:
-                    throw Error(fileName, $"{path}.{property.Name}", "only the keys \"start\" and \"points\"");
+                    throw Error(fileName, JsonPathText.Property(path, property.Name), "only the keys \"start\" and \"points\"");
             }
         }
 
