@@ -377,14 +377,14 @@ public sealed class AdNetwork : IDisposable
         if (_onScreen is { } ad)
         {
             _onScreenSeconds += dt;
-            if (ad.GrantsReward && !_rewardEarned && _onScreenSeconds >= _options.RewardSeconds)
+            if (ad.GrantsReward && !_rewardEarned && Reached(_onScreenSeconds, _options.RewardSeconds))
             {
                 _rewardEarned = true;
                 Reward reward = _options.Reward;
                 Schedule(0f, () => ad.RaiseEarnedReward(reward));
             }
 
-            if (_options.AutoCloseSeconds is float close && _onScreenSeconds >= close)
+            if (_options.AutoCloseSeconds is float close && Reached(_onScreenSeconds, close))
             {
                 CloseOnScreen();
             }
@@ -392,12 +392,15 @@ public sealed class AdNetwork : IDisposable
         else if (_inspectorClosed is not null)
         {
             _inspectorSeconds += dt;
-            if (_options.AutoCloseSeconds is float close && _inspectorSeconds >= close)
+            if (_options.AutoCloseSeconds is float close && Reached(_inspectorSeconds, close))
             {
                 CloseOverlay();
             }
         }
     }
+
+    // Frame lengths summed in floats fall a hair short of a whole second; a hair is enough.
+    private static bool Reached(float elapsed, float limit) => elapsed + 1e-4f >= limit;
 
     private void CloseOnScreen()
     {
@@ -445,7 +448,7 @@ public sealed class AdNetwork : IDisposable
 
         _pending.Sort(s_byDueTime);
         int due = 0;
-        while (due < _pending.Count && _pending[due].At <= _now + 1e-9)
+        while (due < _pending.Count && _pending[due].At <= _now + 1e-6)
         {
             _batch.Add(_pending[due].Raise);
             due++;
