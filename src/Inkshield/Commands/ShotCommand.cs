@@ -3,6 +3,7 @@ using Inkshield.Engine;
 using Inkshield.Engine.Backends.Headless;
 using Inkshield.Engine.Backends.Raylib;
 using Inkshield.Engine.Input;
+using Inkshield.Simulation;
 
 namespace Inkshield.Commands;
 
@@ -14,7 +15,7 @@ public sealed class ShotCommand : ICommand
     // A launch that has not asked for its first scene by then is stuck.
     private const double LaunchTimeout = 10;
 
-    private static readonly string[] s_valueOptions = ["--out", "--scene", "--level", "--stroke", "--at", "--data-dir"];
+    private static readonly string[] s_valueOptions = ["--out", "--scene", "--level", "--stroke", "--press", "--at", "--data-dir"];
     private static readonly string[] s_scenes = ["Menu", "Game", "Demo"];
 
     public string Name => "shot";
@@ -22,8 +23,8 @@ public sealed class ShotCommand : ICommand
     public string Summary => "open the window, take a screenshot some seconds in, and exit";
 
     public string Usage => """
-        usage: inkshield shot --out FILE.png [--scene Menu|Game|Demo] [--level N] [--stroke FILE] [--at S]
-                              [--data-dir DIR]
+        usage: inkshield shot --out FILE.png [--scene Menu|Game|Demo] [--level N] [--stroke FILE]
+                              [--press next|restart|menu] [--at S] [--data-dir DIR]
 
         Runs the real window in frames of exactly 1/60 s, as fast as they draw, and writes the
         picture S seconds in (default 2) as a PNG of 540 x 960 pixels.
@@ -34,6 +35,9 @@ public sealed class ShotCommand : ICommand
           --level N       the level to start at (1-based)
           --stroke FILE   {"start": 0.5, "points": [[x, y], ...]} in world coordinates, drawn with the
                           pointer from the moment the scene is shown
+          --press NAME    presses that button of the "Game" scene once it is shown, as simulate does
+                          (next: after a win), so the picture can catch what follows: the ad
+                          between two levels stays up until its close button is pressed
           --at S          seconds of game time before the picture is taken
           --data-dir DIR  the player data folder; by default a fresh temporary one
 
@@ -53,6 +57,7 @@ public sealed class ShotCommand : ICommand
         int? level = reader.PositiveInt("--level");
         double at = reader.PositiveSeconds("--at", MaxSeconds) ?? 2;
         Stroke? stroke = StrokeArgument.Load(Name, reader.String("--stroke"));
+        string? press = reader.OneOf("--press", "next", "restart", "menu");
         if (scene is not null && !File.Exists(Path.Combine(GamePaths.DataRoot, "Scenes", scene + ".json")))
         {
             throw new UsageException($"shot: this build has no scene '{scene}' (data/Scenes/{scene}.json); try --scene Demo");
@@ -71,12 +76,13 @@ public sealed class ShotCommand : ICommand
         }
 
         using var dataDir = new RunDataDir(reader.String("--data-dir"), Name);
-        return Shoot(output, scene, level, at, stroke, dataDir.Path, stdout, stderr);
+        return Shoot(new Shot(output, scene, level, at, stroke, press), dataDir.Path, stdout, stderr);
     }
 
-    private static int Shoot(string output, string? scene, int? level, double at, Stroke? stroke, string dataDir, TextWriter stdout, TextWriter stderr)
+    private static int Shoot(Shot shot, string dataDir, TextWriter stdout, TextWriter stderr)
     {
-        var scripted = stroke is null ? null : new ScriptedPointer();
+        (string output, string? scene, int? level, double at, Stroke? stroke, string? press) = shot;
+        var scripted = stroke is null && press is null ? null : new ScriptedPointer();
         using var host = new RaylibHost(new RaylibHostOptions
         {
             DataRoot = GamePaths.DataRoot,
@@ -104,10 +110,15 @@ public sealed class ShotCommand : ICommand
 
         double start = runtime.Time.UnscaledTimeSinceStart;
         StrokeDriver? driver = stroke is null ? null : new StrokeDriver(runtime, scripted!, stroke);
+
+        // The presser waits for the verdict in the event trace.
+        runtime.Trace.Enabled |= press is not null;
+        ButtonPresser? presser = press is null ? null : new ButtonPresser(runtime, scripted!, press);
         int frames = Math.Max(1, (int)Math.Round(at / HeadlessHost.FrameTime));
         for (int i = 0; i < frames; i++)
         {
             driver?.BeforeFrame(runtime.Time.UnscaledTimeSinceStart - start);
+            presser?.BeforeFrame();
             if (!host.RunFrame())
             {
                 stderr.WriteLine("inkshield shot: the window was closed before the picture was taken");
@@ -119,6 +130,8 @@ public sealed class ShotCommand : ICommand
         stdout.WriteLine(Path.GetFullPath(output));
         return 0;
     }
+
+    private readonly record struct Shot(string Output, string? Scene, int? Level, double At, Stroke? Stroke, string? Press);
 
     /// <summary>Runs frames until the launch has shown its first scene (replacing it by <paramref name="scene"/> when asked).</summary>
     private static bool RunUntilFirstScene(RaylibHost host, string? scene)

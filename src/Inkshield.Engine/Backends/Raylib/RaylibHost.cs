@@ -20,7 +20,8 @@ namespace Inkshield.Engine.Backends.Raylib;
 /// <remarks>
 /// One frame (<see cref="RunFrame"/>): the window's toggles (F11 or Alt+Enter: fullscreen) and focus
 /// are read, the keys copied, the runtime runs its frame (which samples the pointer), music streams
-/// are fed, then the picture is drawn supersampled (cameras, screen passes, canvases), filtered down
+/// are fed, then the picture is drawn supersampled (cameras, screen passes, canvases, the ad
+/// network's banner and full-screen overlays), filtered down
 /// into the letterbox and shown; raylib waits there for the next frame at the target rate. Esc never
 /// quits; the window's close button does.
 /// </remarks>
@@ -35,6 +36,7 @@ public sealed class RaylibHost : IDisposable
     private readonly TriangleBatch _batch;
     private readonly WorldDrawer _world;
     private readonly CanvasDrawer _canvases;
+    private readonly AdOverlayDrawer _ads;
     private readonly ScreenPassRunner _passes;
     private RenderTexture2D _capture;
     private int _targetFrameRate = -1;
@@ -74,6 +76,7 @@ public sealed class RaylibHost : IDisposable
             UserDataDir = options.UserDataDir,
             Log = log,
             Seed = options.Seed,
+            Ads = options.Ads,
             Pointer = options.Pointer ?? _pointer,
             Audio = _audio,
             Haptics = new RaylibHaptics(),
@@ -89,6 +92,7 @@ public sealed class RaylibHost : IDisposable
         _batch = new TriangleBatch();
         _world = new WorldDrawer(Sprites, _batch);
         _canvases = new CanvasDrawer(Sprites, _batch, _font);
+        _ads = new AdOverlayDrawer(Sprites, _batch, _font);
         _passes = new ScreenPassRunner(options.DataRoot, log);
         if (options.IconSprite is not null && Sprites.Exists(options.IconSprite) && Sprites.Find(options.IconSprite) is { } icon)
         {
@@ -302,6 +306,7 @@ public sealed class RaylibHost : IDisposable
 
         RL.BeginTextureMode(picture);
         _canvases.Draw(Runtime, factor);
+        _ads.Draw(Runtime, factor);
         RL.EndTextureMode();
     }
 

@@ -1,3 +1,4 @@
+using Inkshield.Engine.Ads;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
@@ -46,6 +47,9 @@ public sealed class RaylibHostOptions
     /// must never start another program, such as screenshots and tests.
     /// </summary>
     public bool OpenAddresses { get; init; } = true;
+
+    /// <summary>How the ad network behaves; by default its full-screen ads wait for the player to close them.</summary>
+    public AdNetworkOptions? Ads { get; init; }
 
     /// <summary>Leave the sound device closed: runs that only look, such as screenshots and tests.</summary>
     public bool Silent { get; init; }
