@@ -144,15 +144,20 @@ public sealed partial class AdsController : Component
         });
     }
 
+    /// <summary>Freezes the game's clock on the ads' behalf.</summary>
     public void PauseGame()
     {
-        Runtime.Time.TimeScale = 0f;
+        Runtime.Time.Pauses.Hold(this);
         _log.Error("PauseGame");
     }
 
+    /// <summary>
+    /// Lets the clock run again, unless something else holds it: resuming for the ads must not
+    /// lift the player's own pause.
+    /// </summary>
     public void ResumGame()
     {
-        Runtime.Time.TimeScale = 1f;
+        Runtime.Time.Pauses.Release(this);
         _log.Error("ResumGame");
     }
 

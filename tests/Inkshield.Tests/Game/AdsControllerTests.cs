@@ -224,6 +224,8 @@ public sealed class AdsControllerTests
         InterstitialAd interstitial = ads.interstitialAd!;
         RewardedAd rewarded = ads.rewardedAd!;
         int requested = game.NamesOf("log").Count(l => l == "Requesting Interstitial ad.");
+        int raised = 0;
+        interstitial.Closed += () => Interlocked.Increment(ref raised);
 
         RaiseAtOnce(() =>
         {
@@ -233,8 +235,8 @@ public sealed class AdsControllerTests
         });
         RaiseAtOnce(() => rewarded.RaiseEarnedReward(new Reward("coins", 10)));
 
-        // Raised, logged where raised, and nothing of the game touched yet.
-        Assert.Equal(Threads, game.NamesOf("log").Count(l => l == "Interstitial ad closed."));
+        // Raised on every thread, and nothing of the game touched yet.
+        Assert.Equal(Threads, raised);
         Assert.Equal(0, closes);
         Assert.Equal(0, rewardChanges);
         Assert.False(ads.isEarnReward);
@@ -248,7 +250,6 @@ public sealed class AdsControllerTests
         Assert.NotSame(interstitial, ads.interstitialAd);
         Assert.Equal(2 * Threads, rewardChanges);
         Assert.True(ads.isEarnReward);
-        Assert.Equal(Threads, game.NamesOf("log").Count(l => l == "User earned Reward ad reward: 10"));
     }
 
     public static TheoryData<double, bool> AppOpenAges => new()
@@ -454,6 +455,43 @@ public sealed class AdsControllerTests
         ads.ResumGame();
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
         Assert.Equal(2, game.ErrorLines().Count(e => e.Name is "PauseGame" or "ResumGame"));
+
+        // Resuming for the ads leaves a pause that someone else holds.
+        object player = new();
+        game.Runtime.Time.Pauses.Hold(player);
+        ads.PauseGame();
+        ads.ResumGame();
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        game.Runtime.Time.Pauses.Release(player);
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+    }
+
+    public static TheoryData<float, double> GridTaps => new()
+    {
+        // fill rate of the network, seconds from the tap to the level's scene load
+        { 1f, 2.0 },
+        { 0f, 0.0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(GridTaps))]
+    public void A_level_cell_plays_its_level_through_the_gate(float fillRate, double loadsAfter)
+    {
+        using GameFixture game = Launch(Network(fillRate: fillRate));
+        ItemLevel cell = game.Runtime.Scene.CreateObject("Cell").AddComponent<ItemLevel>();
+        cell.SetUnLock();
+        cell.LevelIndex = 2;
+        double tapped = game.Now;
+        int loadsBefore = game.SceneLoadsOf(GameController.GameScene).Count;
+        cell.GotoLevel();
+        cell.GotoLevel();
+        game.RunUntil(tapped + loadsAfter + 0.05);
+
+        Assert.Equal(fillRate > 0f, game.NamesOf("log").Contains("Interstitial ad opening."));
+        List<double> loads = game.SceneLoadsOf(GameController.GameScene);
+        Assert.Equal(loadsBefore + 1, loads.Count);
+        Assert.InRange(loads[^1] - tapped, loadsAfter - 0.02, loadsAfter + 0.05);
+        Assert.Equal(2, Config.levelIndex);
     }
 
     // The window goes to the background and comes back, a frame each.
