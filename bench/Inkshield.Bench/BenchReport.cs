@@ -81,6 +81,9 @@ internal sealed class BenchReport
     /// <summary>One physics step of the 200-bee swarm level.</summary>
     public BeeSwarmResult? Bees { get; set; }
 
+    /// <summary>The level grid of the "Menu" scene standing, gliding and dragged.</summary>
+    public MenuGridResult? Menu { get; set; }
+
     /// <summary>The drawing figures, when a display was there to draw on.</summary>
     public DrawResult? Draw { get; set; }
 

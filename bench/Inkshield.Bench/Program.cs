@@ -63,7 +63,9 @@ internal static class Program
         double? lineRatio = LinePointCostMeasurement.RunRatio(options.Quick ? 3 : 15, out string? lineNote);
         Progress($"homing {BeeSwarmMeasurement.BeeCount} bees on two pups");
         BeeSwarmResult? bees = BeeSwarmMeasurement.Run(options.Quick ? 1 : 8, out string? beesNote);
-        foreach (string? note in (string?[])[loadNote, lineNote, beesNote])
+        Progress($"gliding and dragging the level grid through {MenuGridMeasurement.Levels} levels");
+        MenuGridResult? menu = MenuGridMeasurement.Run(out string? menuNote);
+        foreach (string? note in (string?[])[loadNote, lineNote, beesNote, menuNote])
         {
             if (note is not null)
             {
@@ -76,6 +78,7 @@ internal static class Program
         report.LinePointCostRatio = lineRatio;
         report.Draw = draw;
         report.Bees = bees;
+        report.Menu = menu;
         Console.Out.WriteLine(options.Json ? ReportWriter.ToJsonLine(report) : ReportWriter.ToTable(report));
         return 0;
     }

@@ -47,6 +47,11 @@ internal static class ReportWriter
             Number(json, "bees200_step_ms_p99", r.Bees?.StepMsP99, 4);
             Number(json, "bees200_alloc_bytes_per_step", r.Bees?.EngineAllocBytesPerStep, 1);
             Number(json, "bees200_library_alloc_bytes_per_step", r.Bees?.LibraryAllocBytesPerStep, 1);
+            Number(json, "menu_frame_alloc_bytes_without_grid", r.Menu?.FrameBytesWithoutGrid, 1);
+            Number(json, "menu_grid_idle_alloc_bytes_per_frame", r.Menu?.IdleBytesPerFrame, 1);
+            Number(json, "menu_grid_glide_alloc_bytes_per_frame", r.Menu?.GlideBytesPerFrame, 1);
+            Number(json, "menu_grid_drag_alloc_bytes_per_frame", r.Menu?.DragBytesPerFrame, 1);
+            Number(json, "menu_grid_cells_made_while_scrolling", r.Menu?.CellsMadeWhileScrolling, 0);
             Number(json, "draw_ms_p50", r.Draw?.MsP50, 4);
             Number(json, "draw_ms_p99", r.Draw?.MsP99, 4);
             Number(json, "draw_with_driver_ms_p50", r.Draw?.WithDriverMsP50, 4);
@@ -107,6 +112,11 @@ internal static class ReportWriter
         Row(s, "bees200_step_ms_p99", r.Bees?.StepMsP99, "0.0000", null);
         Row(s, "bees200_alloc_bytes_per_step", r.Bees?.EngineAllocBytesPerStep, "0.0", BeeSwarmMeasurement.AllocationGoal);
         Row(s, "bees200_library_alloc_bytes_per_step", r.Bees?.LibraryAllocBytesPerStep, "0.0", null);
+        Row(s, "menu_frame_alloc_bytes_without_grid", r.Menu?.FrameBytesWithoutGrid, "0.0", null);
+        Row(s, "menu_grid_idle_alloc_bytes_per_frame", r.Menu?.IdleBytesPerFrame, "0.0", MenuGridMeasurement.AllocationGoal);
+        Row(s, "menu_grid_glide_alloc_bytes_per_frame", r.Menu?.GlideBytesPerFrame, "0.0", MenuGridMeasurement.AllocationGoal);
+        Row(s, "menu_grid_drag_alloc_bytes_per_frame", r.Menu?.DragBytesPerFrame, "0.0", MenuGridMeasurement.AllocationGoal);
+        Row(s, "menu_grid_cells_made_while_scrolling", r.Menu?.CellsMadeWhileScrolling, "0", MenuGridMeasurement.AllocationGoal);
         Row(s, "draw_ms_p50", r.Draw?.MsP50, "0.0000", null);
         Row(s, "draw_ms_p99", r.Draw?.MsP99, "0.0000", DrawMeasurement.P99Goal);
         Row(s, "draw_with_driver_ms_p50", r.Draw?.WithDriverMsP50, "0.0000", null);

@@ -425,6 +425,11 @@ public abstract class GridAdapter<TParams, TCellVH> : Component, IItemListView, 
             cell.root.SetActive(false);
             _pool.Add(cell);
         }
+
+        // The lists that sort cells on each refresh hold every cell from now on without growing.
+        _visible.EnsureCapacity(CreatedCellsCount);
+        _kept.EnsureCapacity(CreatedCellsCount);
+        _pool.EnsureCapacity(CreatedCellsCount);
     }
 
     private TCellVH CreateCell()

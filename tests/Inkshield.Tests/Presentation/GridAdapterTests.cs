@@ -321,6 +321,21 @@ public sealed class GridAdapterTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.5f, 1)]
+    [InlineData(1.5f, 0)]
+    public void A_press_that_wobbles_less_than_the_drag_threshold_still_clicks(float shareOfThreshold, int clicks)
+    {
+        TestHolder cell = _grid.GetCellOfItem(4)!;
+        Vector2 start = CenterOf(cell);
+        Press(start);
+        _world.Pointer.Position = start + new Vector2(0f, _world.Runtime.EventSystem.DragThreshold * shareOfThreshold);
+        _world.Frames(1);
+        Release();
+        Assert.Equal(clicks, cell.Clicks);
+        Assert.Equal(clicks == 0, _grid.ScrollPosition > 0f);
+    }
+
+    [Theory]
     [InlineData(ViewportBottom + 5f, 1)]
     [InlineData(ViewportBottom - 5f, 0)]
     public void A_tap_clicks_the_cell_under_it_only_inside_the_viewport(float y, int clicks)
