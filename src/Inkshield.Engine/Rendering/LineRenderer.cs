@@ -8,10 +8,18 @@ namespace Inkshield.Engine.Rendering;
 /// <see cref="endWidth"/> and its colour along <see cref="colorGradient"/>. The player's stroke grows
 /// one point at a time, so the point store keeps spare room and never copies itself per point.
 /// </summary>
+/// <remarks>
+/// The line's pattern is its gradient: <see cref="Renderer.textureOffset"/>'s x reads it that much
+/// further along the line, wrapping round at the end, so a gradient that ends in the colour it
+/// starts with flows along the line without a seam. Each point also keeps a depth (z, the distance
+/// along the view axis); the picture is orthographic, so depth never moves a point on screen and
+/// <see cref="order"/> decides what draws over what.
+/// </remarks>
 [Loadable]
-public sealed class LineRenderer : Component
+public sealed class LineRenderer : Renderer
 {
     private Vector2[] _points = [];
+    private float[] _depths = [];
     private int _count;
 
     public float startWidth = 0.1f;
@@ -42,11 +50,13 @@ public sealed class LineRenderer : Component
             {
                 // Doubling keeps appending one point at a time amortised O(1).
                 Array.Resize(ref _points, Math.Max(value, Math.Max(4, _points.Length * 2)));
+                Array.Resize(ref _depths, _points.Length);
             }
 
             if (value > _count)
             {
                 Array.Clear(_points, _count, value - _count);
+                Array.Clear(_depths, _count, value - _count);
             }
 
             _count = value;
@@ -63,10 +73,27 @@ public sealed class LineRenderer : Component
     /// <summary>The points, without copying, for drawing.</summary>
     public ReadOnlySpan<Vector2> Points => _points.AsSpan(0, _count);
 
+    /// <summary>Sets point <paramref name="index"/> at depth 0.</summary>
     public void SetPosition(int index, Vector2 position)
     {
         CheckIndex(index);
         _points[index] = position;
+        _depths[index] = 0f;
+    }
+
+    /// <summary>Sets point <paramref name="index"/> with its depth in z.</summary>
+    public void SetPosition(int index, Vector3 position)
+    {
+        CheckIndex(index);
+        _points[index] = new Vector2(position.X, position.Y);
+        _depths[index] = position.Z;
+    }
+
+    /// <summary>Point <paramref name="index"/> with its depth in z.</summary>
+    public Vector3 GetPosition3(int index)
+    {
+        CheckIndex(index);
+        return new Vector3(_points[index], _depths[index]);
     }
 
     public Vector2 GetPosition(int index)
@@ -81,6 +108,7 @@ public sealed class LineRenderer : Component
         ArgumentNullException.ThrowIfNull(points);
         positionCount = points.Length;
         points.CopyTo(_points, 0);
+        Array.Clear(_depths, 0, points.Length);
     }
 
     /// <summary>Point <paramref name="index"/> in world space, whichever space the points are kept in.</summary>

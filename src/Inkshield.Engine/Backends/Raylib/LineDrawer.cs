@@ -44,8 +44,8 @@ internal sealed class LineDrawer
             Vector2 normal = new(-unit.Y, unit.X);
             float ha = HalfWidth(line, i, picturePerMetre);
             float hb = HalfWidth(line, i + 1, picturePerMetre);
-            Color ca = gradient.Evaluate(_along[i]);
-            Color cb = gradient.Evaluate(_along[i + 1]);
+            Color ca = ColorAt(line, gradient, _along[i]);
+            Color cb = ColorAt(line, gradient, _along[i + 1]);
             batch.Reserve(2);
             Quad(batch, a + (normal * ha), a - (normal * ha), b - (normal * hb), b + (normal * hb), ca, cb);
             if (i + 2 < n)
@@ -87,6 +87,14 @@ internal sealed class LineDrawer
         {
             _along[i] = total > 0f ? _along[i] / total : (n == 1 ? 0f : i / (float)(n - 1));
         }
+    }
+
+    /// <summary>The colour at <paramref name="along"/> (0..1 of the length), the gradient read further on by the offset and tinted.</summary>
+    private static Color ColorAt(LineRenderer line, Gradient gradient, float along)
+    {
+        float shift = SpriteTiling.Fraction(line.textureOffset.X);
+        float t = shift == 0f ? along : SpriteTiling.Fraction(along + shift);
+        return gradient.Evaluate(t) * line.color;
     }
 
     private float HalfWidth(LineRenderer line, int i, float picturePerMetre)
@@ -143,7 +151,7 @@ internal sealed class LineDrawer
     {
         Vector2 at = _points[end];
         float half = HalfWidth(line, end, picturePerMetre);
-        Color color = gradient.Evaluate(_along[end]);
+        Color color = ColorAt(line, gradient, _along[end]);
         Vector2 outward;
         if (neighbour < 0 || neighbour >= line.positionCount || _points[neighbour] == at)
         {

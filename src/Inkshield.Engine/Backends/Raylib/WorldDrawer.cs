@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Rendering;
 using Raylib_cs;
@@ -26,6 +27,9 @@ internal sealed class WorldDrawer
     private readonly List<ParticleSystem> _particleList = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Item> _items = new();
+
+    // The corners of one tiled shape, kept between frames so tiling allocates nothing once warm.
+    private readonly List<Vector2> _tiled = new();
 
     public WorldDrawer(SpriteLibrary sprites, TriangleBatch batch)
     {
@@ -166,7 +170,20 @@ internal sealed class WorldDrawer
 
         Matrix3x2 flip = Matrix3x2.CreateScale(renderer.flipX ? -1f : 1f, renderer.flipY ? -1f : 1f);
         Matrix3x2 transform = flip * renderer.Transform.LocalToWorld * view;
-        DrawFrame(_batch, frame, transform, renderer.color);
+        if (SpriteTiling.IsPlain(renderer.size, renderer.textureOffset))
+        {
+            DrawFrame(_batch, frame, transform, renderer.color);
+            return;
+        }
+
+        SpriteTiling.Region(frame, renderer.size, out Vector2 min, out Vector2 max);
+        VectorShape[] shapes = frame.Shapes;
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            _tiled.Clear();
+            SpriteTiling.Append(shapes[i].Triangles, frame, min, max, renderer.textureOffset, _tiled);
+            _batch.Fill(CollectionsMarshal.AsSpan(_tiled), transform, shapes[i].Color * renderer.color);
+        }
     }
 
     public static void DrawFrame(TriangleBatch batch, VectorSpriteFrame frame, in Matrix3x2 transform, Color tint)
