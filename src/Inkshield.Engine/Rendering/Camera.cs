@@ -37,6 +37,19 @@ public sealed class Camera : Component
     /// </summary>
     public string? replacementShader;
 
+    /// <summary>Takes every setting of <paramref name="other"/>: a second camera that sees what it sees.</summary>
+    public void CopyFrom(Camera other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        orthographic = other.orthographic;
+        orthographicSize = other.orthographicSize;
+        background = other.background;
+        depth = other.depth;
+        cullingMask = other.cullingMask;
+        targetTexture = other.targetTexture;
+        replacementShader = other.replacementShader;
+    }
+
     /// <summary>The camera tagged "MainCamera" (else the first running camera), or null.</summary>
     public static Camera? FindMain(Scene scene)
     {

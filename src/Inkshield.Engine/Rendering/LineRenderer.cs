@@ -19,6 +19,7 @@ namespace Inkshield.Engine.Rendering;
 public sealed class LineRenderer : Renderer
 {
     private Vector2[] _points = [];
+    // Made only once a point gets a depth other than 0: the player's stroke never pays for it.
     private float[] _depths = [];
     private int _count;
 
@@ -50,13 +51,19 @@ public sealed class LineRenderer : Renderer
             {
                 // Doubling keeps appending one point at a time amortised O(1).
                 Array.Resize(ref _points, Math.Max(value, Math.Max(4, _points.Length * 2)));
-                Array.Resize(ref _depths, _points.Length);
+                if (_depths.Length != 0)
+                {
+                    Array.Resize(ref _depths, _points.Length);
+                }
             }
 
             if (value > _count)
             {
                 Array.Clear(_points, _count, value - _count);
-                Array.Clear(_depths, _count, value - _count);
+                if (_depths.Length != 0)
+                {
+                    Array.Clear(_depths, _count, value - _count);
+                }
             }
 
             _count = value;
@@ -78,7 +85,10 @@ public sealed class LineRenderer : Renderer
     {
         CheckIndex(index);
         _points[index] = position;
-        _depths[index] = 0f;
+        if (_depths.Length != 0)
+        {
+            _depths[index] = 0f;
+        }
     }
 
     /// <summary>Sets point <paramref name="index"/> with its depth in z.</summary>
@@ -86,14 +96,22 @@ public sealed class LineRenderer : Renderer
     {
         CheckIndex(index);
         _points[index] = new Vector2(position.X, position.Y);
-        _depths[index] = position.Z;
+        if (_depths.Length == 0 && position.Z != 0f)
+        {
+            _depths = new float[_points.Length];
+        }
+
+        if (_depths.Length != 0)
+        {
+            _depths[index] = position.Z;
+        }
     }
 
     /// <summary>Point <paramref name="index"/> with its depth in z.</summary>
     public Vector3 GetPosition3(int index)
     {
         CheckIndex(index);
-        return new Vector3(_points[index], _depths[index]);
+        return new Vector3(_points[index], _depths.Length == 0 ? 0f : _depths[index]);
     }
 
     public Vector2 GetPosition(int index)
@@ -108,7 +126,10 @@ public sealed class LineRenderer : Renderer
         ArgumentNullException.ThrowIfNull(points);
         positionCount = points.Length;
         points.CopyTo(_points, 0);
-        Array.Clear(_depths, 0, points.Length);
+        if (_depths.Length != 0)
+        {
+            Array.Clear(_depths, 0, points.Length);
+        }
     }
 
     /// <summary>Point <paramref name="index"/> in world space, whichever space the points are kept in.</summary>
