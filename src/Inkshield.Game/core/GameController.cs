@@ -50,7 +50,7 @@ public sealed partial class GameController : Component
     public Image? splash;
 
     /// <summary>The camera's heat-distortion effect; a water level switches it off.</summary>
-    public Component? imageEffect;
+    public ImageEffect_Varnel_Heatwave? imageEffect;
 
     public Text? txtLevelIndex;
 

@@ -1,6 +1,8 @@
 #version 330
-// Drawn instead of the objects' own colours by the camera that makes the heat map: every object
-// becomes a field of small sideways and upward offsets around 0.5 grey, strongest where it is opaque.
+// Drawn by the heat haze's camera instead of the objects' own colours: every object becomes a
+// field of small offsets around 0.5 grey (0.5 is "no offset"), mostly sideways as hot air bends
+// light, as strong as the object is opaque. The map stays within ±0.08 of grey, so the heat pass's
+// strength alone decides how far the picture moves.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 out vec4 finalColor;
@@ -8,6 +10,6 @@ out vec4 finalColor;
 void main()
 {
     vec2 p = gl_FragCoord.xy;
-    vec2 offset = vec2(sin(p.y * 0.09), cos(p.x * 0.07)) * 0.5;
-    finalColor = vec4(vec2(0.5) + (offset * fragColor.a * 0.5), 0.5, 1.0);
+    vec2 direction = vec2(sin((p.y * 0.05) + (p.x * 0.013)), 0.4 * cos((p.x * 0.031) + (p.y * 0.02)));
+    finalColor = vec4(vec2(0.5) + (direction * fragColor.a * 0.08), 0.5, 1.0);
 }
