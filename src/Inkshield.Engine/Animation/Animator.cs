@@ -19,8 +19,8 @@ namespace Inkshield.Engine.Animation;
 /// and shows its clip at time 0 at once. Every frame update it advances the state's time by the
 /// frame's scaled seconds (real seconds with <see cref="AnimatorUpdateMode.UnscaledTime"/>; a frame
 /// of no time changes nothing), fires at most one transition, and shows the clip at the state's
-/// time; a state entered by a transition starts at time 0. When enabled again after being disabled
-/// it returns to the default state, unless <see cref="keepStateOnDisable"/>; the parameters stay.
+/// time; a state entered by a transition starts at time 0. When disabled it returns to the default
+/// state (and shows it), unless <see cref="keepStateOnDisable"/>; the parameters stay.
 /// Steady play allocates nothing.
 /// </para>
 /// </remarks>
@@ -33,7 +33,6 @@ public sealed class Animator : Component
     private string[][] _sprites = [];
     private AnimatorState? _state;
     private float _stateTime;
-    private bool _wasDisabled;
 
     /// <summary>The controller's path, such as "Animators/character"; bound on creation.</summary>
     public string? controller;
@@ -114,17 +113,15 @@ public sealed class Animator : Component
         Bind(store.FindAnimatorController(controller, Runtime.Log));
     }
 
-    protected internal override void OnEnable()
+    // Back to the default state as it goes, rather than as it returns: whatever else on the object
+    // looks at the state when it is enabled again sees the default state, in any component order.
+    protected internal override void OnDisable()
     {
-        if (_wasDisabled && !keepStateOnDisable && _controller is not null)
+        if (!keepStateOnDisable && _controller is not null)
         {
             Enter(_controller.DefaultState);
         }
-
-        _wasDisabled = false;
     }
-
-    protected internal override void OnDisable() => _wasDisabled = true;
 
     protected internal override void Update()
     {

@@ -220,6 +220,50 @@ public sealed class PlayerTests
         Assert.Equal(at, hero.Transform.Position);
     }
 
+    public static TheoryData<string, string[]> Poses => new()
+    {
+        // what befalls the pup, then the pose and picture shown 0.1 s, 0.6 s and 1.2 s later
+        { "nothing", ["idle Sprites/pup#idle", "idle Sprites/pup#idle", "idle Sprites/pup#idle"] },
+        { "win", ["win Sprites/pup#win", "win Sprites/pup#win", "win Sprites/pup#win"] },
+        { "bee", ["hit Sprites/pup#hit", "lose Sprites/pup#lose", "lose Sprites/pup#lose"] },
+        { "win, then bee", ["hit Sprites/pup#hit", "lose Sprites/pup#lose", "lose Sprites/pup#lose"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void The_pup_shows_its_pose_with_a_bounce_as_it_starts(string fate, string[] shown)
+    {
+        using GameFixture game = Play("");
+        Player hero = Hero(game);
+        SpriteRenderer renderer = hero.GetComponent<SpriteRenderer>()!;
+        game.RunUntil(0.5);
+        if (fate.StartsWith("win", StringComparison.Ordinal))
+        {
+            hero.SetWin();
+        }
+
+        if (fate.EndsWith("bee", StringComparison.Ordinal))
+        {
+            hero.SetFail();
+        }
+
+        game.Frames(3);
+        Vector2 squash = hero.Transform.LocalScale;
+        Assert.Equal(fate == "nothing", squash == Vector2.One);
+
+        double[] times = [0.6, 1.1, 1.7];
+        for (int i = 0; i < times.Length; i++)
+        {
+            game.RunUntil(times[i]);
+            Assert.Equal(shown[i], $"{hero.animator!.CurrentState} {renderer.sprite}");
+        }
+
+        // The bounce settles to the pup's own size, or to a slump when it lost.
+        Vector2 settled = fate.EndsWith("bee", StringComparison.Ordinal) ? new Vector2(1.03f, 0.95f) : Vector2.One;
+        Assert.Equal(settled.X, hero.Transform.LocalScale.X, 3);
+        Assert.Equal(settled.Y, hero.Transform.LocalScale.Y, 3);
+    }
+
     [Fact]
     public void The_level_win_notification_reaches_live_characters_only()
     {

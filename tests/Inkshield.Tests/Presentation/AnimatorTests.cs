@@ -306,7 +306,7 @@ public sealed class AnimatorTests : IDisposable
     [Theory]
     [InlineData(false, "idle")]
     [InlineData(true, "busy")]
-    public void Enabled_again_it_returns_to_the_default_state_unless_it_keeps_its_state(bool keep, string expected)
+    public void Disabled_it_returns_to_the_default_state_unless_it_keeps_its_state(bool keep, string expected)
     {
         Animator animator = MakeAnimator("""
             { "states": { "idle": {}, "busy": {} }, "transitions": [ { "from": "idle", "to": "busy", "when": [ { "bool": "work" } ] } ] }
@@ -317,6 +317,7 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal("busy", animator.CurrentState);
 
         animator.GameObject.SetActive(false);
+        Assert.Equal(expected, animator.CurrentState);
         animator.GameObject.SetActive(true);
         Assert.Equal(expected, animator.CurrentState);
         Assert.True(animator.GetBool("work")); // parameters stay
