@@ -43,20 +43,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
             return;
         }
 
-        // One broken call must not silence the calls wired after it.
-        MethodCall[] calls = onClick;
-        for (int i = 0; i < calls.Length; i++)
-        {
-            try
-            {
-                calls[i].Invoke();
-            }
-            catch (Exception e)
-            {
-                Runtime.ReportException(e, $"onClick call {calls[i].Method} of the button '{Name}'");
-            }
-        }
-
+        MethodCall.InvokeAll(onClick, this, nameof(onClick));
         Clicked?.Invoke();
     }
 

@@ -297,6 +297,34 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void An_event_trigger_takes_the_pointer_on_its_element_and_runs_its_calls_then_its_subscribers()
+    {
+        var journal = new List<string>();
+        Canvas canvas = MakeCanvas("Canvas");
+        Image panel = MakeImage("Panel", canvas.GameObject, 270, 480, 540, 960);
+        panel.AddComponent<PointerRecorder>().Journal = journal;
+        Image card = MakeImage("Card", panel.GameObject, 100, 100, 100, 100);
+        MakeImage("Icon", card.GameObject, 100, 100, 20, 20);
+        EventTrigger trigger = card.AddComponent<EventTrigger>();
+        Component target = _world.Create("Target").AddComponent<ClickTarget>();
+        trigger.onPointerDown = [new MethodCall(target, "Press", () => journal.Add("call down"))];
+        trigger.onPointerUp = [new MethodCall(target, "Lift", () => journal.Add("call up"))];
+        trigger.onPointerClick = [new MethodCall(target, "Open", () => journal.Add("call click"))];
+        trigger.PointerDown += () => journal.Add("down");
+        trigger.PointerUp += () => journal.Add("up");
+        trigger.PointerClick += () => journal.Add("click");
+
+        Press(100, 100); // over the icon: the trigger's card takes it, the panel behind hears nothing
+        Release(100, 100);
+        Assert.Equal(["call down", "down", "call up", "up", "call click", "click"], journal);
+
+        journal.Clear();
+        Press(100, 100);
+        Release(400, 800); // released off the card: no click
+        Assert.Equal(["call down", "down", "call up", "up"], journal);
+    }
+
+    [Fact]
     public void A_throwing_handler_is_reported_and_the_others_still_hear_the_press()
     {
         using var world = new TestWorld(rethrow: false);
