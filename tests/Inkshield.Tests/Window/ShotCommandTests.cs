@@ -60,6 +60,7 @@ public sealed class ShotCommandTests
     [InlineData("shot", "--scene", "Demo")]
     [InlineData("shot", "--scene", "Nowhere", "--out", "x.png")]
     [InlineData("shot", "--out", "x.jpg")]
+    [InlineData("shot", "--out", "x.png", "--press", "jump")]
     public void A_bad_shot_command_is_one_line_and_exit_2(params string[] args)
     {
         var stdout = new StringWriter();

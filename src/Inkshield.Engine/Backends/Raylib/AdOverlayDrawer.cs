@@ -36,8 +36,6 @@ internal sealed class AdOverlayDrawer
     private readonly List<Vector2> _scratch = new();
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Text, int Size, int Width), string[]> _wrapped = new();
-    private readonly string[] _inspectorLines = new string[s_formats.Length];
-    private readonly (Ad? Ad, AdState State)[] _inspectorSeen = new (Ad?, AdState)[s_formats.Length];
     private readonly string[] _rewardCountdown = new string[16];
     private Vector2[] _corners = new Vector2[256];
 
@@ -193,25 +191,30 @@ internal sealed class AdOverlayDrawer
         Label("Ad Inspector", new Vector2(card.Center.X, card.Y + (card.Height * 0.1f)), w * 0.08f, s_white, centred: true);
         for (int i = 0; i < s_formats.Length; i++)
         {
+            Ad? ad = ads.Latest(s_formats[i]);
+            float left = card.X + (w * 0.06f) + (rowHeight * 0.75f);
+            float right = card.X + (w * 0.92f);
             float y = top + (i * rowHeight) + (rowHeight * 0.43f);
-            Label(InspectorLine(i, ads.Latest(s_formats[i])), new Vector2(card.X + (w * 0.06f) + (rowHeight * 0.75f), y), w * 0.042f, s_white, centred: false);
+            Label(FormatName(s_formats[i]), new Vector2(left, y - (rowHeight * 0.14f)), w * 0.042f, s_white, centred: false);
+            Label(ad is null ? "not requested" : StateName(ad.State), new Vector2(left, y + (rowHeight * 0.17f)), w * 0.034f, s_muted, centred: false);
+            if (ad is not null)
+            {
+                float size = w * 0.032f;
+                Label(ad.UnitId, new Vector2(right - Width(ad.UnitId, size), y), size, s_muted, centred: false);
+            }
         }
 
         Label("House-ad network: every event raised off the main thread", new Vector2(card.Center.X, card.Bottom - (card.Height * 0.07f)), w * 0.032f, s_muted, centred: true);
     }
 
-    // Made again only when the format's ad or its state changes.
-    private string InspectorLine(int index, Ad? ad)
+    private static string FormatName(AdFormat format) => format switch
     {
-        AdState state = ad?.State ?? AdState.Idle;
-        if (_inspectorLines[index] is null || !ReferenceEquals(_inspectorSeen[index].Ad, ad) || _inspectorSeen[index].State != state)
-        {
-            _inspectorSeen[index] = (ad, state);
-            _inspectorLines[index] = ad is null ? $"{s_formats[index]}: not requested" : $"{s_formats[index]}: {StateName(state)}  ({ad.UnitId})";
-        }
-
-        return _inspectorLines[index];
-    }
+        AdFormat.Banner => "Banner",
+        AdFormat.Interstitial => "Interstitial",
+        AdFormat.Rewarded => "Rewarded",
+        AdFormat.RewardedInterstitial => "Rewarded interstitial",
+        _ => "App open",
+    };
 
     private static string StateName(AdState state) => state switch
     {
