@@ -380,8 +380,7 @@ public sealed class AdNetwork : IDisposable
             if (ad.GrantsReward && !_rewardEarned && Reached(_onScreenSeconds, _options.RewardSeconds))
             {
                 _rewardEarned = true;
-                Reward reward = _options.Reward;
-                Schedule(0f, () => ad.RaiseEarnedReward(reward));
+                ScheduleReward(ad, _options.Reward);
             }
 
             if (_options.AutoCloseSeconds is float close && Reached(_onScreenSeconds, close))
@@ -398,6 +397,9 @@ public sealed class AdNetwork : IDisposable
             }
         }
     }
+
+    // A method of its own: a lambda here in the per-frame method would cost its closure every frame.
+    private void ScheduleReward(FullScreenAd ad, Reward reward) => Schedule(0f, () => ad.RaiseEarnedReward(reward));
 
     // Frame lengths summed in floats fall a hair short of a whole second; a hair is enough.
     private static bool Reached(float elapsed, float limit) => elapsed + 1e-4f >= limit;

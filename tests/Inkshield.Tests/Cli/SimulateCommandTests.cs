@@ -107,6 +107,18 @@ public sealed class SimulateCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_run_through_the_ad_between_two_levels_repeats_exactly()
+    {
+        // The ad network's loads, fills and closes follow the game's clock and seed, and its
+        // events, raised on its own thread, reach the game in the same frames every time.
+        string stroke = Scratch("line.json", """{"start": 0.5, "points": [[-2, 0], [-1, 0], [0, 0], [1, 0]]}""");
+        string[] args = ["simulate", "--level", "1", "--stroke", stroke, "--press", "next", "--seconds", "12"];
+        string first = Run(args).Out;
+        Assert.Contains("Interstitial ad closed.", first, StringComparison.Ordinal);
+        Assert.Equal(first, Run(args).Out);
+    }
+
+    [Fact]
     public void Help_prints_the_usage_and_exits_zero()
     {
         (int code, string output, _) = Run("simulate", "--help");
