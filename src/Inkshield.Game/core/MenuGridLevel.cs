@@ -21,6 +21,7 @@ public sealed class MenuGridLevel : GridAdapter<GridParams, MyGridItemViewsHolde
 
     // Each number's text is made once, so refilling a reused cell allocates nothing.
     private string[] _labels = [];
+    private bool _reportedCellWithoutItem;
 
     /// <summary>The grid's items: one empty entry per level.</summary>
     public ItemList<MyGridItemModel> Data { get; private set; } = null!;
@@ -79,6 +80,13 @@ public sealed class MenuGridLevel : GridAdapter<GridParams, MyGridItemViewsHolde
         ItemLevel? item = viewsHolder.itemLevel;
         if (item == null)
         {
+            if (!_reportedCellWithoutItem)
+            {
+                _reportedCellWithoutItem = true;
+                Runtime.Log.Error(
+                    $"{Parameters.cellTemplate}: the first child of the cell's content view (the cell's first child) carries no ItemLevel, so the level grid's cells stay blank.");
+            }
+
             return;
         }
 

@@ -203,3 +203,26 @@ public sealed class MenuGridTests : IDisposable
         Assert.Equal(GameController.MenuScene, _game.Runtime.Scene.Name);
     }
 }
+
+[Collection(GameStatics.Name)]
+public sealed class MenuGridContentTests
+{
+    [Fact]
+    public void A_cell_template_without_an_item_level_costs_one_error_line_naming_it()
+    {
+        using var game = new GameFixture(new Dictionary<string, string>
+        {
+            ["Levels/LevelT.json"] = GameFixture.LevelJson(GameMode.Destroy),
+            ["Prefabs/LevelCell.json"] = """{"objects": [{"name": "LevelCell", "children": [{"name": "Views", "children": [{"name": "Face", "components": [{"type": "Image"}]}]}]}]}""",
+        });
+        game.Launch(1, ["T", "T", "T"]);
+        game.Runtime.LoadScene(GameController.MenuScene);
+        game.Frames(60);
+
+        Assert.Equal(3, game.Runtime.Scene.FindObjectOfType<MenuGridLevel>()!.VisibleCellsCount);
+        var errors = game.ErrorLines();
+        Assert.Single(errors);
+        Assert.Contains("Prefabs/LevelCell", errors[0].Name);
+        Assert.Contains("ItemLevel", errors[0].Name);
+    }
+}

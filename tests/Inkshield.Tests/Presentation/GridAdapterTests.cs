@@ -153,6 +153,30 @@ public sealed class GridAdapterTests : IDisposable
     }
 
     [Fact]
+    public void A_horizontal_grid_lays_its_lines_from_the_left_and_a_drag_to_the_left_scrolls_it_on()
+    {
+        _grid.Parameters.direction = GridDirection.Horizontal;
+        _grid.Data.NotifyListChangedExternally();
+
+        // Columns of three from the viewport's left edge at 70; the 400 pixels show columns 0 to 3.
+        Assert.Equal(12, _grid.VisibleCellsCount);
+        Assert.Equal(new Vector2(130f, 600f), CenterOf(_grid.GetCellOfItem(0)!));
+        Assert.Equal(new Vector2(130f, 360f), CenterOf(_grid.GetCellOfItem(2)!));
+        Assert.Equal(new Vector2(250f, 600f), CenterOf(_grid.GetCellOfItem(3)!));
+
+        Press(new Vector2(400f, 480f));
+        for (int i = 1; i <= 4; i++)
+        {
+            _world.Pointer.Position = new Vector2(400f - (25f * i), 480f);
+            _world.Frames(1);
+        }
+
+        Assert.Equal(100f, _grid.ScrollPosition, 3);
+        Assert.Equal(new Vector2(30f, 600f), CenterOf(_grid.GetCellOfItem(0)!));
+        Release();
+    }
+
+    [Fact]
     public void Scrolling_through_the_whole_list_reuses_the_first_cells_for_every_item()
     {
         var seen = new HashSet<int>();
