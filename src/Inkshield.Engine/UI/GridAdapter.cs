@@ -271,7 +271,7 @@ public abstract class GridAdapter<TParams, TCellVH> : Component, IItemListView, 
             Glide(dt);
         }
 
-        // A screen of another shape shows a viewport of another length.
+        // The viewport may be resized while the grid runs (a panel that grows, an animation).
         if (ViewportLength != _shownViewportLength)
         {
             SetScrollPosition(_position);
