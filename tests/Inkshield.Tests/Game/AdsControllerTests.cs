@@ -22,7 +22,10 @@ public sealed class AdsControllerTests
         Clock = clock,
     };
 
-    /// <summary>Launches at the first of three levels and plays one second: long enough for the launch's ads to load.</summary>
+    /// <summary>
+    /// Launches at the first of three levels and plays until the ads that the launch requests have
+    /// had their loads decided, then on to the next whole second of the level.
+    /// </summary>
     private static GameFixture Launch(AdNetworkOptions ads)
     {
         var game = new GameFixture(
@@ -34,8 +37,21 @@ public sealed class AdsControllerTests
             },
             ads: ads);
         game.Launch(1, ["A", "B", "C"]);
-        game.RunUntil(1);
+        for (int frame = 0; frame < 600 && !LaunchAdsDecided(); frame++)
+        {
+            game.Frames(1);
+        }
+
+        Assert.True(LaunchAdsDecided(), "The launch's ads were not requested, or their loads never ended.");
+        game.RunUntil(Math.Ceiling(game.Now + 1e-6));
         return game;
+    }
+
+    private static bool LaunchAdsDecided()
+    {
+        AdsController? ads = AdsController.instances;
+        return ads != null && ads.interstitialAd is { State: not AdState.Loading } && ads.bannerView is { State: not AdState.Loading }
+            && ads.Runtime.Ads.Latest(AdFormat.AppOpen) is { State: not AdState.Loading };
     }
 
     private static AdsController Ads => AdsController.instances ?? throw new InvalidOperationException("No ad controller is registered.");
