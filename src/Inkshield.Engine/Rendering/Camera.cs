@@ -32,7 +32,7 @@ public sealed class Camera : Component
     public RenderTexture? targetTexture;
 
     /// <summary>
-    /// A fragment shader path ("Shaders/distortion-map") every object this camera sees is drawn
+    /// A fragment shader path ("Shaders/Hidden/ImageEffects/Varnel/DistortionMapReplacement") every object this camera sees is drawn
     /// with instead of its own colours; null draws them as they are.
     /// </summary>
     public string? replacementShader;
