@@ -32,8 +32,8 @@ public sealed class Camera : Component
     public RenderTexture? targetTexture;
 
     /// <summary>
-    /// A fragment shader path ("Shaders/Hidden/ImageEffects/Varnel/DistortionMapReplacement") every object this camera sees is drawn
-    /// with instead of its own colours; null draws them as they are.
+    /// A fragment shader path ("Shaders/Hidden/ImageEffects/Varnel/DistortionMapReplacement") every
+    /// object this camera sees is drawn with instead of its own colours; null draws them as they are.
     /// </summary>
     public string? replacementShader;
 
