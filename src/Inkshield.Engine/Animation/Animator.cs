@@ -57,7 +57,7 @@ public sealed class Animator : Component
     public float StateTime => _state is null ? 0f : _stateTime;
 
     /// <summary>How many lengths of its clip the current state has played (1 at the end of a one-shot clip).</summary>
-    public float NormalizedTime => _state?.Clip?.NormalizedTime(_stateTime) ?? 0f;
+    public float NormalizedTime => _state is null ? 0f : Played(_state);
 
     public int ParameterCount => _parameters.Count;
 
@@ -250,8 +250,7 @@ public sealed class Animator : Component
     {
         if (transition.HasExitTime)
         {
-            float played = state.Clip?.NormalizedTime(_stateTime) ?? Math.Max(1f, _stateTime);
-            if (played < transition.ExitTime)
+            if (Played(state) < transition.ExitTime)
             {
                 return false;
             }
@@ -269,6 +268,9 @@ public sealed class Animator : Component
 
         return true;
     }
+
+    // A state without a clip has nothing to play: it is over as soon as it starts.
+    private float Played(AnimatorState state) => state.Clip?.NormalizedTime(_stateTime) ?? Math.Max(1f, _stateTime);
 
     private void Fire(AnimatorTransition transition)
     {

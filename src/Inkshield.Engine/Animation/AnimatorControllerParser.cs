@@ -419,19 +419,19 @@ internal sealed class AnimatorControllerParser
         if (condition.TryGetProperty("float", out JsonElement number))
         {
             CheckKeys(condition, path, "float", "above", "below");
-            return Comparison(condition, path, ParameterName(number, JsonPathText.Property(path, "float")), "above", "below");
+            return Comparison(condition, path, ParameterName(number, JsonPathText.Property(path, "float")), whole: false, "above", "below");
         }
 
         if (condition.TryGetProperty("int", out JsonElement integer))
         {
             CheckKeys(condition, path, "int", "equals", "notEquals", "above", "below");
-            return Comparison(condition, path, ParameterName(integer, JsonPathText.Property(path, "int")), "equals", "notEquals", "above", "below");
+            return Comparison(condition, path, ParameterName(integer, JsonPathText.Property(path, "int")), whole: true, "equals", "notEquals", "above", "below");
         }
 
         throw Error(path, Form);
     }
 
-    private AnimatorCondition Comparison(JsonElement condition, string path, string parameter, params string[] tests)
+    private AnimatorCondition Comparison(JsonElement condition, string path, string parameter, bool whole, params string[] tests)
     {
         AnimatorCondition? found = null;
         foreach (string test in tests)
@@ -448,7 +448,6 @@ internal sealed class AnimatorControllerParser
             }
 
             float threshold = Number(value, testPath, "a number");
-            bool whole = tests.Length == 4;
             if (whole && threshold != MathF.Floor(threshold))
             {
                 throw Error(testPath, "a whole number");
