@@ -48,6 +48,7 @@ public sealed class AdNetwork : IDisposable
     private float _inspectorSeconds;
     private bool _pointerHeld;
     private bool _closePressed;
+    private bool _bannerPressed;
 
     public AdNetwork(AdNetworkOptions options, MainThreadQueue executor, AppFocus focus, Logger log, ulong seed, HouseAdCatalog catalog)
     {
@@ -258,20 +259,36 @@ public sealed class AdNetwork : IDisposable
 
     /// <summary>
     /// Lets what covers the game take the pointer: a press and release on the close button closes
-    /// it. True when the game must not see the pointer's button this frame.
+    /// it; a press on the banner is the banner's. True when the game must not see the pointer's
+    /// button this frame.
     /// </summary>
     internal bool CapturePointer(PointerSample sample, int screenWidth, int screenHeight)
     {
         bool pressed = sample.PrimaryDown && !_pointerHeld;
         bool released = !sample.PrimaryDown && _pointerHeld;
         _pointerHeld = sample.PrimaryDown;
+        var layout = new AdOverlayLayout(screenWidth, screenHeight);
         if (!IsOverlayShown)
         {
             _closePressed = false;
-            return false;
+
+            // The banner lies over the game as a view of its own: a press that starts on it is its
+            // own, to the release, and draws nothing under it.
+            if (pressed)
+            {
+                _bannerPressed = VisibleBanner is { } banner && layout.Banner(banner).Contains(sample.ScreenPosition);
+            }
+
+            bool banners = _bannerPressed;
+            if (!sample.PrimaryDown)
+            {
+                _bannerPressed = false;
+            }
+
+            return banners;
         }
 
-        var layout = new AdOverlayLayout(screenWidth, screenHeight);
+        _bannerPressed = false;
         bool overClose = layout.Close.Contains(sample.ScreenPosition);
         if (pressed)
         {

@@ -221,10 +221,11 @@ public sealed class AdNetworkTests
     }
 
     [Fact]
-    public void A_banner_stays_on_its_edge_once_loaded_until_destroyed()
+    public void A_banner_stays_on_its_edge_once_loaded_until_destroyed_and_keeps_the_presses_on_it()
     {
         using var log = new LogCapture();
-        using Runtime runtime = NewRuntime(log, new AdNetworkOptions { FillRate = 1f, LoadDelaySeconds = 0.2f });
+        var pointer = new ScriptedPointer();
+        using Runtime runtime = NewRuntime(log, new AdNetworkOptions { FillRate = 1f, LoadDelaySeconds = 0.2f }, pointer);
         AdSize size = AdSize.GetCurrentOrientationAnchoredAdaptiveBannerAdSizeWithWidth(AdSize.FullWidth);
         BannerView banner = runtime.Ads.CreateBanner("house/5", size, AdPosition.Bottom);
         banner.LoadAd(new AdRequest());
@@ -235,8 +236,23 @@ public sealed class AdNetworkTests
         Assert.Equal(new Vector2(0, 0), strip.Min);
         Assert.Equal(new Vector2(540, 81), strip.Max);
 
+        // A press on the strip is the banner's; one above it is the game's.
+        foreach ((float y, bool gameSees) in new[] { (40f, false), (120f, true) })
+        {
+            pointer.Position = new Vector2(270, y);
+            pointer.Down = true;
+            Frames(runtime, 1);
+            Assert.Equal(gameSees, runtime.Pointer.PressedThisFrame);
+            pointer.Down = false;
+            Frames(runtime, 1);
+        }
+
         banner.Destroy();
         Assert.Null(runtime.Ads.VisibleBanner);
+        pointer.Position = new Vector2(270, 40);
+        pointer.Down = true;
+        Frames(runtime, 1);
+        Assert.True(runtime.Pointer.PressedThisFrame);
     }
 
     [Fact]
