@@ -20,7 +20,8 @@ namespace Inkshield.Engine.Animation;
 /// frame's scaled seconds (real seconds with <see cref="AnimatorUpdateMode.UnscaledTime"/>; a frame
 /// of no time changes nothing), fires at most one transition, and shows the clip at the state's
 /// time; a state entered by a transition starts at time 0. When disabled it returns to the default
-/// state (and shows it), unless <see cref="keepStateOnDisable"/>; the parameters stay.
+/// state, which it shows when enabled again, unless <see cref="keepStateOnDisable"/>; while
+/// disabled it keeps its last pose, and the parameters stay.
 /// Steady play allocates nothing.
 /// </para>
 /// </remarks>
@@ -33,6 +34,7 @@ public sealed class Animator : Component
     private string[][] _sprites = [];
     private AnimatorState? _state;
     private float _stateTime;
+    private bool _showOnEnable;
 
     /// <summary>The controller's path, such as "Animators/character"; bound on creation.</summary>
     public string? controller;
@@ -113,13 +115,26 @@ public sealed class Animator : Component
         Bind(store.FindAnimatorController(controller, Runtime.Log));
     }
 
-    // Back to the default state as it goes, rather than as it returns: whatever else on the object
-    // looks at the state when it is enabled again sees the default state, in any component order.
+    // Back to the default state as it goes rather than as it returns, so whatever else on the
+    // object looks at the state when it is shown again sees the default state, in any component
+    // order. The pose itself stays while disabled (a figure whose animator is switched off keeps
+    // its last pose) and the default state shows when it is enabled again.
     protected internal override void OnDisable()
     {
         if (!keepStateOnDisable && _controller is not null)
         {
-            Enter(_controller.DefaultState);
+            _state = _controller.DefaultState;
+            _stateTime = 0f;
+            _showOnEnable = true;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (_showOnEnable)
+        {
+            _showOnEnable = false;
+            Enter(_state!);
         }
     }
 
@@ -147,6 +162,7 @@ public sealed class Animator : Component
     {
         _controller = bound;
         _state = null;
+        _showOnEnable = false;
         _channels = [];
         _sprites = [];
         if (bound is null)

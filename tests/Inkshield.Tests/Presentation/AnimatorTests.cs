@@ -304,22 +304,28 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, "idle")]
-    [InlineData(true, "busy")]
-    public void Disabled_it_returns_to_the_default_state_unless_it_keeps_its_state(bool keep, string expected)
+    [InlineData(false, "idle", 1f)]
+    [InlineData(true, "busy", 2f)]
+    public void Disabled_it_returns_to_the_default_state_unless_it_keeps_its_state(bool keep, string expected, float shownScale)
     {
         Animator animator = MakeAnimator("""
-            { "states": { "idle": {}, "busy": {} }, "transitions": [ { "from": "idle", "to": "busy", "when": [ { "bool": "work" } ] } ] }
+            { "states": { "idle": { "clip": { "tracks": [ { "property": "scale", "keys": [[0, 1]] } ] } },
+                          "busy": { "clip": { "tracks": [ { "property": "scale", "keys": [[0, 2]] } ] } } },
+              "transitions": [ { "from": "idle", "to": "busy", "when": [ { "bool": "work" } ] } ] }
             """);
         animator.keepStateOnDisable = keep;
         animator.SetBool("work", true);
         _world.Frames(1);
         Assert.Equal("busy", animator.CurrentState);
 
-        animator.GameObject.SetActive(false);
+        // Switched off, it keeps its last pose.
+        animator.Enabled = false;
         Assert.Equal(expected, animator.CurrentState);
-        animator.GameObject.SetActive(true);
+        Assert.Equal(2f, animator.Transform.LocalScale.X);
+
+        animator.Enabled = true;
         Assert.Equal(expected, animator.CurrentState);
+        Assert.Equal(shownScale, animator.Transform.LocalScale.X);
         Assert.True(animator.GetBool("work")); // parameters stay
     }
 
