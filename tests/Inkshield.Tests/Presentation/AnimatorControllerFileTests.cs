@@ -62,6 +62,20 @@ public sealed class AnimatorControllerFileTests : IDisposable
     }
 
     [Fact]
+    public void Every_shipped_controller_loads()
+    {
+        string data = Path.Combine(AppContext.BaseDirectory, "data");
+        var store = new ResourceStore(data, ComponentRegistry.CreateDefault(), LayerTable.Default);
+        string[] files = Directory.GetFiles(Path.Combine(data, "Animators"), "*.json");
+        Assert.NotEmpty(files);
+        foreach (string file in files)
+        {
+            AnimatorController controller = store.LoadAnimatorController("Animators/" + Path.GetFileNameWithoutExtension(file));
+            Assert.NotEmpty(controller.States);
+        }
+    }
+
+    [Fact]
     public void A_bad_file_costs_one_error_line_and_its_animators_run_without_states()
     {
         Write("broken", """{ "states": { "idle": {} }, "transitions": [ { "from": "idle", "to": "run", "when": [ { "trigger": "go" } ] } ] }""");
