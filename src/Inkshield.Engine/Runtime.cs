@@ -49,10 +49,14 @@ public sealed class Runtime : IDisposable
     [ThreadStatic]
     private static Runtime? t_current;
 
+    private static readonly PlatformOptions s_defaultPlatform = new();
+
     private readonly IPointerSource _pointerSource;
     private readonly ISceneLoader? _sceneLoader;
     private readonly bool _ownsLog;
     private PersistentStore? _store;
+    private AnalyticsServices? _analytics;
+    private RemoteConfig? _remoteConfig;
     private readonly Action<Exception> _reportPostedAction;
     private double _accumulator;
     private string? _requestedScene;
@@ -141,6 +145,20 @@ public sealed class Runtime : IDisposable
     public PersistentStore Store => _store ??= new PersistentStore(
         Options.UserDataDir ?? throw new InvalidOperationException("This runtime has no user data folder for its store."), Log);
 
+    /// <summary>How the platform services meet the world: their clock, the environment, forced checks.</summary>
+    public PlatformOptions Platform => Options.Platform ?? s_defaultPlatform;
+
+    /// <summary>The analytics services; their files go in <see cref="RuntimeOptions.UserDataDir"/>.</summary>
+    public AnalyticsServices Analytics => _analytics ??= new AnalyticsServices(
+        Options.UserDataDir ?? throw new InvalidOperationException("This runtime has no user data folder for its analytics."), Log, Trace, MainThread, Platform);
+
+    /// <summary>The remote tuning values; fetched and activated ones are kept in <see cref="RuntimeOptions.UserDataDir"/>.</summary>
+    public RemoteConfig RemoteConfig => _remoteConfig ??= new RemoteConfig(
+        Options.UserDataDir ?? throw new InvalidOperationException("This runtime has no user data folder for its remote configuration."),
+        Log,
+        Platform.Environment,
+        clock: Platform.Clock);
+
     /// <summary>The scene load asked for this frame, if any; it happens at the end of the frame.</summary>
     public string? RequestedScene => _requestedScene;
 
@@ -163,7 +181,22 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Runs one frame that lasted <paramref name="unscaledDelta"/> real seconds.</summary>
+    /// <remarks>While it runs, an <c>await</c> in game code resumes on the main thread in a later frame.</remarks>
     public void Frame(float unscaledDelta)
+    {
+        SynchronizationContext? outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread.SynchronizationContext);
+        try
+        {
+            RunFrame(unscaledDelta);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    private void RunFrame(float unscaledDelta)
     {
         t_current = this;
         Time.BeginFrame(unscaledDelta);
@@ -219,6 +252,9 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Ads.Dispose();
+        // Before the log: the analytics writers flush their queues and may report a failing disk.
+        _analytics?.Dispose();
+        _remoteConfig?.Dispose();
         Log.Written -= OnLogWritten;
         if (_ownsLog)
         {

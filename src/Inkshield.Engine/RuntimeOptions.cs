@@ -48,6 +48,9 @@ public sealed class RuntimeOptions
     /// <summary>Physics layers; by default read from layers.json in <see cref="DataRoot"/>.</summary>
     public LayerTable? Layers { get; init; }
 
+    /// <summary>The platform services' clock, environment and forced checks; the real ones by default.</summary>
+    public PlatformOptions? Platform { get; init; }
+
     /// <summary>Let exceptions from game callbacks escape instead of logging them (tests).</summary>
     public bool RethrowExceptions { get; init; }
 }

@@ -7,7 +7,9 @@ namespace Inkshield.Engine.Platform;
 
 /// <summary>
 /// The text of one analytics event as it lands in <c>analytics/&lt;service&gt;.jsonl</c>:
-/// <c>{"time":"&lt;UTC ISO-8601&gt;","name":...,"params":{...}}</c> and a newline, as UTF-8 bytes.
+/// <c>{"time":"&lt;UTC ISO-8601&gt;","name":...,"params":{...}}</c> and a newline, as UTF-8 bytes,
+/// with a <c>"context":{...}</c> after the parameters when the service adds one (who the user is,
+/// which visit the event belongs to).
 /// </summary>
 /// <remarks>
 /// An event reported without a parameter map is written with <c>"params":null</c>, so a reader can
@@ -25,7 +27,11 @@ internal static class AnalyticsLine
     };
 
     /// <exception cref="ArgumentException">A parameter's value is of a type analytics cannot carry.</exception>
-    public static byte[] Format(DateTimeOffset time, string name, IReadOnlyDictionary<string, object?>? parameters)
+    public static byte[] Format(
+        DateTimeOffset time,
+        string name,
+        IReadOnlyDictionary<string, object?>? parameters,
+        IReadOnlyDictionary<string, object?>? context = null)
     {
         var buffer = new ArrayBufferWriter<byte>(128);
         using (var json = new Utf8JsonWriter(buffer, s_options))
@@ -44,6 +50,18 @@ internal static class AnalyticsLine
                 {
                     json.WritePropertyName(parameter.Key);
                     WriteValue(json, parameter.Key, parameter.Value);
+                }
+
+                json.WriteEndObject();
+            }
+
+            if (context is not null)
+            {
+                json.WriteStartObject("context");
+                foreach (KeyValuePair<string, object?> entry in context)
+                {
+                    json.WritePropertyName(entry.Key);
+                    WriteValue(json, entry.Key, entry.Value);
                 }
 
                 json.WriteEndObject();
@@ -88,6 +106,15 @@ internal static class AnalyticsLine
                 break;
             case double d:
                 json.WriteStringValue(d.ToString(CultureInfo.InvariantCulture));
+                break;
+            case IReadOnlyDictionary<string, string> texts:
+                json.WriteStartObject();
+                foreach (KeyValuePair<string, string> text in texts)
+                {
+                    json.WriteString(text.Key, text.Value);
+                }
+
+                json.WriteEndObject();
                 break;
             default:
                 throw new ArgumentException(

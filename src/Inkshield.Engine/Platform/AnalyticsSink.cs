@@ -139,9 +139,19 @@ public sealed partial class AnalyticsSink : IDisposable
     /// <exception cref="ArgumentException">A value is of another type, or the name is empty.</exception>
     public void Log(string eventName, IReadOnlyDictionary<string, object?>? parameters)
     {
+        Log(eventName, parameters, context: null);
+    }
+
+    /// <summary>
+    /// Reports an event with the service's own context beside its parameters (the user id, the
+    /// visit); the context lands in the file only, never in the trace, which shows what the game sent.
+    /// </summary>
+    /// <param name="context">Values as for parameters, or maps of strings; null for none.</param>
+    public void Log(string eventName, IReadOnlyDictionary<string, object?>? parameters, IReadOnlyDictionary<string, object?>? context)
+    {
         ArgumentException.ThrowIfNullOrEmpty(eventName);
 
-        byte[] line = AnalyticsLine.Format(_clock.GetUtcNow(), eventName, parameters);
+        byte[] line = AnalyticsLine.Format(_clock.GetUtcNow(), eventName, parameters, context);
         Record(eventName, parameters);
         lock (_gate)
         {

@@ -47,18 +47,22 @@ public sealed class RemoteConfig : IDisposable
     private readonly Func<string, string?> _getEnv;
     private readonly TimeSpan _timeout;
     private readonly HttpClient _http;
+    private readonly TimeProvider _clock;
 
     // Guarded by _gate. Each map is replaced whole, never changed in place.
     private IReadOnlyDictionary<string, object> _active = s_empty;
     private IReadOnlyDictionary<string, object> _defaults = s_empty;
     private Dictionary<string, object>? _pending;
     private RemoteFetchStatus _status = RemoteFetchStatus.Pending;
+    private Dictionary<string, object>? _lastFetched;
+    private DateTimeOffset _lastFetchedAt;
 
     /// <param name="dataDir">The game's data folder, holding <c>remote-config.json</c>.</param>
     /// <param name="log">Where fetch results and file problems are reported.</param>
     /// <param name="getEnv">Reads an environment variable; <see cref="Environment.GetEnvironmentVariable(string)"/> by default.</param>
     /// <param name="timeout">How long a whole fetch (redirects and body included) may take; <see cref="DefaultTimeout"/> by default.</param>
-    public RemoteConfig(string dataDir, Logger log, Func<string, string?>? getEnv = null, TimeSpan? timeout = null)
+    /// <param name="clock">Tells the age of fetched values for a fetch's cache expiration; the system clock by default.</param>
+    public RemoteConfig(string dataDir, Logger log, Func<string, string?>? getEnv = null, TimeSpan? timeout = null, TimeProvider? clock = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         ArgumentNullException.ThrowIfNull(log);
@@ -67,6 +71,7 @@ public sealed class RemoteConfig : IDisposable
         _log = log;
         _getEnv = getEnv ?? Environment.GetEnvironmentVariable;
         _timeout = timeout ?? DefaultTimeout;
+        _clock = clock ?? TimeProvider.System;
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(_timeout, TimeSpan.Zero, nameof(timeout));
         FilePath = Path.Combine(_directory, FileName);
         _http = CreateClient(_timeout);
@@ -106,6 +111,45 @@ public sealed class RemoteConfig : IDisposable
         {
             _defaults = copy;
         }
+    }
+
+    /// <summary><see cref="SetDefaults"/> as a task, for callers written against an asynchronous service; it is done at once.</summary>
+    public Task SetDefaultsAsync(IReadOnlyDictionary<string, object> defaults)
+    {
+        try
+        {
+            SetDefaults(defaults);
+            return Task.CompletedTask;
+        }
+        catch (ArgumentException ex)
+        {
+            return Task.FromException(ex);
+        }
+    }
+
+    /// <summary>
+    /// A fetch that may be answered from this run's cache: values fetched less than
+    /// <paramref name="cacheExpiration"/> ago are made pending again without asking the server.
+    /// An expiration of zero always asks the server.
+    /// </summary>
+    /// <returns>As <see cref="FetchAsync(CancellationToken)"/>; true when the cache answered.</returns>
+    public Task<bool> FetchAsync(TimeSpan cacheExpiration, CancellationToken cancellationToken = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(cacheExpiration, TimeSpan.Zero);
+        if (cacheExpiration > TimeSpan.Zero)
+        {
+            lock (_gate)
+            {
+                if (_lastFetched is not null && _clock.GetUtcNow() - _lastFetchedAt < cacheExpiration)
+                {
+                    _pending = _lastFetched;
+                    _status = RemoteFetchStatus.Success;
+                    return Task.FromResult(true);
+                }
+            }
+        }
+
+        return FetchAsync(cancellationToken);
     }
 
     /// <summary>
@@ -176,6 +220,7 @@ public sealed class RemoteConfig : IDisposable
     /// launch. A save that fails is logged; the values stay active for this run.
     /// </summary>
     /// <returns>False when no fetched values were waiting.</returns>
+    /// <remarks>The save waits for the disk; <see cref="ActivateAsync"/> does it off the caller's thread.</remarks>
     public bool Activate()
     {
         lock (_saveGate)
@@ -196,6 +241,12 @@ public sealed class RemoteConfig : IDisposable
             Save(values);
             return true;
         }
+    }
+
+    /// <summary><see cref="Activate"/> on the thread pool, so a frame never waits for the disk.</summary>
+    public Task<bool> ActivateAsync()
+    {
+        return Task.Run(Activate);
     }
 
     /// <summary>The value of <paramref name="key"/> as text: strings as they are, numbers in invariant form, booleans as "true" or "false".</summary>
@@ -391,6 +442,8 @@ public sealed class RemoteConfig : IDisposable
         lock (_gate)
         {
             _pending = outcome.Values;
+            _lastFetched = outcome.Values;
+            _lastFetchedAt = _clock.GetUtcNow();
             _status = RemoteFetchStatus.Success;
         }
 

@@ -20,6 +20,9 @@ public sealed class PersistentStore
     private const string FileName = "prefs.json";
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+
+    // Keys held for this run only (null: held as absent); the file never sees them change.
+    private readonly Dictionary<string, int?> _heldForRun = new(StringComparer.Ordinal);
     private readonly string _directory;
     private readonly Logger _log;
 
@@ -40,6 +43,11 @@ public sealed class PersistentStore
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (_heldForRun.TryGetValue(key, out int? held))
+        {
+            return held ?? defaultValue;
+        }
+
         return _values.TryGetValue(key, out int value) ? value : defaultValue;
     }
 
@@ -47,12 +55,23 @@ public sealed class PersistentStore
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (_heldForRun.TryGetValue(key, out int? held))
+        {
+            return held.HasValue;
+        }
+
         return _values.ContainsKey(key);
     }
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (_heldForRun.ContainsKey(key))
+        {
+            _heldForRun[key] = value;
+            return;
+        }
+
         if (_values.TryGetValue(key, out int current) && current == value)
         {
             return;
@@ -65,6 +84,12 @@ public sealed class PersistentStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (_heldForRun.ContainsKey(key))
+        {
+            _heldForRun[key] = null;
+            return;
+        }
+
         if (_values.Remove(key))
         {
             Save();
@@ -73,6 +98,11 @@ public sealed class PersistentStore
 
     public void DeleteAll()
     {
+        foreach (string key in _heldForRun.Keys.ToArray())
+        {
+            _heldForRun[key] = null;
+        }
+
         if (_values.Count == 0)
         {
             return;
@@ -80,6 +110,18 @@ public sealed class PersistentStore
 
         _values.Clear();
         Save();
+    }
+
+    /// <summary>
+    /// Holds <paramref name="key"/> at <paramref name="value"/> for the rest of this run: reads see
+    /// it, and later writes and deletes change it in memory only. The file keeps the value it had, so
+    /// the next run reads the player's own again. For a run started at a chosen point (a level picked
+    /// on the command line) that must not overwrite the player's progress.
+    /// </summary>
+    public void HoldForRun(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _heldForRun[key] = value;
     }
 
     private void Load()

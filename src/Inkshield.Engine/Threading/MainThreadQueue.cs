@@ -11,6 +11,18 @@ public sealed class MainThreadQueue
     private readonly ConcurrentQueue<Action> _queue = new();
     private int _mainThreadId = Environment.CurrentManagedThreadId;
 
+    public MainThreadQueue()
+    {
+        Scheduler = new MainThreadScheduler(this);
+        SynchronizationContext = new MainThreadSynchronizationContext(this);
+    }
+
+    /// <summary>Runs tasks given it on the main thread, each in the frame after it is queued.</summary>
+    public TaskScheduler Scheduler { get; }
+
+    /// <summary>Where an <c>await</c> inside a frame resumes: through this queue, in a later frame.</summary>
+    public SynchronizationContext SynchronizationContext { get; }
+
     /// <summary>True on the thread that runs the frames.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 

@@ -43,6 +43,7 @@ public sealed class HeadlessHost : IDisposable
             SceneLoader = _scenes,
             Ads = options.Ads ?? new AdNetworkOptions { AutoCloseSeconds = FullScreenAdSeconds },
             Opener = options.Opener,
+            Platform = options.Platform,
         });
     }
 

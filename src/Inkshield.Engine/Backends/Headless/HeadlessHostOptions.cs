@@ -23,6 +23,9 @@ public sealed class HeadlessHostOptions
     /// <summary>Where addresses go; by default a recording, so a headless run never starts a program.</summary>
     public IAddressOpener? Opener { get; init; }
 
+    /// <summary>The platform services' clock, environment and forced checks; the real ones by default.</summary>
+    public PlatformOptions? Platform { get; init; }
+
     /// <summary>By default a log file in the player data folder and nothing on the console.</summary>
     public Logger? Log { get; init; }
 }
