@@ -9,8 +9,9 @@ public static class GameLaunch
     public const string FirstScene = "Loading";
 
     /// <summary>
-    /// Opens the launch scene, whose services start in the first frame; <paramref name="level"/>
-    /// (1-based) asks to start at that level, else the game resumes at the saved level.
+    /// Opens the launch scene, whose services start in the first frame and choose the first scene
+    /// themselves. <paramref name="level"/> (1-based) plays the launch as if that level were the saved
+    /// one, for this run only: the player's saved progress on disk is left as it was.
     /// </summary>
     public static void Begin(Runtime runtime, int? level)
     {
@@ -20,16 +21,31 @@ public static class GameLaunch
             throw new ArgumentOutOfRangeException(nameof(level), "Levels are numbered from 1.");
         }
 
-        runtime.LoadSceneNow(FirstScene);
-
-        // The launch routine that reads the remote ad interval will choose the first scene; until it
-        // exists the game opens at once, in the frame the services start.
-        Config.levelIndex = level is int n ? n - 1 : Config.saveLevel;
-        runtime.LoadScene(GameController.GameScene);
-        AdsController? ads = AdsController.instances;
-        if (ads != null && ReferenceEquals(ads.Runtime, runtime))
+        if (level is int n)
         {
-            ads.RequestAds();
+            runtime.Store.HoldForRun(Config.SaveLevelKey, n - 1);
+        }
+
+        runtime.LoadSceneNow(FirstScene);
+    }
+
+    /// <summary>
+    /// Plays 1-based <paramref name="level"/> once the launch has opened its first scene, whichever it
+    /// chose: headless runs and screenshots play the level they were asked for.
+    /// </summary>
+    /// <remarks>
+    /// A "Game" scene the launch has just opened has not run a frame yet and builds its level in its
+    /// first one, so it only needs the index; any other scene is replaced by "Game" at the end of the
+    /// next frame.
+    /// </remarks>
+    public static void OpenLevel(Runtime runtime, int level)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
+        Config.levelIndex = level - 1;
+        if (runtime.Scene.Name != GameController.GameScene)
+        {
+            runtime.LoadScene(GameController.GameScene);
         }
     }
 }

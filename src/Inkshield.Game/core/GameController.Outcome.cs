@@ -98,8 +98,7 @@ public sealed partial class GameController
     public IEnumerator IEFail()
     {
         yield return new WaitForSeconds(FailReportDelaySeconds);
-
-        // Analytics: Level_Fail with levelIndex arrives with the analytics front.
+        Analytics()?.Level_Fail(Config.levelIndex);
         CoverThenLoad(FailFadeSeconds, GameScene);
     }
 

@@ -139,8 +139,7 @@ public sealed partial class GameController : Component
         }
 
         CountLevelStart();
-
-        // Analytics: Level_Play with levelIndex arrives with the analytics front.
+        Analytics()?.Level_Play(Config.levelIndex);
     }
 
     /// <summary>
@@ -194,8 +193,15 @@ public sealed partial class GameController : Component
                 loading.puRates.SetActive(true);
             }
 
-            // Analytics: ShowRate arrives with the analytics front.
+            Analytics()?.ShowRate();
         }
+    }
+
+    /// <summary>The analytics front of this game; absent only where a scene built without "Loading" plays the level.</summary>
+    private LogEvent? Analytics()
+    {
+        LogEvent? analytics = LogEvent.instance;
+        return Registration.IsLive(analytics, this) ? analytics : null;
     }
 
     private IEnumerator CheckRescue()

@@ -101,7 +101,7 @@ public sealed class ShotCommand : ICommand
         else
         {
             GameLaunch.Begin(runtime, level);
-            if (!RunUntilFirstScene(host, scene))
+            if (!RunUntilFirstScene(host, scene, level))
             {
                 stderr.WriteLine($"inkshield shot: the launch asked for no scene within {LaunchTimeout} s");
                 return 2;
@@ -133,8 +133,11 @@ public sealed class ShotCommand : ICommand
 
     private readonly record struct Shot(string Output, string? Scene, int? Level, double At, Stroke? Stroke, string? Press);
 
-    /// <summary>Runs frames until the launch has shown its first scene (replacing it by <paramref name="scene"/> when asked).</summary>
-    private static bool RunUntilFirstScene(RaylibHost host, string? scene)
+    /// <summary>
+    /// Runs frames until the launch has shown its first scene (replacing it by <paramref name="scene"/>
+    /// when asked; "Game" plays <paramref name="level"/>, else the saved one).
+    /// </summary>
+    private static bool RunUntilFirstScene(RaylibHost host, string? scene, int? level)
     {
         Runtime runtime = host.Runtime;
         string? shown = null;
@@ -149,8 +152,9 @@ public sealed class ShotCommand : ICommand
         runtime.SceneLoaded += OnLoaded;
         try
         {
-            int limit = (int)(LaunchTimeout / HeadlessHost.FrameTime);
-            for (int i = 0; i < limit && shown is null; i++)
+            // Real time: the launch waits for services on other threads, however fast frames draw.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (shown is null && clock.Elapsed.TotalSeconds < LaunchTimeout)
             {
                 if (!host.RunFrame())
                 {
@@ -168,9 +172,17 @@ public sealed class ShotCommand : ICommand
             return false;
         }
 
-        if (scene is not null && shown != scene)
+        if (scene == Game.GameController.GameScene)
+        {
+            GameLaunch.OpenLevel(runtime, level ?? Game.Config.saveLevel + 1);
+        }
+        else if (scene is not null && shown != scene)
         {
             runtime.LoadScene(scene);
+        }
+
+        if (runtime.RequestedScene is not null)
+        {
             host.RunFrame();
         }
 

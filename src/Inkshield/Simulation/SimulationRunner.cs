@@ -72,10 +72,14 @@ public sealed class SimulationRunner
         };
 
         runtime.Trace.Enabled = true;
-        GameLaunch.Begin(runtime, _options.Level);
+
+        // The launch runs as from the data folder's saved progress; the level asked for is played
+        // once it has chosen its first scene.
+        GameLaunch.Begin(runtime, level: null);
         string[] levelList = runtime.Scene.FindObjectOfType<LoadingController>()?.levels ?? [];
         string levelName = LevelName(levelList, levelIndex);
         BootInRealTime(runtime);
+        GameLaunch.OpenLevel(runtime, _options.Level);
 
         StrokeDriver? stroke = _options.Stroke is null ? null : new StrokeDriver(runtime, host.Pointer, _options.Stroke);
         var presser = _options.Press is null ? null : new ButtonPresser(runtime, host.Pointer, _options.Press);
@@ -137,8 +141,8 @@ public sealed class SimulationRunner
         };
     }
 
-    // The launch scene's services are live from here; until the launch asks for its first scene the
-    // clock follows real time, as it would on a device.
+    // The launch scene's services are live from here; until the launch has opened its first scene the
+    // clock follows real time, as it would on a device: the services wait on other threads.
     private static void BootInRealTime(Runtime runtime)
     {
         var clock = Stopwatch.StartNew();
