@@ -92,18 +92,40 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(60.0, config.GetProperty("time_between_ad").GetDouble());
         Assert.Equal(starts, config.GetProperty("numberOpenApp").GetInt32());
 
-        // The launch comes first, at negative times; the level's own events start at 0.
+        // The launch comes first, at negative times: the app's activation, the music, the request for
+        // its first scene. The level's own events start at 0, with its start reported to analytics.
         JsonElement[] events = root.GetProperty("events").EnumerateArray().ToArray();
         Assert.True(events[0].GetProperty("t").GetDouble() < 0);
-        Assert.Equal("scene", events[0].GetProperty("kind").GetString());
+        Assert.Equal(("analytics", "activate_app"), (events[0].GetProperty("kind").GetString(), events[0].GetProperty("name").GetString()));
+        Assert.True(events.First(e => e.GetProperty("kind").GetString() == "music").GetProperty("t").GetDouble() < 0);
+        Assert.True(events.First(e => e.GetProperty("kind").GetString() == "scene").GetProperty("t").GetDouble() < 0);
         Assert.Equal(0.0, events.First(e => e.GetProperty("kind").GetString() == "spawn").GetProperty("t").GetDouble());
+        JsonElement play = events.First(e => e.GetProperty("kind").GetString() == "analytics" && e.GetProperty("name").GetString() == "Level_Play");
+        Assert.Equal(0.0, play.GetProperty("t").GetDouble());
+        Assert.Equal(levelIndex + 1 - (extra.Contains("next") ? 1 : 0), play.GetProperty("params").GetProperty("Level").GetDouble());
     }
 
     [Fact]
-    public void The_same_run_twice_prints_the_same_output()
+    public void The_same_run_twice_prints_the_same_output_but_for_the_times_of_the_real_time_launch()
     {
         string[] args = ["simulate", "--level-file", Fixture("LevelDrop.json"), "--stroke", Fixture("stroke.json"), "--seconds", "3", "--seed", "7"];
-        Assert.Equal(Run(args).Out, Run(args).Out);
+        Assert.Equal(WithoutLaunchTimes(Run(args).Out), WithoutLaunchTimes(Run(args).Out));
+    }
+
+    // The launch runs on the wall clock, as on a device, so how long before the level its events
+    // came differs from run to run; what they were, and everything from the level's start on, does not.
+    private static string WithoutLaunchTimes(string output)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(output)!.AsObject();
+        foreach (System.Text.Json.Nodes.JsonNode? e in root["events"]!.AsArray())
+        {
+            if (e!["t"]!.GetValue<double>() < 0)
+            {
+                e.AsObject().Remove("t");
+            }
+        }
+
+        return root.ToJsonString();
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Inkshield.Engine;
 using Inkshield.Engine.Ads;
@@ -29,6 +30,9 @@ public sealed class GameFixture : IDisposable
     private readonly Logger _logger;
     private readonly List<double> _gameStarts = new();
 
+    // Generous: the services answer in milliseconds; the bound only stops a hung test.
+    private static readonly TimeSpan s_launchWait = TimeSpan.FromSeconds(20);
+
     /// <param name="files">Extra or replaced data files by path under the data folder, such as "Levels/LevelT.json".</param>
     /// <param name="userDataDir">The player data folder; reuse one to play a later launch on the same saved progress.</param>
     /// <param name="ads">
@@ -36,7 +40,13 @@ public sealed class GameFixture : IDisposable
     /// navigation through at once and only the ad tests see ads on screen.
     /// </param>
     /// <param name="opener">Where the game's addresses go; by default the headless recording.</param>
-    public GameFixture(IReadOnlyDictionary<string, string>? files = null, string? userDataDir = null, AdNetworkOptions? ads = null, IAddressOpener? opener = null)
+    /// <param name="platform">The platform services' clock, environment and forced checks; the real ones by default.</param>
+    public GameFixture(
+        IReadOnlyDictionary<string, string>? files = null,
+        string? userDataDir = null,
+        AdNetworkOptions? ads = null,
+        IAddressOpener? opener = null,
+        PlatformOptions? platform = null)
     {
         _dataRoot = Directory.CreateTempSubdirectory("inkshield-game-data-").FullName;
         CopyDirectory(Path.Combine(AppContext.BaseDirectory, "data"), _dataRoot);
@@ -63,6 +73,7 @@ public sealed class GameFixture : IDisposable
             Log = _logger,
             Ads = ads ?? new AdNetworkOptions { FillRate = 0f, AutoCloseSeconds = HeadlessHost.FullScreenAdSeconds },
             Opener = opener,
+            Platform = platform,
         });
         Runtime.Trace.Enabled = true;
         Runtime.SceneLoaded += name =>
@@ -95,11 +106,30 @@ public sealed class GameFixture : IDisposable
     private double Origin => _gameStarts.Count > 0 ? _gameStarts[0] : 0;
 
     /// <summary>
-    /// Launches at 1-based <paramref name="level"/>, optionally with another level list, and runs the
-    /// launch frame (the services start, the "Game" scene loads at its end) and the level's first
-    /// frame, time 0.
+    /// Launches from the saved progress, optionally with another level list, and once the launch has
+    /// opened its first scene plays 1-based <paramref name="level"/> as <c>simulate</c> does, up to
+    /// and including the level's first frame, time 0.
     /// </summary>
     public void Launch(int level = 1, string[]? levels = null)
+    {
+        Boot(levels);
+        bool gameOpened = Runtime.Scene.Name == GameController.GameScene;
+        GameLaunch.OpenLevel(Runtime, level);
+        Frames(gameOpened ? 1 : 2);
+    }
+
+    /// <summary>
+    /// Launches as the program does (<paramref name="level"/> as with <c>play --level</c>) and runs
+    /// frames until the launch has opened its first scene; returns that scene's name.
+    /// </summary>
+    public string Boot(string[]? levels = null, int? level = null)
+    {
+        BeginLaunch(levels, level);
+        return FinishLaunch();
+    }
+
+    /// <summary>Opens the launch scene, optionally with another level list, and runs its first frame.</summary>
+    public void BeginLaunch(string[]? levels = null, int? level = null)
     {
         GameLaunch.Begin(Runtime, level);
         if (levels is not null)
@@ -107,7 +137,38 @@ public sealed class GameFixture : IDisposable
             Runtime.Scene.FindObjectOfType<LoadingController>()!.levels = levels;
         }
 
-        Frames(2);
+        Frames(1);
+    }
+
+    /// <summary>Runs frames until the launch has left "Loading"; returns the scene it opened.</summary>
+    public string FinishLaunch()
+    {
+        RunUntilTrue(() => Runtime.Scene.Name != GameLaunch.FirstScene);
+        return Runtime.Scene.Name;
+    }
+
+    /// <summary>
+    /// Runs one frame at a time until <paramref name="condition"/> holds. The launch's services answer
+    /// on other threads, so between frames it waits (in real time, a few seconds at most) for work
+    /// posted to the main thread: the frame count depends only on the order of that work.
+    /// </summary>
+    public void RunUntilTrue(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            while (Runtime.MainThread.PendingCount == 0)
+            {
+                if (clock.Elapsed > s_launchWait)
+                {
+                    throw new TimeoutException($"Nothing reached the main thread for {s_launchWait.TotalSeconds} s; the condition never held.");
+                }
+
+                Thread.Sleep(1);
+            }
+
+            Frames(1);
+        }
     }
 
     public void Frames(int count) => Host.RunFrames(count);

@@ -86,9 +86,8 @@ public sealed class LevelStartTests
     {
         using var game = new GameFixture(s_levels);
         game.Store.SetInt(Config.SaveLevelKey, 2);
-        GameLaunch.Begin(game.Runtime, level: null);
-        game.Runtime.Scene.FindObjectOfType<LoadingController>()!.levels = ["T", "T", "T"];
-        game.Frames(2);
+        Assert.Equal(GameController.GameScene, game.Boot(["T", "T", "T", "T"]));
+        game.Frames(1);
         Assert.Equal(2, Config.levelIndex);
         Assert.Equal("Level 3", game.Controller.txtLevelIndex!.text);
     }

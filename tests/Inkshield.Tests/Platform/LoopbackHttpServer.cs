@@ -14,6 +14,7 @@ namespace Inkshield.Tests.Platform;
 /// <param name="StreamBytes">Filler bytes to send after the body, with no Content-Length, until the client stops reading.</param>
 /// <param name="TrickleDelay">A pause before each streamed chunk, for a body that arrives too slowly.</param>
 /// <param name="OmitLength">Send no Content-Length: the body ends when the connection closes.</param>
+/// <param name="Hold">A task to wait for before answering: the test decides when the answer goes out.</param>
 public sealed record Reply(
     int Status,
     byte[] Body,
@@ -22,7 +23,8 @@ public sealed record Reply(
     long? DeclaredLength = null,
     long StreamBytes = 0,
     TimeSpan TrickleDelay = default,
-    bool OmitLength = false)
+    bool OmitLength = false,
+    Task? Hold = null)
 {
     public static Reply Json(string body) => new(200, Encoding.UTF8.GetBytes(body));
 
@@ -131,6 +133,11 @@ internal sealed class LoopbackHttpServer : IDisposable
                 if (reply.Delay > TimeSpan.Zero)
                 {
                     await Task.Delay(reply.Delay, _stop.Token);
+                }
+
+                if (reply.Hold is not null)
+                {
+                    await reply.Hold.WaitAsync(_stop.Token);
                 }
 
                 await WriteReplyAsync(stream, reply);
