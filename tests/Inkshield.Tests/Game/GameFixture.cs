@@ -58,6 +58,9 @@ public sealed class GameFixture : IDisposable
             }
         }
 
+        // A new run of the program starts from Config's initial values.
+        Config.time_between_ad = 60f;
+        Config.levelIndex = 0;
         _ownsUserData = userDataDir is null;
         UserDataDir = userDataDir ?? Directory.CreateTempSubdirectory("inkshield-game-user-").FullName;
         ComponentRegistry registry = GameRegistry.Create();
@@ -157,7 +160,8 @@ public sealed class GameFixture : IDisposable
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            while (Runtime.MainThread.PendingCount == 0)
+            // Work off the main thread (a save to disk) can make the condition hold without a frame.
+            while (Runtime.MainThread.PendingCount == 0 && !condition())
             {
                 if (clock.Elapsed > s_launchWait)
                 {
@@ -167,7 +171,10 @@ public sealed class GameFixture : IDisposable
                 Thread.Sleep(1);
             }
 
-            Frames(1);
+            if (Runtime.MainThread.PendingCount > 0)
+            {
+                Frames(1);
+            }
         }
     }
 

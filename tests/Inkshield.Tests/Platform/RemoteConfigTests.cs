@@ -64,6 +64,27 @@ public sealed partial class RemoteConfigTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp"));
     }
 
+    [Fact]
+    public async Task A_fetch_within_its_cache_expiration_serves_the_last_values_again_and_zero_always_asks_the_server()
+    {
+        var clock = new FixedClock(new DateTimeOffset(2026, 12, 22, 23, 0, 0, TimeSpan.Zero));
+        using var server = new LoopbackHttpServer(Reply.Json("""{"time_between_ad": "45"}"""), maxRequests: 3);
+        using var config = new RemoteConfig(_dir.Path, _log.Log, Env(server.Address("/").ToString()), clock: clock);
+
+        Assert.True(await config.FetchAsync(TimeSpan.Zero));
+        Assert.True(config.Activate());
+        clock.Now += TimeSpan.FromMinutes(59);
+        Assert.True(await config.FetchAsync(TimeSpan.FromHours(1)));
+        Assert.Equal(RemoteFetchStatus.Success, config.LastFetchStatus);
+        Assert.True(config.Activate());
+        Assert.Single(server.Requests);
+
+        clock.Now += TimeSpan.FromMinutes(2);
+        Assert.True(await config.FetchAsync(TimeSpan.FromHours(1)));
+        Assert.True(await config.FetchAsync(TimeSpan.Zero));
+        Assert.Equal(3, server.Requests.Count);
+    }
+
     public static TheoryData<string, Reply> RefusedAnswers => new()
     {
         { "broken JSON", Reply.Json($$"""{"{{BodyMarker}}": "45" """) },

@@ -29,6 +29,27 @@ public sealed partial class PersistentStoreTests : IDisposable
     }
 
     [Fact]
+    public void AKeyHeldForTheRunTakesWritesAndDeletesInMemoryWhileTheFileKeepsThePlayersValue()
+    {
+        var store = new PersistentStore(_dir.Path, _log);
+        store.SetInt("Level", 2);
+        store.HoldForRun("Level", 7);
+        Assert.Equal(7, store.GetInt("Level"));
+
+        store.SetInt("Level", 9);
+        store.SetInt("Mute", 1);
+        Assert.Equal(9, store.GetInt("Level"));
+        store.DeleteKey("Level");
+        Assert.False(store.HasKey("Level"));
+        Assert.Equal(-1, store.GetInt("Level", -1));
+
+        var nextRun = new PersistentStore(_dir.Path, _log);
+        Assert.Equal(2, nextRun.GetInt("Level"));
+        Assert.Equal(1, nextRun.GetInt("Mute"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void ValuesSurviveANewInstanceAndTheDirectoryIsCreatedOnFirstWrite()
     {
         string directory = Path.Combine(_dir.Path, "data", "inkshield");

@@ -1,0 +1,65 @@
+using Inkshield.Engine.Core;
+using Inkshield.Engine.Threading;
+using Inkshield.Tests.Support;
+
+namespace Inkshield.Tests.Core;
+
+public sealed class MainThreadTests : IDisposable
+{
+    private readonly TestWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    /// <summary>Awaits work done on the thread pool from its Start, and notes where and when it resumed.</summary>
+    private sealed class Awaiter : Component
+    {
+        public int ResumedOnThread;
+        public long ResumedInFrame;
+        public bool Done;
+
+        protected internal override async void Start()
+        {
+            await Task.Run(() => Thread.Sleep(20));
+            ResumedOnThread = Environment.CurrentManagedThreadId;
+            ResumedInFrame = Runtime.Time.FrameCount;
+            Done = true;
+        }
+    }
+
+    [Fact]
+    public void An_await_inside_a_frame_resumes_on_the_main_thread_in_a_later_frame()
+    {
+        Awaiter awaiter = _world.Scene.CreateObject("Awaiter").AddComponent<Awaiter>();
+        _world.Runtime.Frame(TestWorld.FrameTime);
+        long started = _world.Runtime.Time.FrameCount;
+
+        // Outside frames the test thread keeps its own context.
+        SynchronizationContext? outside = SynchronizationContext.Current;
+        Assert.NotSame(_world.Runtime.MainThread.SynchronizationContext, outside);
+        while (!awaiter.Done)
+        {
+            Thread.Sleep(1);
+            _world.Runtime.Frame(TestWorld.FrameTime);
+        }
+
+        Assert.Equal(Environment.CurrentManagedThreadId, awaiter.ResumedOnThread);
+        Assert.True(awaiter.ResumedInFrame > started);
+        Assert.Same(outside, SynchronizationContext.Current);
+    }
+
+    [Fact]
+    public void A_main_thread_continuation_runs_in_the_next_frame_and_its_task_holds_what_it_threw()
+    {
+        var queue = _world.Runtime.MainThread;
+        int? ranOn = null;
+        Task ran = Task.CompletedTask.ContinueWithOnMainThread(queue, _ => ranOn = Environment.CurrentManagedThreadId);
+        Task threw = Task.FromResult(3).ContinueWithOnMainThread(queue, t => throw new InvalidOperationException("after " + t.Result));
+
+        Assert.Null(ranOn);
+        _world.Runtime.Frame(TestWorld.FrameTime);
+
+        Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+        Assert.True(ran.IsCompletedSuccessfully);
+        Assert.Equal("after 3", Assert.IsType<InvalidOperationException>(threw.Exception!.InnerException).Message);
+    }
+}
