@@ -41,7 +41,7 @@ public sealed class LaunchTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Decisions))]
-    public void The_launch_opens_the_game_at_the_saved_level_below_the_last_else_the_menu_with_the_music_first(
+    public void The_launch_opens_the_game_at_the_saved_level_below_the_last_else_the_menu_between_the_music_and_the_ads(
         int count, int saved, string scene, int levelIndex)
     {
         using var game = new GameFixture(s_levels);
@@ -49,10 +49,16 @@ public sealed class LaunchTests : IDisposable
         Config.levelIndex = 17;
 
         Assert.Equal(scene, game.Boot(Levels(count)));
+        Assert.False(game.Runtime.Ads.IsInitialized);
+        game.Frames(30);
 
         Assert.Equal(levelIndex, Config.levelIndex);
-        List<TraceEvent> order = game.Events.Where(e => e.Kind is "music" or "scene").ToList();
-        Assert.Equal(["music storyblock", "scene " + scene], order.Select(e => $"{e.Kind} {e.Name}"));
+        Assert.True(game.Runtime.Ads.IsInitialized);
+        List<string> order = game.Events
+            .Where(e => e.Kind is "music" or "scene" || e.Name.StartsWith("Requesting Banner", StringComparison.Ordinal))
+            .Select(e => $"{e.Kind} {e.Name}")
+            .ToList();
+        Assert.Equal(["music storyblock", "scene " + scene, "log Requesting Banner ad."], order);
         Assert.Equal(60f, Config.time_between_ad);
     }
 
@@ -84,7 +90,7 @@ public sealed class LaunchTests : IDisposable
         // This launch's fetch fails: what it leaves to read is the value an earlier launch activated.
         var answer = new TaskCompletionSource();
         using var server = new LoopbackHttpServer(new Reply(503, [], Hold: answer.Task), maxRequests: 1);
-        using var game = new GameFixture(s_levels, _userDir, Platform(server));
+        using var game = new GameFixture(s_levels, _userDir, platform: Platform(server));
         RemoteConfigControler remote = BeginUntilFetching(game);
 
         AnswerAt(answerSeconds, answer);
@@ -101,7 +107,7 @@ public sealed class LaunchTests : IDisposable
     {
         var answer = new TaskCompletionSource();
         using (var server = new LoopbackHttpServer(new Reply(200, "{\"time_between_ad\": \"45\"}"u8.ToArray(), Hold: answer.Task), maxRequests: 1))
-        using (var first = new GameFixture(s_levels, _userDir, Platform(server)))
+        using (var first = new GameFixture(s_levels, _userDir, platform: Platform(server)))
         {
             BeginUntilFetching(first);
             _clock.Advance(TimeSpan.FromSeconds(3));
