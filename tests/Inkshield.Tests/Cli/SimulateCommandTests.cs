@@ -137,7 +137,7 @@ public sealed class SimulateCommandTests : IDisposable
         string[] args = ["simulate", "--level", "1", "--stroke", stroke, "--press", "next", "--seconds", "12"];
         string first = Run(args).Out;
         Assert.Contains("Interstitial ad closed.", first, StringComparison.Ordinal);
-        Assert.Equal(first, Run(args).Out);
+        Assert.Equal(WithoutLaunchTimes(first), WithoutLaunchTimes(Run(args).Out));
     }
 
     [Fact]
