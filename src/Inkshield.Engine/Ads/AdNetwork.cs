@@ -445,9 +445,9 @@ public sealed class AdNetwork : IDisposable
 
     private IEnumerable<KeyValuePair<string, AdapterStatus>> AdapterStatuses()
     {
-        foreach (string name in _options.Adapters)
+        foreach (KeyValuePair<string, AdapterState> adapter in _options.Adapters)
         {
-            yield return new KeyValuePair<string, AdapterStatus>(name, new AdapterStatus(AdapterState.Ready, "Ready", 0));
+            yield return new KeyValuePair<string, AdapterStatus>(adapter.Key, new AdapterStatus(adapter.Value, adapter.Value.ToString(), 0));
         }
     }
 

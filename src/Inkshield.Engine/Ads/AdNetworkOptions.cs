@@ -24,8 +24,8 @@ public sealed class AdNetworkOptions
     /// <summary>What the rewarded formats grant.</summary>
     public Reward Reward { get; init; } = new("coins", 10);
 
-    /// <summary>The mediation adapters that initialisation reports, in order, all ready.</summary>
-    public IReadOnlyList<string> Adapters { get; init; } = ["HouseAds"];
+    /// <summary>The mediation adapters that initialisation reports, in order, with their states.</summary>
+    public IReadOnlyList<KeyValuePair<string, AdapterState>> Adapters { get; init; } = [new("HouseAds", AdapterState.Ready)];
 
     /// <summary>Where the date-time of ad loads comes from (the app-open ad's age); the system clock by default.</summary>
     public TimeProvider? Clock { get; init; }

@@ -69,7 +69,10 @@ internal sealed class AdWorker : IDisposable
             Monitor.Pulse(_gate);
         }
 
-        _thread?.Join(s_batchTimeout);
+        if (_thread is null || _thread.Join(s_batchTimeout))
+        {
+            _done.Dispose();
+        }
     }
 
     private void Loop()

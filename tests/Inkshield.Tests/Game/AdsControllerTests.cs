@@ -20,6 +20,9 @@ public sealed class AdsControllerTests
         RewardSeconds = rewardSeconds,
         AutoCloseSeconds = HeadlessHost.FullScreenAdSeconds,
         Clock = clock,
+
+        // One of each state, in this order; the last is none the controller knows.
+        Adapters = [new("Mediation", AdapterState.NotReady), new("HouseAds", AdapterState.Ready), new("Beta", (AdapterState)2)],
     };
 
     /// <summary>
@@ -70,11 +73,15 @@ public sealed class AdsControllerTests
         Assert.Equal([AdsController.SimulatorDevice], game.Runtime.Ads.RequestConfiguration.TestDeviceIds);
         Assert.True(game.Runtime.Ads.IosAppPauseOnBackground);
         List<string> lines = game.NamesOf("log");
-        int adapter = lines.IndexOf("Adapter: HouseAds is initialized.");
+        int adapter = lines.IndexOf("Adapter: Mediation not ready.");
         Assert.True(adapter >= 0);
         Assert.Equal(
-            ["Ads Full" + Config.def_ads_full, "Requesting Banner ad.", "Requesting Interstitial ad.", "Requesting App Open ad."],
-            lines.GetRange(adapter + 1, 4));
+            [
+                "Adapter: Mediation not ready.", "Adapter: HouseAds is initialized.", "Ads Full" + Config.def_ads_full,
+                "Requesting Banner ad.", "Requesting Interstitial ad.", "Requesting App Open ad.",
+            ],
+            lines.GetRange(adapter, 6));
+        Assert.DoesNotContain(lines, l => l.Contains("Beta", StringComparison.Ordinal));
         Assert.Contains(game.Events, e => e.Kind == "log" && e.Name == "Ads Full" + Config.def_ads_full && Equals(e.Fields["level"], "error"));
 
         // The controller lives on an object of the launch scene that the level's scene load kept.
