@@ -1,0 +1,58 @@
+using System.Globalization;
+using Inkshield.Engine.Platform;
+using Inkshield.Engine.Services;
+using Inkshield.Tests.Platform;
+
+namespace Inkshield.CrashWriter;
+
+/// <summary>
+/// Writes the player's files as fast as it can until it is killed: the saved store, the activated
+/// remote values (fetched from a server of its own on the loopback address) and an analytics log.
+/// The crash tests kill it at random moments and check what it leaves behind.
+/// </summary>
+/// <remarks>
+/// Before it starts writing it reads what the last run left and prints <c>ready &lt;n&gt;</c>, where n
+/// is the counter the store holds, so the test can see that no saved write went backwards. A file
+/// it finds torn is reported on stderr with exit code 3.
+/// </remarks>
+internal static class Program
+{
+    private const string CounterKey = "counter";
+
+    public static int Main(string[] args)
+    {
+        string dataDir = args[0];
+        using var log = new Logger(Path.Combine(dataDir, "writer.log"), Console.Error);
+        var store = new PersistentStore(dataDir, log);
+        int counter = store.GetInt(CounterKey);
+
+        // Each answer differs in value and length, so each activation rewrites a file of a few
+        // kilobytes: long enough for a kill to land in the middle of writing it.
+        int served = 0;
+        using var server = new LoopbackHttpServer(
+            _ =>
+            {
+                int n = Interlocked.Increment(ref served);
+                return Reply.Json(string.Create(CultureInfo.InvariantCulture, $"{{\"time_between_ad\": \"{n}\", \"padding\": \"{new string('x', 2000 + (n % 7 * 500))}\"}}"));
+            },
+            maxRequests: int.MaxValue);
+        string url = server.Address("/config").ToString();
+        using var remote = new RemoteConfig(dataDir, log, name => name == RemoteConfig.UrlVariable ? url : null);
+        using var sink = new AnalyticsSink(AnalyticsService.Social, dataDir, log);
+
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ready {counter}"));
+        Console.Out.Flush();
+        var parameters = new Dictionary<string, object?>();
+        while (true)
+        {
+            counter++;
+            store.SetInt(CounterKey, counter);
+            parameters["Counter"] = counter;
+            sink.Log("Counter", parameters);
+            if (counter % 4 == 0 && remote.FetchAsync().GetAwaiter().GetResult())
+            {
+                remote.Activate();
+            }
+        }
+    }
+}

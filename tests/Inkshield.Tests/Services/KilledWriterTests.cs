@@ -1,0 +1,96 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Inkshield.Tests.Services;
+
+/// <summary>
+/// A separate process writes the saved store, the activated remote values and an analytics log as
+/// fast as it can and is killed at a random moment, again and again. Every file it leaves must be
+/// a whole version: the store and the remote values load without being set aside as corrupt, the
+/// saved counter never goes back, and every analytics line is a whole JSON object.
+/// </summary>
+/// <remarks>
+/// Forty kills by default, to keep the suite quick; set INKSHIELD_KILL_ROUNDS for a longer run.
+/// </remarks>
+public sealed class KilledWriterTests : IDisposable
+{
+    private readonly TemporaryDirectory _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void Files_written_by_a_killed_process_are_the_old_or_the_new_version()
+    {
+        int rounds = int.TryParse(Environment.GetEnvironmentVariable("INKSHIELD_KILL_ROUNDS"), CultureInfo.InvariantCulture, out int n) ? n : 40;
+        var random = new Random(7);
+        int lastCounter = 0;
+        for (int round = 0; round < rounds; round++)
+        {
+            var errors = new ConcurrentQueue<string>();
+            using Process writer = StartWriter(errors);
+            string? ready = writer.StandardOutput.ReadLine();
+            if (ready is null || !ready.StartsWith("ready ", StringComparison.Ordinal))
+            {
+                writer.WaitForExit();
+                Assert.Fail($"round {round}: the writer said '{ready}' and {string.Join(" | ", errors)}");
+            }
+
+            int counter = int.Parse(ready["ready ".Length..], CultureInfo.InvariantCulture);
+            Assert.True(counter >= lastCounter, $"round {round}: the saved counter went back from {lastCounter} to {counter}");
+            lastCounter = counter;
+
+            Thread.Sleep(random.Next(5, 120));
+            writer.Kill();
+            writer.WaitForExit();
+
+            Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
+            Assert.Empty(errors);
+            AssertWholeLines(Path.Combine(_dir.Path, "analytics", "social.jsonl"), round);
+        }
+
+        // The writer made progress across the kills: the test killed it while it was writing.
+        Assert.True(lastCounter > rounds, $"only {lastCounter} writes landed over {rounds} rounds");
+        Assert.True(File.Exists(Path.Combine(_dir.Path, "remote-config.json")), "no remote values were ever activated");
+    }
+
+    // The writer logs to stderr; it is drained as it comes, so a full pipe never stalls the writer.
+    private Process StartWriter(ConcurrentQueue<string> errors)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Inkshield.CrashWriter.dll"));
+        start.ArgumentList.Add(_dir.Path);
+        Process process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line && line.StartsWith("[error]", StringComparison.Ordinal))
+            {
+                errors.Enqueue(line);
+            }
+        };
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static void AssertWholeLines(string path, int round)
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        byte[] bytes = File.ReadAllBytes(path);
+        Assert.True(bytes.Length == 0 || bytes[^1] == (byte)'\n', $"round {round}: the analytics log ends inside a line");
+        foreach (string line in File.ReadAllLines(path))
+        {
+            using JsonDocument doc = JsonDocument.Parse(line);
+            Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);
+        }
+    }
+}
