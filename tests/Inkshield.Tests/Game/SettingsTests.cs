@@ -128,6 +128,7 @@ public sealed class SettingsTests
 
         Assert.Equal([(StorePage, false), (StorePage, false)], opener.Opened);
         Assert.False(game.Store.HasKey(GameController.RateUsKey));
+        Assert.Equal(0, RateEvents(game));
     }
 
     [Fact]
@@ -137,17 +138,21 @@ public sealed class SettingsTests
         using GameFixture game = Launch(opener, g =>
         {
             Config.numberOpenApp = 2;
-            opener.RatedNow = () => g.Store.HasKey(GameController.RateUsKey);
+            opener.RatedNow = () => g.Store.HasKey(GameController.RateUsKey) && RateEvents(g) == 3;
         });
         GameObject popup = LoadingController.instances!.puRates!;
         Assert.True(popup.ActiveSelf);
+        Assert.Equal(0, RateEvents(game));
 
         game.Click("ButtonRateUs");
 
+        // The key and the "Rate" event, to each of the three services, are in before the page opens.
         Assert.Equal([(StorePage, true)], opener.Opened);
         Assert.Equal(1, game.Store.GetInt(GameController.RateUsKey));
         Assert.False(popup.ActiveSelf);
     }
+
+    private static int RateEvents(GameFixture game) => game.Runtime.Trace.Events.Count(e => e.Kind == "analytics" && e.Name == "Rate");
 
     [Theory]
     [InlineData("ButtonLater")]
