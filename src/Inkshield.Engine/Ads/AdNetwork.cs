@@ -32,7 +32,6 @@ public sealed class AdNetwork : IDisposable
 
     private readonly object _gate = new();
     private readonly AdNetworkOptions _options;
-    private readonly Logger _log;
     private readonly SeededRandom _random;
     private readonly TimeProvider _clock;
     private readonly AdWorker _worker;
@@ -53,7 +52,6 @@ public sealed class AdNetwork : IDisposable
     public AdNetwork(AdNetworkOptions options, MainThreadQueue executor, AppFocus focus, Logger log, ulong seed, HouseAdCatalog catalog)
     {
         _options = options;
-        _log = log;
         _random = new SeededRandom(seed ^ SeedStream);
         _clock = options.Clock ?? TimeProvider.System;
         Executor = executor;
@@ -228,7 +226,9 @@ public sealed class AdNetwork : IDisposable
             Schedule(0f, () => AppStateNotifier.Raise(AppState.Background));
             Schedule(0f, ad.RaiseOpened);
             Schedule(0f, ad.RaiseImpressionRecorded);
-            Schedule(0f, () => ad.RaisePaid(new AdValue(1000, "USD")));
+
+            // A house ad earns nothing; the paid event still comes, as it would from a network.
+            Schedule(0f, () => ad.RaisePaid(new AdValue(0, "USD")));
         }
     }
 
