@@ -86,12 +86,20 @@ internal sealed class AdOverlayDrawer
 
         float textLeft = r.X + (h * 1.22f);
         float textWidth = button.X - textLeft - (h * 0.15f);
-        string[] lines = Wrap(ad.Headline, h * 0.27f, textWidth);
-        float lineHeight = h * 0.31f;
+        // One line, a little smaller if that is all it takes; two lines when it would shrink too far.
+        float size = h * 0.27f;
+        float oneLine = Width(ad.Headline, size);
+        if (oneLine > textWidth && size * textWidth / oneLine >= h * 0.21f)
+        {
+            size *= textWidth / oneLine;
+        }
+
+        string[] lines = Wrap(ad.Headline, size, textWidth);
+        float lineHeight = size * 1.15f;
         float top = r.Y + ((h - (lines.Length * lineHeight)) * 0.5f);
         for (int i = 0; i < lines.Length; i++)
         {
-            Label(lines[i], new Vector2(textLeft, top + (i * lineHeight) + (lineHeight * 0.5f)), h * 0.27f, ad.Ink, centred: false);
+            Label(lines[i], new Vector2(textLeft, top + (i * lineHeight) + (lineHeight * 0.5f)), size, ad.Ink, centred: false);
         }
 
         Label(ad.Action, button.Center, h * 0.28f, Readable(ad.Accent), centred: true);
