@@ -32,10 +32,10 @@ public sealed class RemoteConfigControler : Component
     /// <summary>Set once the in-app defaults are handed over, before the fetch starts.</summary>
     public bool isCloudInitialized;
 
-    /// <summary>Starts the launch routine; its task is not waited for.</summary>
+    /// <summary>Starts the launch routine; its task is not waited for, but what it throws is reported.</summary>
     public void InitRemoteConfig()
     {
-        _ = InitializeCloudAsync();
+        InitializeCloudAsync().ContinueWithOnMainThread(Runtime.MainThread, ReportFault);
     }
 
     /// <returns>A task that completes once the fetch and <see cref="FetchComplete"/> have both run.</returns>
@@ -65,6 +65,15 @@ public sealed class RemoteConfigControler : Component
         }
 
         OpenFirstScene();
+    }
+
+    // A fault nobody observes would leave the game in "Loading" without a word.
+    private void ReportFault(Task routine)
+    {
+        if (routine.Exception?.InnerException is Exception fault)
+        {
+            Runtime.ReportException(fault, "the remote configuration start-up");
+        }
     }
 
     private void FetchComplete(Task<bool> fetchTask)
