@@ -143,7 +143,7 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The player's saved values; needs <see cref="RuntimeOptions.UserDataDir"/>.</summary>
     public PersistentStore Store => _store ??= new PersistentStore(
-        Options.UserDataDir ?? throw new InvalidOperationException("This runtime has no user data folder for its store."), Log);
+        Options.UserDataDir ?? throw new InvalidOperationException("This runtime has no user data folder for its store."), Log, MainThread);
 
     /// <summary>How the platform services meet the world: their clock, the environment, forced checks.</summary>
     public PlatformOptions Platform => Options.Platform ?? s_defaultPlatform;
@@ -169,6 +169,7 @@ public sealed class Runtime : IDisposable
     public void LoadScene(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
+        MainThread.AssertMainThread("Runtime.LoadScene");
         _requestedScene = name;
         Trace.Record("scene", name);
     }
@@ -176,6 +177,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Loads a scene at once; for hosts at start-up and for tests, never from inside a frame.</summary>
     public void LoadSceneNow(string name)
     {
+        MainThread.AssertMainThread("Runtime.LoadSceneNow");
         _requestedScene = name;
         SwitchScene();
     }

@@ -72,6 +72,7 @@ public abstract class Component : EngineObject
                 return;
             }
 
+            GameObject?.Scene.Runtime.MainThread.AssertMainThread("Component.Enabled");
             _enabled = value;
             if (!IsDestroyed && GameObject is not null)
             {

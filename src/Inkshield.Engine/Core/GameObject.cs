@@ -59,6 +59,7 @@ public sealed class GameObject : EngineObject
             return;
         }
 
+        Scene.Runtime.MainThread.AssertMainThread("GameObject.SetActive");
         _activeSelf = active;
         Scene.RefreshActivity(this);
     }

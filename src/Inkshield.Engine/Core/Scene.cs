@@ -40,6 +40,7 @@ public sealed class Scene
     /// <summary>Creates an object under <paramref name="parent"/> (null: at the root), at the parent's origin.</summary>
     public GameObject CreateObject(string name, Transform? parent = null, bool active = true)
     {
+        Runtime.MainThread.AssertMainThread("Scene.CreateObject");
         var obj = new GameObject(this, name, active);
         _objects.Add(obj);
         if (parent is null)
@@ -58,6 +59,7 @@ public sealed class Scene
     /// <summary>Marks a root object (a child is first moved to the root) to be kept when another scene loads.</summary>
     public void KeepAcrossLoads(GameObject obj)
     {
+        Runtime.MainThread.AssertMainThread("Scene.KeepAcrossLoads");
         if (obj.Transform.Parent is not null)
         {
             obj.Transform.SetParent(null);
@@ -72,6 +74,7 @@ public sealed class Scene
     /// </summary>
     public void Destroy(EngineObject? target)
     {
+        Runtime.MainThread.AssertMainThread("Scene.Destroy");
         switch (target)
         {
             case GameObject obj when !obj.IsDestroyed:
@@ -312,6 +315,7 @@ public sealed class Scene
 
     internal Component AttachComponent(GameObject obj, Component component)
     {
+        Runtime.MainThread.AssertMainThread("GameObject.AddComponent");
         if (obj.IsDestroyed)
         {
             throw new InvalidOperationException($"Cannot add a component to '{obj.Name}': it was destroyed.");

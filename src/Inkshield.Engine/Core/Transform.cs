@@ -39,8 +39,8 @@ public sealed class Transform
         get => _localPosition;
         set
         {
-            _localPosition = value;
             Touch();
+            _localPosition = value;
         }
     }
 
@@ -49,8 +49,8 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = value;
             Touch();
+            _localRotation = value;
         }
     }
 
@@ -59,8 +59,8 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            _localScale = value;
             Touch();
+            _localScale = value;
         }
     }
 
@@ -117,6 +117,8 @@ public sealed class Transform
             return;
         }
 
+        GameObject.Scene.Runtime.MainThread.AssertMainThread("Transform.SetParent");
+
         for (Transform? t = parent; t is not null; t = t.Parent)
         {
             if (t == this)
@@ -159,7 +161,7 @@ public sealed class Transform
         return false;
     }
 
-    internal static long CurrentStamp => s_changeCounter;
+    internal static long CurrentStamp => Interlocked.Read(ref s_changeCounter);
 
     internal void RemoveDestroyedChildren() => _children.RemoveAll(static t => t.GameObject.IsDestroyed);
 
@@ -178,7 +180,14 @@ public sealed class Transform
         return Matrix3x2.CreateScale(_localScale) * Matrix3x2.CreateRotation(radians) * Matrix3x2.CreateTranslation(_localPosition);
     }
 
-    private void Touch() => ChangeStamp = ++s_changeCounter;
+    // Every write of a pose or a parent passes here, before the write: a refused one changes nothing. The counter is shared by the runtimes of a
+    // process (tests run several at once on their own threads), so it is bumped atomically: a lost
+    // increment could hand out a stamp older than one physics has already seen, and hide a move.
+    private void Touch()
+    {
+        GameObject.Scene.Runtime.MainThread.AssertMainThread("Transform write");
+        ChangeStamp = Interlocked.Increment(ref s_changeCounter);
+    }
 
     private static float SafeDivide(float a, float b) => b == 0f ? a : a / b;
 }

@@ -40,6 +40,7 @@ public sealed class RoutineRunner
     internal RoutineHandle Start(Component owner, IEnumerator steps)
     {
         ArgumentNullException.ThrowIfNull(steps);
+        _runtime.MainThread.AssertMainThread("Component.StartRoutine");
         if (!owner.IsActiveAndEnabled)
         {
             throw new InvalidOperationException(
@@ -56,6 +57,7 @@ public sealed class RoutineRunner
 
     internal void StopAll(Component owner)
     {
+        _runtime.MainThread.AssertMainThread("Component.StopAllRoutines");
         foreach (Routine r in _routines)
         {
             if (ReferenceEquals(r.Owner, owner))

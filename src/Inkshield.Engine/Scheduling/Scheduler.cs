@@ -24,11 +24,13 @@ public sealed class Scheduler
     internal void Add(Component owner, Action action, float delay, float interval)
     {
         ArgumentNullException.ThrowIfNull(action);
+        _runtime.MainThread.AssertMainThread("Component.Schedule");
         _entries.Add(new Entry(owner, action, Math.Max(0f, delay), interval));
     }
 
     internal void CancelAll(Component owner)
     {
+        _runtime.MainThread.AssertMainThread("Component.CancelScheduled");
         foreach (Entry e in _entries)
         {
             if (ReferenceEquals(e.Owner, owner))

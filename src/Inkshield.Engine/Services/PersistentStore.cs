@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Inkshield.Engine.Threading;
 
 namespace Inkshield.Engine.Services;
 
@@ -13,7 +14,7 @@ namespace Inkshield.Engine.Services;
 /// loses at most the change in flight, and the file on disk is never half old and half new. Nothing
 /// here throws because of the disk: a file that cannot be read as a store is set aside and the game
 /// starts fresh; a write that fails is logged, the value stays in memory and the next change writes
-/// the whole store again. Meant for the main thread.
+/// the whole store again. Meant for the main thread; the runtime's store refuses writes from any other.
 /// </remarks>
 public sealed class PersistentStore
 {
@@ -25,14 +26,17 @@ public sealed class PersistentStore
     private readonly Dictionary<string, int?> _heldForRun = new(StringComparer.Ordinal);
     private readonly string _directory;
     private readonly Logger _log;
+    private readonly MainThreadQueue? _mainThread;
 
-    public PersistentStore(string directory, Logger log)
+    /// <param name="mainThread">When given, writes from any other thread are refused (in debug builds).</param>
+    public PersistentStore(string directory, Logger log, MainThreadQueue? mainThread = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(directory);
         ArgumentNullException.ThrowIfNull(log);
 
         _directory = directory;
         _log = log;
+        _mainThread = mainThread;
         FilePath = Path.Combine(directory, FileName);
         Load();
     }
@@ -66,6 +70,7 @@ public sealed class PersistentStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        _mainThread?.AssertMainThread("PersistentStore.SetInt");
         if (_heldForRun.ContainsKey(key))
         {
             _heldForRun[key] = value;
@@ -84,6 +89,7 @@ public sealed class PersistentStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        _mainThread?.AssertMainThread("PersistentStore.DeleteKey");
         if (_heldForRun.ContainsKey(key))
         {
             _heldForRun[key] = null;
@@ -98,6 +104,7 @@ public sealed class PersistentStore
 
     public void DeleteAll()
     {
+        _mainThread?.AssertMainThread("PersistentStore.DeleteAll");
         foreach (string key in _heldForRun.Keys.ToArray())
         {
             _heldForRun[key] = null;
@@ -121,6 +128,7 @@ public sealed class PersistentStore
     public void HoldForRun(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        _mainThread?.AssertMainThread("PersistentStore.HoldForRun");
         _heldForRun[key] = value;
     }
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Inkshield.Engine.Threading;
 
@@ -49,6 +50,32 @@ public sealed class MainThreadQueue
                 onError(e);
             }
         }
+    }
+
+    /// <summary>
+    /// Throws unless called on the main thread. Game state (the scene's objects and components, their
+    /// transforms, routines, scheduled calls, tweens, scene loads, the saved store) belongs to the main
+    /// thread; a callback that arrives on an SDK or worker thread must <see cref="Post"/> its work
+    /// instead, or it races the frame. Checked in debug builds, where every test runs; release builds
+    /// compile the call away.
+    /// </summary>
+    /// <param name="operation">What was attempted, as the message should name it ("Scene.CreateObject").</param>
+    [Conditional("DEBUG")]
+    public void AssertMainThread(string operation)
+    {
+        if (Environment.CurrentManagedThreadId != _mainThreadId)
+        {
+            throw OffMainThread(operation);
+        }
+    }
+
+    private InvalidOperationException OffMainThread(string operation)
+    {
+        Thread thread = Thread.CurrentThread;
+        string name = thread.Name is { Length: > 0 } n ? $"'{n}'" : "unnamed";
+        return new InvalidOperationException(
+            $"{operation} was called on thread {thread.ManagedThreadId} ({name}), but only the main thread " +
+            $"(thread {_mainThreadId}) may change game state; post the work through the main-thread queue.");
     }
 
     internal void BindToCurrentThread() => _mainThreadId = Environment.CurrentManagedThreadId;

@@ -35,6 +35,7 @@ public sealed class TweenRunner
     /// <summary>Starts a tween; it first advances in the next frame.</summary>
     public T Add<T>(T tween) where T : Tween
     {
+        _runtime.MainThread.AssertMainThread("TweenRunner.Add");
         tween.CreatedFrame = _runtime.Time.FrameCount;
         _tweens.Add(tween);
         return tween;
@@ -43,6 +44,7 @@ public sealed class TweenRunner
     /// <summary>Kills every tween of <paramref name="target"/>, optionally completing them.</summary>
     public void KillAll(EngineObject target, bool complete = false)
     {
+        _runtime.MainThread.AssertMainThread("TweenRunner.KillAll");
         foreach (Tween t in _tweens)
         {
             if (ReferenceEquals(t.Target, target))
