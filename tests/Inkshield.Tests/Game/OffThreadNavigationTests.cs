@@ -1,0 +1,244 @@
+using System.Collections.Concurrent;
+using Inkshield.Engine.Ads;
+using Inkshield.Engine.Backends.Headless;
+using Inkshield.Game;
+
+namespace Inkshield.Tests.Game;
+
+/// <summary>
+/// Ad events raised from many threads at once, all the while the game plays, wins, loses and
+/// navigates: every navigation asked for happens exactly once, nothing throws, and (through the
+/// engine's main-thread guard) no handler touches game state off the main thread.
+/// </summary>
+[Collection(GameStatics.Name)]
+public sealed class OffThreadNavigationTests
+{
+    private const string Hero = """{"name": "Hero", "components": [{"type": "CharacterProbe"}]}""";
+    private const int Hammers = 8;
+    // Each round plays on from the first level to the second and goes back to the first through the menu.
+    private const int Rounds = 4;
+
+    // Long enough for the gate's ad (closed by itself after 2 s) and the fades, with room to spare.
+    private const double NavigationTimeout = 6;
+
+    private enum Step
+    {
+        WinThenNext,
+        WinThenRestart,
+        Restart,
+        Fail,
+        MenuThenLevel,
+    }
+
+    [Fact]
+    public void Navigations_all_happen_once_while_ad_events_pour_in_from_many_threads()
+    {
+        using var game = new GameFixture(
+            new Dictionary<string, string>
+            {
+                ["Levels/LevelA.json"] = GameFixture.LevelJson(GameMode.Destroy, Hero, "Alpha"),
+                ["Levels/LevelB.json"] = GameFixture.LevelJson(GameMode.Destroy, Hero, "Beta"),
+                ["Levels/LevelC.json"] = GameFixture.LevelJson(GameMode.Destroy, Hero, "Gamma"),
+            },
+            ads: new AdNetworkOptions { FillRate = 1f, AutoCloseSeconds = HeadlessHost.FullScreenAdSeconds });
+        // The rate prompt would open over the buttons on the third level start.
+        game.Store.SetInt(GameController.RateUsKey, 1);
+        game.Launch(1, ["A", "B", "C"]);
+        var loads = new List<string>();
+        game.Runtime.SceneLoaded += loads.Add;
+
+        var hammer = new EventHammer(Hammers);
+        int navigations = 0;
+        int adsShown = 0;
+        try
+        {
+            for (int round = 0; round < Rounds; round++)
+            {
+                foreach (Step step in Enum.GetValues<Step>())
+                {
+                    int index = Config.levelIndex;
+                    int loadsBefore = loads.Count;
+                    bool adShown = Navigate(game, step);
+                    adsShown += adShown ? 1 : 0;
+                    (string scene, int level) = Expected(step, index);
+                    string at = $"round {round}, {step} from level {index + 1}";
+
+                    Assert.True(WaitForLoads(game, loads, loadsBefore + 1), $"{at}: no scene load followed ({hammer.FirstThrown})");
+                    Assert.Equal(scene, loads[loadsBefore]);
+                    navigations++;
+                    if (step != Step.MenuThenLevel)
+                    {
+                        Assert.Equal(level, Config.levelIndex);
+                    }
+                    else
+                    {
+                        Assert.True(WaitForLoads(game, loads, loadsBefore + 2), $"{at}: the cell's level did not start ({hammer.FirstThrown})");
+                        Assert.Equal(GameController.GameScene, loads[loadsBefore + 1]);
+                        Assert.Equal(level, Config.levelIndex);
+                        navigations++;
+                    }
+
+                    // Nothing more follows: a navigation happens once, whatever the events repeat.
+                    int settled = loads.Count;
+                    game.RunUntil(game.Now + 2.5);
+                    Assert.Equal(settled, loads.Count);
+                }
+            }
+        }
+        finally
+        {
+            hammer.Stop();
+        }
+
+        game.Frames(2);
+        Assert.Empty(hammer.Thrown);
+        Assert.Empty(game.ErrorLines());
+        Assert.Equal(0, game.Runtime.MainThread.PendingCount);
+        Assert.Equal(Rounds * 6, navigations);
+        Assert.True(adsShown > 0, "the gate never showed an ad: the closes raised from the threads met no call");
+        Assert.True(hammer.Raised > 1000, $"only {hammer.Raised} events were raised");
+    }
+
+    // The scene the step's navigation loads first, and the level index once it has played out.
+    private static (string Scene, int Level) Expected(Step step, int index) => step switch
+    {
+        Step.WinThenNext => (GameController.GameScene, index + 1),
+        Step.MenuThenLevel => (GameController.MenuScene, 0),
+        _ => (GameController.GameScene, index),
+    };
+
+    /// <returns>Whether the gate put an ad on screen.</returns>
+    private static bool Navigate(GameFixture game, Step step)
+    {
+        GameController controller = game.Controller;
+        switch (step)
+        {
+            case Step.WinThenNext:
+                controller.Win();
+                game.RunUntil(game.Now + 0.6);
+                game.Click("ButtonNext");
+                return game.Runtime.Ads.OnScreen is not null;
+            case Step.WinThenRestart:
+                controller.Win();
+                game.RunUntil(game.Now + 0.6);
+                game.Click("ButtonRestart");
+                return false;
+            case Step.Restart:
+                game.Click("ButtonRestart");
+                return false;
+            case Step.Fail:
+                controller.Fail();
+                return false;
+            default:
+                game.Click("ButtonMenu");
+                game.RunUntil(game.Now + 0.5);
+                MenuGridLevel grid = game.Runtime.Scene.FindObjectOfType<MenuGridLevel>() ?? throw new InvalidOperationException("No level grid.");
+                game.RunUntil(game.Now + 1);
+                grid.GetCellOfItem(0)!.itemLevel!.GotoLevel();
+                return game.Runtime.Ads.OnScreen is not null;
+        }
+    }
+
+    // Runs frames until the loads reach the count and no ad covers the game, for a few seconds at most.
+    private static bool WaitForLoads(GameFixture game, List<string> loads, int count)
+    {
+        double deadline = game.Now + NavigationTimeout;
+        while (game.Now < deadline)
+        {
+            if (loads.Count >= count && !game.Runtime.Ads.IsOverlayShown && game.Runtime.RequestedScene is null)
+            {
+                game.Frames(2);
+                return true;
+            }
+
+            game.Frames(1);
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Threads that raise every event of whatever ads the controller holds at the moment (loaded,
+    /// failed to load, closed, failed to show, reward), round after round, until stopped.
+    /// </summary>
+    private sealed class EventHammer
+    {
+        private static readonly AdError s_noFill = new(AdError.NoFill, "raised by the test");
+        private static readonly Reward s_reward = new("coins", 1);
+
+        private readonly List<Thread> _threads = new();
+        private long _raised;
+        private volatile bool _stop;
+
+        public EventHammer(int threads)
+        {
+            for (int i = 0; i < threads; i++)
+            {
+                var thread = new Thread(Loop) { IsBackground = true, Name = "ad events " + i };
+                _threads.Add(thread);
+                thread.Start();
+            }
+        }
+
+        public ConcurrentQueue<Exception> Thrown { get; } = new();
+
+        public long Raised => Interlocked.Read(ref _raised);
+
+        public string FirstThrown => Thrown.TryPeek(out Exception? e) ? "a handler threw: " + e.Message : "nothing threw";
+
+        public void Stop()
+        {
+            _stop = true;
+            foreach (Thread thread in _threads)
+            {
+                thread.Join();
+            }
+        }
+
+        private void Loop()
+        {
+            while (!_stop)
+            {
+                try
+                {
+                    AdsController? ads = AdsController.instances;
+                    if (ads is not null)
+                    {
+                        RaiseAll(ads.interstitialAd);
+                        RaiseAll(ads.rewardedAd);
+                        RaiseAll(ads.appOpenAd);
+                        RaiseAll(ads.rewardedInterstitialAd);
+                        if (ads.bannerView is { } banner)
+                        {
+                            banner.RaiseLoaded();
+                            banner.RaiseFailedToLoad(s_noFill);
+                            Interlocked.Add(ref _raised, 2);
+                        }
+                    }
+                }
+                catch (Exception e)
+                {
+                    Thrown.Enqueue(e);
+                }
+
+                // A pause between rounds keeps the main thread's queue from growing faster than frames drain it.
+                Thread.Sleep(1);
+            }
+        }
+
+        private void RaiseAll(FullScreenAd? ad)
+        {
+            if (ad is null)
+            {
+                return;
+            }
+
+            ad.RaiseLoaded();
+            ad.RaiseFailedToLoad(s_noFill);
+            ad.RaiseClosed();
+            ad.RaiseFailedToShow(s_noFill);
+            ad.RaiseEarnedReward(s_reward);
+            Interlocked.Add(ref _raised, 5);
+        }
+    }
+}
