@@ -289,14 +289,17 @@ public sealed class AdNetwork : IDisposable
         }
 
         _bannerPressed = false;
-        bool overClose = layout.Close.Contains(sample.ScreenPosition);
+        // The card's own button takes the player on to the game as the close button does, once a
+        // rewarded format has granted its reward (before that only the close button gives it up).
+        bool overExit = layout.Close.Contains(sample.ScreenPosition)
+            || (_onScreen is { } ad && (!ad.GrantsReward || _rewardEarned) && layout.Action.Contains(sample.ScreenPosition));
         if (pressed)
         {
-            _closePressed = overClose;
+            _closePressed = overExit;
         }
         else if (released)
         {
-            if (_closePressed && overClose)
+            if (_closePressed && overExit)
             {
                 CloseOverlay();
             }

@@ -14,6 +14,9 @@ public readonly struct AdOverlayLayout
     private const float CardMarginY = 0.11f;
     private const float CloseSize = 0.12f;
     private const float CloseInset = 0.035f;
+    private const float ActionInsetX = 0.12f;
+    private const float ActionBottom = 0.065f;
+    private const float ActionTop = 0.16f;
 
     public AdOverlayLayout(int screenWidth, int screenHeight)
     {
@@ -25,6 +28,10 @@ public readonly struct AdOverlayLayout
         float inset = w * CloseInset;
         Vector2 closeMax = new(Card.Max.X - inset, Card.Max.Y - inset);
         Close = new CanvasRect(closeMax - new Vector2(close), closeMax);
+        Vector2 card = Card.Size;
+        Action = new CanvasRect(
+            new Vector2(Card.Min.X + (card.X * ActionInsetX), Card.Min.Y + (card.Y * ActionBottom)),
+            new Vector2(Card.Max.X - (card.X * ActionInsetX), Card.Min.Y + (card.Y * ActionTop)));
     }
 
     public CanvasRect Screen { get; }
@@ -34,6 +41,9 @@ public readonly struct AdOverlayLayout
 
     /// <summary>The close button in the card's top-right corner.</summary>
     public CanvasRect Close { get; }
+
+    /// <summary>The card's call-to-action button along its bottom.</summary>
+    public CanvasRect Action { get; }
 
     /// <summary>The strip of <paramref name="banner"/>, centred on its edge.</summary>
     public CanvasRect Banner(BannerView banner)

@@ -114,6 +114,43 @@ public sealed class AdNetworkTests
         Assert.False(ad.IsLoaded());
     }
 
+    [Theory]
+    [InlineData(false, 0.5f, true)]
+    [InlineData(true, 0.5f, false)]
+    [InlineData(true, 1.2f, true)]
+    public void The_cards_own_button_closes_it_too_once_a_reward_is_no_longer_at_stake(bool rewarded, float secondsUp, bool closes)
+    {
+        using var log = new LogCapture();
+        var pointer = new ScriptedPointer();
+        using Runtime runtime = NewRuntime(log, new AdNetworkOptions { FillRate = 1f, LoadDelaySeconds = 0f, RewardSeconds = 1f }, pointer);
+        FullScreenAd ad;
+        if (rewarded)
+        {
+            RewardedAd r = runtime.Ads.CreateRewarded("house/3");
+            r.LoadAd(new AdRequest());
+            Frames(runtime, 1);
+            r.Show();
+            ad = r;
+        }
+        else
+        {
+            InterstitialAd i = runtime.Ads.CreateInterstitial("house/1");
+            i.LoadAd(new AdRequest());
+            Frames(runtime, 1);
+            i.Show();
+            ad = i;
+        }
+
+        Frames(runtime, (int)MathF.Round(secondsUp * 60));
+        pointer.Position = new AdOverlayLayout(runtime.Screen.Width, runtime.Screen.Height).Action.Center;
+        pointer.Down = true;
+        Frames(runtime, 1);
+        pointer.Down = false;
+        Frames(runtime, 1);
+        Assert.Equal(closes, runtime.Ads.OnScreen is null);
+        Assert.Equal(closes ? AdState.Shown : AdState.OnScreen, ad.State);
+    }
+
     public static TheoryData<string, string> Refusals => new()
     {
         // what stands in the way of a show, and the error the ad reports

@@ -121,7 +121,7 @@ internal sealed class AdOverlayDrawer
         Disc(art.Center, art.Width * 0.52f, creative.Accent.WithAlpha(0.22f));
         DrawSprite(creative.Sprite, art.Shrink(art.Width * 0.1f));
 
-        var button = new RectF(card.X + (w * 0.12f), card.Bottom - (card.Height * 0.16f), w * 0.76f, card.Height * 0.095f);
+        RectF button = view.Rect(layout.Action);
         Fill(button, button.Height * 0.5f, creative.Accent);
         Badge(new Vector2(card.X + (w * 0.06f), card.Y + (w * 0.06f)), w * 0.07f);
         if (ad.Format is AdFormat.Rewarded or AdFormat.RewardedInterstitial)
