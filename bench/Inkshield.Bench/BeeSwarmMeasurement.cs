@@ -60,9 +60,8 @@ internal static class BeeSwarmMeasurement
         string levelFile = Path.Combine(userDir, "LevelSwarm.json");
         File.WriteAllText(levelFile, SwarmLevel());
         LevelTemplates.Replace(0, host.Resources.LoadTemplateFile(levelFile));
-        runtime.LoadSceneNow("Loading");
+        LaunchBoot.Run(host);
         Config.levelIndex = 0;
-        runtime.Frame(StepSeconds);
 
         var stepMs = new List<double>();
         long bytes = 0;

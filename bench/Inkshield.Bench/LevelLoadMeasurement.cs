@@ -34,9 +34,8 @@ internal static class LevelLoadMeasurement
             GameComponents.RegisterInto(registry);
             using var host = new HeadlessHost(new HeadlessHostOptions { DataRoot = dataRoot, UserDataDir = userDir, Registry = registry });
             Runtime runtime = host.Runtime;
-            runtime.LoadSceneNow("Loading");
+            LaunchBoot.Run(host);
             Config.levelIndex = 0;
-            host.RunFrames(1);
 
             var times = new double[loads];
             for (int i = -loads / 4; i < loads; i++)

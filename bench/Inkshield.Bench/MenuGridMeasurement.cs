@@ -40,8 +40,7 @@ internal static class MenuGridMeasurement
             GameComponents.RegisterInto(registry);
             using var host = new HeadlessHost(new HeadlessHostOptions { DataRoot = dataRoot, UserDataDir = userDir, Registry = registry });
             Runtime runtime = host.Runtime;
-            runtime.LoadSceneNow("Loading");
-            host.RunFrames(1);
+            LaunchBoot.Run(host);
             LoadingController.instances!.levels = Enumerable.Repeat("Rescue", Levels).ToArray();
             runtime.LoadSceneNow("Menu");
             host.RunFrames(90);
