@@ -36,7 +36,7 @@ public sealed class ValidateCommand : ICommand
           --level N   check only level N (1-based)
 
         Exit 0 when every level loads, is won with its solution and is not won with its miss;
-        1 otherwise; 2 with a one-line message for bad arguments.
+        1 otherwise; 2 with a one-line message for bad arguments or a level list that cannot be read.
         """;
 
     public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)

@@ -76,7 +76,8 @@ public sealed class SimulationRunner
         // The launch runs as from the data folder's saved progress; the level asked for is played
         // once it has chosen its first scene.
         GameLaunch.Begin(runtime, level: null);
-        string[] levelList = runtime.Scene.FindObjectOfType<LoadingController>()?.levels ?? [];
+        string[] levelList = runtime.Scene.FindObjectOfType<LoadingController>()?.levels
+            ?? throw new Cli.UsageException($"simulate: the \"{GameLaunch.FirstScene}\" scene brings no level list: {FirstError(runtime.Trace.Events) ?? "it has no LoadingController"}");
         string levelName = LevelName(levelList, levelIndex);
         BootInRealTime(runtime);
         GameLaunch.OpenLevel(runtime, _options.Level);
@@ -163,12 +164,31 @@ public sealed class SimulationRunner
 
     private string LevelName(string[] levels, int levelIndex)
     {
+        if (levels.Length == 0)
+        {
+            throw new Cli.UsageException($"simulate: the level list of the \"{GameLaunch.FirstScene}\" scene is empty");
+        }
+
         if (levelIndex >= levels.Length)
         {
             throw new Cli.UsageException($"simulate: --level {levelIndex + 1} is past the end of the level list ({levels.Length} levels)");
         }
 
         return _options.LevelFile is { } file ? LevelNameOfFile(file) : levels[levelIndex];
+    }
+
+    /// <summary>The text of the first error line among <paramref name="events"/>, if any.</summary>
+    public static string? FirstError(IReadOnlyList<TraceEvent> events)
+    {
+        foreach (TraceEvent e in events)
+        {
+            if (e.Kind == "log" && e.Fields.TryGetValue("level", out object? level) && Equals(level, "error"))
+            {
+                return e.Name;
+            }
+        }
+
+        return null;
     }
 
     // Looks only at the events recorded since the last call, so a long run stays linear.

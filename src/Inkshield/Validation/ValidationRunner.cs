@@ -1,5 +1,4 @@
 using Inkshield.Engine.Backends.Headless;
-using Inkshield.Engine.Diagnostics;
 using Inkshield.Simulation;
 
 namespace Inkshield.Validation;
@@ -25,7 +24,16 @@ public sealed class ValidationRunner
     public IReadOnlyList<LevelCheck> Run(int? only = null)
     {
         // A plain run of level 1 reads the list the launch scene holds.
-        IReadOnlyList<string> levels = Play(1, null).LevelList;
+        IReadOnlyList<string> levels;
+        try
+        {
+            levels = Play(1, null).LevelList;
+        }
+        catch (Cli.UsageException e) when (e.Message.StartsWith("simulate: ", StringComparison.Ordinal))
+        {
+            throw new Cli.UsageException("validate: " + e.Message["simulate: ".Length..]);
+        }
+
         if (only > levels.Count)
         {
             throw new Cli.UsageException($"validate: --level {only} is past the end of the level list ({levels.Count} levels)");
@@ -58,7 +66,7 @@ public sealed class ValidationRunner
         SimulationResult solved = Play(number, solutions.Solution);
         if (solved.Mode is null)
         {
-            return LevelCheck.Broken(number, name, "does not load: " + (FirstError(solved) ?? "its template has no LevelController"));
+            return LevelCheck.Broken(number, name, "does not load: " + (SimulationRunner.FirstError(solved.Events) ?? "its template has no LevelController"));
         }
 
         SimulationResult missed = Play(number, solutions.Miss);
@@ -76,18 +84,5 @@ public sealed class ValidationRunner
             StopAtVerdict = true,
         };
         return new SimulationRunner(options, _dataRoot).Run();
-    }
-
-    private static string? FirstError(SimulationResult result)
-    {
-        foreach (TraceEvent e in result.Events)
-        {
-            if (e.Kind == "log" && e.Fields.TryGetValue("level", out object? level) && Equals(level, "error"))
-            {
-                return e.Name;
-            }
-        }
-
-        return null;
     }
 }

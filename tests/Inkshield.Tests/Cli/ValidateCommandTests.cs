@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Inkshield.Cli;
 using Inkshield.Commands;
 using Inkshield.Tests.Game;
 
@@ -54,6 +55,21 @@ public sealed partial class ValidateCommandTests : IDisposable
         Assert.Matches(@"^ 3\. Unsolved .*FAIL: data/Levels/Solutions/Unsolved\.json: no such file", rows[3]);
         Assert.Matches(@"^ 4\. Generous .* win .* win +FAIL: its miss wins it too$", rows[4]);
         Assert.Equal("3 of 4 levels fail", rows[5]);
+    }
+
+    [Fact]
+    public void A_level_list_that_cannot_be_read_is_one_usage_line_naming_the_file()
+    {
+        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "data"), _data);
+        string loading = Path.Combine(_data, "Scenes", "Loading.json");
+        File.WriteAllText(loading, LevelList().Replace(File.ReadAllText(loading), "\"levels\": [\"Rescue\", 3]", 1));
+
+        // The command line turns this into its one line on stderr and exit 2.
+        UsageException e = Assert.Throws<UsageException>(() => Run(new ValidateCommand(_data)));
+
+        Assert.StartsWith("validate: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains("Scenes/Loading.json: $.objects[0].components[1].levels[1]: expected a string", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
     }
 
     [Fact]
