@@ -27,8 +27,11 @@ public sealed class ImageEffect_Varnel_Heatwave : Component
     /// <summary>The folder of the data the shader names are found in: "Shaders/" + name + ".fs".</summary>
     public const string ShaderFolder = "Shaders/";
 
-    // Grey is "no offset" in the map: both offset channels sit at their middle.
-    private static readonly Color s_noOffset = new(0.5f, 0.5f, 0.5f, 1f);
+    /// <summary>
+    /// The map's "no offset" grey: the middle of the channels, as 128 of 255 so that a cleared
+    /// 8-bit map holds it exactly and the picture does not creep where no air is hot.
+    /// </summary>
+    public static readonly Color NoOffset = new(128f / 255f, 128f / 255f, 128f / 255f, 1f);
 
     /// <summary>The game camera the effect works on.</summary>
     public Camera? camera;
@@ -61,7 +64,7 @@ public sealed class ImageEffect_Varnel_Heatwave : Component
         obj.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         _normalCamera = obj.AddComponent<Camera>();
         _normalCamera.CopyFrom(camera);
-        _normalCamera.background = s_noOffset;
+        _normalCamera.background = NoOffset;
         _normalCamera.cullingMask = normalMask;
         _normalCamera.replacementShader = ShaderFolder + DistortionMapReplacementShader;
     }

@@ -97,7 +97,7 @@ public sealed class StageEffectTests : IDisposable
         Assert.Equal(ImageEffect_Varnel_Heatwave.NormalCameraName, first.Name);
         Assert.Same(game.Transform, first.Transform.Parent);
         Assert.Equal((game.orthographicSize, LayerMask.Of(3)), (first.orthographicSize, first.cullingMask));
-        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), first.background);
+        Assert.Equal(ImageEffect_Varnel_Heatwave.NoOffset, first.background);
         Assert.Equal("Shaders/Hidden/ImageEffects/Varnel/DistortionMapReplacement", first.replacementShader);
         Assert.Equal((540, 960), (firstMap.Width, firstMap.Height));
         Assert.Same(game.GameObject, firstPass.GameObject);
