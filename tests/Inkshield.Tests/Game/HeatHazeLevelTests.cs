@@ -31,4 +31,19 @@ public sealed class HeatHazeLevelTests
         Assert.True(lake.textureOffset.X > before + 0.005f, $"the lake stood still at {lake.textureOffset.X}");
         Assert.Empty(game.ErrorLines());
     }
+
+    [Fact]
+    public void The_game_camera_draws_every_layer_but_the_hot_air()
+    {
+        // The camera lists its layers by name: a layer added to layers.json and not to that list
+        // would leave everything on it invisible in play.
+        using var game = new GameFixture();
+        game.Launch(1);
+        Camera camera = Camera.FindMain(game.Runtime.Scene)!;
+
+        foreach (string layer in game.Runtime.Layers.Names)
+        {
+            Assert.True(camera.cullingMask.Contains(game.Runtime.Layers.IndexOf(layer)) == (layer != "Heat"), $"layer \"{layer}\"");
+        }
+    }
 }
