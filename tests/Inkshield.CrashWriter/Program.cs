@@ -11,9 +11,9 @@ namespace Inkshield.CrashWriter;
 /// The crash tests kill it at random moments and check what it leaves behind.
 /// </summary>
 /// <remarks>
-/// Before it starts writing it reads what the last run left and prints <c>ready &lt;n&gt;</c>, where n
-/// is the counter the store holds, so the test can see that no saved write went backwards. A file
-/// it finds torn is reported on stderr with exit code 3.
+/// Before the kills may begin it reads what the last run left, activates the remote values once and
+/// prints <c>ready &lt;n&gt;</c>, where n is the counter the store holds, so the test can see that no
+/// saved write went backwards. A file it finds torn is set aside with an error line on stderr.
 /// </remarks>
 internal static class Program
 {
@@ -39,6 +39,13 @@ internal static class Program
         string url = server.Address("/config").ToString();
         using var remote = new RemoteConfig(dataDir, log, name => name == RemoteConfig.UrlVariable ? url : null);
         using var sink = new AnalyticsSink(AnalyticsService.Social, dataDir, log);
+
+        // One activation before the kills may begin, so every run rewrites the remote values at
+        // least once, however loaded the machine and however early the kill.
+        if (remote.FetchAsync().GetAwaiter().GetResult())
+        {
+            remote.Activate();
+        }
 
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ready {counter}"));
         Console.Out.Flush();
