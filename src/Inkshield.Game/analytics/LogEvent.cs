@@ -51,10 +51,21 @@ public sealed class LogEvent : Component
         }
     }
 
-    /// <summary>The social SDK covers the game (false) or uncovers it (true): the game freezes meanwhile.</summary>
+    /// <summary>
+    /// The social SDK covers the game (false) or uncovers it (true): the game's clock stops meanwhile.
+    /// It holds the pause as one holder among others, so uncovering the game does not lift the
+    /// player's own pause or an ad's.
+    /// </summary>
     public void OnHideGame(bool isGameShown)
     {
-        Runtime.Time.TimeScale = isGameShown ? 1f : 0f;
+        if (isGameShown)
+        {
+            Runtime.Time.Pauses.Release(this);
+        }
+        else
+        {
+            Runtime.Time.Pauses.Hold(this);
+        }
     }
 
     public void Level_Play(float level) => ReportLevel(nameof(Level_Play), LevelCategory, level);

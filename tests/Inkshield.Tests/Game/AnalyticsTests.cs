@@ -135,12 +135,21 @@ public sealed class AnalyticsTests
     }
 
     [Theory]
-    [InlineData(false, 0f)]
-    [InlineData(true, 1f)]
-    public void The_social_sdk_hiding_the_game_freezes_it_until_it_is_shown(bool shown, float timeScale)
+    [InlineData(false, false, 0f)]
+    [InlineData(true, false, 1f)]
+    [InlineData(true, true, 0f)]
+    public void The_social_sdk_hiding_the_game_freezes_it_until_it_is_shown_unless_the_player_paused_meanwhile(
+        bool shown, bool playerPaused, float timeScale)
     {
         using GameFixture game = Launched();
+        object player = new();
         LogEvent.instance!.OnHideGame(false);
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        if (playerPaused)
+        {
+            game.Runtime.Time.Pauses.Hold(player);
+        }
+
         LogEvent.instance.OnHideGame(shown);
         Assert.Equal(timeScale, game.Runtime.Time.TimeScale);
     }
