@@ -10,6 +10,8 @@ public sealed class Transform
 {
     // Bumped on every change anywhere, so physics can tell in O(depth) whether a body's pose was
     // moved by game code since it last synchronised, without visiting every transform each step.
+    // Writing the value a transform already holds is no change: an animation that holds its last
+    // key every frame must not teleport (and wake) a resting body each step.
     private static long s_changeCounter;
 
     private readonly List<Transform> _children = new();
@@ -39,6 +41,11 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            if (_localPosition == value)
+            {
+                return;
+            }
+
             Touch();
             _localPosition = value;
         }
@@ -49,6 +56,11 @@ public sealed class Transform
         get => _localRotation;
         set
         {
+            if (_localRotation == value)
+            {
+                return;
+            }
+
             Touch();
             _localRotation = value;
         }
@@ -59,6 +71,11 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (_localScale == value)
+            {
+                return;
+            }
+
             Touch();
             _localScale = value;
         }
