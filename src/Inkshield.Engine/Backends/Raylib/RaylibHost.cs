@@ -40,6 +40,8 @@ public sealed class RaylibHost : IDisposable
     private readonly ScreenPassRunner _passes;
     private RenderTexture2D _capture;
     private int _targetFrameRate = -1;
+    private string? _openingScene;
+    private bool _nextSceneShown;
     private bool _everFocused;
     private bool _disposed;
 
@@ -100,6 +102,9 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>Starts the info line written once, when the first frame of the scene after the opening one is shown.</summary>
+    public const string NextSceneShownLine = "first frame of scene";
+
     public Runtime Runtime { get; }
 
     public ResourceStore Resources { get; }
@@ -114,6 +119,9 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>The part of <see cref="LastDrawTicks"/> spent inside the GL driver handing over the triangles.</summary>
     internal long LastDrawDriverTicks { get; private set; }
+
+    /// <summary>CPU time of this thread during the last frame's drawing, in nanoseconds (0 where unknown).</summary>
+    internal long LastDrawCpuNanoseconds { get; private set; }
 
     /// <summary>Bytes the last frame's drawing allocated on this thread.</summary>
     internal long LastDrawAllocatedBytes { get; private set; }
@@ -158,11 +166,14 @@ public sealed class RaylibHost : IDisposable
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _batch.DriverTicks = 0;
         long started = Stopwatch.GetTimestamp();
+        long cpuStarted = ThreadCpuClock.Nanoseconds();
         DrawPicture();
+        LastDrawCpuNanoseconds = ThreadCpuClock.Nanoseconds() - cpuStarted;
         LastDrawTicks = Stopwatch.GetTimestamp() - started;
         LastDrawDriverTicks = _batch.DriverTicks;
         LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Present();
+        ReportNextSceneShown();
         return true;
     }
 
@@ -284,6 +295,27 @@ public sealed class RaylibHost : IDisposable
             _targetFrameRate = rate;
             RL.SetTargetFPS(rate);
         }
+    }
+
+    // One line, once: how long the start took until the first picture of the scene that followed
+    // the opening one (the launch scene's choice), for the start-up benchmark and a curious player.
+    private void ReportNextSceneShown()
+    {
+        if (_nextSceneShown)
+        {
+            return;
+        }
+
+        string name = Runtime.Scene.Name;
+        _openingScene ??= name;
+        if (name == _openingScene)
+        {
+            return;
+        }
+
+        _nextSceneShown = true;
+        TimeSpan sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Runtime.Log.Info($"{NextSceneShownLine} '{name}' shown {sinceStart.TotalMilliseconds:0} ms after the process started");
     }
 
     private Letterbox CurrentLetterbox() =>
