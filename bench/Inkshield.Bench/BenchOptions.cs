@@ -3,13 +3,20 @@ namespace Inkshield.Bench;
 /// <summary>The command line, and the lengths of the runs it picks.</summary>
 internal sealed class BenchOptions
 {
-    public const string Usage = "usage: Inkshield.Bench [--json] [--quick]";
+    public const string Usage = "usage: Inkshield.Bench [--json] [--quick] [--game PROGRAM]";
 
-    private BenchOptions(bool json, bool quick)
+    private BenchOptions(bool json, bool quick, string? game)
     {
         Json = json;
         Quick = quick;
+        Game = game ?? BuiltGame();
     }
+
+    /// <summary>The game program whose start is timed: by default the build of src/Inkshield beside this one.</summary>
+    public string Game { get; }
+
+    /// <summary>Times each start is measured, the game's and the bare window's alike.</summary>
+    public int StartupRuns => Quick ? 2 : 7;
 
     /// <summary>One JSON line of figures on stdout instead of the table.</summary>
     public bool Json { get; }
@@ -42,11 +49,16 @@ internal sealed class BenchOptions
     {
         bool json = false;
         bool quick = false;
+        string? game = null;
         error = null;
-        foreach (string arg in args)
+        for (int i = 0; i < args.Length; i++)
         {
+            string arg = args[i];
             switch (arg)
             {
+                case "--game" when i + 1 < args.Length:
+                    game = Path.GetFullPath(args[++i]);
+                    break;
                 case "--json":
                     json = true;
                     break;
@@ -59,6 +71,25 @@ internal sealed class BenchOptions
             }
         }
 
-        return new BenchOptions(json, quick);
+        return new BenchOptions(json, quick, game);
+    }
+
+    // The bench runs from bench/Inkshield.Bench/bin/CONFIGURATION/FRAMEWORK/; the game was built
+    // beside it, in the same configuration, by the bench's own reference to it.
+    private static string BuiltGame()
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = output.Name;
+        string configuration = output.Parent?.Name ?? "Release";
+        string game = Path.Combine("src", "Inkshield", "bin", configuration, framework, "inkshield.dll");
+        for (DirectoryInfo? dir = output; dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, game)))
+            {
+                return Path.Combine(dir.FullName, game);
+            }
+        }
+
+        return game;
     }
 }

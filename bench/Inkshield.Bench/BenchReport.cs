@@ -72,8 +72,17 @@ internal sealed class BenchReport
 
     public required IReadOnlyList<string> Notes { get; init; }
 
-    /// <summary>Loading the "Game" scene with a starter level, median milliseconds.</summary>
-    public double? LevelLoadMsP50 { get; set; }
+    /// <summary>Every shipped level played headless with its solution: the headline frame, speed and allocation figures.</summary>
+    public LevelPlayResult? Levels { get; set; }
+
+    /// <summary>Every shipped level drawn in the window, and the memory after them.</summary>
+    public WindowLevelsResult? Window { get; set; }
+
+    /// <summary>Process start to the first picture of the launch's scene, against a bare window.</summary>
+    public StartupResult? Startup { get; set; }
+
+    /// <summary>Loading the "Game" scene with each shipped level.</summary>
+    public LevelLoadResult? LevelLoad { get; set; }
 
     /// <summary>The cost of a point on a 1000-point line over its cost on a 10-point line.</summary>
     public double? LinePointCostRatio { get; set; }

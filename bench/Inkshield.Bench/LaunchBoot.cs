@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Inkshield.Engine;
 using Inkshield.Engine.Backends.Headless;
 
 namespace Inkshield.Bench;
@@ -12,18 +13,21 @@ internal static class LaunchBoot
 {
     private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(10);
 
-    public static void Run(HeadlessHost host)
+    public static void Run(HeadlessHost host) => Run(host.Runtime);
+
+    /// <summary>The same for any host's runtime: the window's, whose frames are then run without drawing.</summary>
+    public static void Run(Runtime runtime)
     {
-        host.Runtime.LoadSceneNow("Loading");
+        GameLaunch.Begin(runtime, level: null);
         var clock = Stopwatch.StartNew();
-        while (host.Runtime.Scene.Name == "Loading")
+        while (runtime.Scene.Name == GameLaunch.FirstScene)
         {
             if (clock.Elapsed > s_limit)
             {
                 throw new InvalidOperationException($"the launch opened no scene within {s_limit.TotalSeconds} s");
             }
 
-            host.RunFrames(1);
+            runtime.Frame(HeadlessHost.FrameTime);
             Thread.Sleep(1);
         }
     }

@@ -1,24 +1,25 @@
 using System.Diagnostics;
 using Inkshield.Engine;
 using Inkshield.Engine.Backends.Headless;
-using Inkshield.Engine.Resources;
 using Inkshield.Game;
 
 namespace Inkshield.Bench;
 
 /// <summary>
 /// What a retry costs: loading the "Game" scene again and running its first frame, in which the game
-/// controller builds the starter level from its template, fills the labels and counts the start.
-/// The services of the "Loading" scene are live, as in play.
+/// controller builds the level from its template, fills the labels and counts the start. The
+/// services of the "Loading" scene are live, as in play. Every shipped level is loaded the same
+/// number of times, in turns, after a warm-up.
 /// </summary>
 internal static class LevelLoadMeasurement
 {
     public static readonly Goal Goal = new("<= 8", v => v <= 8);
 
-    private const string GameScene = "Game";
-
-    /// <summary>Milliseconds at the median over <paramref name="loads"/> loads after a warm-up, or null without the data folder.</summary>
-    public static double? RunP50(int loads, out string? note)
+    /// <summary>
+    /// The median of the levels' median milliseconds over <paramref name="loadsPerLevel"/> loads
+    /// each, and the slowest level's median; null without the data folder.
+    /// </summary>
+    public static LevelLoadResult? Run(int loadsPerLevel, out string? note)
     {
         string? dataRoot = DataFolder.Find();
         if (dataRoot is null)
@@ -30,29 +31,48 @@ internal static class LevelLoadMeasurement
         string userDir = Directory.CreateTempSubdirectory("inkshield-bench-load-").FullName;
         try
         {
-            ComponentRegistry registry = ComponentRegistry.CreateDefault();
-            GameComponents.RegisterInto(registry);
-            using var host = new HeadlessHost(new HeadlessHostOptions { DataRoot = dataRoot, UserDataDir = userDir, Registry = registry });
+            using var host = new HeadlessHost(new HeadlessHostOptions { DataRoot = dataRoot, UserDataDir = userDir, Registry = GameRegistry.Create() });
             Runtime runtime = host.Runtime;
-            LaunchBoot.Run(host);
-            Config.levelIndex = 0;
-
-            var times = new double[loads];
-            for (int i = -loads / 4; i < loads; i++)
+            IReadOnlyList<ShippedLevel>? levels = ShippedLevels.Boot(runtime, dataRoot, out note);
+            if (levels is null)
             {
-                long start = Stopwatch.GetTimestamp();
-                runtime.LoadSceneNow(GameScene);
-                host.RunFrames(1);
-                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                if (i >= 0)
+                return null;
+            }
+
+            var times = new double[levels.Count][];
+            for (int l = 0; l < levels.Count; l++)
+            {
+                times[l] = new double[loadsPerLevel];
+            }
+
+            for (int i = -1; i < loadsPerLevel; i++)
+            {
+                for (int l = 0; l < levels.Count; l++)
                 {
-                    times[i] = ms;
+                    Config.levelIndex = levels[l].Index;
+                    long start = Stopwatch.GetTimestamp();
+                    runtime.LoadSceneNow(GameController.GameScene);
+                    host.RunFrames(1);
+                    double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    if (i >= 0)
+                    {
+                        times[l][i] = ms;
+                    }
                 }
             }
 
-            Array.Sort(times);
-            note = null;
-            return Percentile.OfSorted(times, 50);
+            var medians = new double[levels.Count];
+            int slowest = 0;
+            for (int l = 0; l < levels.Count; l++)
+            {
+                Array.Sort(times[l]);
+                medians[l] = Percentile.OfSorted(times[l], 50);
+                slowest = medians[l] > medians[slowest] ? l : slowest;
+            }
+
+            double slowestMs = medians[slowest];
+            Array.Sort(medians);
+            return new LevelLoadResult(Percentile.OfSorted(medians, 50), levels[slowest].Name, slowestMs, levels.Count);
         }
         finally
         {

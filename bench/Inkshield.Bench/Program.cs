@@ -9,11 +9,26 @@ internal static class Program
 {
     public static int Main(string[] args)
     {
+        // The child modes come first and touch nothing else, the bare window above all: its start
+        // is the baseline the game's start is measured against.
+        if (args.Length > 0 && args[0] == BareWindow.ChildFlag)
+        {
+            return BareWindow.Run();
+        }
+
+        return args.Length > 0 && args[0] == WindowLevelsMeasurement.ChildFlag
+            ? WindowLevelsMeasurement.RunChild(args.Contains("--quick"))
+            : RunBench(args);
+    }
+
+    private static int RunBench(string[] args)
+    {
         if (args.Contains("--help") || args.Contains("-h"))
         {
             Console.WriteLine(BenchOptions.Usage);
             Console.WriteLine("  --json   print one JSON line of figures and nothing else on stdout");
             Console.WriteLine("  --quick  a much shorter run, to check that the program works");
+            Console.WriteLine("  --game PROGRAM  the game whose start is timed (inkshield.dll, or a published executable)");
             return 0;
         }
 
@@ -48,6 +63,9 @@ internal static class Program
             windows.Add(new WindowResult(window, allocation, phases));
         }
 
+        Progress("playing every shipped level with its solution, headless");
+        LevelPlayResult? levels = LevelPlayMeasurement.Run(options.Quick ? 1 : 3, out string? levelsNote);
+
         Progress("recording how busy the scene is");
         SceneActivity activity = SceneActivity.Measure(layout, options.TimedGameSeconds);
 
@@ -58,14 +76,19 @@ internal static class Program
             Progress(drawNote);
         }
 
+        Progress("playing every shipped level in a window of its own process, then reading its memory");
+        WindowLevelsResult? windowLevels = WindowLevelsMeasurement.Run(options.Quick, out string? windowNote);
+        Progress($"starting the game and a bare raylib window {options.StartupRuns} times each, {options.Game}");
+        StartupResult? startup = StartupMeasurement.Run(options.Game, options.StartupRuns, out string? startupNote);
+
         Progress("loading the level scene again and again, and growing long lines");
-        double? levelLoad = LevelLoadMeasurement.RunP50(options.Quick ? 20 : 200, out string? loadNote);
+        LevelLoadResult? levelLoad = LevelLoadMeasurement.Run(options.Quick ? 3 : 15, out string? loadNote);
         double? lineRatio = LinePointCostMeasurement.RunRatio(options.Quick ? 3 : 15, out string? lineNote);
         Progress($"homing {BeeSwarmMeasurement.BeeCount} bees on two pups");
         BeeSwarmResult? bees = BeeSwarmMeasurement.Run(options.Quick ? 1 : 8, out string? beesNote);
         Progress($"gliding and dragging the level grid through {MenuGridMeasurement.Levels} levels");
         MenuGridResult? menu = MenuGridMeasurement.Run(out string? menuNote);
-        foreach (string? note in (string?[])[loadNote, lineNote, beesNote, menuNote])
+        foreach (string? note in (string?[])[levelsNote, windowNote, startupNote, loadNote, lineNote, beesNote, menuNote])
         {
             if (note is not null)
             {
@@ -74,7 +97,10 @@ internal static class Program
         }
 
         BenchReport report = BenchReport.From(options, layout, bodies, staticColliders, timing, windows, activity);
-        report.LevelLoadMsP50 = levelLoad;
+        report.Levels = levels;
+        report.Window = windowLevels;
+        report.Startup = startup;
+        report.LevelLoad = levelLoad;
         report.LinePointCostRatio = lineRatio;
         report.Draw = draw;
         report.Bees = bees;

@@ -20,28 +20,65 @@ internal static class ReportWriter
             json.WriteNumber("seed", r.Seed);
             json.WriteNumber("bodies", r.Bodies);
             json.WriteNumber("static_colliders", r.StaticColliders);
-            json.WriteNumber("frames", r.Frames);
-            Number(json, "game_seconds", r.GameSeconds, 3);
-            json.WriteNumber("rounds", r.Rounds);
-            json.WriteNumber("steps", r.Steps);
-            Number(json, "sim_speed_x_realtime", r.SimSpeedXRealtime, 1);
-            Number(json, "frame_ms_p50", r.FrameMsP50, 4);
-            Number(json, "frame_ms_p99", r.FrameMsP99, 4);
-            Number(json, "frame_ms_max", r.FrameMsMax, 4);
-            Number(json, "bare_frame_ms_p50", r.BareFrameMsP50, 4);
-            Number(json, "bare_frame_ms_p99", r.BareFrameMsP99, 4);
-            Number(json, "engine_frame_us", r.EngineFrameUs, 2);
-            Number(json, "bare_frame_us", r.BareFrameUs, 2);
+            LevelPlayResult? levels = r.Levels;
+            json.WriteNumber("levels_played", levels?.Levels.Count ?? 0);
+            json.WriteString("heaviest_level", levels?.Heaviest.Name);
+            Number(json, "frame_ms_p99", levels?.Heaviest.FrameMsP99, 4);
+            Number(json, "frame_ms_p50", levels?.Heaviest.FrameMsP50, 4);
+            Number(json, "frame_ms_max", levels?.Heaviest.FrameMsMax, 4);
+            Number(json, "sim_speed_x_realtime", levels?.Heaviest.SimSpeedXRealtime, 1);
+            json.WriteString("worst_p99_level", levels?.WorstP99.Name);
+            Number(json, "worst_level_frame_ms_p99", levels?.WorstP99.FrameMsP99, 4);
+            Number(json, "alloc_bytes_per_frame_engine", levels?.MostAllocating.SteadyAllocBytesPerFrame, 1);
+            json.WriteString("alloc_most_allocating_level", levels?.MostAllocating.Name);
+            Number(json, "gen0_per_minute", levels?.Gen0PerMinute, 2);
+            json.WriteNumber("gen2_during_levels", levels?.Gen2DuringLevels ?? -1);
+            WindowLevelFigures? drawn = r.Window?.Level(levels?.Heaviest.Name);
+            json.WriteString("draw_level", drawn?.Name);
+            Number(json, "draw_ms_p99", drawn?.CpuMsP99, 4);
+            Number(json, "draw_ms_p50", drawn?.CpuMsP50, 4);
+            Number(json, "draw_wall_ms_p99", drawn?.DrawMsP99, 4);
+            Number(json, "draw_wall_ms_p50", drawn?.DrawMsP50, 4);
+            Number(json, "draw_with_driver_ms_p99", drawn?.WithDriverMsP99, 4);
+            Number(json, "draw_with_driver_ms_p50", drawn?.WithDriverMsP50, 4);
+            Number(json, "draw_alloc_bytes_per_frame", drawn?.AllocBytesPerFrame, 1);
+            json.WriteString("draw_slowest_level", r.Window?.Slowest.Name);
+            Number(json, "draw_slowest_level_ms_p99", r.Window?.Slowest.CpuMsP99, 4);
+            Number(json, "rss_mb", r.Window?.RssMb, 1);
+            Number(json, "managed_heap_mb", r.Window?.ManagedHeapMb, 1);
+            Number(json, "startup_ms", r.Startup?.GameMsP50, 1);
+            Number(json, "startup_ratio", r.Startup?.Ratio, 3);
+            Number(json, "startup_bare_window_ms", r.Startup?.BareMsP50, 1);
+            Number(json, "startup_ms_min", r.Startup?.GameMsMin, 1);
+            Number(json, "startup_ms_max", r.Startup?.GameMsMax, 1);
+            Number(json, "startup_bare_window_ms_min", r.Startup?.BareMsMin, 1);
+            Number(json, "startup_bare_window_ms_max", r.Startup?.BareMsMax, 1);
+            json.WriteNumber("startup_runs", r.Startup?.Runs ?? 0);
+            json.WriteString("startup_program", r.Startup?.Program);
+            json.WriteNumber("scene_frames", r.Frames);
+            Number(json, "scene_game_seconds", r.GameSeconds, 3);
+            json.WriteNumber("scene_rounds", r.Rounds);
+            json.WriteNumber("scene_steps", r.Steps);
+            Number(json, "scene_sim_speed_x_realtime", r.SimSpeedXRealtime, 1);
+            Number(json, "scene_frame_ms_p50", r.FrameMsP50, 4);
+            Number(json, "scene_frame_ms_p99", r.FrameMsP99, 4);
+            Number(json, "scene_frame_ms_max", r.FrameMsMax, 4);
+            Number(json, "scene_bare_frame_ms_p50", r.BareFrameMsP50, 4);
+            Number(json, "scene_bare_frame_ms_p99", r.BareFrameMsP99, 4);
+            Number(json, "scene_engine_frame_us", r.EngineFrameUs, 2);
+            Number(json, "scene_bare_frame_us", r.BareFrameUs, 2);
             Number(json, "engine_overhead_ratio", r.EngineOverheadRatio, 3);
-            json.WriteBoolean("bare_world_identical", r.TimedWorldsIdentical);
-            Number(json, "alloc_bytes_per_frame_total", r.AllocBytesPerFrameTotal, 1);
-            Number(json, "alloc_bytes_per_frame_engine", r.AllocBytesPerFrameEngine, 1);
-            json.WriteString("alloc_method", r.AllocMethod);
-            Number(json, "gen0_per_minute", r.Gen0PerMinute, 2);
-            json.WriteNumber("allocated_bytes_during_run", r.AllocatedDuringRun);
-            json.WriteNumber("gen1_during_run", r.Gen1DuringRun);
-            json.WriteNumber("gen2_during_run", r.Gen2DuringRun);
-            Number(json, "level_load_ms_p50", r.LevelLoadMsP50, 4);
+            json.WriteBoolean("scene_bare_world_identical", r.TimedWorldsIdentical);
+            Number(json, "scene_alloc_bytes_per_frame_total", r.AllocBytesPerFrameTotal, 1);
+            Number(json, "scene_alloc_bytes_per_frame_engine", r.AllocBytesPerFrameEngine, 1);
+            json.WriteString("scene_alloc_method", r.AllocMethod);
+            Number(json, "scene_gen0_per_minute", r.Gen0PerMinute, 2);
+            json.WriteNumber("scene_allocated_bytes_during_run", r.AllocatedDuringRun);
+            json.WriteNumber("scene_gen1_during_run", r.Gen1DuringRun);
+            json.WriteNumber("scene_gen2_during_run", r.Gen2DuringRun);
+            Number(json, "level_load_ms_p50", r.LevelLoad?.MsP50, 4);
+            json.WriteString("level_load_slowest_level", r.LevelLoad?.SlowestLevel);
+            Number(json, "level_load_slowest_ms_p50", r.LevelLoad?.SlowestMsP50, 4);
             Number(json, "line_point_cost_ratio_1000_vs_10", r.LinePointCostRatio, 3);
             Number(json, "bees200_step_ms", r.Bees?.StepMsP50, 4);
             Number(json, "bees200_step_ms_p99", r.Bees?.StepMsP99, 4);
@@ -52,16 +89,23 @@ internal static class ReportWriter
             Number(json, "menu_grid_glide_alloc_bytes_per_frame", r.Menu?.GlideBytesPerFrame, 1);
             Number(json, "menu_grid_drag_alloc_bytes_per_frame", r.Menu?.DragBytesPerFrame, 1);
             Number(json, "menu_grid_cells_made_while_scrolling", r.Menu?.CellsMadeWhileScrolling, 0);
-            Number(json, "draw_ms_p50", r.Draw?.MsP50, 4);
-            Number(json, "draw_ms_p99", r.Draw?.MsP99, 4);
-            Number(json, "draw_with_driver_ms_p50", r.Draw?.WithDriverMsP50, 4);
-            Number(json, "draw_with_driver_ms_p99", r.Draw?.WithDriverMsP99, 4);
-            Number(json, "draw_alloc_bytes_per_frame", r.Draw?.AllocBytesPerFrame, 1);
+            Number(json, "scene_draw_ms_p50", r.Draw?.MsP50, 4);
+            Number(json, "scene_draw_ms_p99", r.Draw?.MsP99, 4);
+            Number(json, "scene_draw_with_driver_ms_p50", r.Draw?.WithDriverMsP50, 4);
+            Number(json, "scene_draw_with_driver_ms_p99", r.Draw?.WithDriverMsP99, 4);
+            Number(json, "scene_draw_alloc_bytes_per_frame", r.Draw?.AllocBytesPerFrame, 1);
             Number(json, "awake_share_mean", r.Activity.MeanAwakeShare, 3);
             Number(json, "all_asleep_at_s", r.Activity.AllAsleepAtSeconds, 2);
             Number(json, "contacts_mean", r.Activity.MeanContacts, 1);
             json.WriteNumber("contacts_peak", r.Activity.PeakContacts);
-            json.WriteStartArray("windows");
+            json.WriteStartArray("levels");
+            foreach (LevelFigures l in levels?.Levels ?? [])
+            {
+                WriteLevel(json, l);
+            }
+
+            json.WriteEndArray();
+            json.WriteStartArray("scene_windows");
             foreach (WindowResult w in r.Windows)
             {
                 WriteWindow(json, w);
@@ -106,7 +150,7 @@ internal static class ReportWriter
         Row(s, "allocated_bytes_during_run", r.AllocatedDuringRun, "0", null);
         Row(s, "gen1_during_run", r.Gen1DuringRun, "0", null);
         Row(s, "gen2_during_run", r.Gen2DuringRun, "0", null);
-        Row(s, "level_load_ms_p50", r.LevelLoadMsP50, "0.0000", LevelLoadMeasurement.Goal);
+        Row(s, "level_load_ms_p50", r.LevelLoad?.MsP50, "0.0000", LevelLoadMeasurement.Goal);
         Row(s, "line_point_cost_ratio_1000_vs_10", r.LinePointCostRatio, "0.000", LinePointCostMeasurement.Goal);
         Row(s, "bees200_step_ms", r.Bees?.StepMsP50, "0.0000", BeeSwarmMeasurement.StepGoal);
         Row(s, "bees200_step_ms_p99", r.Bees?.StepMsP99, "0.0000", null);
@@ -138,6 +182,24 @@ internal static class ReportWriter
         }
 
         return s.ToString();
+    }
+
+    private static void WriteLevel(Utf8JsonWriter json, LevelFigures l)
+    {
+        json.WriteStartObject();
+        json.WriteString("name", l.Name);
+        json.WriteNumber("frames", l.Frames);
+        Number(json, "frame_ms_mean", l.FrameMsMean, 4);
+        Number(json, "frame_ms_p50", l.FrameMsP50, 4);
+        Number(json, "frame_ms_p99", l.FrameMsP99, 4);
+        Number(json, "frame_ms_max", l.FrameMsMax, 4);
+        Number(json, "sim_speed_x_realtime", l.SimSpeedXRealtime, 1);
+        Number(json, "steady_alloc_bytes_per_frame", l.SteadyAllocBytesPerFrame, 1);
+        json.WriteNumber("steady_frames_with_bytes", l.SteadyFramesWithBytes);
+        json.WriteNumber("steady_frames", l.SteadyFrames);
+        json.WriteNumber("steady_gen0", l.SteadyGen0);
+        json.WriteNumber("gen2", l.Gen2);
+        json.WriteEndObject();
     }
 
     private static void WriteWindow(Utf8JsonWriter json, WindowResult w)

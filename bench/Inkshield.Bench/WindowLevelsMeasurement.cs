@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Inkshield.Engine;
+using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Engine.Input;
+using Inkshield.Engine.Services;
+
+namespace Inkshield.Bench;
+
+/// <summary>
+/// Every shipped level played with its solution in the real window, in a process of its own that
+/// does nothing else, as a player's would: the CPU time of drawing each frame (the engine's share,
+/// and with the GL driver's), and the resident memory once all levels have been played.
+/// </summary>
+internal static class WindowLevelsMeasurement
+{
+    public const string ChildFlag = "--window-levels";
+
+    public static readonly Goal RssGoal = new("<= 150", static v => v <= 150);
+
+    private const int LaunchFrameLimit = 2000;
+
+    /// <summary>Runs the child and reads its figures, or null with a note.</summary>
+    public static WindowLevelsResult? Run(bool quick, out string? note)
+    {
+        note = DisplayCheck.Problem();
+        if (note is not null)
+        {
+            note = $"window figures (draw_ms_p99, rss_mb) skipped: {note}";
+            return null;
+        }
+
+        ProcessStartInfo start = quick ? ChildProcess.Of(ChildFlag, "--quick") : ChildProcess.Of(ChildFlag);
+        using Process child = Process.Start(start)!;
+        Task<string> stderr = child.StandardError.ReadToEndAsync();
+        string output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        if (child.ExitCode != 0)
+        {
+            string[] lines = stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            note = $"window figures: the child run exited {child.ExitCode}: {(lines.Length > 0 ? lines[^1] : "no message")}";
+            return null;
+        }
+
+        note = null;
+        return JsonSerializer.Deserialize<WindowLevelsResult>(output, WindowLevelsJson.Default.WindowLevelsResult);
+    }
+
+    /// <summary>The child: plays the levels in a window and prints its figures as one JSON line.</summary>
+    public static int RunChild(bool quick)
+    {
+        string? dataRoot = DataFolder.Find();
+        if (dataRoot is null)
+        {
+            Console.Error.WriteLine("no data folder with Scenes/Game.json found above the program");
+            return 1;
+        }
+
+        string userDir = Directory.CreateTempSubdirectory("inkshield-bench-window-").FullName;
+        try
+        {
+            var pointer = new ScriptedPointer();
+            using var host = new RaylibHost(new RaylibHostOptions
+            {
+                DataRoot = dataRoot,
+                UserDataDir = userDir,
+                Registry = GameRegistry.Create(),
+                FixedFrameTime = 1f / 60f,
+                Pointer = pointer,
+                Silent = true,
+                OpenAddresses = false,
+                Log = new Logger(null, TextWriter.Null),
+            });
+            IReadOnlyList<ShippedLevel>? levels = ShippedLevels.Boot(host.Runtime, dataRoot, out string? note);
+            if (levels is null)
+            {
+                Console.Error.WriteLine(note);
+                return 1;
+            }
+
+            int steadyFrames = quick ? 10 : 60;
+            var figures = new List<WindowLevelFigures>(levels.Count);
+            foreach (ShippedLevel level in levels)
+            {
+                figures.Add(Play(host, pointer, level, steadyFrames));
+            }
+
+            var result = new WindowLevelsResult(figures, Environment.WorkingSet / (1024.0 * 1024.0), GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0));
+            Console.Out.WriteLine(JsonSerializer.Serialize(result, WindowLevelsJson.Default.WindowLevelsResult));
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(userDir, recursive: true);
+        }
+    }
+
+    private static WindowLevelFigures Play(RaylibHost host, ScriptedPointer pointer, ShippedLevel level, int steadyFrames)
+    {
+        LevelPlay play = LevelPlay.Open(host.Runtime, pointer, level);
+        var engine = new List<double>();
+        var total = new List<double>();
+        var cpu = new List<double>();
+        long allocated = 0;
+        for (int i = 0; play.FramesAfterStroke < steadyFrames && i < LaunchFrameLimit; i++)
+        {
+            play.BeforeFrame();
+            host.RunFrame();
+
+            // The first frame builds the level; its drawing is already a steady one.
+            total.Add(host.LastDrawTicks * 1000.0 / Stopwatch.Frequency);
+            engine.Add((host.LastDrawTicks - host.LastDrawDriverTicks) * 1000.0 / Stopwatch.Frequency);
+            cpu.Add(host.LastDrawCpuNanoseconds / 1e6);
+            allocated += host.LastDrawAllocatedBytes;
+        }
+
+        double[] e = engine.ToArray();
+        double[] t = total.ToArray();
+        double[] c = cpu.ToArray();
+        Array.Sort(e);
+        Array.Sort(t);
+        Array.Sort(c);
+        return new WindowLevelFigures(
+            level.Name,
+            e.Length,
+            Percentile.OfSorted(e, 50),
+            Percentile.OfSorted(e, 99),
+            Percentile.OfSorted(t, 50),
+            Percentile.OfSorted(t, 99),
+            Percentile.OfSorted(c, 50),
+            Percentile.OfSorted(c, 99),
+            allocated / (double)e.Length);
+    }
+}
