@@ -1,6 +1,6 @@
 namespace Inkshield.Bench;
 
-/// <summary>The figures of one shipped level, pooled over its measured rounds.</summary>
+/// <summary>The figures of one shipped level, pooled over its measured rounds (see <see cref="LevelPlayMeasurement"/> for steady and verdict frames).</summary>
 internal sealed record LevelFigures(
     string Name,
     int Frames,
@@ -12,5 +12,8 @@ internal sealed record LevelFigures(
     double SteadyAllocBytesPerFrame,
     int SteadyFramesWithBytes,
     int SteadyFrames,
-    int SteadyGen0,
+    double VerdictAllocBytesPerFrame,
+    int VerdictFrames,
+    int Gen0AfterStroke,
+    int FramesAfterStroke,
     int Gen2);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Inkshield.Engine;
 using Inkshield.Engine.Backends.Headless;
+using Inkshield.Game;
 
 namespace Inkshield.Bench;
 
@@ -8,8 +9,10 @@ namespace Inkshield.Bench;
 /// Every shipped level played headless with its solution, in one process as a player would play
 /// them: the "Loading" scene's services live, then "Game" loaded afresh for each level. Each frame
 /// is timed and its allocations counted on this thread, less the bytes the physics library
-/// allocated inside its own step. Steady play is the <see cref="SteadyFrames"/> frames after the
-/// stroke's release: the line falls, the hazards act, the verdict and its effects play out.
+/// allocated inside its own step. Of the <see cref="SteadyFrames"/> frames after the stroke's
+/// release, steady play is those before the verdict (the line falls, the hazards act, the countdown
+/// runs); the frame of the verdict and those after it (its effects, the win pose, the camera's zoom)
+/// are counted apart. Collections are counted over all of them.
 /// </summary>
 /// <remarks>
 /// The first frame of each attempt builds the level from its template; that cost is the level
@@ -70,8 +73,10 @@ internal static class LevelPlayMeasurement
 
         var frameMs = new List<double>(1200);
         long steadyBytes = 0;
+        int steadyFramesCounted = 0;
         int steadyFramesWithBytes = 0;
         int steadyGen0 = 0;
+        long verdictBytes = 0;
         long wallTicks = 0;
         while (play.FramesAfterStroke < SteadyFrames)
         {
@@ -86,14 +91,23 @@ internal static class LevelPlayMeasurement
             long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated - (runtime.Scene.Physics.LibraryStepAllocatedBytes - library);
             wallTicks += ticks;
             frameMs.Add(ticks * 1000.0 / Stopwatch.Frequency);
-            if (steady)
+            if (!steady)
             {
-                steadyBytes += bytes;
-                steadyFramesWithBytes += bytes > 0 ? 1 : 0;
-                steadyGen0 += GC.CollectionCount(0) - gen0;
+                continue;
             }
+
+            steadyGen0 += GC.CollectionCount(0) - gen0;
+            if (GameController.instances is { isGameOver: true })
+            {
+                verdictBytes += bytes;
+                continue;
+            }
+
+            steadyBytes += bytes;
+            steadyFramesCounted++;
+            steadyFramesWithBytes += bytes > 0 ? 1 : 0;
         }
 
-        return new LevelRound(frameMs, wallTicks, steadyBytes, steadyFramesWithBytes, steadyGen0, GC.CollectionCount(2) - gen2);
+        return new LevelRound(frameMs, wallTicks, steadyBytes, steadyFramesCounted, steadyFramesWithBytes, steadyGen0, verdictBytes, SteadyFrames - steadyFramesCounted, GC.CollectionCount(2) - gen2);
     }
 }

@@ -11,7 +11,24 @@ internal sealed record LevelPlayResult(IReadOnlyList<LevelFigures> Levels, int R
 
     public LevelFigures MostAllocating => MaxBy(static l => l.SteadyAllocBytesPerFrame);
 
-    /// <summary>Gen-0 collections per minute of steady play, over every level's steady frames.</summary>
+    public LevelFigures MostAllocatingAfterVerdict => MaxBy(static l => l.VerdictAllocBytesPerFrame);
+
+    /// <summary>Steady frames of all levels together, the frames the allocation figure averages over.</summary>
+    public int SteadyFrames
+    {
+        get
+        {
+            int frames = 0;
+            foreach (LevelFigures l in Levels)
+            {
+                frames += l.SteadyFrames;
+            }
+
+            return frames;
+        }
+    }
+
+    /// <summary>Gen-0 collections per minute of play after the stroke, over every level.</summary>
     public double Gen0PerMinute
     {
         get
@@ -20,8 +37,8 @@ internal sealed record LevelPlayResult(IReadOnlyList<LevelFigures> Levels, int R
             int frames = 0;
             foreach (LevelFigures l in Levels)
             {
-                gen0 += l.SteadyGen0;
-                frames += l.SteadyFrames;
+                gen0 += l.Gen0AfterStroke;
+                frames += l.FramesAfterStroke;
             }
 
             return gen0 / (frames * (double)HeadlessHost.FrameTime / 60.0);

@@ -9,7 +9,10 @@ internal sealed class LevelRecorder(string name)
     private readonly List<double> _frameMs = new();
     private long _wallTicks;
     private long _steadyBytes;
+    private int _steadyFrames;
     private int _steadyFramesWithBytes;
+    private long _verdictBytes;
+    private int _verdictFrames;
     private int _steadyGen0;
     private int _gen2;
     private int _rounds;
@@ -19,8 +22,11 @@ internal sealed class LevelRecorder(string name)
         _frameMs.AddRange(round.FrameMs);
         _wallTicks += round.WallTicks;
         _steadyBytes += round.SteadyBytes;
+        _steadyFrames += round.SteadyFrames;
         _steadyFramesWithBytes += round.SteadyFramesWithBytes;
-        _steadyGen0 += round.SteadyGen0;
+        _verdictBytes += round.VerdictBytes;
+        _verdictFrames += round.VerdictFrames;
+        _steadyGen0 += round.Gen0AfterStroke;
         _gen2 += round.Gen2;
         _rounds++;
     }
@@ -31,7 +37,6 @@ internal sealed class LevelRecorder(string name)
         Array.Sort(sorted);
         double wallSeconds = _wallTicks / (double)Stopwatch.Frequency;
         double gameSeconds = _frameMs.Count * (double)HeadlessHost.FrameTime;
-        int steadyFrames = _rounds * LevelPlayMeasurement.SteadyFrames;
         return new LevelFigures(
             name,
             _frameMs.Count,
@@ -40,10 +45,13 @@ internal sealed class LevelRecorder(string name)
             Percentile.OfSorted(sorted, 99),
             sorted[^1],
             gameSeconds / wallSeconds,
-            _steadyBytes / (double)steadyFrames,
+            _steadyFrames > 0 ? _steadyBytes / (double)_steadyFrames : 0,
             _steadyFramesWithBytes,
-            steadyFrames,
+            _steadyFrames,
+            _verdictFrames > 0 ? _verdictBytes / (double)_verdictFrames : 0,
+            _verdictFrames,
             _steadyGen0,
+            _rounds * LevelPlayMeasurement.SteadyFrames,
             _gen2);
     }
 }

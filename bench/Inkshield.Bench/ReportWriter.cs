@@ -31,6 +31,9 @@ internal static class ReportWriter
             Number(json, "worst_level_frame_ms_p99", levels?.WorstP99.FrameMsP99, 4);
             Number(json, "alloc_bytes_per_frame_engine", levels?.MostAllocating.SteadyAllocBytesPerFrame, 1);
             json.WriteString("alloc_most_allocating_level", levels?.MostAllocating.Name);
+            json.WriteNumber("alloc_steady_frames_all_levels", levels?.SteadyFrames ?? 0);
+            Number(json, "alloc_bytes_per_frame_after_verdict", levels?.MostAllocatingAfterVerdict.VerdictAllocBytesPerFrame, 1);
+            json.WriteString("alloc_after_verdict_level", levels?.MostAllocatingAfterVerdict.Name);
             Number(json, "gen0_per_minute", levels?.Gen0PerMinute, 2);
             json.WriteNumber("gen2_during_levels", levels?.Gen2DuringLevels ?? -1);
             WindowLevelFigures? drawn = r.Window?.Level(levels?.Heaviest.Name);
@@ -197,7 +200,9 @@ internal static class ReportWriter
         Number(json, "steady_alloc_bytes_per_frame", l.SteadyAllocBytesPerFrame, 1);
         json.WriteNumber("steady_frames_with_bytes", l.SteadyFramesWithBytes);
         json.WriteNumber("steady_frames", l.SteadyFrames);
-        json.WriteNumber("steady_gen0", l.SteadyGen0);
+        Number(json, "verdict_alloc_bytes_per_frame", l.VerdictAllocBytesPerFrame, 1);
+        json.WriteNumber("verdict_frames", l.VerdictFrames);
+        json.WriteNumber("gen0_after_stroke", l.Gen0AfterStroke);
         json.WriteNumber("gen2", l.Gen2);
         json.WriteEndObject();
     }

@@ -28,6 +28,9 @@ public sealed class SoundController : Component
 
     private readonly List<AudioSource> _sources = new();
 
+    // Clip paths by sound name, made once each: the countdown asks for its tick every second.
+    private readonly Dictionary<string, string> _clipPaths = new(StringComparer.Ordinal);
+
     public AudioSource? audioBGSource;
 
     public AudioSource? audioSource;
@@ -51,7 +54,7 @@ public sealed class SoundController : Component
         bool repeat = string.Equals(soundName, oldClipName, StringComparison.Ordinal) && time < RepeatWindowSeconds;
         if (!repeat && audioSource != null)
         {
-            audioSource.PlayOneShot(SoundFolder + soundName);
+            audioSource.PlayOneShot(ClipPath(soundName));
         }
 
         // Skipped requests restart the timer too, so a sound asked for every frame plays only once.
@@ -64,7 +67,7 @@ public sealed class SoundController : Component
     {
         if (audioSource != null)
         {
-            audioSource.PlayOneShot(SoundFolder + soundName);
+            audioSource.PlayOneShot(ClipPath(soundName));
         }
     }
 
@@ -76,7 +79,7 @@ public sealed class SoundController : Component
             return;
         }
 
-        audioSource.clip = SoundFolder + soundName;
+        audioSource.clip = ClipPath(soundName);
         audioSource.Play();
     }
 
@@ -224,6 +227,17 @@ public sealed class SoundController : Component
     }
 
     // Read at every call, so the settings panel's switch counts from the next haptic on.
+    private string ClipPath(string soundName)
+    {
+        if (!_clipPaths.TryGetValue(soundName, out string? path))
+        {
+            path = SoundFolder + soundName;
+            _clipPaths.Add(soundName, path);
+        }
+
+        return path;
+    }
+
     private void PlayHaptic(string pattern)
     {
         if (Runtime.Store.GetInt(VibrationKey) == 1)
