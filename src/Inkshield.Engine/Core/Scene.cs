@@ -215,6 +215,24 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Number of live components (for tests and the soak checks).</summary>
+    public int ComponentCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (Component c in _components)
+            {
+                if (!c.IsDestroyed)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
     internal IReadOnlyList<GameObject> AllObjects => _objects;
 
     internal void RunStarts()

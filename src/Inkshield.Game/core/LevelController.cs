@@ -20,6 +20,9 @@ public sealed class LevelController : Component
     /// </summary>
     public static event Action? winAction;
 
+    /// <summary>How many handlers <see cref="winAction"/> holds: one per live character, or a scene leaked one.</summary>
+    public static int WinActionSubscribers => winAction?.GetInvocationList().Length ?? 0;
+
     public GameMode gameMode;
 
     /// <summary>The check mark flashed on a win.</summary>
