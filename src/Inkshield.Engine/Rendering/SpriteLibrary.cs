@@ -1,3 +1,4 @@
+using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
 
 namespace Inkshield.Engine.Rendering;
@@ -33,7 +34,7 @@ public sealed class SpriteLibrary
             return known is not null;
         }
 
-        return _dataRoot is not null && !file.Contains("..", StringComparison.Ordinal) && File.Exists(Path.Combine(_dataRoot, file + ".json"));
+        return _dataRoot is not null && ResourcePath.FileOf(_dataRoot, file, ResourcePath.Extension) is string full && File.Exists(full);
     }
 
     /// <summary>The frame a sprite path names, or null (reported once) when it cannot be drawn.</summary>
@@ -71,7 +72,7 @@ public sealed class SpriteLibrary
         }
 
         sprite = null;
-        string? full = _dataRoot is null || path.Contains("..", StringComparison.Ordinal) ? null : Path.Combine(_dataRoot, path + ".json");
+        string? full = _dataRoot is null ? null : ResourcePath.FileOf(_dataRoot, path, ResourcePath.Extension);
         if (full is null || !File.Exists(full))
         {
             _log?.Error($"Sprite '{path}' not found: expected the file {path}.json in the data folder.");

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Inkshield.Engine.Backends.Headless;
+using Inkshield.Engine.Resources;
 
 namespace Inkshield.Validation;
 
@@ -15,7 +16,13 @@ public sealed record SolutionFile(Stroke Solution, Stroke Miss)
     private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Where the solutions of level <paramref name="name"/> live under the data folder.</summary>
-    public static string PathOf(string dataRoot, string name) => Path.Combine(dataRoot, "Levels", Folder, name + ".json");
+    /// <exception cref="FormatException">The name, as the level list gives it, would lead out of the data folder.</exception>
+    public static string PathOf(string dataRoot, string name)
+    {
+        string path = "Levels/" + Folder + "/" + name;
+        return ResourcePath.FileOf(dataRoot, path, ResourcePath.Extension)
+            ?? throw new FormatException($"{ShownPathOf(name)}: the level name is not usable in a file name: {ResourcePath.Problem(path, dataRoot)}.");
+    }
 
     /// <summary>How messages name that file: as the level designer finds it in the repository.</summary>
     public static string ShownPathOf(string name) => $"data/Levels/{Folder}/{name}.json";

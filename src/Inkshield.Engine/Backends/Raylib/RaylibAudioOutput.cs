@@ -1,4 +1,5 @@
 using Inkshield.Engine.Audio;
+using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -249,7 +250,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private string? FindFile(string clip)
     {
-        if (_dataRoot is null || clip.Contains("..", StringComparison.Ordinal))
+        if (_dataRoot is null || ResourcePath.Problem(clip, _dataRoot, "") is not null)
         {
             return null;
         }

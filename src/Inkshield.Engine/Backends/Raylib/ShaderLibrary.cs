@@ -1,3 +1,4 @@
+using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -53,9 +54,9 @@ internal sealed class ShaderLibrary : IDisposable
 
     private Entry? Load(string path)
     {
-        string fragment = Path.Combine(_dataRoot, path + ".fs");
-        string vertex = Path.Combine(_dataRoot, path + ".vs");
-        if (path.Contains("..", StringComparison.Ordinal) || !File.Exists(fragment))
+        string? fragment = ResourcePath.FileOf(_dataRoot, path, ".fs");
+        string? vertex = ResourcePath.FileOf(_dataRoot, path, ".vs");
+        if (fragment is null || vertex is null || !File.Exists(fragment))
         {
             _log.Error($"Shader '{path}' not found: expected the file {path}.fs in the data folder.");
             return null;
