@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Inkshield.Engine.Platform;
+using Inkshield.Game;
+using Inkshield.Tests.Platform;
+using Inkshield.Tests.Services;
+
+namespace Inkshield.Tests.Game;
+
+/// <summary>
+/// What the game hands to the world outside it: analytics lines, the log, the store page's opener.
+/// Whole runs of the program, as a player's machine would run it.
+/// </summary>
+[Collection(GameStatics.Name)]
+public sealed class ReachOutTests : IDisposable
+{
+    private const string Marker = "BODY-MARKER-7f3a";
+
+    private readonly TemporaryDirectory _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    public static TheoryData<string, string> Bodies => new()
+    {
+        // what the server answers, in words; the body (every one carries the marker)
+        { "values with the marker in keys and values", $$"""{"time_between_ad": "45", "{{Marker}}": "{{Marker}}", "note": "{{Marker}} {{Marker}}"}""" },
+        { "broken JSON", $$"""{"time_between_ad": "45", "{{Marker}}": """ },
+        { "wrong types", $$$"""{"time_between_ad": {"{{{Marker}}}": ["{{{Marker}}}"]}}""" },
+        { "a body over the cap", "{\"pad\": \"" + string.Concat(Enumerable.Repeat(Marker, (RemoteConfig.MaxBodyBytes / Marker.Length) + 10)) + "\"}" },
+        { "a page that is no JSON", $"<html><body>{Marker}</body></html>" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public void A_full_simulate_run_logs_no_remote_body_and_writes_no_raw_machine_id(string what, string body)
+    {
+        using var server = new LoopbackHttpServer(new Reply(200, Encoding.UTF8.GetBytes(body)), maxRequests: 4);
+        string dataDir = Directory.CreateDirectory(_dir.File("user")).FullName;
+
+        (int code, string stdout, string stderr) = Simulate(server.Address("/config"), dataDir);
+
+        Assert.True(code == 0, $"{what}: exit {code}: {stderr}");
+        Assert.Equal(1, server.Answered);
+
+        // The log file, the console and the printed events hold no part of the body.
+        string log = File.ReadAllText(Path.Combine(dataDir, "inkshield.log"));
+        Assert.Contains("remote configuration", log, StringComparison.Ordinal);
+        Assert.DoesNotContain(Marker, log, StringComparison.Ordinal);
+        Assert.DoesNotContain(Marker, stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain(Marker, stdout, StringComparison.Ordinal);
+
+        // Every analytics file: the device is named by the game's own hash of the machine id, never by the id.
+        string machineId = RawMachineId();
+        string deviceId = DeviceIdentity.GetUniqueId(AppIdentity.ApplicationId);
+        string[] files = Directory.GetFiles(Path.Combine(dataDir, "analytics"), "*.jsonl");
+        Assert.Equal(3, files.Length);
+        string analytics = string.Concat(files.Select(File.ReadAllText));
+        Assert.Contains(deviceId, analytics, StringComparison.Ordinal);
+        foreach (string file in files)
+        {
+            string text = File.ReadAllText(file);
+            Assert.DoesNotContain(machineId, text, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain(Marker, text, StringComparison.Ordinal);
+        }
+
+        foreach (string file in Directory.GetFiles(dataDir, "*", SearchOption.AllDirectories))
+        {
+            Assert.DoesNotContain(machineId, File.ReadAllText(file), StringComparison.OrdinalIgnoreCase);
+        }
+    }
+
+    [UnixFact]
+    public void The_rate_prompt_hands_the_store_page_to_the_platform_opener_as_its_one_argument()
+    {
+        // A stand-in for xdg-open that writes down how many arguments it got, and each.
+        string record = _dir.File("arguments");
+        string opener = _dir.File("opener");
+        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > '{record}'\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        using var log = new LogCapture();
+        using var game = new GameFixture(
+            new Dictionary<string, string> { ["Levels/LevelT.json"] = GameFixture.LevelJson(GameMode.Destroy) },
+            opener: new OsOpener(log.Log, opener, TimeSpan.FromSeconds(30)));
+
+        // The third level start opens the prompt.
+        Config.numberOpenApp = 2;
+        game.Launch(1, ["T"]);
+        game.RunUntil(0.5);
+        game.Click("ButtonRateUs");
+
+        Assert.Equal(["1", "market://details?id=dev.inkshield.game"], File.ReadAllText(record).Split('\n')[..^1]);
+        Assert.Empty(log.Lines);
+    }
+
+    private (int Code, string Out, string Err) Simulate(Uri remote, string dataDir)
+    {
+        string stroke = _dir.File("stroke.json");
+        using (JsonDocument solutions = JsonDocument.Parse(
+            File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Levels", "Solutions", "Rescue.json")),
+            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip }))
+        {
+            File.WriteAllText(stroke, solutions.RootElement.GetProperty("solution").GetRawText());
+        }
+
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "inkshield.dll"));
+        foreach (string arg in new[] { "simulate", "--level", "1", "--stroke", stroke, "--press", "next", "--seconds", "12", "--data-dir", dataDir })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment[RemoteConfig.UrlVariable] = remote.ToString();
+        using Process process = Process.Start(start)!;
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill();
+            Assert.Fail("simulate did not end within a minute");
+        }
+
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    // What DeviceIdentity hashes: the first machine-id file that holds one, else the machine's name.
+    private static string RawMachineId()
+    {
+        foreach (string file in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
+        {
+            if (File.Exists(file) && File.ReadAllText(file).Trim() is { Length: > 0 } id)
+            {
+                return id;
+            }
+        }
+
+        return Environment.MachineName;
+    }
+}
