@@ -17,7 +17,7 @@ internal static class Program
         }
 
         return args.Length > 0 && args[0] == WindowLevelsMeasurement.ChildFlag
-            ? WindowLevelsMeasurement.RunChild(args.Contains("--quick"))
+            ? WindowLevelsMeasurement.RunChild(args.Contains("--quick"), args.Length > 2 ? args[2] : null)
             : RunBench(args);
     }
 
@@ -76,8 +76,8 @@ internal static class Program
             Progress(drawNote);
         }
 
-        Progress("playing every shipped level in a window of its own process, then reading its memory");
-        WindowLevelsResult? windowLevels = WindowLevelsMeasurement.Run(options.Quick, out string? windowNote);
+        Progress("playing every shipped level in a window of its own process, reading its memory, then drawing the heaviest again");
+        WindowLevelsResult? windowLevels = WindowLevelsMeasurement.Run(options.Quick, levels?.Heaviest.Name, out string? windowNote);
         Progress($"starting the game and a bare raylib window {options.StartupRuns} times each, {options.Game}");
         StartupResult? startup = StartupMeasurement.Run(options.Game, options.StartupRuns, out string? startupNote);
 

@@ -9,8 +9,9 @@ namespace Inkshield.Bench;
 
 /// <summary>
 /// Every shipped level played with its solution in the real window, in a process of its own that
-/// does nothing else, as a player's would: the CPU time of drawing each frame (the engine's share,
-/// and with the GL driver's), and the resident memory once all levels have been played.
+/// does nothing else, as a player's would, and the resident memory once all have been played; then
+/// the level asked for (the heaviest of the headless run) played again, its sprites and shaders now
+/// made, with the time of drawing each of its frames taken (see <see cref="WindowLevelFigures"/>).
 /// </summary>
 internal static class WindowLevelsMeasurement
 {
@@ -21,7 +22,7 @@ internal static class WindowLevelsMeasurement
     private const int LaunchFrameLimit = 2000;
 
     /// <summary>Runs the child and reads its figures, or null with a note.</summary>
-    public static WindowLevelsResult? Run(bool quick, out string? note)
+    public static WindowLevelsResult? Run(bool quick, string? level, out string? note)
     {
         note = DisplayCheck.Problem();
         if (note is not null)
@@ -30,7 +31,7 @@ internal static class WindowLevelsMeasurement
             return null;
         }
 
-        ProcessStartInfo start = quick ? ChildProcess.Of(ChildFlag, "--quick") : ChildProcess.Of(ChildFlag);
+        ProcessStartInfo start = ChildProcess.Of(ChildFlag, quick ? "--quick" : "--full", level ?? "");
         using Process child = Process.Start(start)!;
         Task<string> stderr = child.StandardError.ReadToEndAsync();
         string output = child.StandardOutput.ReadToEnd();
@@ -47,7 +48,7 @@ internal static class WindowLevelsMeasurement
     }
 
     /// <summary>The child: plays the levels in a window and prints its figures as one JSON line.</summary>
-    public static int RunChild(bool quick)
+    public static int RunChild(bool quick, string? measured)
     {
         string? dataRoot = DataFolder.Find();
         if (dataRoot is null)
@@ -78,14 +79,16 @@ internal static class WindowLevelsMeasurement
                 return 1;
             }
 
-            int steadyFrames = quick ? 10 : 60;
-            var figures = new List<WindowLevelFigures>(levels.Count);
             foreach (ShippedLevel level in levels)
             {
-                figures.Add(Play(host, pointer, level, steadyFrames));
+                Play(host, pointer, level, steadyFrames: quick ? 5 : 30);
             }
 
-            var result = new WindowLevelsResult(figures, Environment.WorkingSet / (1024.0 * 1024.0), GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0));
+            double rssMb = Environment.WorkingSet / (1024.0 * 1024.0);
+            double heapMb = GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0);
+            ShippedLevel drawn = levels.FirstOrDefault(l => l.Name == measured) ?? levels[0];
+            WindowLevelFigures figures = Play(host, pointer, drawn, steadyFrames: quick ? 30 : 300);
+            var result = new WindowLevelsResult(figures, levels.Count, rssMb, heapMb);
             Console.Out.WriteLine(JsonSerializer.Serialize(result, WindowLevelsJson.Default.WindowLevelsResult));
             return 0;
         }
