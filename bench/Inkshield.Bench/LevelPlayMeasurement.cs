@@ -10,7 +10,7 @@ namespace Inkshield.Bench;
 /// them: the "Loading" scene's services live, then "Game" loaded afresh for each level. Each frame
 /// is timed and its allocations counted on this thread, less the bytes the physics library
 /// allocated inside its own step. Of the <see cref="SteadyFrames"/> frames after the stroke's
-/// release, steady play is those before the verdict (the line falls, the hazards act, the countdown
+/// release (the frame of the release itself still belongs to the stroke), steady play is those before the verdict (the line falls, the hazards act, the countdown
 /// runs); the frame of the verdict and those after it (its effects, the win pose, the camera's zoom)
 /// are counted apart. Collections are counted over all of them.
 /// </summary>
@@ -78,10 +78,11 @@ internal static class LevelPlayMeasurement
         int steadyGen0 = 0;
         long verdictBytes = 0;
         long wallTicks = 0;
-        while (play.FramesAfterStroke < SteadyFrames)
+        while (play.FramesAfterStroke <= SteadyFrames)
         {
             play.BeforeFrame();
-            bool steady = play.FramesAfterStroke > 0;
+            // The frame of the release ends the stroke: the line becomes a body and the level's check starts.
+            bool steady = play.FramesAfterStroke > 1;
             int gen0 = GC.CollectionCount(0);
             long library = runtime.Scene.Physics.LibraryStepAllocatedBytes;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
