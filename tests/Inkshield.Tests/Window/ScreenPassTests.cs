@@ -120,7 +120,27 @@ public sealed class ScreenPassTests
         Assert.True(after < withTexture, $"{after} render textures still held after their scene went");
     }
 
-    private static void Build(Scene scene, string shader, float amount)
+    [Fact]
+    public void A_render_texture_the_frame_no_longer_draws_with_gives_back_its_GPU_side_while_still_referenced()
+    {
+        RenderTexture? kept = null;
+        _window.Show("With texture", scene => kept = Build(scene, "Shaders/test-mix", 0.5f));
+        int withTexture = _window.Run(host => host.RenderTextureCount);
+
+        // No collection: the texture is still held, only nothing draws with it any more.
+        _window.Show("Without texture", scene => scene.CreateObject("Camera").AddComponent<Camera>());
+        int after = _window.Run(host =>
+        {
+            host.RunFrame();
+            return host.RenderTextureCount;
+        });
+
+        Assert.True(withTexture >= 1, "the scene's render texture got no GPU side");
+        Assert.True(after < withTexture, $"{after} render textures still held after their scene went");
+        GC.KeepAlive(kept);
+    }
+
+    private static RenderTexture Build(Scene scene, string shader, float amount)
     {
         // The screen's own shape, so the texture lines up with the picture when drawn over it.
         var overlay = new RenderTexture(54, 96);
@@ -140,5 +160,6 @@ public sealed class ScreenPassTests
         Camera map = second.AddComponent<Camera>();
         map.background = new Color(0f, 1f, 0f);
         map.targetTexture = overlay;
+        return overlay;
     }
 }

@@ -16,9 +16,12 @@ internal sealed class ScreenPassRunner : IDisposable
 {
     private static readonly Comparison<ScreenPass> s_byOrder = static (a, b) => a.order.CompareTo(b.order);
 
-    // Weakly held: a level that makes its own render texture and is then unloaded must not keep
-    // the GPU copy alive for the rest of the run.
+    // Weakly held, and kept only while drawn with: a level that makes its own render texture and is
+    // then unloaded must not keep the GPU copy alive for the rest of the run. Waiting for the
+    // collector to clear the weak reference is not enough, since steady play allocates next to
+    // nothing and a collection may not come for many levels, each leaving a full-screen texture.
     private readonly List<GpuTexture> _textures = new();
+    private long _frame;
     private readonly List<ScreenPass> _passes = new();
     private RenderTexture2D _spare;
 
@@ -39,22 +42,29 @@ internal sealed class ScreenPassRunner : IDisposable
         {
             if (_textures[i].Owner.TryGetTarget(out Rendering.RenderTexture? owner) && ReferenceEquals(owner, texture))
             {
+                _textures[i].LastUsedFrame = _frame;
                 return _textures[i].Texture;
             }
         }
 
-        var gpu = new GpuTexture(new WeakReference<Rendering.RenderTexture>(texture), RL.LoadRenderTexture(texture.Width, texture.Height));
+        var gpu = new GpuTexture(new WeakReference<Rendering.RenderTexture>(texture), RL.LoadRenderTexture(texture.Width, texture.Height)) { LastUsedFrame = _frame };
         RL.SetTextureFilter(gpu.Texture.Texture, TextureFilter.Bilinear);
         _textures.Add(gpu);
         return gpu.Texture;
     }
 
-    /// <summary>Frees the GPU side of render textures nothing refers to any more; the host calls it once a frame.</summary>
+    /// <summary>
+    /// Frees the GPU side of render textures that the last frame drew nothing with (a camera drawing
+    /// into one, or a pass reading it) or that nothing refers to any more; the host calls it once a
+    /// frame, before drawing. A texture wanted again is made anew, empty, and its camera fills it
+    /// before any pass reads it.
+    /// </summary>
     public void ReleaseUnused()
     {
+        _frame++;
         for (int i = _textures.Count - 1; i >= 0; i--)
         {
-            if (!_textures[i].Owner.TryGetTarget(out _))
+            if (_textures[i].LastUsedFrame < _frame - 1 || !_textures[i].Owner.TryGetTarget(out _))
             {
                 RL.UnloadRenderTexture(_textures[i].Texture);
                 _textures.RemoveAt(i);
@@ -174,5 +184,12 @@ internal sealed class ScreenPassRunner : IDisposable
         RL.SetTextureFilter(_spare.Texture, TextureFilter.Bilinear);
     }
 
-    private readonly record struct GpuTexture(WeakReference<Rendering.RenderTexture> Owner, RenderTexture2D Texture);
+    private sealed class GpuTexture(WeakReference<Rendering.RenderTexture> owner, RenderTexture2D texture)
+    {
+        public WeakReference<Rendering.RenderTexture> Owner { get; } = owner;
+
+        public RenderTexture2D Texture { get; } = texture;
+
+        public long LastUsedFrame { get; set; }
+    }
 }
