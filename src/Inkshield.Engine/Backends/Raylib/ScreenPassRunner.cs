@@ -47,7 +47,7 @@ internal sealed class ScreenPassRunner : IDisposable
             }
         }
 
-        var gpu = new GpuTexture(new WeakReference<Rendering.RenderTexture>(texture), RL.LoadRenderTexture(texture.Width, texture.Height)) { LastUsedFrame = _frame };
+        var gpu = new GpuTexture(new WeakReference<Rendering.RenderTexture>(texture), ColorTarget.Load(texture.Width, texture.Height)) { LastUsedFrame = _frame };
         RL.SetTextureFilter(gpu.Texture.Texture, TextureFilter.Bilinear);
         _textures.Add(gpu);
         return gpu.Texture;
@@ -180,7 +180,7 @@ internal sealed class ScreenPassRunner : IDisposable
             RL.UnloadRenderTexture(_spare);
         }
 
-        _spare = RL.LoadRenderTexture(picture.Texture.Width, picture.Texture.Height);
+        _spare = ColorTarget.Load(picture.Texture.Width, picture.Texture.Height);
         RL.SetTextureFilter(_spare.Texture, TextureFilter.Bilinear);
     }
 

@@ -95,7 +95,7 @@ internal sealed class Supersampler : IDisposable
         }
 
         Factor = factor;
-        _picture = RL.LoadRenderTexture(width * factor, height * factor);
+        _picture = ColorTarget.Load(width * factor, height * factor);
         RL.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(_picture.Texture, TextureWrap.Clamp);
     }
