@@ -1,14 +1,18 @@
 using System.Collections.Concurrent;
+using Inkshield.Engine;
 using Inkshield.Engine.Ads;
 using Inkshield.Engine.Backends.Headless;
+using Inkshield.Engine.Core;
+using Inkshield.Engine.Threading;
 using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
 
 /// <summary>
-/// Ad events raised from many threads at once, all the while the game plays, wins, loses and
-/// navigates: every navigation asked for happens exactly once, nothing throws, and (through the
-/// engine's main-thread guard) no handler touches game state off the main thread.
+/// Ad events and task completions from many threads at once, all the while the game plays, wins,
+/// loses and navigates: every navigation asked for happens exactly once, every continuation runs,
+/// nothing throws, and (through the engine's main-thread guard) nothing touches game state off the
+/// main thread.
 /// </summary>
 [Collection(GameStatics.Name)]
 public sealed class OffThreadNavigationTests
@@ -47,7 +51,7 @@ public sealed class OffThreadNavigationTests
         var loads = new List<string>();
         game.Runtime.SceneLoaded += loads.Add;
 
-        var hammer = new EventHammer(Hammers);
+        var hammer = new EventHammer(Hammers, game.Runtime);
         int navigations = 0;
         int adsShown = 0;
         try
@@ -97,6 +101,11 @@ public sealed class OffThreadNavigationTests
         Assert.Equal(Rounds * 6, navigations);
         Assert.True(adsShown > 0, "the gate never showed an ad: the closes raised from the threads met no call");
         Assert.True(hammer.Raised > 1000, $"only {hammer.Raised} events were raised");
+
+        // Every continuation a worker handed to the main thread ran there, none lost to a scene load.
+        Assert.True(hammer.Continuations.Count > 100, $"only {hammer.Continuations.Count} continuations");
+        Assert.All(hammer.Continuations, c => Assert.True(c.IsCompletedSuccessfully, c.Exception?.InnerException?.Message));
+        Assert.Equal(hammer.Continuations.Count, hammer.ContinuationsRun);
     }
 
     // The scene the step's navigation loads first, and the level index once it has played out.
@@ -159,7 +168,9 @@ public sealed class OffThreadNavigationTests
 
     /// <summary>
     /// Threads that raise every event of whatever ads the controller holds at the moment (loaded,
-    /// failed to load, closed, failed to show, reward), round after round, until stopped.
+    /// failed to load, closed, failed to show, reward), round after round, until stopped; and, as a
+    /// remote fetch does, finish a task on their own thread whose continuation changes the scene on
+    /// the main thread.
     /// </summary>
     private sealed class EventHammer
     {
@@ -167,11 +178,13 @@ public sealed class OffThreadNavigationTests
         private static readonly Reward s_reward = new("coins", 1);
 
         private readonly List<Thread> _threads = new();
+        private readonly Runtime _runtime;
         private long _raised;
         private volatile bool _stop;
 
-        public EventHammer(int threads)
+        public EventHammer(int threads, Runtime runtime)
         {
+            _runtime = runtime;
             for (int i = 0; i < threads; i++)
             {
                 var thread = new Thread(Loop) { IsBackground = true, Name = "ad events " + i };
@@ -183,6 +196,11 @@ public sealed class OffThreadNavigationTests
         public ConcurrentQueue<Exception> Thrown { get; } = new();
 
         public long Raised => Interlocked.Read(ref _raised);
+
+        public ConcurrentQueue<Task> Continuations { get; } = new();
+
+        /// <summary>Counted on the main thread only.</summary>
+        public int ContinuationsRun { get; private set; }
 
         public string FirstThrown => Thrown.TryPeek(out Exception? e) ? "a handler threw: " + e.Message : "nothing threw";
 
@@ -208,6 +226,7 @@ public sealed class OffThreadNavigationTests
                         RaiseAll(ads.rewardedAd);
                         RaiseAll(ads.appOpenAd);
                         RaiseAll(ads.rewardedInterstitialAd);
+                        FinishTaskHere();
                         if (ads.bannerView is { } banner)
                         {
                             banner.RaiseLoaded();
@@ -224,6 +243,18 @@ public sealed class OffThreadNavigationTests
                 // A pause between rounds keeps the main thread's queue from growing faster than frames drain it.
                 Thread.Sleep(1);
             }
+        }
+
+        private void FinishTaskHere()
+        {
+            var fetched = new TaskCompletionSource();
+            Continuations.Enqueue(fetched.Task.ContinueWithOnMainThread(_runtime.MainThread, _ =>
+            {
+                Scene scene = _runtime.Scene;
+                scene.Destroy(scene.CreateObject("fetched"));
+                ContinuationsRun++;
+            }));
+            fetched.SetResult();
         }
 
         private void RaiseAll(FullScreenAd? ad)
