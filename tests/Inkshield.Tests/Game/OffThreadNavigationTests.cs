@@ -29,7 +29,7 @@ public sealed class OffThreadNavigationTests
     {
         WinThenNext,
         WinThenRestart,
-        Restart,
+        AppOpenThenRestart,
         Fail,
         MenuThenLevel,
     }
@@ -99,7 +99,7 @@ public sealed class OffThreadNavigationTests
         Assert.Empty(game.ErrorLines());
         Assert.Equal(0, game.Runtime.MainThread.PendingCount);
         Assert.Equal(Rounds * 6, navigations);
-        Assert.True(adsShown > 0, "the gate never showed an ad: the closes raised from the threads met no call");
+        Assert.True(adsShown > 0, "no ad was shown: the closes raised from the threads met no call");
         Assert.True(hammer.Raised > 1000, $"only {hammer.Raised} events were raised");
 
         // Every continuation a worker handed to the main thread ran there, none lost to a scene load.
@@ -132,9 +132,21 @@ public sealed class OffThreadNavigationTests
                 game.RunUntil(game.Now + 0.6);
                 game.Click("ButtonRestart");
                 return false;
-            case Step.Restart:
+            case Step.AppOpenThenRestart:
+                // The window loses focus and gets it back: the app-open ad shows, and closes itself.
+                game.Runtime.Focus.Report(false);
+                game.Frames(1);
+                game.Runtime.Focus.Report(true);
+                game.Frames(3);
+                bool appOpen = game.Runtime.Ads.OnScreen is AppOpenAd;
+                for (int frame = 0; frame < 300 && game.Runtime.Ads.IsOverlayShown; frame++)
+                {
+                    game.Frames(1);
+                }
+
+                game.Frames(2);
                 game.Click("ButtonRestart");
-                return false;
+                return appOpen;
             case Step.Fail:
                 controller.Fail();
                 return false;
