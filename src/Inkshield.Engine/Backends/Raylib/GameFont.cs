@@ -14,6 +14,9 @@ internal sealed class GameFont : IDisposable
     // Glyphs are rasterised this many pixels high; labels draw smaller or a little larger.
     private const int AtlasSize = 112;
 
+    // Pixels around each glyph in the atlas, as raylib's own font loading leaves them.
+    private const int GlyphPadding = 4;
+
     private readonly bool _owned;
 
     private GameFont(Font font, bool owned, string description)
@@ -30,29 +33,33 @@ internal sealed class GameFont : IDisposable
     /// <summary>Space between letters, as a fraction of the font size.</summary>
     public float Spacing => _owned ? 0.01f : 0.1f;
 
-    public static unsafe GameFont Load(Services.Logger log)
+    /// <summary>
+    /// Finds and rasterises the font on a worker thread: none of that needs the window, which takes
+    /// as long again to open meanwhile. <see cref="Load"/> then only hands the atlas to the GPU.
+    /// </summary>
+    public static Task<RasterisedFont?> Rasterise() => Task.Run(RasteriseNow);
+
+    /// <summary>The font of <paramref name="rasterised"/> (see <see cref="Rasterise"/>), on the window's thread.</summary>
+    public static unsafe GameFont Load(Task<RasterisedFont?> rasterised, Services.Logger log)
     {
-        string? file = FindFontFile();
-        if (file is not null)
+        RasterisedFont? raster = rasterised.GetAwaiter().GetResult();
+        if (raster is { } r)
         {
-            // Basic Latin and Latin-1, so accented names in scene data still draw.
-            int[] codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++)
-            {
-                codepoints[i] = 32 + i;
-            }
-
-            Font font = RL.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
-
+            Font font = r.Upload();
             if (RL.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
             {
                 Texture2D texture = font.Texture;
                 RL.GenTextureMipmaps(&texture);
                 RL.SetTextureFilter(texture, TextureFilter.Trilinear);
                 font.Texture = texture;
-                return new GameFont(font, owned: true, file);
+                return new GameFont(font, owned: true, r.File);
             }
 
+            RL.UnloadFont(font);
+            log.Info($"The font {r.File} could not be loaded; labels use raylib's built-in font.");
+        }
+        else if (FindFontFile() is { } file)
+        {
             log.Info($"The font {file} could not be loaded; labels use raylib's built-in font.");
         }
         else
@@ -69,6 +76,48 @@ internal sealed class GameFont : IDisposable
         {
             RL.UnloadFont(Font);
         }
+    }
+
+    private static unsafe RasterisedFont? RasteriseNow()
+    {
+        string? file = FindFontFile();
+        if (file is null)
+        {
+            return null;
+        }
+
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        // Basic Latin and Latin-1, so accented names in scene data still draw.
+        int[] codepoints = new int[224];
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            codepoints[i] = 32 + i;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            glyphs = RL.LoadFontData(bytes, data.Length, AtlasSize, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return null;
+        }
+
+        Rectangle* recs = null;
+        Image atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+        return new RasterisedFont(file, AtlasSize, GlyphPadding, (nint)glyphs, (nint)recs, codepoints.Length, atlas);
     }
 
     private static string? FindFontFile()

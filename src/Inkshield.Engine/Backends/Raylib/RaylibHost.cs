@@ -56,6 +56,7 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException(problem);
         }
 
+        Task<RasterisedFont?> font = GameFont.Rasterise();
         _options = options;
         _ownsLog = options.Log is null;
         Logger log = options.Log ?? new Logger(Path.Combine(options.UserDataDir, "inkshield.log"), Console.Error);
@@ -90,7 +91,7 @@ public sealed class RaylibHost : IDisposable
         _pointer.Screen = Runtime.Screen;
 
         _supersampler = new Supersampler();
-        _font = GameFont.Load(log);
+        _font = GameFont.Load(font, log);
         _batch = new TriangleBatch();
         _world = new WorldDrawer(Sprites, _batch);
         _canvases = new CanvasDrawer(Sprites, _batch, _font);
