@@ -38,8 +38,10 @@ internal static class ReportWriter
             json.WriteNumber("gen2_during_levels", levels?.Gen2DuringLevels ?? -1);
             WindowLevelFigures? drawn = r.Window?.Drawn;
             json.WriteString("draw_level", drawn?.Name);
-            Number(json, "draw_ms_p99", drawn?.CpuMsP99, 4);
-            Number(json, "draw_ms_p50", drawn?.CpuMsP50, 4);
+            Number(json, "draw_ms_p99", drawn?.EngineCpuMsP99, 4);
+            Number(json, "draw_ms_p50", drawn?.EngineCpuMsP50, 4);
+            Number(json, "draw_cpu_with_driver_ms_p99", drawn?.CpuMsP99, 4);
+            Number(json, "draw_cpu_with_driver_ms_p50", drawn?.CpuMsP50, 4);
             Number(json, "draw_wall_ms_p99", drawn?.DrawMsP99, 4);
             Number(json, "draw_wall_ms_p50", drawn?.DrawMsP50, 4);
             Number(json, "draw_with_driver_ms_p99", drawn?.WithDriverMsP99, 4);
@@ -145,7 +147,7 @@ internal static class ReportWriter
         Row(s, "gen0_per_minute", levels?.Gen0PerMinute, "0.00", Goal.Gen0PerMinute);
         Row(s, "gen2_during_levels", levels?.Gen2DuringLevels, "0", Goal.EngineAllocation);
         Row(s, "sim_speed_x_realtime", levels?.Heaviest.SimSpeedXRealtime, "0.0", Goal.SimSpeed);
-        Row(s, "draw_ms_p99", r.Window?.Drawn.CpuMsP99, "0.0000", DrawMeasurement.P99Goal);
+        Row(s, "draw_ms_p99", r.Window?.Drawn.EngineCpuMsP99, "0.0000", DrawMeasurement.P99Goal);
         Row(s, "rss_mb", r.Window?.RssMb, "0.0", WindowLevelsMeasurement.RssGoal);
         Row(s, "startup_ms", r.Startup?.GameMsP50, "0.0", StartupMeasurement.Goal);
         Row(s, "startup_ratio", r.Startup?.Ratio, "0.000", StartupMeasurement.RatioGoal);

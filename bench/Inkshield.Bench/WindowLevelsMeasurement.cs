@@ -104,6 +104,7 @@ internal static class WindowLevelsMeasurement
         var engine = new List<double>();
         var total = new List<double>();
         var cpu = new List<double>();
+        var engineCpu = new List<double>();
         long allocated = 0;
         for (int i = 0; play.FramesAfterStroke < steadyFrames && i < LaunchFrameLimit; i++)
         {
@@ -114,12 +115,15 @@ internal static class WindowLevelsMeasurement
             total.Add(host.LastDrawTicks * 1000.0 / Stopwatch.Frequency);
             engine.Add((host.LastDrawTicks - host.LastDrawDriverTicks) * 1000.0 / Stopwatch.Frequency);
             cpu.Add(host.LastDrawCpuNanoseconds / 1e6);
+            engineCpu.Add((host.LastDrawCpuNanoseconds - host.LastDrawDriverCpuNanoseconds) / 1e6);
             allocated += host.LastDrawAllocatedBytes;
         }
 
         double[] e = engine.ToArray();
         double[] t = total.ToArray();
         double[] c = cpu.ToArray();
+        double[] ec = engineCpu.ToArray();
+        Array.Sort(ec);
         Array.Sort(e);
         Array.Sort(t);
         Array.Sort(c);
@@ -132,6 +136,8 @@ internal static class WindowLevelsMeasurement
             Percentile.OfSorted(t, 99),
             Percentile.OfSorted(c, 50),
             Percentile.OfSorted(c, 99),
+            Percentile.OfSorted(ec, 50),
+            Percentile.OfSorted(ec, 99),
             allocated / (double)e.Length);
     }
 }

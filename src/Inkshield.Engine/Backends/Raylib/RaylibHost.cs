@@ -124,6 +124,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>CPU time of this thread during the last frame's drawing, in nanoseconds (0 where unknown).</summary>
     internal long LastDrawCpuNanoseconds { get; private set; }
 
+    /// <summary>The part of <see cref="LastDrawCpuNanoseconds"/> spent inside the GL driver handing over the triangles.</summary>
+    internal long LastDrawDriverCpuNanoseconds { get; private set; }
+
     /// <summary>Bytes the last frame's drawing allocated on this thread.</summary>
     internal long LastDrawAllocatedBytes { get; private set; }
 
@@ -166,12 +169,14 @@ public sealed class RaylibHost : IDisposable
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _batch.DriverTicks = 0;
+        _batch.DriverCpuNanoseconds = 0;
         long started = Stopwatch.GetTimestamp();
         long cpuStarted = ThreadCpuClock.Nanoseconds();
         DrawPicture();
         LastDrawCpuNanoseconds = ThreadCpuClock.Nanoseconds() - cpuStarted;
         LastDrawTicks = Stopwatch.GetTimestamp() - started;
         LastDrawDriverTicks = _batch.DriverTicks;
+        LastDrawDriverCpuNanoseconds = _batch.DriverCpuNanoseconds;
         LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Present();
         ReportNextSceneShown();

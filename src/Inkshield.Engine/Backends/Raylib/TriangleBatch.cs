@@ -61,6 +61,9 @@ internal sealed unsafe class TriangleBatch : IDisposable
     /// </summary>
     public long DriverTicks { get; set; }
 
+    /// <summary>The same hand-over in this thread's CPU time, nanoseconds (0 where the platform cannot tell).</summary>
+    public long DriverCpuNanoseconds { get; set; }
+
     /// <summary>Corners waiting for the next flush.</summary>
     public int Pending => _count;
 
@@ -131,6 +134,7 @@ internal sealed unsafe class TriangleBatch : IDisposable
         }
 
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        long cpuStarted = ThreadCpuClock.Nanoseconds();
         Rlgl.DrawRenderBatchActive();
         Shader custom = Shader.GetValueOrDefault();
         bool hasCustom = Shader.HasValue;
@@ -166,6 +170,7 @@ internal sealed unsafe class TriangleBatch : IDisposable
         Rlgl.DisableShader();
         _count = 0;
         DriverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        DriverCpuNanoseconds += ThreadCpuClock.Nanoseconds() - cpuStarted;
     }
 
     public void Dispose()
