@@ -87,7 +87,10 @@ public sealed class HostileRemoteConfigTests : IDisposable
                 // The launch's clock moves to the end of the race and no further: the race is over by then.
                 string scene = FinishWithin3Seconds(game, server, what);
                 Assert.Equal(GameController.GameScene, scene);
-                Assert.Equal(60f, Config.time_between_ad);
+
+                // A good value that wins the race is read only once its activation, not waited for,
+                // has ended: this launch may see it or the default.
+                Assert.Contains(Config.time_between_ad, what == "the value 45" ? new[] { 60f, 45f } : new[] { 60f });
                 Assert.DoesNotContain(game.ErrorLines(), e => e.Name.StartsWith("Exception", StringComparison.Ordinal));
                 WaitForFetchToSettle(game, what);
                 if (what is "the value 45" or "answers after the race")
