@@ -2,11 +2,14 @@ namespace Inkshield.Engine.Audio;
 
 /// <summary>
 /// The audio output of runs without sound: every sound that would be heard is recorded in the event
-/// trace as "music" (a looping source) or "sound", by its clip's file name.
+/// trace as "music" (a looping source) or "sound", by its clip's file name. A clip with no file in
+/// the data folder is reported once, as the window reports it, so a misspelt name in a level shows
+/// up in tests and in <c>simulate</c> too.
 /// </summary>
 public sealed class HeadlessAudioOutput : IAudioOutput
 {
     private readonly Runtime _runtime;
+    private readonly HashSet<string> _checked = new(StringComparer.Ordinal);
 
     public HeadlessAudioOutput(Runtime runtime)
     {
@@ -45,6 +48,12 @@ public sealed class HeadlessAudioOutput : IAudioOutput
 
     private void Record(AudioSource s, string kind, string clip)
     {
+        string? dataRoot = _runtime.Options.DataRoot;
+        if (!string.IsNullOrEmpty(dataRoot) && _checked.Add(clip) && SoundFiles.Find(dataRoot, clip) is null)
+        {
+            _runtime.Log.Error(SoundFiles.Missing(clip));
+        }
+
         if (s.mute || !_runtime.Trace.Enabled)
         {
             return;

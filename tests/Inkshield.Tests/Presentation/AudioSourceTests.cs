@@ -11,6 +11,32 @@ namespace Inkshield.Tests.Presentation;
 
 public sealed class AudioSourceTests
 {
+    [Fact]
+    public void A_clip_missing_from_the_data_folder_is_reported_once_and_still_traced()
+    {
+        using var data = new Inkshield.Tests.Services.TemporaryDirectory();
+        Directory.CreateDirectory(Path.Combine(data.Path, "Sounds"));
+        File.WriteAllBytes(Path.Combine(data.Path, "Sounds", "tick.wav"), [0]);
+        using var world = new TestWorld(dataRoot: data.Path);
+        world.Runtime.Trace.Enabled = true;
+        AudioSource source = world.Create("Speaker").AddComponent<AudioSource>();
+
+        source.PlayOneShot("Sounds/tick", 1f);
+        source.PlayOneShot("Sounds/tock", 1f);
+        source.PlayOneShot("Sounds/tock", 1f);
+        source.PlayOneShot("Sounds/../../outside", 1f);
+        world.Frames(1);
+
+        string[] errors = world.LogText.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(
+            [
+                "[error] Sound 'Sounds/tock' not found: expected Sounds/tock.wav (or .ogg, .mp3) in the data folder; it plays nothing.",
+                "[error] Sound 'Sounds/../../outside' not found: expected Sounds/../../outside.wav (or .ogg, .mp3) in the data folder; it plays nothing.",
+            ],
+            errors);
+        Assert.Equal(4, world.Runtime.Trace.Events.Count(e => e.Kind == "sound"));
+    }
+
     [Theory]
     [InlineData("play", false, false, "sound:tick")]
     [InlineData("play", true, false, "music:tick")]

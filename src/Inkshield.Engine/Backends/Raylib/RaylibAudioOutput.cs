@@ -1,5 +1,4 @@
 using Inkshield.Engine.Audio;
-using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -9,7 +8,7 @@ namespace Inkshield.Engine.Backends.Raylib;
 /// <summary>
 /// Plays audio sources on the sound device: a looping source streams its clip as music, any other
 /// plays it as a sound; one-shots overlap through a few voices per clip. Clips are files of the data
-/// folder ("Sounds/tick" is Sounds/tick.wav, .ogg or .mp3), loaded on first use and kept. Without a
+/// folder (found by <see cref="SoundFiles"/>), loaded on first use and kept. Without a
 /// sound device everything is silent after one info line; a missing clip is reported once and
 /// plays nothing.
 /// </summary>
@@ -17,8 +16,6 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     // More overlapping copies of one clip than this are inaudible in the mix; the oldest is reused.
     private const int VoicesPerClip = 6;
-
-    private static readonly string[] s_extensions = [".wav", ".ogg", ".mp3"];
 
     private readonly string? _dataRoot;
     private readonly Logger _log;
@@ -248,35 +245,13 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         return loaded;
     }
 
-    private string? FindFile(string clip)
-    {
-        if (_dataRoot is null || ResourcePath.Problem(clip, _dataRoot, "") is not null)
-        {
-            return null;
-        }
-
-        string stem = Path.Combine(_dataRoot, clip);
-        if (Path.HasExtension(clip) && File.Exists(stem))
-        {
-            return stem;
-        }
-
-        foreach (string extension in s_extensions)
-        {
-            if (File.Exists(stem + extension))
-            {
-                return stem + extension;
-            }
-        }
-
-        return null;
-    }
+    private string? FindFile(string clip) => SoundFiles.Find(_dataRoot, clip);
 
     private void Missing(string clip)
     {
         if (_clips.TryAdd(clip, null))
         {
-            _log.Error($"Sound '{clip}' not found: expected {clip}.wav (or .ogg, .mp3) in the data folder; it plays nothing.");
+            _log.Error(SoundFiles.Missing(clip));
         }
     }
 
