@@ -100,7 +100,14 @@ public sealed partial class PersistentStoreTests : IDisposable
     {
         var store = new PersistentStore(_dir.Path, _log);
         int writes = 0;
-        AtomicFile.AfterTempWritten = target => writes += target == PrefsPath ? 1 : 0;
+        AtomicFile.AfterTempWritten = target =>
+        {
+            // Other tests' writes run this hook on their threads too: only ours may touch the count.
+            if (target == PrefsPath)
+            {
+                Interlocked.Increment(ref writes);
+            }
+        };
 
         store.SetInt("Vibration", 1);
         store.SetInt("Vibration", 1);
