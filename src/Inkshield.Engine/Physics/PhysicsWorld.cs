@@ -380,6 +380,9 @@ public sealed partial class PhysicsWorld
         else
         {
             body = _world.CreateBody(PhysicsMath.ToAether(collider.Transform.Position), collider.Transform.Rotation * PhysicsMath.DegToRad, BodyType.Static);
+
+            // Only continuous bodies are swept against the still world (see Rigidbody2D).
+            body.IgnoreCCD = true;
             body.Tag = collider;
             collider.OwnsStaticBody = true;
             _staticColliders.Add(collider);

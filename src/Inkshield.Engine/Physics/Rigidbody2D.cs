@@ -19,6 +19,7 @@ public sealed class Rigidbody2D : Component
     private float _linearDrag;
     private float _angularDrag = 0.05f;
     private bool _fixedRotation;
+    private CollisionDetectionMode2D _collisionDetectionMode;
     private Vector2 _velocity;
     private float _angularVelocity;
     private Vector2? _movePosition;
@@ -33,6 +34,7 @@ public sealed class Rigidbody2D : Component
             if (Body is not null)
             {
                 Body.BodyType = ToAether(value);
+                ApplySweep(Body);
                 Scene.Physics.OnMassChanged(this);
             }
         }
@@ -101,6 +103,20 @@ public sealed class Rigidbody2D : Component
             if (Body is not null)
             {
                 Body.FixedRotation = value;
+            }
+        }
+    }
+
+    /// <summary>Whether the body is swept between steps (see <see cref="CollisionDetectionMode2D"/>); discrete by default.</summary>
+    public CollisionDetectionMode2D collisionDetectionMode
+    {
+        get => _collisionDetectionMode;
+        set
+        {
+            _collisionDetectionMode = value;
+            if (Body is not null)
+            {
+                ApplySweep(Body);
             }
         }
     }
@@ -196,6 +212,7 @@ public sealed class Rigidbody2D : Component
         body.LinearDamping = _linearDrag;
         body.AngularDamping = _angularDrag;
         body.FixedRotation = _fixedRotation;
+        ApplySweep(body);
         body.LinearVelocity = PhysicsMath.ToAether(_velocity);
         body.AngularVelocity = _angularVelocity * PhysicsMath.DegToRad;
     }
@@ -239,6 +256,15 @@ public sealed class Rigidbody2D : Component
 
         _velocity = PhysicsMath.ToNumerics(body.LinearVelocity);
         _angularVelocity = body.AngularVelocity * PhysicsMath.RadToDeg;
+    }
+
+    // The physics library sweeps every dynamic body against any static or kinematic one unless the
+    // latter opts out, and sweeps bullets against everything. Here only continuous bodies sweep:
+    // they are bullets, and bodies that do not move by contacts never ask for a sweep themselves.
+    private void ApplySweep(AetherBody body)
+    {
+        body.IsBullet = _collisionDetectionMode == CollisionDetectionMode2D.Continuous && _bodyType == RigidbodyType2D.Dynamic;
+        body.IgnoreCCD = _bodyType != RigidbodyType2D.Dynamic;
     }
 
     private static AetherBodyType ToAether(RigidbodyType2D type) => type switch

@@ -72,7 +72,7 @@ public sealed class SimulateCommandTests : IDisposable
     public void Plays_a_level_of_the_list_from_the_launch_and_reports_its_verdict_and_config(
         string[] extra, string level, string? mode, string outcome, double? verdictAfter, int levelIndex, int saveLevel, int starts)
     {
-        string stroke = Scratch("line.json", """{"start": 0.5, "points": [[-2, 0], [-1, 0], [0, 0], [1, 0]]}""");
+        string stroke = Scratch("line.json", """{"start": 0.5, "points": [[-2, 0], [-1, 0], [0, 0], [1, 0], [2, 0]]}""");
         (int code, string output, string err) = Run(["simulate", .. extra, "--stroke", stroke, "--seconds", "12"]);
 
         Assert.Equal(0, code);
@@ -133,7 +133,7 @@ public sealed class SimulateCommandTests : IDisposable
     {
         // The ad network's loads, fills and closes follow the game's clock and seed, and its
         // events, raised on its own thread, reach the game in the same frames every time.
-        string stroke = Scratch("line.json", """{"start": 0.5, "points": [[-2, 0], [-1, 0], [0, 0], [1, 0]]}""");
+        string stroke = Scratch("line.json", """{"start": 0.5, "points": [[-2, 0], [-1, 0], [0, 0], [1, 0], [2, 0]]}""");
         string[] args = ["simulate", "--level", "1", "--stroke", stroke, "--press", "next", "--seconds", "12"];
         string first = Run(args).Out;
         Assert.Contains("Interstitial ad closed.", first, StringComparison.Ordinal);

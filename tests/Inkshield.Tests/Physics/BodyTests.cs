@@ -34,6 +34,26 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(0f, floating.Transform.Position.Y, 4);
     }
 
+    [Theory]
+    [InlineData(CollisionDetectionMode2D.Discrete, true)]
+    [InlineData(CollisionDetectionMode2D.Continuous, false)]
+    public void Only_a_continuous_body_is_swept_and_never_passes_through_a_thin_wall(CollisionDetectionMode2D mode, bool passes)
+    {
+        GameObject wall = _world.Create("wall");
+        wall.Transform.Position = new Vector2(3f, 0f);
+        wall.AddComponent<BoxCollider2D>().size = new Vector2(0.05f, 4f);
+        GameObject pellet = _world.Create("pellet");
+        Rigidbody2D body = pellet.AddComponent<Rigidbody2D>();
+        body.gravityScale = 0f;
+        body.collisionDetectionMode = mode;
+        pellet.AddComponent<CircleCollider2D>().radius = 0.05f;
+        body.Velocity = new Vector2(100f, 0f); // two metres a step, forty times the wall's width
+
+        _world.Seconds(0.2);
+
+        Assert.Equal(passes, pellet.Transform.Position.X > 3f);
+    }
+
     [Fact]
     public void Kinematic_flag_holds_a_body_and_releasing_it_lets_it_fall()
     {
