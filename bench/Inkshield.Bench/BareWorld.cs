@@ -55,6 +55,9 @@ internal sealed class BareWorld
         foreach (ScenePiece piece in layout.Statics)
         {
             Body body = _world.CreateBody(ToAether(piece.Position), piece.Rotation * DegToRad, BodyType.Static);
+
+            // As in the engine, the still world asks for no sweeps; the bench's bodies are all discrete.
+            body.IgnoreCCD = true;
             AddFixtures(body, piece);
         }
     }
