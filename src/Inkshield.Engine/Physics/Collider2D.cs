@@ -88,6 +88,12 @@ public abstract class Collider2D : Component
     /// <summary>The transform change stamp the shapes were built at (for colliders below their body's object).</summary>
     internal long BuiltStamp { get; set; }
 
+    /// <summary>The collider-to-body transform the fixtures were built with.</summary>
+    internal Matrix3x2 BuiltToBody { get; set; }
+
+    /// <summary>True once one of the shape's own values changed since its fixtures were built.</summary>
+    internal bool ShapeChanged { get; set; }
+
     /// <summary>True when a point in world space lies inside this collider.</summary>
     public bool OverlapPoint(Vector2 worldPoint)
     {
@@ -126,6 +132,7 @@ public abstract class Collider2D : Component
     {
         if (GameObject is not null && !IsDestroyed)
         {
+            ShapeChanged = true;
             Scene.Physics.OnColliderChanged(this);
         }
     }

@@ -351,12 +351,23 @@ public sealed partial class PhysicsWorld
         if (sameBody && collider.Fixtures.Count > 0)
         {
             Matrix3x2 toBodyNow = ToBodySpace(collider, owner);
+
+            // Reparented with its pose kept, or moved and back: the fixtures it has are still right,
+            // and keeping them keeps their contacts (a rebuild would make both anew, and allocate).
+            if (!collider.ShapeChanged && toBodyNow == collider.BuiltToBody)
+            {
+                collider.BuiltStamp = Transform.CurrentStamp;
+                return;
+            }
+
             _shapeScratch.Clear();
             if (collider.TryBuildAppended(toBodyNow, _shapeScratch))
             {
                 AddFixtures(collider, collider.Body!, _shapeScratch);
                 collider.OnBuilt();
                 collider.BuiltStamp = Transform.CurrentStamp;
+                collider.BuiltToBody = toBodyNow;
+                collider.ShapeChanged = false;
                 if (owner is not null)
                 {
                     ApplyMass(owner, owner.Body!);
@@ -396,6 +407,8 @@ public sealed partial class PhysicsWorld
         AddFixtures(collider, body, _shapeScratch);
         collider.OnBuilt();
         collider.BuiltStamp = Transform.CurrentStamp;
+        collider.BuiltToBody = toBody;
+        collider.ShapeChanged = false;
         if (owner is not null && !ReferenceEquals(owner.GameObject, collider.GameObject))
         {
             _childColliders.Add(collider);

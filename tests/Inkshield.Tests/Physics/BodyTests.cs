@@ -182,4 +182,38 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(2, _world.Scene.Physics.BodyCount); // the survivor and the new floor
         Assert.InRange(survivor.Transform.Position.Y, -2.1f, -1.9f); // it fell and rests on the new floor
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_body_carried_off_by_a_new_parent_keeps_its_fixtures_until_its_shape_changes(bool resize, bool rebuilt)
+    {
+        GameObject carrier = _world.Create("carrier");
+        carrier.Transform.Position = new Vector2(2f, 3f);
+        carrier.Transform.Rotation = 30f;
+        GameObject line = _world.Create("line");
+        line.Transform.Position = new Vector2(1f, 0.5f);
+        line.AddComponent<Rigidbody2D>().gravityScale = 0f;
+        BoxCollider2D box = line.AddComponent<BoxCollider2D>();
+        _world.Frames(2);
+        nkast.Aether.Physics2D.Dynamics.Fixture built = box.Fixtures[0];
+
+        // Caught as a spider catches a line: it keeps its pose and rides along.
+        line.Transform.SetParent(carrier.Transform, worldPositionStays: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _world.Scene.ApplyStructuralChanges();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (resize)
+        {
+            box.size = new Vector2(2f, 1f);
+            _world.Scene.ApplyStructuralChanges();
+        }
+        else
+        {
+            Assert.Equal(0, allocated);
+        }
+
+        Assert.Equal(rebuilt, !ReferenceEquals(built, box.Fixtures[0]));
+        Assert.True(box.OverlapPoint(new Vector2(1f + (resize ? 0.9f : 0.4f), 0.5f)));
+    }
 }
