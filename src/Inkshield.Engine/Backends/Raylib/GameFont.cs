@@ -40,7 +40,7 @@ internal sealed class GameFont : IDisposable
     public static Task<RasterisedFont?> Rasterise() => Task.Run(RasteriseNow);
 
     /// <summary>The font of <paramref name="rasterised"/> (see <see cref="Rasterise"/>), on the window's thread.</summary>
-    public static unsafe GameFont Load(Task<RasterisedFont?> rasterised, Services.Logger log)
+    public static GameFont Load(Task<RasterisedFont?> rasterised, Services.Logger log)
     {
         RasterisedFont? raster = rasterised.GetAwaiter().GetResult();
         if (raster is { } r)
@@ -48,10 +48,7 @@ internal sealed class GameFont : IDisposable
             Font font = r.Upload();
             if (RL.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
             {
-                Texture2D texture = font.Texture;
-                RL.GenTextureMipmaps(&texture);
-                RL.SetTextureFilter(texture, TextureFilter.Trilinear);
-                font.Texture = texture;
+                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return new GameFont(font, owned: true, r.File);
             }
 
@@ -117,6 +114,11 @@ internal sealed class GameFont : IDisposable
 
         Rectangle* recs = null;
         Image atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+
+        // The mipmap chain is made here, in main memory: the GPU's own mipmapping of an atlas this
+        // large costs a software renderer about a tenth of a second on the window's thread. The
+        // glyphs are later cut from the base level, which leads the image's data.
+        RL.ImageMipmaps(&atlas);
         return new RasterisedFont(file, AtlasSize, GlyphPadding, (nint)glyphs, (nint)recs, codepoints.Length, atlas);
     }
 

@@ -4,7 +4,7 @@ using RL = Raylib_cs.Raylib;
 namespace Inkshield.Engine.Backends.Raylib;
 
 /// <summary>
-/// A font's glyphs rasterised and packed into an atlas image in main memory, by raylib's own
+/// A font's glyphs rasterised and packed into a mipmapped atlas image in main memory, by raylib's own
 /// allocator, not yet on the GPU: what a worker thread can make before the window exists.
 /// </summary>
 internal readonly record struct RasterisedFont(string File, int BaseSize, int GlyphPadding, nint Glyphs, nint Recs, int GlyphCount, Image Atlas)
