@@ -24,4 +24,31 @@ public static class MainThreadContinuations
         ArgumentNullException.ThrowIfNull(continuation);
         return task.ContinueWith(continuation, CancellationToken.None, TaskContinuationOptions.None, queue.Scheduler);
     }
+
+    /// <summary>
+    /// As <see cref="ContinueWithOnMainThread{T}(Task{T}, MainThreadQueue, Action{Task{T}})"/>, but
+    /// at once when <paramref name="task"/> is already done and the caller is on the main thread: a
+    /// result that is there already (a request refused before it started) need not wait a frame.
+    /// </summary>
+    /// <returns>The continuation's task, as there; already finished when the continuation ran at once.</returns>
+    public static Task ContinueWithOnMainThreadOrNow<T>(this Task<T> task, MainThreadQueue queue, Action<Task<T>> continuation)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        ArgumentNullException.ThrowIfNull(queue);
+        ArgumentNullException.ThrowIfNull(continuation);
+        if (!task.IsCompleted || !queue.IsMainThread)
+        {
+            return task.ContinueWithOnMainThread(queue, continuation);
+        }
+
+        try
+        {
+            continuation(task);
+            return Task.CompletedTask;
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
+    }
 }

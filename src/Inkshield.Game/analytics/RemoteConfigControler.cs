@@ -39,9 +39,13 @@ public sealed class RemoteConfigControler : Component
     }
 
     /// <returns>A task that completes once the fetch and <see cref="FetchComplete"/> have both run.</returns>
+    /// <remarks>
+    /// A fetch that is over at once (no address set) is completed in the same frame, so the launch
+    /// that races it opens its first scene without showing "Loading" one frame more.
+    /// </remarks>
     public Task FetchDataAsync()
     {
-        return Runtime.RemoteConfig.FetchAsync(TimeSpan.Zero).ContinueWithOnMainThread(Runtime.MainThread, FetchComplete);
+        return Runtime.RemoteConfig.FetchAsync(TimeSpan.Zero).ContinueWithOnMainThreadOrNow(Runtime.MainThread, FetchComplete);
     }
 
     // Runs inside a frame, so each await resumes on the main thread (the engine's context).

@@ -62,4 +62,51 @@ public sealed class MainThreadTests : IDisposable
         Assert.True(ran.IsCompletedSuccessfully);
         Assert.Equal("after 3", Assert.IsType<InvalidOperationException>(threw.Exception!.InnerException).Message);
     }
+
+    public static TheoryData<bool, bool, bool> ImmediateContinuations => new()
+    {
+        // the task is done already, the caller is the main thread, the continuation runs at once
+        { true, true, true },
+        { false, true, false },
+        { true, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImmediateContinuations))]
+    public void A_continuation_or_now_runs_at_once_only_for_a_done_task_on_the_main_thread_else_in_the_frame_after_it_is_done(
+        bool done, bool onMainThread, bool atOnce)
+    {
+        var queue = _world.Runtime.MainThread;
+        var source = new TaskCompletionSource<int>();
+        if (done)
+        {
+            source.SetResult(3);
+        }
+
+        int? ranOn = null;
+        Task Continue() => source.Task.ContinueWithOnMainThreadOrNow(queue, t =>
+        {
+            ranOn = Environment.CurrentManagedThreadId;
+            throw new InvalidOperationException("after " + t.Result);
+        });
+        Task? ran = null;
+        if (onMainThread)
+        {
+            ran = Continue();
+        }
+        else
+        {
+            var other = new Thread(() => ran = Continue());
+            other.Start();
+            other.Join();
+        }
+
+        Assert.Equal(atOnce, ranOn is not null);
+        Assert.Equal(atOnce, ran!.IsCompleted);
+        source.TrySetResult(3);
+        _world.Runtime.Frame(TestWorld.FrameTime);
+
+        Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+        Assert.Equal("after 3", Assert.IsType<InvalidOperationException>(ran.Exception!.InnerException).Message);
+    }
 }
