@@ -140,6 +140,19 @@ public sealed class ScreenPassTests
         GC.KeepAlive(kept);
     }
 
+    [Fact]
+    public void The_copy_of_the_picture_a_pass_writes_into_goes_with_the_last_pass()
+    {
+        _window.Show("Pass", scene => Build(scene, "Shaders/test-mix", 0.5f));
+        bool withPass = _window.Run(host => host.HoldsPassSpare);
+
+        _window.Show("No pass", scene => scene.CreateObject("Camera").AddComponent<Camera>());
+        bool withoutPass = _window.Run(host => host.HoldsPassSpare);
+
+        Assert.True(withPass, "a pass ran without its copy of the picture");
+        Assert.False(withoutPass, "the copy of the picture is still held in a scene without passes");
+    }
+
     private static RenderTexture Build(Scene scene, string shader, float amount)
     {
         // The screen's own shape, so the texture lines up with the picture when drawn over it.

@@ -133,6 +133,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Render textures whose GPU side is alive (for tests of their release).</summary>
     internal int RenderTextureCount => _passes.TextureCount;
 
+    /// <summary>Whether the passes' copy of the picture is held (for tests of its release).</summary>
+    internal bool HoldsPassSpare => _passes.HoldsSpare;
+
     /// <summary>True once the player closed the window.</summary>
     public bool CloseRequested { get; private set; }
 
@@ -254,6 +257,7 @@ public sealed class RaylibHost : IDisposable
     private static void OpenWindow(RaylibHostOptions options)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.KeepLargeBlocksApart();
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.FixedFrameTime is null)
         {

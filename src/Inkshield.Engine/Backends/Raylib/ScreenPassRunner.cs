@@ -35,6 +35,9 @@ internal sealed class ScreenPassRunner : IDisposable
     /// <summary>Render textures with a GPU side right now.</summary>
     public int TextureCount => _textures.Count;
 
+    /// <summary>Whether the copy of the picture the passes write into is held right now.</summary>
+    public bool HoldsSpare => _spare.Id != 0;
+
     /// <summary>The raylib render texture behind <paramref name="texture"/>, made on first use.</summary>
     public RenderTexture2D TextureOf(Rendering.RenderTexture texture)
     {
@@ -88,6 +91,7 @@ internal sealed class ScreenPassRunner : IDisposable
 
         if (_passes.Count == 0)
         {
+            ReleaseSpare();
             return;
         }
 
@@ -142,11 +146,7 @@ internal sealed class ScreenPassRunner : IDisposable
         }
 
         _textures.Clear();
-        if (_spare.Id != 0)
-        {
-            RL.UnloadRenderTexture(_spare);
-        }
-
+        ReleaseSpare();
         Shaders.Dispose();
     }
 
@@ -175,13 +175,20 @@ internal sealed class ScreenPassRunner : IDisposable
             return;
         }
 
+        ReleaseSpare();
+        _spare = ColorTarget.Load(picture.Texture.Width, picture.Texture.Height);
+        RL.SetTextureFilter(_spare.Texture, TextureFilter.Bilinear);
+    }
+
+    // The spare is as large as the supersampled picture (many megabytes, in main memory on a
+    // software driver) and only a level with a pass needs it: it goes on the first frame without one.
+    private void ReleaseSpare()
+    {
         if (_spare.Id != 0)
         {
             RL.UnloadRenderTexture(_spare);
+            _spare = default;
         }
-
-        _spare = ColorTarget.Load(picture.Texture.Width, picture.Texture.Height);
-        RL.SetTextureFilter(_spare.Texture, TextureFilter.Bilinear);
     }
 
     private sealed class GpuTexture(WeakReference<Rendering.RenderTexture> owner, RenderTexture2D texture)
