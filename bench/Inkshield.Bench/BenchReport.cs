@@ -111,6 +111,11 @@ internal sealed class BenchReport
             notes.Add("quick run: short and barely warmed up; the figures only show that the program works");
         }
 
+        if (options.OnlyText is { } only)
+        {
+            notes.Add($"only {only} measured; the figures of the other sections are null" + (options.Runs("scene") ? "" : ", and the synthetic scene ran in its short form"));
+        }
+
         notes.Add("frame times are Stopwatch readings around Runtime.Frame on the one thread that runs the frames, standing for the frame's CPU time");
 
         double[] engineSorted = Sorted(timing.EngineFrameMilliseconds);

@@ -63,31 +63,76 @@ internal static class Program
             windows.Add(new WindowResult(window, allocation, phases));
         }
 
-        Progress("playing every shipped level with its solution, headless");
-        LevelPlayResult? levels = LevelPlayMeasurement.Run(options.Quick ? 1 : 3, out string? levelsNote);
+        string? levelsNote = null;
+        LevelPlayResult? levels = null;
+        if (options.Runs("levels"))
+        {
+            Progress("playing every shipped level with its solution, headless");
+            levels = LevelPlayMeasurement.Run(options.Quick ? 1 : 3, out levelsNote);
+        }
 
         Progress("recording how busy the scene is");
         SceneActivity activity = SceneActivity.Measure(layout, options.TimedGameSeconds);
 
-        Progress("drawing 300 sprites, a 500-point line and 200 particles in a window");
-        DrawResult? draw = DrawMeasurement.Run(options.Quick, options.Seed, out string? drawNote);
-        if (drawNote is not null)
+        DrawResult? draw = null;
+        if (options.Runs("draw"))
         {
-            Progress(drawNote);
+            Progress("drawing 300 sprites, a 500-point line and 200 particles in a window");
+            draw = DrawMeasurement.Run(options.Quick, options.Seed, out string? drawNote);
+            if (drawNote is not null)
+            {
+                Progress(drawNote);
+            }
         }
 
-        Progress("playing every shipped level in a window of its own process, reading its memory, then drawing the heaviest again");
-        WindowLevelsResult? windowLevels = WindowLevelsMeasurement.Run(options.Quick, levels?.Heaviest.Name, out string? windowNote);
-        Progress($"starting the game and a bare raylib window {options.StartupRuns} times each, {options.Game}");
-        StartupResult? startup = StartupMeasurement.Run(options.Game, options.StartupRuns, out string? startupNote);
+        string? windowNote = null;
+        WindowLevelsResult? windowLevels = null;
+        if (options.Runs("window"))
+        {
+            Progress("playing every shipped level in a window of its own process, reading its memory, then drawing the heaviest again");
+            windowLevels = WindowLevelsMeasurement.Run(options.Quick, levels?.Heaviest.Name, out windowNote);
+        }
 
-        Progress("loading the level scene again and again, and growing long lines");
-        LevelLoadResult? levelLoad = LevelLoadMeasurement.Run(options.Quick ? 3 : 15, out string? loadNote);
-        double? lineRatio = LinePointCostMeasurement.RunRatio(options.Quick ? 3 : 15, out string? lineNote);
-        Progress($"homing {BeeSwarmMeasurement.BeeCount} bees on two pups");
-        BeeSwarmResult? bees = BeeSwarmMeasurement.Run(options.Quick ? 1 : 8, out string? beesNote);
-        Progress($"gliding and dragging the level grid through {MenuGridMeasurement.Levels} levels");
-        MenuGridResult? menu = MenuGridMeasurement.Run(out string? menuNote);
+        string? startupNote = null;
+        StartupResult? startup = null;
+        if (options.Runs("startup"))
+        {
+            Progress($"starting the game and a bare raylib window {options.StartupRuns} times each, {options.Game}");
+            startup = StartupMeasurement.Run(options.Game, options.StartupRuns, out startupNote);
+        }
+
+        string? loadNote = null;
+        LevelLoadResult? levelLoad = null;
+        if (options.Runs("load"))
+        {
+            Progress("loading the level scene again and again");
+            levelLoad = LevelLoadMeasurement.Run(options.Quick ? 3 : 15, out loadNote);
+        }
+
+        string? lineNote = null;
+        double? lineRatio = null;
+        if (options.Runs("line"))
+        {
+            Progress("growing long lines");
+            lineRatio = LinePointCostMeasurement.RunRatio(options.Quick ? 3 : 15, out lineNote);
+        }
+
+        string? beesNote = null;
+        BeeSwarmResult? bees = null;
+        if (options.Runs("bees"))
+        {
+            Progress($"homing {BeeSwarmMeasurement.BeeCount} bees on two pups");
+            bees = BeeSwarmMeasurement.Run(options.Quick ? 1 : 8, out beesNote);
+        }
+
+        string? menuNote = null;
+        MenuGridResult? menu = null;
+        if (options.Runs("menu"))
+        {
+            Progress($"gliding and dragging the level grid through {MenuGridMeasurement.Levels} levels");
+            menu = MenuGridMeasurement.Run(out menuNote);
+        }
+
         foreach (string? note in (string?[])[levelsNote, windowNote, startupNote, loadNote, lineNote, beesNote, menuNote])
         {
             if (note is not null)
