@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider2D> _childColliders = new();
     private readonly List<Shape> _shapeScratch = new();
     private readonly ContactTracker _contacts;
+    private bool _pairSearchPending;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -185,8 +186,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Bytes the physics library allocated inside its own steps since this world was made (its
-    /// continuous collision pass allocates for every time-of-impact test, for instance), so that a
-    /// measurement can tell the engine's allocations from the library's.
+    /// continuous collision pass allocates for every time-of-impact test, for instance), its search
+    /// for the new contacts of bodies moved by game code included, so that a measurement can tell
+    /// the engine's allocations from the library's.
     /// </summary>
     public long LibraryStepAllocatedBytes { get; private set; }
 
@@ -204,6 +206,7 @@ public sealed partial class PhysicsWorld
         }
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        FindPairsOfMovedBodies();
         _world.Step(dt);
         LibraryStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
@@ -521,7 +524,7 @@ public sealed partial class PhysicsWorld
             if (rb.Transform.ChangedSince(rb.SyncedStamp))
             {
                 Body body = rb.Body!;
-                body.SetTransform(PhysicsMath.ToAether(rb.Transform.Position), rb.Transform.Rotation * PhysicsMath.DegToRad);
+                Teleport(body, rb.Transform);
                 body.Awake = true;
                 rb.SyncedStamp = Transform.CurrentStamp;
             }
@@ -531,7 +534,7 @@ public sealed partial class PhysicsWorld
         {
             if (collider.Transform.ChangedSince(collider.BuiltStamp))
             {
-                collider.Body!.SetTransform(PhysicsMath.ToAether(collider.Transform.Position), collider.Transform.Rotation * PhysicsMath.DegToRad);
+                Teleport(collider.Body!, collider.Transform);
                 collider.BuiltStamp = Transform.CurrentStamp;
             }
         }
@@ -550,6 +553,31 @@ public sealed partial class PhysicsWorld
         {
             ApplyPendingChanges();
         }
+    }
+
+    // The library's own teleport searches the broad phase for new pairs at once, after every body
+    // moved, and makes their contacts outside any step. Moving the proxies only, then searching once
+    // for all of them as the step begins, makes the same contacts before the same step's collide
+    // pass (pairs of the final poses, not of each move in between), and leaves the contacts' memory
+    // to the library's step, where it is counted as the library's.
+    private void Teleport(Body body, Transform transform)
+    {
+        AetherVector2 position = PhysicsMath.ToAether(transform.Position);
+        body.SetTransformIgnoreContacts(ref position, transform.Rotation * PhysicsMath.DegToRad);
+        _pairSearchPending = true;
+    }
+
+    /// <summary>The library's search for new pairs among moved proxies, as its teleport would run it.</summary>
+    private void FindPairsOfMovedBodies()
+    {
+        if (!_pairSearchPending)
+        {
+            return;
+        }
+
+        _pairSearchPending = false;
+        ContactManager contacts = _world.ContactManager;
+        contacts.BroadPhase.UpdatePairs(contacts.OnBroadphaseCollision);
     }
 
     private static bool ChildMovedRelativeToBody(Collider2D collider)
