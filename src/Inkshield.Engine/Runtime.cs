@@ -84,7 +84,9 @@ public sealed class Runtime : IDisposable
         Layers = options.Layers ?? LayerTable.LoadOrDefault(options.DataRoot);
         _reportPostedAction = e => ReportException(e, "an action posted to the main thread");
         Ads = new AdNetwork(options.Ads ?? new AdNetworkOptions(), MainThread, Focus, Log, options.Seed, HouseAdCatalog.Load(options.DataRoot, Log));
-        Log.Written += OnLogWritten;
+        // The log's lines go into the trace only while it records: a listener makes the logger
+        // build texts it would otherwise write in pieces.
+        Trace.EnabledChanged += OnTraceEnabledChanged;
         Scene = new Scene(this);
         t_current = this;
     }
@@ -340,6 +342,15 @@ public sealed class Runtime : IDisposable
 
         Scene.ApplyStructuralChanges();
         SceneLoaded?.Invoke(name);
+    }
+
+    private void OnTraceEnabledChanged()
+    {
+        Log.Written -= OnLogWritten;
+        if (Trace.Enabled)
+        {
+            Log.Written += OnLogWritten;
+        }
     }
 
     private void OnLogWritten(LogLevel level, string text)

@@ -17,7 +17,25 @@ public sealed class EventTrace
         _clock = clock;
     }
 
-    public bool Enabled { get; set; }
+    private bool _enabled;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            EnabledChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Raised when <see cref="Enabled"/> changes, so that sources of events listen only while they are recorded.</summary>
+    internal event Action? EnabledChanged;
 
     public IReadOnlyList<TraceEvent> Events
     {

@@ -23,6 +23,7 @@ public sealed class Logger : IDisposable
 {
     private const string InfoPrefix = "[info] ";
     private const string ErrorPrefix = "[error] ";
+    private const string SummaryStart = "(the line above came ";
 
     private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -63,7 +64,7 @@ public sealed class Logger : IDisposable
 
     public void Flush()
     {
-        string? summary;
+        int summary;
         LogLevel summaryLevel;
         lock (_gate)
         {
@@ -77,7 +78,7 @@ public sealed class Logger : IDisposable
 
     public void Dispose()
     {
-        string? summary;
+        int summary;
         LogLevel summaryLevel;
         lock (_gate)
         {
@@ -92,7 +93,7 @@ public sealed class Logger : IDisposable
 
     private void Write(LogLevel level, string text)
     {
-        string? summary;
+        int summary;
         LogLevel summaryLevel;
         lock (_gate)
         {
@@ -113,21 +114,64 @@ public sealed class Logger : IDisposable
     }
 
     // Writes how often the last line came again, if it did, and forgets it, so the next copy of
-    // it is written in full after the count.
-    private string? EndRepeats(out LogLevel level)
+    // it is written in full after the count. Returns that count (0: none).
+    private int EndRepeats(out LogLevel level)
     {
         level = _lastLevel;
         int repeats = _repeats;
         _lastText = null;
         _repeats = 0;
-        if (repeats == 0)
+        if (repeats > 0)
         {
-            return null;
+            WriteSummary(level, repeats);
         }
 
-        string summary = $"(the line above came {repeats} more {(repeats == 1 ? "time" : "times")})";
-        WriteLine(level, summary);
-        return summary;
+        return repeats;
+    }
+
+    private static string SummaryText(int repeats) => $"{SummaryStart}{repeats}{SummaryEnd(repeats)}";
+
+    private static string SummaryEnd(int repeats) => repeats == 1 ? " more time)" : " more times)";
+
+    // A diagnostic written every physics step ends its run of copies in steady play, so the count
+    // is written in pieces from a stack buffer: no string is made unless a listener wants one.
+    private void WriteSummary(LogLevel level, int repeats)
+    {
+        string prefix = level == LogLevel.Error ? ErrorPrefix : InfoPrefix;
+        Span<char> digits = stackalloc char[11];
+        repeats.TryFormat(digits, out int length, provider: System.Globalization.CultureInfo.InvariantCulture);
+        ReadOnlySpan<char> count = digits[..length];
+        WriteSummaryTo(_console, prefix, count, repeats);
+        if (_file is not null)
+        {
+            try
+            {
+                WriteSummaryTo(_file, prefix, count, repeats);
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+            {
+                AbandonFile(ex);
+            }
+        }
+
+        if (level == LogLevel.Error)
+        {
+            FlushFile();
+            _console?.Flush();
+        }
+    }
+
+    private static void WriteSummaryTo(TextWriter? writer, string prefix, ReadOnlySpan<char> count, int repeats)
+    {
+        if (writer is null)
+        {
+            return;
+        }
+
+        writer.Write(prefix);
+        writer.Write(SummaryStart);
+        writer.Write(count);
+        writer.WriteLine(SummaryEnd(repeats));
     }
 
     private void WriteLine(LogLevel level, string text)
@@ -145,11 +189,11 @@ public sealed class Logger : IDisposable
         }
     }
 
-    private void Announce(LogLevel level, string? summary)
+    private void Announce(LogLevel level, int repeats)
     {
-        if (summary is not null)
+        if (repeats > 0 && Written is { } written)
         {
-            Written?.Invoke(level, summary);
+            written(level, SummaryText(repeats));
         }
     }
 
