@@ -343,9 +343,9 @@ public sealed class Scene
         component.Callbacks = ComponentCallbackTable.For(component.GetType());
         obj.ComponentList.Add(component);
         _components.Add(component);
-        if ((component.Callbacks & (ComponentCallbacks.Contacts | ComponentCallbacks.Triggers)) != 0)
+        if ((component.Callbacks & (ComponentCallbacks.Contacts | ComponentCallbacks.Triggers)) != 0 && ++obj.ContactListeners == 1)
         {
-            obj.ContactListeners++;
+            Physics.OnContactListenerAdded(obj);
         }
 
         if ((component.Callbacks & (ComponentCallbacks.Update | ComponentCallbacks.FixedUpdate)) != 0)

@@ -110,6 +110,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The first component that hears contacts came onto <paramref name="obj"/>: the trigger pairs its
+    /// colliders were spared (see <see cref="ShouldCollide"/>) are wanted now, so its built colliders
+    /// are rebuilt and meet what they overlap anew at the next step.
+    /// </summary>
+    internal void OnContactListenerAdded(GameObject obj)
+    {
+        foreach (Component c in obj.ComponentList)
+        {
+            if (c is Collider2D { Fixtures.Count: > 0 } collider)
+            {
+                collider.ShapeChanged = true;
+                OnColliderChanged(collider);
+            }
+        }
+    }
+
     internal void OnMassChanged(Rigidbody2D rb)
     {
         if (rb.Body is not null)
@@ -297,6 +314,16 @@ public sealed partial class PhysicsWorld
     {
         var ca = (Collider2D)a.Tag;
         var cb = (Collider2D)b.Tag;
+
+        // A trigger pair pushes nothing: its callbacks are all it is for. When no component on either
+        // object hears contacts, the pair is not made at all, so the world does not test the overlap
+        // of every splash zone against every drop beside it each step. OnContactListenerAdded brings
+        // such pairs back when a listener comes.
+        if ((ca.isTrigger || cb.isTrigger) && ca.GameObject.ContactListeners == 0 && cb.GameObject.ContactListeners == 0)
+        {
+            return false;
+        }
+
         return Layers.Collides(ca.GameObject.Layer, cb.GameObject.Layer);
     }
 

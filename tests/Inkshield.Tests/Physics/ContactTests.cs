@@ -2,6 +2,7 @@ using System.Numerics;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Physics;
 using Inkshield.Tests.Support;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 
 namespace Inkshield.Tests.Physics;
 
@@ -124,6 +125,46 @@ public sealed class ContactTests : IDisposable
         _world.Seconds(1.5);
 
         Assert.Equal(meets ? 1 : 0, characterLog.Count("trigger-enter:bouble"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_pair_nobody_hears_is_left_out_until_a_listener_comes(bool pupIsTrigger)
+    {
+        // Still drops, each with a splash zone that overlaps its neighbours' drops and zones.
+        for (int i = 0; i < 4; i++)
+        {
+            GameObject drop = Ball("water", new Vector2(i * 0.4f, 0f), radius: 0.15f);
+            drop.GetComponent<Rigidbody2D>()!.gravityScale = 0f;
+            CircleCollider2D zone = drop.AddComponent<CircleCollider2D>();
+            zone.radius = 0.3f;
+            zone.isTrigger = true;
+        }
+
+        // Above the first two drops: inside their zones, clear of the drops themselves.
+        GameObject pup = Ball("Player", new Vector2(0.2f, 0.32f), RigidbodyType2D.Kinematic, trigger: pupIsTrigger, radius: 0.1f);
+        _world.Seconds(0.5);
+        Assert.Equal(0, TriggerPairsInWorld());
+
+        // A listener coming onto an object already in the world hears what it overlaps from the next step on.
+        ContactLog log = pup.AddComponent<ContactLog>();
+        _world.Frames(2);
+        Assert.Equal(2, log.Count("trigger-enter:water"));
+        _world.Seconds(0.5);
+        Assert.Equal(2, log.Count("trigger-enter:water"));
+        Assert.True(log.Count("trigger-stay:water") >= 40);
+    }
+
+    private int TriggerPairsInWorld()
+    {
+        int pairs = 0;
+        foreach (Contact c in _world.Scene.Physics.World.ContactList)
+        {
+            pairs += c.FixtureA.IsSensor || c.FixtureB.IsSensor ? 1 : 0;
+        }
+
+        return pairs;
     }
 
     [Fact]
