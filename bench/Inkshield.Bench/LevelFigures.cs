@@ -16,4 +16,6 @@ internal sealed record LevelFigures(
     int VerdictFrames,
     int Gen0AfterStroke,
     int FramesAfterStroke,
-    int Gen2);
+    int Gen2,
+    int Rounds,
+    int RoundsWithoutPlay);

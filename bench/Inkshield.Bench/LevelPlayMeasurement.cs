@@ -17,7 +17,8 @@ namespace Inkshield.Bench;
 /// <remarks>
 /// The first frame of each attempt builds the level from its template; that cost is the level
 /// load's and is measured there, not here. Each level is played once to warm up, then
-/// <c>rounds</c> times measured.
+/// <c>rounds</c> times measured. A measured round counts only if it held the play it stands for
+/// (see <see cref="LevelPlay.HeldPlay"/>); one that did not is reported and left out.
 /// </remarks>
 internal static class LevelPlayMeasurement
 {
@@ -43,19 +44,39 @@ internal static class LevelPlayMeasurement
             }
 
             var figures = new List<LevelFigures>(levels.Count);
+            var refused = new List<string>();
             foreach (ShippedLevel level in levels)
             {
-                Play(host, level);
+                Play(host, level, out _);
                 var recorder = new LevelRecorder(level.Name);
                 for (int r = 0; r < rounds; r++)
                 {
-                    recorder.Add(Play(host, level));
+                    LevelRound round = Play(host, level, out string? why);
+                    if (why is null)
+                    {
+                        recorder.Add(round);
+                    }
+                    else
+                    {
+                        recorder.Refuse();
+                        refused.Add($"{level.Name} round {r + 1}: {why}");
+                        Console.Error.WriteLine($"bench: {level.Name} round {r + 1} not counted: {why}");
+                    }
                 }
 
-                figures.Add(recorder.Figures());
+                if (recorder.Rounds == 0)
+                {
+                    continue;
+                }
+
+                LevelFigures f = recorder.Figures();
+                Console.Error.WriteLine(FormattableString.Invariant(
+                    $"bench: {f.Name,-12} {f.SimSpeedXRealtime,8:0} x realtime  frame mean {f.FrameMsMean * 1000,7:0.0} us  p99 {f.FrameMsP99 * 1000,7:0.0} us  ({f.Rounds} rounds{(f.RoundsWithoutPlay > 0 ? $", {f.RoundsWithoutPlay} without play not counted" : "")})"));
+                figures.Add(f);
             }
 
-            return new LevelPlayResult(figures, rounds);
+            note = refused.Count == 0 ? null : $"shipped levels: {refused.Count} rounds held no play and were not counted ({string.Join("; ", refused)})";
+            return figures.Count == 0 ? null : new LevelPlayResult(figures, rounds, refused.Count);
         }
         finally
         {
@@ -63,7 +84,8 @@ internal static class LevelPlayMeasurement
         }
     }
 
-    private static LevelRound Play(HeadlessHost host, ShippedLevel level)
+    /// <summary>Plays one attempt; <paramref name="withoutPlay"/> says why it is no measure of play, or is null.</summary>
+    private static LevelRound Play(HeadlessHost host, ShippedLevel level, out string? withoutPlay)
     {
         Runtime runtime = host.Runtime;
         int gen2 = GC.CollectionCount(2);
@@ -109,6 +131,7 @@ internal static class LevelPlayMeasurement
             steadyFramesWithBytes += bytes > 0 ? 1 : 0;
         }
 
+        withoutPlay = play.HeldPlay(out string why) ? null : why;
         return new LevelRound(frameMs, wallTicks, steadyBytes, steadyFramesCounted, steadyFramesWithBytes, steadyGen0, verdictBytes, SteadyFrames - steadyFramesCounted, GC.CollectionCount(2) - gen2);
     }
 }

@@ -2,8 +2,11 @@ using Inkshield.Engine.Backends.Headless;
 
 namespace Inkshield.Bench;
 
-/// <summary>All shipped levels' figures; the heaviest level is the one whose frames cost most on average.</summary>
-internal sealed record LevelPlayResult(IReadOnlyList<LevelFigures> Levels, int Rounds)
+/// <summary>
+/// All shipped levels' figures; the heaviest level is the one whose frames cost most on average.
+/// <paramref name="RoundsWithoutPlay"/> rounds were played but not counted (see <see cref="LevelPlay.HeldPlay"/>).
+/// </summary>
+internal sealed record LevelPlayResult(IReadOnlyList<LevelFigures> Levels, int Rounds, int RoundsWithoutPlay)
 {
     public LevelFigures Heaviest => MaxBy(static l => l.FrameMsMean);
 

@@ -16,6 +16,9 @@ internal sealed class LevelRecorder(string name)
     private int _steadyGen0;
     private int _gen2;
     private int _rounds;
+    private int _refused;
+
+    public int Rounds => _rounds;
 
     public void Add(LevelRound round)
     {
@@ -30,6 +33,9 @@ internal sealed class LevelRecorder(string name)
         _gen2 += round.Gen2;
         _rounds++;
     }
+
+    /// <summary>A round played but not counted (it held no play).</summary>
+    public void Refuse() => _refused++;
 
     public LevelFigures Figures()
     {
@@ -52,6 +58,8 @@ internal sealed class LevelRecorder(string name)
             _verdictFrames,
             _steadyGen0,
             _rounds * LevelPlayMeasurement.SteadyFrames,
-            _gen2);
+            _gen2,
+            _rounds,
+            _refused);
     }
 }

@@ -22,6 +22,7 @@ internal static class ReportWriter
             json.WriteNumber("static_colliders", r.StaticColliders);
             LevelPlayResult? levels = r.Levels;
             json.WriteNumber("levels_played", levels?.Levels.Count ?? 0);
+            json.WriteNumber("levels_rounds_without_play", levels?.RoundsWithoutPlay ?? 0);
             json.WriteString("heaviest_level", levels?.Heaviest.Name);
             Number(json, "frame_ms_p99", levels?.Heaviest.FrameMsP99, 4);
             Number(json, "frame_ms_p50", levels?.Heaviest.FrameMsP50, 4);
@@ -141,7 +142,7 @@ internal static class ReportWriter
         s.AppendLine($"{"figure",-30} {"value",12}  goal");
         s.AppendLine(new string('-', 62));
         LevelPlayResult? levels = r.Levels;
-        s.AppendLine(Invariant($"shipped levels played: {levels?.Levels.Count ?? 0}; heaviest: {levels?.Heaviest.Name ?? "none"}; most allocating in steady play: {levels?.MostAllocating.Name ?? "none"}"));
+        s.AppendLine(Invariant($"shipped levels played: {levels?.Levels.Count ?? 0}; heaviest: {levels?.Heaviest.Name ?? "none"}; most allocating in steady play: {levels?.MostAllocating.Name ?? "none"}; rounds without play, not counted: {levels?.RoundsWithoutPlay ?? 0}"));
         Row(s, "frame_ms_p99", levels?.Heaviest.FrameMsP99, "0.0000", Goal.FrameP99);
         Row(s, "alloc_bytes_per_frame_engine", levels?.MostAllocating.SteadyAllocBytesPerFrame, "0.0", Goal.EngineAllocation);
         Row(s, "gen0_per_minute", levels?.Gen0PerMinute, "0.00", Goal.Gen0PerMinute);
@@ -217,6 +218,8 @@ internal static class ReportWriter
         json.WriteNumber("verdict_frames", l.VerdictFrames);
         json.WriteNumber("gen0_after_stroke", l.Gen0AfterStroke);
         json.WriteNumber("gen2", l.Gen2);
+        json.WriteNumber("rounds", l.Rounds);
+        json.WriteNumber("rounds_without_play", l.RoundsWithoutPlay);
         json.WriteEndObject();
     }
 
