@@ -112,6 +112,15 @@ public abstract class Component : EngineObject
     /// <summary>Cancels every scheduled call of this component.</summary>
     public void CancelScheduled() => Runtime.Scheduler.CancelAll(this);
 
+    /// <summary>
+    /// The instance was built ahead into a scene's reserve and waits, inactive, to be handed out.
+    /// An engine component makes here what its first use would otherwise make in steady play; it
+    /// must change nothing that any callback or field could tell apart from a fresh instance.
+    /// </summary>
+    internal virtual void OnReserved()
+    {
+    }
+
     protected internal virtual void Awake()
     {
     }

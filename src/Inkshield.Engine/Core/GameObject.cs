@@ -41,6 +41,12 @@ public sealed class GameObject : EngineObject
 
     internal bool Awoken { get; set; }
 
+    /// <summary>
+    /// Built ahead and waiting, inactive, in a scene's reserve of a template: its components join
+    /// the scene's lists only when the instance is handed out (see <see cref="Resources.TemplateReserve"/>).
+    /// </summary>
+    internal bool Parked { get; set; }
+
     /// <summary>Live components here that override a contact or trigger callback.</summary>
     internal int ContactListeners { get; set; }
 

@@ -1,4 +1,5 @@
 using Inkshield.Engine.Physics;
+using Inkshield.Engine.Resources;
 
 namespace Inkshield.Engine.Core;
 
@@ -21,11 +22,17 @@ public sealed class Scene
     private readonly List<Component> _startingNow = new();
     private bool _hasDestroyed;
 
+    private int _parking;
+
     internal Scene(Runtime runtime)
     {
         Runtime = runtime;
         Physics = new PhysicsWorld(this);
+        Reserve = new TemplateReserve(this);
     }
+
+    /// <summary>The instances of templates built ahead for this scene, waiting to be handed out.</summary>
+    internal TemplateReserve Reserve { get; }
 
     public Runtime Runtime { get; }
 
@@ -41,7 +48,7 @@ public sealed class Scene
     public GameObject CreateObject(string name, Transform? parent = null, bool active = true)
     {
         Runtime.MainThread.AssertMainThread("Scene.CreateObject");
-        var obj = new GameObject(this, name, active);
+        var obj = new GameObject(this, name, active) { Parked = _parking > 0 };
         _objects.Add(obj);
         if (parent is null)
         {
@@ -328,7 +335,68 @@ public sealed class Scene
         }
 
         ApplyStructuralChanges();
+        Reserve.Clear();
         Physics = Physics.Recreate();
+    }
+
+    /// <summary>Objects created between this and <see cref="EndParking"/> are built for the reserve.</summary>
+    internal void BeginParking() => _parking++;
+
+    internal void EndParking() => _parking--;
+
+    /// <summary>
+    /// Lets a parked instance into the scene as if it were created now: its objects move to the end
+    /// of the scene's lists, its components join the lists the frame walks and its colliders take
+    /// new places in the contact order, so that lookups, updates and callbacks see it where a fresh
+    /// instance would be.
+    /// </summary>
+    internal void Unpark(GameObject obj)
+    {
+        obj.Parked = false;
+        _objects.Remove(obj);
+        _objects.Add(obj);
+        if (obj.Transform.Parent is null && _roots.Remove(obj))
+        {
+            _roots.Add(obj);
+        }
+
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component component = components[i];
+            Register(component);
+            if (component is Collider2D collider)
+            {
+                collider.TakeNextId();
+            }
+        }
+
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Unpark(children[i].GameObject);
+        }
+    }
+
+    /// <summary>Makes room in the scene's lists for parked objects still to come, so letting them in does not grow them.</summary>
+    internal void MakeRoomFor(int objects, int components)
+    {
+        _components.EnsureCapacity(_components.Count + components);
+        _pendingLists.EnsureCapacity(_pendingLists.Count + components);
+        _updateList.EnsureCapacity(_updateList.Count + components);
+        _fixedUpdateList.EnsureCapacity(_fixedUpdateList.Count + components);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + components);
+        _startingNow.EnsureCapacity(_startingNow.Count + components);
+        _activating.EnsureCapacity(_activating.Count + objects);
+    }
+
+    private void Register(Component component)
+    {
+        _components.Add(component);
+        if ((component.Callbacks & (ComponentCallbacks.Update | ComponentCallbacks.FixedUpdate)) != 0)
+        {
+            _pendingLists.Add(component);
+        }
     }
 
     internal Component AttachComponent(GameObject obj, Component component)
@@ -342,15 +410,14 @@ public sealed class Scene
         component.GameObject = obj;
         component.Callbacks = ComponentCallbackTable.For(component.GetType());
         obj.ComponentList.Add(component);
-        _components.Add(component);
         if ((component.Callbacks & (ComponentCallbacks.Contacts | ComponentCallbacks.Triggers)) != 0 && ++obj.ContactListeners == 1)
         {
             Physics.OnContactListenerAdded(obj);
         }
 
-        if ((component.Callbacks & (ComponentCallbacks.Update | ComponentCallbacks.FixedUpdate)) != 0)
+        if (!obj.Parked)
         {
-            _pendingLists.Add(component);
+            Register(component);
         }
 
         if (obj.ActiveInHierarchy)

@@ -71,8 +71,8 @@ public abstract class Collider2D : Component
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public Rigidbody2D? AttachedRigidbody => OwnerBody;
 
-    /// <summary>A stable identity for pairing contacts; creation order.</summary>
-    internal int Id { get; } = Interlocked.Increment(ref s_nextId);
+    /// <summary>A stable identity for pairing contacts; creation order (for a reserved instance, the order it was handed out in).</summary>
+    internal int Id { get; private set; } = Interlocked.Increment(ref s_nextId);
 
     internal List<Fixture> Fixtures { get; } = new();
 
@@ -93,6 +93,11 @@ public abstract class Collider2D : Component
 
     /// <summary>True once one of the shape's own values changed since its fixtures were built.</summary>
     internal bool ShapeChanged { get; set; }
+
+    /// <summary>True while the fixtures are those built ahead for a reserved instance, not yet taken up by its body.</summary>
+    internal bool BuiltAhead { get; set; }
+
+    internal void TakeNextId() => Id = Interlocked.Increment(ref s_nextId);
 
     /// <summary>True when a point in world space lies inside this collider.</summary>
     public bool OverlapPoint(Vector2 worldPoint)

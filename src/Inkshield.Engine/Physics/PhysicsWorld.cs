@@ -24,14 +24,18 @@ public sealed partial class PhysicsWorld
 
     private readonly Scene _scene;
     private readonly World _world;
-    private readonly List<Rigidbody2D> _dirtyBodies = new();
-    private readonly List<Collider2D> _dirtyColliders = new();
-    private readonly List<Rigidbody2D> _bodies = new();
+    // Sized for a busy level, as the contact sets are, so bodies joining in play do not grow them.
+    private const int InitialBodies = 64;
+
+    private readonly List<Rigidbody2D> _dirtyBodies = new(InitialBodies);
+    private readonly List<Collider2D> _dirtyColliders = new(InitialBodies);
+    private readonly List<Rigidbody2D> _bodies = new(InitialBodies);
     private readonly List<Collider2D> _staticColliders = new();
     private readonly List<Collider2D> _childColliders = new();
     private readonly List<Shape> _shapeScratch = new();
     private readonly ContactTracker _contacts;
     private bool _pairSearchPending;
+    private int _preparedBodies;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -186,6 +190,10 @@ public sealed partial class PhysicsWorld
             {
                 RemoveBody(rb);
             }
+            else if (rb.IsDestroyed && rb.PreparedBody is not null)
+            {
+                DropPreparedBody(rb);
+            }
         }
 
         _dirtyBodies.Clear();
@@ -327,11 +335,112 @@ public sealed partial class PhysicsWorld
         return Layers.Collides(ca.GameObject.Layer, cb.GameObject.Layer);
     }
 
+    /// <summary>
+    /// Builds, for an instance parked in the scene's reserve, the bodies and fixtures its first
+    /// activation would build, disabled in the world: out of the broad phase, the solver and every
+    /// query, as if absent. Colliders on a body's own object are built; others wait for activation.
+    /// </summary>
+    internal void PrepareReserved(GameObject obj)
+    {
+        foreach (Component c in obj.ComponentList)
+        {
+            if (c is Rigidbody2D { PreparedBody: null, Body: null, Enabled: true } rb)
+            {
+                PrepareBody(rb);
+                break;
+            }
+        }
+
+        foreach (Transform child in obj.Transform.Children)
+        {
+            PrepareReserved(child.GameObject);
+        }
+    }
+
+    private void PrepareBody(Rigidbody2D rb)
+    {
+        Body body = _world.CreateBody(PhysicsMath.ToAether(rb.Transform.Position), rb.Transform.Rotation * PhysicsMath.DegToRad, BodyType.Dynamic);
+        body.Enabled = false;
+        body.Tag = rb;
+        rb.ApplySettingsTo(body);
+        foreach (Component c in rb.GameObject.ComponentList)
+        {
+            if (c is not Collider2D { Body: null, Enabled: true } collider)
+            {
+                continue;
+            }
+
+            Matrix3x2 toBody = ToBodySpace(collider, rb);
+            _shapeScratch.Clear();
+            collider.BuildShapes(toBody, _shapeScratch);
+            AddFixtures(collider, body, _shapeScratch);
+            collider.OnBuilt();
+            collider.Body = body;
+            collider.OwnerBody = rb;
+            collider.BuiltStamp = Transform.CurrentStamp;
+            collider.BuiltToBody = toBody;
+            collider.ShapeChanged = false;
+            collider.BuiltAhead = true;
+        }
+
+        ApplyMass(rb, body);
+        rb.PreparedBody = body;
+
+        // Taking the body up in play must not grow the lists it joins.
+        _preparedBodies++;
+        _bodies.EnsureCapacity(_bodies.Count + _preparedBodies);
+        _dirtyBodies.EnsureCapacity(_dirtyBodies.Count + _preparedBodies);
+        _dirtyColliders.EnsureCapacity(_dirtyColliders.Count + (2 * _preparedBodies));
+    }
+
+    private void DropPreparedBody(Rigidbody2D rb)
+    {
+        Body body = rb.PreparedBody!;
+        rb.PreparedBody = null;
+        _preparedBodies--;
+        foreach (Fixture f in body.FixtureList)
+        {
+            var collider = (Collider2D)f.Tag;
+            collider.Fixtures.Clear();
+            collider.Body = null;
+            collider.OwnerBody = null;
+            collider.BuiltAhead = false;
+        }
+
+        _world.Remove(body);
+    }
+
     private void CreateBody(Rigidbody2D rb)
     {
+        if (rb.PreparedBody is not null)
+        {
+            TakeUpPreparedBody(rb);
+            return;
+        }
+
         Body body = _world.CreateBody(PhysicsMath.ToAether(rb.Transform.Position), rb.Transform.Rotation * PhysicsMath.DegToRad, BodyType.Dynamic);
         body.Tag = rb;
         rb.ApplySettingsTo(body);
+        rb.Body = body;
+        rb.SyncedStamp = Transform.CurrentStamp;
+        _bodies.Add(rb);
+        MarkCollidersBelow(rb.GameObject);
+    }
+
+    // A new body's fixtures make the library search for their pairs as its next step begins; an
+    // enabled one's proxies are searched by the pair search that runs for teleports, at the same point.
+    private void TakeUpPreparedBody(Rigidbody2D rb)
+    {
+        Body body = rb.PreparedBody!;
+        rb.PreparedBody = null;
+        _preparedBodies--;
+        AetherVector2 position = PhysicsMath.ToAether(rb.Transform.Position);
+        body.SetTransformIgnoreContacts(ref position, rb.Transform.Rotation * PhysicsMath.DegToRad);
+        rb.ApplySettingsTo(body);
+        ApplyMass(rb, body);
+        body.Enabled = true;
+        body.Awake = true;
+        _pairSearchPending = true;
         rb.Body = body;
         rb.SyncedStamp = Transform.CurrentStamp;
         _bodies.Add(rb);
@@ -375,12 +484,29 @@ public sealed partial class PhysicsWorld
     private void Rebuild(Collider2D collider)
     {
         bool wanted = collider.IsRunning && !collider.IsDestroyed;
+
+        // Set up while its instance was bound; the fixtures built ahead wait for its activation.
+        if (!wanted && collider.BuiltAhead && !collider.IsDestroyed && collider.GameObject.Parked)
+        {
+            return;
+        }
+
         Rigidbody2D? owner = wanted ? FindOwner(collider) : null;
 
         bool sameBody = wanted && collider.Body is not null && ReferenceEquals(owner, collider.OwnerBody) && (owner is not null || collider.OwnsStaticBody);
+        bool builtAhead = collider.BuiltAhead;
+        collider.BuiltAhead = false;
         if (sameBody && collider.Fixtures.Count > 0)
         {
             Matrix3x2 toBodyNow = ToBodySpace(collider, owner);
+
+            // Fixtures built ahead on their body's own object were built where the instance was
+            // parked: the pose cancels out of the body's space, up to rounding, which is no change.
+            if (builtAhead && !collider.ShapeChanged && NearlyEqual(toBodyNow, collider.BuiltToBody))
+            {
+                collider.BuiltStamp = Transform.CurrentStamp;
+                return;
+            }
 
             // Reparented with its pose kept, or moved and back: the fixtures it has are still right,
             // and keeping them keeps their contacts (a rebuild would make both anew, and allocate).
@@ -518,6 +644,14 @@ public sealed partial class PhysicsWorld
         Matrix3x2 pose = PhysicsMath.Pose(bodyTransform.Position, bodyTransform.Rotation);
         Matrix3x2.Invert(pose, out Matrix3x2 inverse);
         return collider.Transform.LocalToWorld * inverse;
+    }
+
+    private static bool NearlyEqual(Matrix3x2 a, Matrix3x2 b)
+    {
+        const float Tolerance = 1e-5f;
+        return MathF.Abs(a.M11 - b.M11) <= Tolerance && MathF.Abs(a.M12 - b.M12) <= Tolerance
+            && MathF.Abs(a.M21 - b.M21) <= Tolerance && MathF.Abs(a.M22 - b.M22) <= Tolerance
+            && MathF.Abs(a.M31 - b.M31) <= Tolerance && MathF.Abs(a.M32 - b.M32) <= Tolerance;
     }
 
     private static void ApplyMass(Rigidbody2D rb, Body body)

@@ -195,6 +195,9 @@ public sealed class Rigidbody2D : Component
 
     internal AetherBody? Body { get; set; }
 
+    /// <summary>The body built ahead, disabled, for an instance waiting in a scene's reserve; taken up when the rigid body first runs.</summary>
+    internal AetherBody? PreparedBody { get; set; }
+
     internal long SyncedStamp { get; set; }
 
     internal bool AwakeBeforeStep { get; set; }

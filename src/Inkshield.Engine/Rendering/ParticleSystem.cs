@@ -12,8 +12,9 @@ namespace Inkshield.Engine.Rendering;
 /// Emission runs in cycles of <see cref="duration"/> seconds: each cycle opens with a burst of
 /// <see cref="burstCount"/> particles and adds <see cref="emissionRate"/> particles a second; a
 /// looping system starts the next cycle at once, any other stops emitting. Particles live in a pool of
-/// <see cref="maxParticles"/> slots that is allocated when the system plays, so steady play allocates
-/// nothing; a full pool skips emissions. Particles emitted within a frame are born at their exact
+/// <see cref="maxParticles"/> slots that is allocated when the system plays (or, for an instance
+/// built ahead into a scene's reserve, when it is built), so steady play allocates nothing; a full
+/// pool skips emissions. Particles emitted within a frame are born at their exact
 /// moment and moved on by the rest of the frame, so a stream does not clump at frame boundaries.
 /// </remarks>
 [Loadable]
@@ -124,6 +125,8 @@ public sealed partial class ParticleSystem : Component
         _count = 0;
         ForEachChildSystem(s_clear);
     }
+
+    internal override void OnReserved() => EnsurePool();
 
     protected internal override void OnEnable()
     {

@@ -48,6 +48,41 @@ public sealed class Template
     public GameObject Instantiate(Scene scene, Vector2 position, float rotation, Transform? parent = null) =>
         InstantiateRoot(scene, parent, position, rotation);
 
+    /// <summary>
+    /// Builds <paramref name="count"/> instances ahead, for <paramref name="scene"/> only, and parks
+    /// them inactive, so that later instantiations in steady play (a hive letting out its bees, an
+    /// explosion) hand them out instead of building anew. Each call adds to what earlier calls
+    /// reserved: a spawner declares what it will spawn, when its scene loads.
+    /// </summary>
+    /// <remarks>
+    /// A reserved instance is bound from the template as a fresh one is and none of its callbacks
+    /// has run: when it is handed out it is placed, let into the scene's lists as if created then,
+    /// and activated, so Awake, OnEnable and Start run in their usual order and frames. It is used
+    /// once; destroying it destroys it. When the reserve runs dry, instantiation builds anew.
+    /// </remarks>
+    public void Reserve(Scene scene, int count)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (_roots.Length != 1)
+        {
+            throw new InvalidOperationException(
+                $"{_file} lists {_roots.Length} top-level objects; only a file with one can be reserved as a template.");
+        }
+
+        if (count <= 0)
+        {
+            return;
+        }
+
+        scene.Runtime.MainThread.AssertMainThread("Template.Reserve");
+        scene.MakeRoomFor(count * _objectCount, count * _components.Length);
+        for (int i = 0; i < count; i++)
+        {
+            GameObject obj = BuildParked(scene);
+            scene.Reserve.Add(this, obj);
+        }
+    }
+
     /// <summary>Instantiates every top-level object, as a scene file wants; references may cross between them.</summary>
     public void InstantiateAll(Scene scene)
     {
@@ -113,21 +148,23 @@ public sealed class Template
         }
 
         TemplateObject root = _roots[0];
+        if (scene.Reserve.TryTake(this, out GameObject reserved))
+        {
+            // Parked at the root with the template's local pose: under a parent it keeps that pose
+            // as its local one, as an object created there does.
+            reserved.Transform.SetParent(parent, worldPositionStays: false);
+            Place(reserved, root, position, rotation);
+            RecordSpawn(scene.Runtime.Trace, reserved);
+            return reserved;
+        }
+
         var instance = new InstanceState(_objectCount, _components.Length);
         GameObject obj;
         try
         {
             obj = Create(scene, parent, root, root, instance, holdInactive: true);
             Bind(instance);
-            if (position is Vector2 p)
-            {
-                obj.Transform.SetPositionAndRotation(p, rotation);
-            }
-
-            if (root.Active)
-            {
-                obj.SetActive(true);
-            }
+            Place(obj, root, position, rotation);
         }
         catch (Exception)
         {
@@ -137,6 +174,56 @@ public sealed class Template
 
         RecordSpawn(scene.Runtime.Trace, obj);
         return obj;
+    }
+
+    private static void Place(GameObject obj, TemplateObject root, Vector2? position, float rotation)
+    {
+        if (position is Vector2 p)
+        {
+            obj.Transform.SetPositionAndRotation(p, rotation);
+        }
+
+        if (root.Active)
+        {
+            obj.SetActive(true);
+        }
+    }
+
+    private static void NotifyReserved(GameObject obj)
+    {
+        foreach (Component component in obj.ComponentList)
+        {
+            component.OnReserved();
+        }
+
+        foreach (Transform child in obj.Transform.Children)
+        {
+            NotifyReserved(child.GameObject);
+        }
+    }
+
+    private GameObject BuildParked(Scene scene)
+    {
+        TemplateObject root = _roots[0];
+        var instance = new InstanceState(_objectCount, _components.Length);
+        scene.BeginParking();
+        try
+        {
+            GameObject obj = Create(scene, null, root, root, instance, holdInactive: true);
+            Bind(instance);
+            NotifyReserved(obj);
+            scene.Physics.PrepareReserved(obj);
+            return obj;
+        }
+        catch (Exception)
+        {
+            scene.Destroy(instance.Objects[root.Slot]);
+            throw;
+        }
+        finally
+        {
+            scene.EndParking();
+        }
     }
 
     private GameObject Create(Scene scene, Transform? parent, TemplateObject node, TemplateObject look, InstanceState instance, bool holdInactive)
