@@ -10,6 +10,8 @@ namespace Inkshield.Game;
 [Loadable]
 public sealed class AutoObtances : Component
 {
+    protected override void Awake() => Explosion.Reserve(this, Explosion.Player);
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (Tag == "obtances" || collision.Tag == "linedestroy")

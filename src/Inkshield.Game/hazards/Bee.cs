@@ -20,18 +20,24 @@ public sealed class Bee : Component
     public const float KnockBackFactor = -2.5f;
     public const float WaypointReach = 0.1f;
 
-    private static readonly WaitForSeconds s_drift = new(DriftSeconds);
+    // Room for the few characters and waypoints a level has, made with the bee, so a bee built
+    // ahead of its spawn gathers them without growing its lists.
+    private const int GatherCapacity = 4;
 
-    private readonly List<Player> _players = new();
-    private readonly List<PoinSeePlayer> _waypoints = new();
+    private readonly List<Player> _players = new(GatherCapacity);
+    private readonly List<PoinSeePlayer> _waypoints = new(GatherCapacity);
 
     // Bees bump into each other all the time, so the knock-back routine is one reusable object
     // rather than a new iterator per contact; the isStartCototine guard keeps it to one run at a time.
     private readonly WaitThen _knockBack;
 
+    // The start routine's wait and what follows, one reusable object like the knock-back's.
+    private readonly WaitThen _drift;
+
     public Bee()
     {
         _knockBack = new WaitThen(KnockBackSeconds, EndKnockBack);
+        _drift = new WaitThen(DriftSeconds, BeginAttack);
     }
 
     public Player[] player = [];
@@ -75,30 +81,39 @@ public sealed class Bee : Component
             return;
         }
 
+        // The bees of a level all see the same characters and waypoints: a bee takes the arrays of
+        // the first bee of the scene when they list the same objects, so a swarm makes them once.
+        Bee? first = Scene.FindObjectOfType<Bee>();
+        Bee? peer = first != this ? first : null;
         _waypoints.Clear();
         Scene.FindObjectsOfType(_waypoints);
-        seePlayers = _waypoints.ToArray();
+        seePlayers = peer != null && Lists(peer.seePlayers, _waypoints) ? peer.seePlayers : _waypoints.ToArray();
         seePlayer = seePlayers.Length > 0 ? seePlayers[Runtime.Random.Range(0, seePlayers.Length)] : null;
         rb2D = GetComponent<Rigidbody2D>();
         _players.Clear();
         Scene.FindObjectsOfType(_players);
-        player = _players.ToArray();
+        player = peer != null && Lists(peer.player, _players) ? peer.player : _players.ToArray();
         float x = Runtime.Random.Range(-1f, 1f);
         float y = Runtime.Random.Range(-1f, 1f);
         rdDirection = new Vector3(x, y, 0f);
         StartRoutine(IERanDomDirection());
     }
 
+    /// <summary>The start routine: the facing rule turns on, and after the drift the attack begins.</summary>
     public IEnumerator IERanDomDirection()
     {
         isStartGame = true;
-        yield return s_drift;
+        return _drift.Restart();
+    }
+
+    private void BeginAttack()
+    {
         isAttack = true;
         if (player.Length == 0)
         {
             // Nothing to attack: the bee keeps drifting.
             isAttack = false;
-            yield break;
+            return;
         }
 
         // A level with more characters may have left the shared cursor past this level's last one.
@@ -231,6 +246,24 @@ public sealed class Bee : Component
 
         Vector2 step = new Vector2(direction.X, direction.Y) * (Runtime.Time.DeltaTime * speed);
         rb2D.MovePosition(rb2D.Position + step);
+    }
+
+    private static bool Lists<T>(T[] array, List<T> items) where T : class
+    {
+        if (array.Length != items.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < array.Length; i++)
+        {
+            if (!ReferenceEquals(array[i], items[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static Vector3 Heading(Vector2 difference)

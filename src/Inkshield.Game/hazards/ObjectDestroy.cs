@@ -7,6 +7,8 @@ namespace Inkshield.Game;
 [Loadable]
 public sealed class ObjectDestroy : Component
 {
+    protected override void Awake() => Explosion.Reserve(this, Explosion.Blue);
+
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (other.GameObject.Tag == "linedestroy")

@@ -128,6 +128,17 @@ public sealed class Obtances : Component, ILevelObstacle
         {
             rigidbody2D.IsKinematic = true;
         }
+
+        // What the obstacle will spawn is built with the level, so the release spawns ready instances.
+        if (obtanceType == ObtanceType.Bee && bulletTemplate != null)
+        {
+            bulletTemplate.Reserve(Scene, totalBee);
+        }
+
+        if (Tag is "win" or "Player")
+        {
+            Explosion.Reserve(this, Explosion.Player);
+        }
     }
 
     protected override void Update()

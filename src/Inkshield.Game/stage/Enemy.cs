@@ -12,6 +12,8 @@ public sealed class Enemy : Component
 
     private bool isWin;
 
+    protected override void Awake() => Explosion.Reserve(this, Explosion.Blue);
+
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (other.GameObject.Tag != "linedestroy" || isWin)

@@ -139,6 +139,7 @@ public sealed class Player : Component, ILevelCharacter
     protected override void Awake()
     {
         _setWin = SetWin;
+        Explosion.Reserve(this, Explosion.Player);
         if (rigidbody2D != null)
         {
             rigidbody2D.IsKinematic = true;
