@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Inkshield.Engine.Core;
+using Inkshield.Engine.Physics;
+using Inkshield.Engine.Rendering;
+using Inkshield.Engine.Resources;
+using Inkshield.Game;
+using Inkshield.Tests.Support;
+
+namespace Inkshield.Tests.Game;
+
+/// <summary>
+/// Instances built ahead into a scene's reserve, over the templates the shipped levels spawn in
+/// play: one handed out must play exactly as one built at that moment, and the reserve must never
+/// show through (a dry reserve builds anew, a destroyed instance stays destroyed).
+/// </summary>
+[Collection(GameStatics.Name)]
+public sealed class TemplateReserveTests
+{
+    private static readonly Vector2 s_spawnAt = new(1.25f, -2.5f);
+
+    public static TheoryData<string> SpawnedInPlay => new() { "Prefabs/Bee", "Effects/ExplodeBlue", "Effects/ExplodePlayer" };
+
+    [Theory]
+    [MemberData(nameof(SpawnedInPlay))]
+    public void A_reserved_instance_plays_frame_for_frame_as_a_fresh_one(string path)
+    {
+        List<string> fresh = Play(path, reserve: 0);
+        List<string> reserved = Play(path, reserve: 2);
+
+        Assert.Equal(fresh, reserved);
+    }
+
+    [Theory]
+    [MemberData(nameof(SpawnedInPlay))]
+    public void A_dry_reserve_builds_anew_and_a_destroyed_instance_is_never_handed_out_again(string path)
+    {
+        using var world = NewWorld();
+        Template template = Store(world).LoadTemplate(path);
+        template.Reserve(world.Scene, 1);
+        world.Frames(2);
+
+        GameObject first = template.Instantiate(world.Scene, s_spawnAt, 0f);
+        Assert.Equal(0, world.Scene.Reserve.CountOf(template));
+        GameObject second = template.Instantiate(world.Scene, s_spawnAt, 0f);
+        world.Frames(2);
+        world.Scene.Destroy(first);
+        GameObject third = template.Instantiate(world.Scene, s_spawnAt, 0f);
+        world.Frames(2);
+
+        Assert.True(first == null);
+        Assert.NotSame(first, third);
+        Assert.True(second.ActiveInHierarchy && third.ActiveInHierarchy);
+        Assert.DoesNotContain("[error]", world.LogText);
+    }
+
+    [Fact]
+    public void Waiting_instances_stay_out_of_lookups_updates_and_physics_until_handed_out()
+    {
+        using var world = NewWorld();
+        Template bee = Store(world).LoadTemplate("Prefabs/Bee");
+        int bodies = world.Scene.Physics.BodyCount;
+        bee.Reserve(world.Scene, 3);
+        world.Frames(5);
+
+        Assert.Empty(world.Scene.FindObjectsOfType<Bee>());
+        Assert.Equal(3, world.Scene.Reserve.CountOf(bee));
+        Assert.Null(world.Scene.Find("Bee"));
+        Assert.Null(world.Scene.Physics.OverlapPoint(Vector2.Zero, LayerMask.Everything));
+
+        GameObject spawned = bee.Instantiate(world.Scene, s_spawnAt, 0f);
+        world.Frames(1);
+
+        Assert.Single(world.Scene.FindObjectsOfType<Bee>());
+        Assert.True(spawned.GetComponent<Rigidbody2D>()!.IsSimulated);
+        Assert.Equal(bodies + 3, world.Scene.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void Handing_out_a_reserved_explosion_in_steady_play_allocates_nothing()
+    {
+        using var world = NewWorld();
+        Template effect = Store(world).LoadTemplate("Effects/ExplodeBlue");
+        effect.Reserve(world.Scene, 3);
+
+        // A first hand-out and its particles warm the code paths; the second is the one counted.
+        effect.Instantiate(world.Scene, s_spawnAt, 0f);
+        world.Frames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        effect.Instantiate(world.Scene, s_spawnAt, 0f);
+        world.Frames(10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(world.Scene.FindObjectsOfType<ParticleSystem>().Count >= 1);
+    }
+
+    /// <summary>Spawns one instance of <paramref name="path"/> in play and writes down what it does over its first second.</summary>
+    private static List<string> Play(string path, int reserve)
+    {
+        using var world = NewWorld();
+        Template template = Store(world).LoadTemplate(path);
+        GameObject neighbour = world.Create("Ground");
+        neighbour.Transform.Position = new Vector2(1.25f, -4f);
+        neighbour.AddComponent<BoxCollider2D>().size = new Vector2(6f, 1f);
+        template.Reserve(world.Scene, reserve);
+        world.Frames(3);
+
+        GameObject spawned = template.Instantiate(world.Scene, s_spawnAt, 0f);
+        var seen = new List<string>();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            world.Frames(1);
+            seen.Add(Describe(spawned));
+        }
+
+        return seen;
+    }
+
+    private static string Describe(GameObject obj)
+    {
+        if (obj == null)
+        {
+            return "destroyed";
+        }
+
+        var text = new System.Text.StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"{obj.Name} {obj.Tag} {obj.Layer} {obj.ActiveInHierarchy} {obj.Transform.Position} {obj.Transform.Rotation} {obj.Transform.LocalScale}");
+        foreach (Component c in obj.ComponentList)
+        {
+            text.Append(CultureInfo.InvariantCulture, $" | {c.GetType().Name} {c.Enabled} {c.IsActiveAndEnabled}");
+            foreach (FieldInfo field in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                // Change stamps and contact ids count across every runtime of the process.
+                if (field.Name.Contains("Stamp", StringComparison.Ordinal) || field.Name == "<Id>k__BackingField")
+                {
+                    continue;
+                }
+
+                text.Append(' ').Append(field.Name).Append('=').Append(Value(field.GetValue(c)));
+            }
+        }
+
+        if (obj.GetComponent<Rigidbody2D>() is { } body)
+        {
+            text.Append(CultureInfo.InvariantCulture, $" | body {body.IsSimulated} {body.Position} {body.Velocity} {body.IsAwake}");
+        }
+
+        if (obj.GetComponent<ParticleSystem>() is { } particles)
+        {
+            text.Append(CultureInfo.InvariantCulture, $" | particles {particles.ParticleCount}");
+            foreach (ParticleSystem.Particle p in particles.Particles)
+            {
+                text.Append(CultureInfo.InvariantCulture, $" {p.Position}");
+            }
+        }
+
+        return text.ToString();
+    }
+
+    // Values and the names of what references point at; identities differ between two worlds.
+    private static string Value(object? value) => value switch
+    {
+        null => "null",
+        EngineObject o when o == null => "destroyed",
+        GameObject o => o.Name,
+        Component c => c.GetType().Name + "@" + c.Name,
+        Array a => $"[{a.Length}]",
+        string or ValueType => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "",
+        _ => value.GetType().Name,
+    };
+
+    private static TestWorld NewWorld()
+    {
+        string data = Path.Combine(AppContext.BaseDirectory, "data");
+        return new TestWorld(LayerTable.LoadOrDefault(data), resources: new ResourceStore(data, GameRegistry.Create(), LayerTable.LoadOrDefault(data)));
+    }
+
+    private static ResourceStore Store(TestWorld world) => world.Runtime.Options.Resources!;
+}
