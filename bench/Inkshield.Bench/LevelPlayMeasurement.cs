@@ -16,13 +16,19 @@ namespace Inkshield.Bench;
 /// </summary>
 /// <remarks>
 /// The first frame of each attempt builds the level from its template; that cost is the level
-/// load's and is measured there, not here. Each level is played once to warm up, then
-/// <c>rounds</c> times measured. A measured round counts only if it held the play it stands for
+/// load's and is measured there, not here. Every level is played <see cref="WarmupPasses"/> times
+/// before any is measured, then each <c>rounds</c> times measured. A measured round counts only if it held the play it stands for
 /// (see <see cref="LevelPlay.HeldPlay"/>); one that did not is reported and left out.
 /// </remarks>
 internal static class LevelPlayMeasurement
 {
     public const int SteadyFrames = 600;
+
+    // The tiered JIT optimises a method only once it has been called a while and no new code has
+    // been compiled for a moment. A level played once just before its rounds was measured partly in
+    // unoptimised code, the first levels of the list most (Water, second, ran at a fifth of its
+    // speed): the first pass compiles every level's code, the second gets it promoted.
+    private const int WarmupPasses = 2;
 
     public static LevelPlayResult? Run(int rounds, out string? note)
     {
@@ -43,11 +49,20 @@ internal static class LevelPlayMeasurement
                 return null;
             }
 
+            for (int pass = 0; pass < WarmupPasses; pass++)
+            {
+                foreach (ShippedLevel level in levels)
+                {
+                    Play(host, level, out _);
+                }
+            }
+
+            Thread.Sleep(Warmup.SettleMilliseconds);
+
             var figures = new List<LevelFigures>(levels.Count);
             var refused = new List<string>();
             foreach (ShippedLevel level in levels)
             {
-                Play(host, level, out _);
                 var recorder = new LevelRecorder(level.Name);
                 for (int r = 0; r < rounds; r++)
                 {

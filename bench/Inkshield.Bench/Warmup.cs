@@ -13,7 +13,7 @@ internal static class Warmup
     private const int FramesPerPass = 600;
 
     // The JIT compiles the optimised code on a background thread; give it a moment to finish.
-    private const int SettleMilliseconds = 300;
+    internal const int SettleMilliseconds = 300;
 
     public static void Run(SceneLayout layout, double seconds)
     {
