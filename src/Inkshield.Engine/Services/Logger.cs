@@ -25,6 +25,9 @@ public sealed class Logger : IDisposable
     private const string ErrorPrefix = "[error] ";
     private const string SummaryStart = "(the line above came ";
 
+    // UTF-8 needs at most three bytes a char: a chunk of this many fits the writer's stack buffer.
+    private const int FileChunkChars = 256;
+
     private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly Lock _gate = new();
@@ -207,8 +210,11 @@ public sealed class Logger : IDisposable
                 Directory.CreateDirectory(directory);
             }
 
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            return new StreamWriter(stream, s_utf8NoBom) { AutoFlush = false };
+            // The writer alone buffers, in chunks small enough to encode on the stack: a file
+            // stream's own buffer, and the writer's byte buffer for larger chunks, were made on the
+            // first flush, which came in the middle of play.
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            return new StreamWriter(stream, s_utf8NoBom, FileChunkChars) { AutoFlush = false };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -215,6 +215,26 @@ public sealed class LoggerTests : IDisposable
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_new_log_file_allocates_nothing_from_its_first_line_on_through_flushes_and_ended_repeats()
+    {
+        string path = _dir.File("inkshield.log");
+        using var log = new Logger(path, TextWriter.Null);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++)
+        {
+            // A tag written twice in a row, then another line: a run of one repeat ends each time.
+            log.Info("ground");
+            log.Info("ground");
+            log.Info("a line long enough that the file's buffer fills and is written out in play");
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        log.Flush();
+        Assert.Equal(0, allocated);
+        Assert.Equal(1500, File.ReadAllLines(path).Length);
+    }
+
     private static string[] Lines(StringWriter writer)
     {
         return writer.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
