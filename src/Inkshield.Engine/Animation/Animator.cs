@@ -35,6 +35,7 @@ public sealed class Animator : Component
     private AnimatorState? _state;
     private float _stateTime;
     private bool _showOnEnable;
+    private Binding? _boundAhead;
 
     /// <summary>The controller's path, such as "Animators/character"; bound on creation.</summary>
     public string? controller;
@@ -98,8 +99,35 @@ public sealed class Animator : Component
 
     public int GetInteger(string name) => (int)Get(name);
 
+    // An instance built ahead binds its controller then, quietly, so that waking in play makes no
+    // channels; Awake takes that binding only if it would build the same one itself.
+    internal override void OnReserved()
+    {
+        if (string.IsNullOrEmpty(controller) || Runtime.Options.Resources is not { } store)
+        {
+            return;
+        }
+
+        AnimatorController bound;
+        try
+        {
+            bound = store.LoadAnimatorController(controller);
+        }
+        catch (TemplateException)
+        {
+            return; // Awake reports it, when the animator wakes.
+        }
+
+        if (TryBuildBinding(bound, quiet: true) is { } binding)
+        {
+            _boundAhead = binding;
+        }
+    }
+
     protected internal override void Awake()
     {
+        Binding? ahead = _boundAhead;
+        _boundAhead = null;
         if (string.IsNullOrEmpty(controller))
         {
             return;
@@ -112,7 +140,14 @@ public sealed class Animator : Component
             return;
         }
 
-        Bind(store.FindAnimatorController(controller, Runtime.Log));
+        AnimatorController? bound = store.FindAnimatorController(controller, Runtime.Log);
+        if (ahead is not null && ReferenceEquals(ahead.Controller, bound) && StillFits(ahead))
+        {
+            Take(ahead);
+            return;
+        }
+
+        Bind(bound);
     }
 
     // Back to the default state as it goes rather than as it returns, so whatever else on the
@@ -170,14 +205,39 @@ public sealed class Animator : Component
             return;
         }
 
+        Take(TryBuildBinding(bound, quiet: false)!);
+    }
+
+    private void Take(Binding binding)
+    {
+        _controller = binding.Controller;
+        _state = null;
+        _showOnEnable = false;
+        _channels = binding.Channels;
+        _sprites = binding.Sprites;
+        Enter(binding.Controller.DefaultState);
+    }
+
+    /// <summary>
+    /// The channels and sprite paths of <paramref name="bound"/> on this object as it is now. Quiet,
+    /// it makes nothing of a controller that does not fit (it would have errors to report) and
+    /// returns null; otherwise it reports each misfit and leaves that track out.
+    /// </summary>
+    private Binding? TryBuildBinding(AnimatorController bound, bool quiet)
+    {
         AnimatorController.ChannelKey[] keys = bound.Channels;
-        _channels = new AnimatorChannel?[keys.Length];
+        var channels = new AnimatorChannel?[keys.Length];
         for (int i = 0; i < keys.Length; i++)
         {
-            _channels[i] = BindChannel(bound, keys[i]);
+            channels[i] = BindChannel(bound, keys[i], quiet);
+            if (channels[i] is null && quiet)
+            {
+                return null;
+            }
         }
 
-        _sprites = new string[bound.SpriteTrackCount][];
+        var sprites = new string[bound.SpriteTrackCount][];
+        var shown = new string?[bound.SpriteTrackCount];
         foreach (AnimatorState state in bound.States)
         {
             AnimationClip? clip = state.Clip;
@@ -188,35 +248,83 @@ public sealed class Animator : Component
 
             foreach (AnimationTrack track in clip.TrackArray)
             {
-                if (track.SpriteSlot >= 0 && _sprites[track.SpriteSlot] is null)
+                if (track.SpriteSlot >= 0 && sprites[track.SpriteSlot] is null)
                 {
-                    _sprites[track.SpriteSlot] = ResolveSprites(track, _channels[track.Channel]);
+                    AnimatorChannel? channel = channels[track.Channel];
+                    shown[track.SpriteSlot] = channel?.CurrentSprite;
+                    sprites[track.SpriteSlot] = ResolveSprites(track, channel);
                 }
             }
         }
 
-        Enter(bound.DefaultState);
+        return new Binding(bound, channels, sprites, shown);
     }
 
-    private AnimatorChannel? BindChannel(AnimatorController bound, AnimatorController.ChannelKey key)
+    // A binding made ahead still holds when every track would find the same object and components,
+    // and every sprite track's "#frame" keys would resolve against the same sprite.
+    private bool StillFits(Binding binding)
+    {
+        AnimatorController.ChannelKey[] keys = binding.Controller.Channels;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            GameObject? target = keys[i].Target.Length == 0 ? GameObject : GameObject.FindChild(keys[i].Target);
+            if (target is null || binding.Channels[i] is not { } channel || !channel.Fits(target))
+            {
+                return false;
+            }
+        }
+
+        IReadOnlyList<AnimatorState> states = binding.Controller.States;
+        for (int s = 0; s < states.Count; s++)
+        {
+            AnimationClip? clip = states[s].Clip;
+            if (clip is null)
+            {
+                continue;
+            }
+
+            foreach (AnimationTrack track in clip.TrackArray)
+            {
+                if (track.SpriteSlot >= 0 && !string.Equals(binding.Shown[track.SpriteSlot], binding.Channels[track.Channel]?.CurrentSprite, StringComparison.Ordinal))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private AnimatorChannel? BindChannel(AnimatorController bound, AnimatorController.ChannelKey key, bool quiet)
     {
         GameObject? target = key.Target.Length == 0 ? GameObject : GameObject.FindChild(key.Target);
         if (target is null)
         {
-            Runtime.Log.Error($"{bound.File}: a track animates the child '{key.Target}', which '{Name}' does not have; that track does nothing.");
+            if (!quiet)
+            {
+                Runtime.Log.Error($"{bound.File}: a track animates the child '{key.Target}', which '{Name}' does not have; that track does nothing.");
+            }
+
             return null;
         }
 
         var channel = new AnimatorChannel(key.Property, target);
         if (!channel.CanWrite)
         {
-            string needs = key.Property == AnimationProperty.Sprite ? "a SpriteRenderer or an Image" : "a SpriteRenderer or a UI graphic";
-            Runtime.Log.Error($"{bound.File}: a {AnimatorControllerParser.PropertyName(key.Property)} track animates '{target.Name}', which has no {needs}; that track does nothing.");
+            if (!quiet)
+            {
+                string needs = key.Property == AnimationProperty.Sprite ? "a SpriteRenderer or an Image" : "a SpriteRenderer or a UI graphic";
+                Runtime.Log.Error($"{bound.File}: a {AnimatorControllerParser.PropertyName(key.Property)} track animates '{target.Name}', which has no {needs}; that track does nothing.");
+            }
+
             return null;
         }
 
         return channel;
     }
+
+    /// <summary>What binding a controller made: a channel per animated property, the sprite paths per sprite track, and the sprites those were resolved against.</summary>
+    private sealed record Binding(AnimatorController Controller, AnimatorChannel?[] Channels, string[][] Sprites, string?[] Shown);
 
     /// <summary>The sprite paths a track shows, with "#frame" keys made frames of the sprite its object shows now.</summary>
     private static string[] ResolveSprites(AnimationTrack track, AnimatorChannel? channel)

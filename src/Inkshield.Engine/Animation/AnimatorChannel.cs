@@ -39,6 +39,16 @@ internal sealed class AnimatorChannel
         Applied = Identity(property);
     }
 
+    /// <summary>True when a channel made now for <paramref name="target"/> would drive the same components.</summary>
+    public bool Fits(GameObject target)
+    {
+        SpriteRenderer? renderer = target.GetComponent<SpriteRenderer>();
+        return ReferenceEquals(_transform, target.Transform)
+            && ReferenceEquals(_renderer, renderer)
+            && ReferenceEquals(_graphic, renderer is null ? target.GetComponent<Graphic>() : null)
+            && ReferenceEquals(_image, renderer is null ? target.GetComponent<Image>() : null);
+    }
+
     /// <summary>The animation's own part of the property now (an offset or factor; identity before any write).</summary>
     public Vector4 Applied { get; private set; }
 

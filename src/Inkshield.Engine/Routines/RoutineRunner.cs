@@ -6,17 +6,25 @@ namespace Inkshield.Engine.Routines;
 /// <summary>Advances the timed routines of a runtime once a frame, after the frame update.</summary>
 /// <remarks>
 /// The records of finished routines are kept for reuse, so starting a routine in steady play (a
-/// knock-back on every contact, say) costs no allocation beyond the caller's own iterator.
+/// knock-back on every contact, say) costs no allocation beyond the caller's own iterator. Records
+/// for as many routines as a busy level runs at once are made up front, so the first routines of
+/// the run (bees let out one by one, each starting its own) draw on them too.
 /// </remarks>
 public sealed class RoutineRunner
 {
-    private readonly List<Routine> _routines = new();
-    private readonly Stack<Routine> _pool = new();
+    private const int InitialRecords = 32;
+
+    private readonly List<Routine> _routines = new(InitialRecords);
+    private readonly Stack<Routine> _pool = new(InitialRecords);
     private readonly Runtime _runtime;
 
     internal RoutineRunner(Runtime runtime)
     {
         _runtime = runtime;
+        for (int i = 0; i < InitialRecords; i++)
+        {
+            _pool.Push(new Routine());
+        }
     }
 
     /// <summary>Routines that have not finished (for tests and the soak checks).</summary>

@@ -77,23 +77,25 @@ public sealed class TemplateReserveTests
         Assert.Equal(bodies + 3, world.Scene.Physics.BodyCount);
     }
 
-    [Fact]
-    public void Handing_out_a_reserved_explosion_in_steady_play_allocates_nothing()
+    [Theory]
+    [MemberData(nameof(SpawnedInPlay))]
+    public void Handing_out_a_reserved_instance_in_steady_play_allocates_nothing_outside_the_physics_step(string path)
     {
         using var world = NewWorld();
-        Template effect = Store(world).LoadTemplate("Effects/ExplodeBlue");
-        effect.Reserve(world.Scene, 3);
+        Template template = Store(world).LoadTemplate(path);
+        template.Reserve(world.Scene, 3);
 
-        // A first hand-out and its particles warm the code paths; the second is the one counted.
-        effect.Instantiate(world.Scene, s_spawnAt, 0f);
+        // A first hand-out warms the code paths (and a bee makes the arrays its swarm shares); the second is counted.
+        template.Instantiate(world.Scene, s_spawnAt, 0f);
         world.Frames(10);
+        long library = world.Scene.Physics.LibraryStepAllocatedBytes;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        effect.Instantiate(world.Scene, s_spawnAt, 0f);
+        GameObject counted = template.Instantiate(world.Scene, s_spawnAt + Vector2.UnitX, 0f);
         world.Frames(10);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (world.Scene.Physics.LibraryStepAllocatedBytes - library);
 
         Assert.Equal(0, allocated);
-        Assert.True(world.Scene.FindObjectsOfType<ParticleSystem>().Count >= 1);
+        Assert.True(counted.ActiveInHierarchy);
     }
 
     /// <summary>Spawns one instance of <paramref name="path"/> in play and writes down what it does over its first second.</summary>
