@@ -31,7 +31,7 @@ namespace Inkshield.Engine;
 /// <item>zero or more physics steps of exactly <see cref="Time.FixedDeltaTime"/> scaled seconds from an
 /// accumulator, each: components start, every FixedUpdate, the world step, then the contact and
 /// trigger callbacks;</item>
-/// <item>components start, then every Update;</item>
+/// <item>components start, then every Update, then the late actions posted to <see cref="MainThread"/> by then;</item>
 /// <item>scheduled calls, then timed routines;</item>
 /// <item>tweens;</item>
 /// <item>a requested scene load.</item>
@@ -225,6 +225,8 @@ public sealed class Runtime : IDisposable
 
         Scene.RunStarts();
         Scene.RunUpdates();
+        Scene.ApplyStructuralChanges();
+        MainThread.RunLate(_reportPostedAction);
         Scene.ApplyStructuralChanges();
 
         Scheduler.Advance(Time.FrameDeltaTime);

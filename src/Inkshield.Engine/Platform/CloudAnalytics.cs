@@ -53,9 +53,10 @@ public sealed class CloudAnalytics
     /// </summary>
     public Task<CloudDependencyStatus> CheckAndFixDependenciesAsync()
     {
+        // A forced answer needs no looking, so it is there at once.
         if (_forcedStatus is CloudDependencyStatus forced)
         {
-            return Task.Run(() => forced);
+            return Task.FromResult(forced);
         }
 
         return Task.Run(CheckFolder);

@@ -24,8 +24,9 @@ public sealed class SocialSdk
     public bool IsInitialized { get; private set; }
 
     /// <summary>
-    /// Starts the SDK. It completes in the next frame, on the main thread, then calls
-    /// <paramref name="onInitComplete"/>.
+    /// Starts the SDK. It completes on the main thread once the frame's components have started and
+    /// updated (<see cref="MainThreadQueue.PostLate"/>), then calls <paramref name="onInitComplete"/>:
+    /// a launch that moves on within its first frame has the SDK ready before it does.
     /// </summary>
     /// <param name="onInitComplete">Called once the SDK is initialised; may be null.</param>
     /// <param name="onHideGame">
@@ -35,7 +36,7 @@ public sealed class SocialSdk
     /// <param name="authResponse">A sign-in answer to restore; the desktop SDK has no sign-in and takes none.</param>
     public void Init(Action? onInitComplete, Action<bool>? onHideGame, string? authResponse)
     {
-        _mainThread.Post(() =>
+        _mainThread.PostLate(() =>
         {
             IsInitialized = true;
             onInitComplete?.Invoke();

@@ -26,6 +26,22 @@ public static class MainThreadContinuations
     }
 
     /// <summary>
+    /// As <see cref="ContinueWithOnMainThread{T}(Task{T}, MainThreadQueue, Action{Task{T}})"/>, but a
+    /// task that is done before the frame's updates are over continues in that frame, once every
+    /// component has started and updated (<see cref="MainThreadQueue.PostLate"/>): a quick answer to
+    /// a question asked in a Start is acted on before the frame is drawn, and after every other
+    /// component's Start of that frame.
+    /// </summary>
+    /// <returns>The continuation's task, as there.</returns>
+    public static Task ContinueWithOnMainThreadLate<T>(this Task<T> task, MainThreadQueue queue, Action<Task<T>> continuation)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        ArgumentNullException.ThrowIfNull(queue);
+        ArgumentNullException.ThrowIfNull(continuation);
+        return task.ContinueWith(continuation, CancellationToken.None, TaskContinuationOptions.None, queue.LateScheduler);
+    }
+
+    /// <summary>
     /// As <see cref="ContinueWithOnMainThread{T}(Task{T}, MainThreadQueue, Action{Task{T}})"/>, but
     /// at once when <paramref name="task"/> is already done and the caller is on the main thread: a
     /// result that is there already (a request refused before it started) need not wait a frame.

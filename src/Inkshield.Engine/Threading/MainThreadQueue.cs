@@ -7,19 +7,29 @@ namespace Inkshield.Engine.Threading;
 /// Actions that any thread may post and that the frame runs on the main thread, first thing, in the
 /// order they were posted. This is how work from SDK callbacks and worker threads reaches game state.
 /// </summary>
+/// <remarks>
+/// Actions posted with <see cref="PostLate"/> wait in a queue of their own, which the frame runs
+/// twice: first thing, after the other queue, and again once every component has started and
+/// updated. What arrives by then is acted on in the frame it arrived in.
+/// </remarks>
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _queue = new();
+    private readonly ConcurrentQueue<Action> _late = new();
     private int _mainThreadId = Environment.CurrentManagedThreadId;
 
     public MainThreadQueue()
     {
-        Scheduler = new MainThreadScheduler(this);
+        Scheduler = new MainThreadScheduler(this, late: false);
+        LateScheduler = new MainThreadScheduler(this, late: true);
         SynchronizationContext = new MainThreadSynchronizationContext(this);
     }
 
     /// <summary>Runs tasks given it on the main thread, each in the frame after it is queued.</summary>
     public TaskScheduler Scheduler { get; }
+
+    /// <summary>Runs tasks given it on the main thread through <see cref="PostLate"/>.</summary>
+    public TaskScheduler LateScheduler { get; }
 
     /// <summary>Where an <c>await</c> inside a frame resumes: through this queue, in a later frame.</summary>
     public SynchronizationContext SynchronizationContext { get; }
@@ -27,7 +37,7 @@ public sealed class MainThreadQueue
     /// <summary>True on the thread that runs the frames.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
-    public int PendingCount => _queue.Count;
+    public int PendingCount => _queue.Count + _late.Count;
 
     public void Post(Action action)
     {
@@ -35,11 +45,32 @@ public sealed class MainThreadQueue
         _queue.Enqueue(action);
     }
 
-    /// <summary>Runs the actions posted before this call; ones they post in turn wait for the next frame.</summary>
+    /// <summary>
+    /// As <see cref="Post"/>, but an action posted before the frame's updates are over (by a
+    /// component's Start or Update, or by a worker that finished meanwhile) runs in that same frame,
+    /// after the updates and before the scheduled calls, routines, tweens and the scene load. One
+    /// posted later runs first thing in the next frame, as with <see cref="Post"/>.
+    /// </summary>
+    public void PostLate(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _late.Enqueue(action);
+    }
+
+    /// <summary>Runs the actions posted before this call, the late ones last; ones they post in turn wait for the next frame.</summary>
     internal void RunPending(Action<Exception> onError)
     {
-        int count = _queue.Count;
-        for (int i = 0; i < count && _queue.TryDequeue(out Action? action); i++)
+        Run(_queue, onError);
+        Run(_late, onError);
+    }
+
+    /// <summary>Runs the late actions posted before this call (<see cref="PostLate"/>).</summary>
+    internal void RunLate(Action<Exception> onError) => Run(_late, onError);
+
+    private static void Run(ConcurrentQueue<Action> queue, Action<Exception> onError)
+    {
+        int count = queue.Count;
+        for (int i = 0; i < count && queue.TryDequeue(out Action? action); i++)
         {
             try
             {

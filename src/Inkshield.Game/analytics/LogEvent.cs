@@ -114,7 +114,10 @@ public sealed class LogEvent : Component
             social.Init(InitCallback, OnHideGame, authResponse: null);
         }
 
-        Runtime.Analytics.Cloud.CheckAndFixDependenciesAsync().ContinueWithOnMainThread(Runtime.MainThread, OnDependenciesChecked);
+        // A check that answers while the other services start (the usual case) is acted on in this
+        // same frame, after their Starts: the launch then opens its first scene without drawing
+        // "Loading" even once. A slow one is acted on in the frame after it answers.
+        Runtime.Analytics.Cloud.CheckAndFixDependenciesAsync().ContinueWithOnMainThreadLate(Runtime.MainThread, OnDependenciesChecked);
     }
 
     private void OnDependenciesChecked(Task<CloudDependencyStatus> check)

@@ -109,4 +109,76 @@ public sealed class MainThreadTests : IDisposable
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
         Assert.Equal("after 3", Assert.IsType<InvalidOperationException>(ran.Exception!.InnerException).Message);
     }
+
+    /// <summary>Asks, in its Start, a question whose answer is already there, and notes what the frame did around it.</summary>
+    private sealed class Asker : Component
+    {
+        public readonly List<string> Order = new();
+        public Task<int> Answer = Task.FromResult(1);
+        public bool Late;
+
+        protected internal override void Start()
+        {
+            Order.Add("start " + Runtime.Time.FrameCount);
+            if (Late)
+            {
+                Answer.ContinueWithOnMainThreadLate(Runtime.MainThread, _ => Order.Add("answer " + Runtime.Time.FrameCount));
+            }
+            else
+            {
+                Answer.ContinueWithOnMainThread(Runtime.MainThread, _ => Order.Add("answer " + Runtime.Time.FrameCount));
+            }
+        }
+
+        protected internal override void Update() => Order.Add("update " + Runtime.Time.FrameCount);
+    }
+
+    /// <summary>Starts after <see cref="Asker"/> in the same frame.</summary>
+    private sealed class LaterStarter : Component
+    {
+        public Asker? Asker;
+
+        protected internal override void Start() => Asker!.Order.Add("other start " + Runtime.Time.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "start 1", "other start 1", "update 1", "answer 1", "update 2" })]
+    [InlineData(false, new[] { "start 1", "other start 1", "update 1", "answer 2", "update 2" })]
+    public void A_late_continuation_of_a_task_done_by_the_end_of_the_updates_runs_in_that_frame_after_every_start_and_update(
+        bool late, string[] order)
+    {
+        Asker asker = _world.Create("Asker").AddComponent<Asker>();
+        asker.Late = late;
+        _world.Create("Other").AddComponent<LaterStarter>().Asker = asker;
+
+        _world.Frames(2);
+
+        Assert.Equal(order, asker.Order);
+    }
+
+    [Fact]
+    public void A_late_continuation_of_a_task_done_after_the_frame_runs_first_thing_in_the_next_frame_on_the_main_thread()
+    {
+        var queue = _world.Runtime.MainThread;
+        var answer = new TaskCompletionSource<int>();
+        long? ranInFrame = null;
+        int? ranOn = null;
+        Task ran = answer.Task.ContinueWithOnMainThreadLate(queue, t =>
+        {
+            ranInFrame = _world.Runtime.Time.FrameCount;
+            ranOn = Environment.CurrentManagedThreadId;
+        });
+        _world.Frames(1);
+
+        var worker = new Thread(() => answer.SetResult(3));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(1, queue.PendingCount);
+        Assert.Null(ranInFrame);
+        _world.Frames(1);
+
+        Assert.Equal(2, ranInFrame);
+        Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+        Assert.True(ran.IsCompletedSuccessfully);
+    }
 }

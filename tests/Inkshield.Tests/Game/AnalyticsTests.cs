@@ -158,7 +158,9 @@ public sealed class AnalyticsTests
     public void An_initialisation_callback_before_the_social_sdk_is_ready_logs_one_info_line_and_activates_nothing()
     {
         using var game = new GameFixture(s_levels);
-        game.BeginLaunch(["T", "T"]);
+
+        // The SDK completes its start within the launch's first frame: the callback comes before it.
+        GameLaunch.Begin(game.Runtime, level: null);
         Assert.False(game.Runtime.Analytics.Social.IsInitialized);
 
         LogEvent.instance!.InitCallback();

@@ -63,6 +63,25 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
+    public void A_dependency_check_that_answers_at_once_lets_the_launch_open_its_first_scene_in_its_opening_frame_after_every_service_started()
+    {
+        using var game = new GameFixture(s_levels, platform: new PlatformOptions { CloudDependencies = CloudDependencyStatus.Available });
+        game.Store.SetInt(Config.SaveLevelKey, 1);
+
+        game.BeginLaunch(Levels(3));
+
+        // The level list is read from the loading controller, which registers in its own Start: a
+        // decision taken before it would have found no list and opened the menu.
+        Assert.Equal(1, game.Runtime.Time.FrameCount);
+        Assert.Equal(GameController.GameScene, game.Runtime.Scene.Name);
+        Assert.Equal(1, Config.levelIndex);
+        Assert.True(LogEvent.instance!.cloudInitialized);
+        Assert.Equal(
+            ["music storyblock", "scene " + GameController.GameScene],
+            game.Events.Where(e => e.Kind is "music" or "scene").Select(e => $"{e.Kind} {e.Name}"));
+    }
+
+    [Fact]
     public void A_level_chosen_on_the_command_line_is_the_saved_level_for_that_run_only()
     {
         using (var game = new GameFixture(s_levels, _userDir))
