@@ -167,6 +167,9 @@ public sealed class RaylibHost : IDisposable
         RaylibKeys.Read(Runtime.Keyboard);
 
         float dt = _options.FixedFrameTime ?? Math.Clamp(RL.GetFrameTime(), 0f, 0.25f);
+
+        // Taken before the frame runs: the opening scene may hand over to the next within its first frame.
+        _openingScene ??= Runtime.Scene.Name;
         Runtime.Frame(dt);
         _audio.Pump();
 
@@ -317,7 +320,6 @@ public sealed class RaylibHost : IDisposable
         }
 
         string name = Runtime.Scene.Name;
-        _openingScene ??= name;
         if (name == _openingScene)
         {
             return;
