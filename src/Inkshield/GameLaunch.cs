@@ -1,4 +1,5 @@
 using Inkshield.Engine;
+using Inkshield.Engine.Resources;
 using Inkshield.Game;
 
 namespace Inkshield;
@@ -7,6 +8,17 @@ namespace Inkshield;
 public static class GameLaunch
 {
     public const string FirstScene = "Loading";
+
+    /// <summary>
+    /// The scene files a launch reads first, for a window host to read while its window opens: the
+    /// launch scene, then the two it may choose.
+    /// </summary>
+    public static IReadOnlyList<string> ScenesToPreload { get; } =
+    [
+        $"{TemplateSceneLoader.Folder}/{FirstScene}",
+        $"{TemplateSceneLoader.Folder}/{GameController.GameScene}",
+        $"{TemplateSceneLoader.Folder}/{GameController.MenuScene}",
+    ];
 
     /// <summary>
     /// Opens the launch scene, whose services start in the first frame and choose the first scene

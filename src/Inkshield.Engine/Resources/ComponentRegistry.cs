@@ -8,9 +8,17 @@ namespace Inkshield.Engine.Resources;
 /// concrete <see cref="Component"/> subclasses marked <see cref="LoadableAttribute"/> get in, so a
 /// data file can never make the engine create some other .NET type.
 /// </summary>
+/// <remarks>
+/// An assembly's types are looked through on the first question asked of the registry, not when it
+/// is added: that reflection takes a while, and the first question usually comes from a template
+/// being read on a worker thread while the window opens. Questions may come from any thread.
+/// </remarks>
 public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, ComponentDescriptor> _byName = new(StringComparer.Ordinal);
+    private readonly List<Assembly> _pending = new();
+    private readonly Lock _gate = new();
+    private volatile bool _hasPending;
     private string[]? _sortedNames;
 
     /// <summary>A registry of the engine's own loadable components.</summary>
@@ -22,12 +30,96 @@ public sealed class ComponentRegistry
     }
 
     /// <summary>The registered names, in ordinal order.</summary>
-    public IReadOnlyList<string> Names => _sortedNames ??= SortedNames();
+    public IReadOnlyList<string> Names
+    {
+        get
+        {
+            ScanPending();
+            return _sortedNames ??= SortedNames();
+        }
+    }
 
-    /// <summary>Registers every concrete component type of <paramref name="assembly"/> marked [Loadable].</summary>
+    /// <summary>
+    /// Registers every concrete component type of <paramref name="assembly"/> marked [Loadable], once
+    /// the registry is first asked something (two of its types with one name are refused then).
+    /// </summary>
     public void RegisterAssembly(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
+        lock (_gate)
+        {
+            _pending.Add(assembly);
+            _hasPending = true;
+        }
+    }
+
+    /// <summary>
+    /// Registers one component type under its class name. Registering it again does nothing; another
+    /// type with the same name is refused.
+    /// </summary>
+    public void Register(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ScanPending();
+        lock (_gate)
+        {
+            RegisterNow(type);
+        }
+    }
+
+    public bool Contains(string name)
+    {
+        ScanPending();
+        return _byName.ContainsKey(name);
+    }
+
+    /// <summary>The type registered as <paramref name="name"/>, or null.</summary>
+    public Type? Find(string name)
+    {
+        ScanPending();
+        return _byName.TryGetValue(name, out ComponentDescriptor? d) ? d.Type : null;
+    }
+
+    internal bool TryDescribe(string name, out ComponentDescriptor descriptor)
+    {
+        ScanPending();
+        return _byName.TryGetValue(name, out descriptor!);
+    }
+
+    internal IEnumerable<ComponentDescriptor> Descriptors
+    {
+        get
+        {
+            foreach (string name in Names)
+            {
+                yield return _byName[name];
+            }
+        }
+    }
+
+    // The assemblies added since the last question, in the order they were added. A clash stays
+    // pending, so every later question is refused with it too rather than answered from half a scan.
+    private void ScanPending()
+    {
+        if (!_hasPending)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            foreach (Assembly assembly in _pending)
+            {
+                Scan(assembly);
+            }
+
+            _pending.Clear();
+            _hasPending = false;
+        }
+    }
+
+    private void Scan(Assembly assembly)
+    {
         Type[] types = assembly.GetTypes();
 
         // Metadata order is not promised, and a clash should name the same pair on every run.
@@ -39,18 +131,13 @@ public sealed class ComponentRegistry
                 && !type.IsAbstract
                 && !type.ContainsGenericParameters)
             {
-                Register(type);
+                RegisterNow(type);
             }
         }
     }
 
-    /// <summary>
-    /// Registers one component type under its class name. Registering it again does nothing; another
-    /// type with the same name is refused.
-    /// </summary>
-    public void Register(Type type)
+    private void RegisterNow(Type type)
     {
-        ArgumentNullException.ThrowIfNull(type);
         string? refusal = WhyNotLoadable(type);
         if (refusal is not null)
         {
@@ -70,24 +157,6 @@ public sealed class ComponentRegistry
 
         _byName.Add(type.Name, ComponentDescriptor.Create(type));
         _sortedNames = null;
-    }
-
-    public bool Contains(string name) => _byName.ContainsKey(name);
-
-    /// <summary>The type registered as <paramref name="name"/>, or null.</summary>
-    public Type? Find(string name) => _byName.TryGetValue(name, out ComponentDescriptor? d) ? d.Type : null;
-
-    internal bool TryDescribe(string name, out ComponentDescriptor descriptor) => _byName.TryGetValue(name, out descriptor!);
-
-    internal IEnumerable<ComponentDescriptor> Descriptors
-    {
-        get
-        {
-            foreach (string name in Names)
-            {
-                yield return _byName[name];
-            }
-        }
     }
 
     private static string? WhyNotLoadable(Type type)

@@ -63,6 +63,34 @@ public sealed class ResourceStore
     }
 
     /// <summary>
+    /// Reads and checks the templates at <paramref name="paths"/> on a worker thread, in that order,
+    /// so that their first load finds them ready: a host starts this while its window opens. A load
+    /// that comes while the worker is still at it waits for the file being read and takes it from
+    /// there. A template that cannot be loaded is left for its first load, which reports the fault
+    /// as ever.
+    /// </summary>
+    /// <returns>The worker's task; nothing needs to wait for it.</returns>
+    public Task PreloadAsync(IReadOnlyList<string> paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        string[] queued = [.. paths];
+        return Task.Run(() =>
+        {
+            foreach (string path in queued)
+            {
+                try
+                {
+                    LoadTemplate(path);
+                }
+                catch (TemplateException)
+                {
+                    // Not cached: the load that needs it reads it again and says what is wrong.
+                }
+            }
+        });
+    }
+
+    /// <summary>
     /// Parses a template file anywhere on disk (a level file given on the command line). It is not
     /// cached, so an edited file is read afresh; the templates it names come from the data folder.
     /// </summary>

@@ -46,6 +46,7 @@ public sealed class PlayCommand : ICommand
             DataRoot = GamePaths.DataRoot,
             UserDataDir = dataDir,
             Registry = GameRegistry.Create(),
+            Preload = GameLaunch.ScenesToPreload,
             Fullscreen = reader.Has("--fullscreen"),
         });
         GameLaunch.Begin(host.Runtime, level);

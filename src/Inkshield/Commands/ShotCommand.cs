@@ -88,6 +88,7 @@ public sealed class ShotCommand : ICommand
             DataRoot = GamePaths.DataRoot,
             UserDataDir = dataDir,
             Registry = GameRegistry.Create(),
+            Preload = GameLaunch.ScenesToPreload,
             FixedFrameTime = HeadlessHost.FrameTime,
             Pointer = scripted,
             Silent = true,

@@ -56,6 +56,25 @@ public sealed class ComponentRegistryTests
         Assert.Equal(ComponentRegistry.CreateDefault().Names, registry.Names);
         Assert.All(registry.Names, name => Assert.True(registry.Find(name)!.IsDefined(typeof(LoadableAttribute), false)));
     }
+
+    [Fact]
+    public void An_assembly_is_looked_through_once_however_many_threads_ask_first()
+    {
+        var registry = new ComponentRegistry();
+        registry.RegisterAssembly(typeof(Rigidbody2D).Assembly);
+        using var go = new Barrier(8);
+        var answers = new bool[8];
+        Thread[] askers = Enumerable.Range(0, 8).Select(i => new Thread(() =>
+        {
+            go.SignalAndWait();
+            answers[i] = registry.Find(nameof(Rigidbody2D)) == typeof(Rigidbody2D) && registry.Contains("CircleCollider2D");
+        })).ToArray();
+        Array.ForEach(askers, t => t.Start());
+        Array.ForEach(askers, t => t.Join());
+
+        Assert.All(answers, Assert.True);
+        Assert.Equal(ComponentRegistry.CreateDefault().Names, registry.Names);
+    }
 }
 
 /// <summary>Types that share a name with, or break a rule of, the loadable test components.</summary>

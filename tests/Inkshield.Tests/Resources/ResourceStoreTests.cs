@@ -60,4 +60,34 @@ public sealed class ResourceStoreTests
             File.Delete(file);
         }
     }
+
+    [Fact]
+    public async Task Templates_read_ahead_on_a_worker_are_kept_for_their_loads_and_a_broken_one_is_reported_by_its_load_as_ever()
+    {
+        string root = Directory.CreateTempSubdirectory("inkshield-preload-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Prefabs"));
+            Directory.CreateDirectory(Path.Combine(root, "Bad"));
+            File.Copy(Path.Combine(ResourceFixtures.Root, "layers.json"), Path.Combine(root, "layers.json"));
+            File.Copy(Path.Combine(ResourceFixtures.Root, "Prefabs", "Cup.json"), Path.Combine(root, "Prefabs", "Cup.json"));
+            File.Copy(Path.Combine(ResourceFixtures.Root, "Bad", "UnknownLayer.json"), Path.Combine(root, "Bad", "UnknownLayer.json"));
+            var store = new ResourceStore(root, ResourceFixtures.Registry(), ResourceFixtures.Layers);
+
+            await store.PreloadAsync(["Bad/UnknownLayer", "Prefabs/Nope", "Prefabs/Cup"]);
+
+            // The good one was read then: it loads from memory with its file gone.
+            File.Delete(Path.Combine(root, "Prefabs", "Cup.json"));
+            Assert.Equal("Prefabs/Cup", store.LoadTemplate("Prefabs/Cup").Path);
+
+            // The broken ones were not kept: their loads say what is wrong, as a load without the read-ahead does.
+            string direct = Assert.Throws<TemplateException>(() => new ResourceStore(root, ResourceFixtures.Registry(), ResourceFixtures.Layers).LoadTemplate("Bad/UnknownLayer")).Message;
+            Assert.Equal(direct, Assert.Throws<TemplateException>(() => store.LoadTemplate("Bad/UnknownLayer")).Message);
+            Assert.Equal("Prefabs/Nope.json", Assert.Throws<TemplateException>(() => store.LoadTemplate("Prefabs/Nope")).File);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

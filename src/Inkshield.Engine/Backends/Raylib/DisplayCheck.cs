@@ -8,6 +8,10 @@ namespace Inkshield.Engine.Backends.Raylib;
 /// </summary>
 public static partial class DisplayCheck
 {
+    // The display that last answered: a window opens on it right after the first check, and asking
+    // the X server again (the host checks once more before it opens the window) costs a connection.
+    private static volatile string? s_answered;
+
     public const string Advice = "run it on a desktop, or under a virtual display: xvfb-run -a inkshield ...";
 
     /// <summary>Null when a display answers; otherwise one line saying what is missing and what to do.</summary>
@@ -30,7 +34,18 @@ public static partial class DisplayCheck
             return $"no display found: {where}; {Advice}";
         }
 
-        return CanOpen(display) ? null : $"no display found: the X display '{display}' does not answer; {Advice}";
+        if (display == s_answered)
+        {
+            return null;
+        }
+
+        if (!CanOpen(display))
+        {
+            return $"no display found: the X display '{display}' does not answer; {Advice}";
+        }
+
+        s_answered = display;
+        return null;
     }
 
     private static bool CanOpen(string display)

@@ -43,6 +43,7 @@ public sealed class RaylibHost : IDisposable
     private string? _openingScene;
     private bool _nextSceneShown;
     private bool _everFocused;
+    private bool _iconPending;
     private bool _disposed;
 
     /// <exception cref="InvalidOperationException">No display answers (the message says what to do).</exception>
@@ -62,6 +63,7 @@ public sealed class RaylibHost : IDisposable
         Logger log = options.Log ?? new Logger(Path.Combine(options.UserDataDir, "inkshield.log"), Console.Error);
         LayerTable layers = LayerTable.LoadOrDefault(options.DataRoot);
         Resources = new ResourceStore(options.DataRoot, options.Registry, layers);
+        _ = Resources.PreloadAsync(options.Preload);
         _scenes = new SceneCatalog(new TemplateSceneLoader(Resources));
         Sprites = new SpriteLibrary(options.DataRoot, log);
 
@@ -97,10 +99,7 @@ public sealed class RaylibHost : IDisposable
         _canvases = new CanvasDrawer(Sprites, _batch, _font);
         _ads = new AdOverlayDrawer(Sprites, _batch, _font);
         _passes = new ScreenPassRunner(options.DataRoot, log);
-        if (options.IconSprite is not null && Sprites.Exists(options.IconSprite) && Sprites.Find(options.IconSprite) is { } icon)
-        {
-            WindowIcon.Set(icon, _batch, _supersampler);
-        }
+        _iconPending = options.IconSprite is not null;
     }
 
     /// <summary>Starts the info line written once, when the first frame of the scene after the opening one is shown.</summary>
@@ -186,6 +185,7 @@ public sealed class RaylibHost : IDisposable
         LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Present();
         ReportNextSceneShown();
+        SetIconOnce();
         return true;
     }
 
@@ -328,6 +328,23 @@ public sealed class RaylibHost : IDisposable
         _nextSceneShown = true;
         TimeSpan sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         Runtime.Log.Info($"{NextSceneShownLine} '{name}' shown {sinceStart.TotalMilliseconds:0} ms after the process started");
+    }
+
+    // After the first picture, not before it: the icon is drawn on the GPU like a small frame, and
+    // nobody looks at the title bar before there is a picture below it.
+    private void SetIconOnce()
+    {
+        if (!_iconPending)
+        {
+            return;
+        }
+
+        _iconPending = false;
+        string path = _options.IconSprite!;
+        if (Sprites.Exists(path) && Sprites.Find(path) is { } icon)
+        {
+            WindowIcon.Set(icon, _batch, _supersampler);
+        }
     }
 
     private Letterbox CurrentLetterbox() =>

@@ -15,6 +15,12 @@ public sealed class RaylibHostOptions
 
     public required ComponentRegistry Registry { get; init; }
 
+    /// <summary>
+    /// Templates and scenes (resource paths, "Scenes/Loading") read on a worker thread while the
+    /// window opens, those the first frames need first.
+    /// </summary>
+    public IReadOnlyList<string> Preload { get; init; } = [];
+
     public ulong Seed { get; init; } = 1;
 
     /// <summary>By default a log file in the player data folder, echoed on stderr.</summary>
