@@ -38,6 +38,7 @@ public sealed class RaylibHost : IDisposable
     private readonly CanvasDrawer _canvases;
     private readonly AdOverlayDrawer _ads;
     private readonly ScreenPassRunner _passes;
+    private readonly UI.ScreenCover _cover = new();
     private RenderTexture2D _capture;
     private int _targetFrameRate = -1;
     private string? _openingScene;
@@ -362,8 +363,20 @@ public sealed class RaylibHost : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         _passes.ReleaseUnused();
-        _world.Draw(Runtime.Scene, picture, _passes);
-        _passes.Apply(Runtime.Scene, picture, (float)Runtime.Time.TimeSinceStart);
+        if (_cover.HidesScreen(Runtime.Scene, screen))
+        {
+            // Under an opaque cover (the first frame of a scene that fades in) the world and its
+            // passes would be drawn for nothing, and on the first frame the GPU's first work for
+            // them (a pass's copy of the picture, its shader) would come before any picture.
+            RL.BeginTextureMode(picture);
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            RL.EndTextureMode();
+        }
+        else
+        {
+            _world.Draw(Runtime.Scene, picture, _passes);
+            _passes.Apply(Runtime.Scene, picture, (float)Runtime.Time.TimeSinceStart);
+        }
 
         RL.BeginTextureMode(picture);
         _canvases.Draw(Runtime, factor);
