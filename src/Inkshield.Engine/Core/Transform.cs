@@ -33,6 +33,12 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children in all, so that an object which adopts
+    /// others in play (a spider carrying up what it catches) takes them without growing its list.
+    /// </summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     /// <summary>The last time (in change-counter ticks) this transform itself was changed.</summary>
     internal long ChangeStamp { get; private set; }
 

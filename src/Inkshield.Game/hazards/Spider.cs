@@ -28,6 +28,9 @@ public sealed class Spider : Component, ILevelSpider
 
     public void Move() => isMove = true;
 
+    // What it catches it carries as children: the character, the line, or both.
+    protected override void Awake() => Transform.EnsureChildCapacity(2);
+
     protected override void Start()
     {
         startPositon = Transform.Position;
