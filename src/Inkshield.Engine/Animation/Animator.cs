@@ -101,7 +101,7 @@ public sealed class Animator : Component
 
     // An instance built ahead binds its controller then, quietly, so that waking in play makes no
     // channels; Awake takes that binding only if it would build the same one itself.
-    internal override void OnReserved()
+    protected internal override void OnReserved()
     {
         if (string.IsNullOrEmpty(controller) || Runtime.Options.Resources is not { } store)
         {

@@ -11,6 +11,8 @@ namespace Inkshield.Engine.Core;
 /// <remarks>
 /// The lifecycle of a component, in order:
 /// <list type="number">
+/// <item><see cref="OnReserved"/>: only for an instance built ahead into a scene's reserve, once,
+/// when it is built; the rest follow when it is handed out, as for a new instance.</item>
 /// <item><see cref="Awake"/>: once, when the component exists on an object that is active in the
 /// hierarchy (at creation, or when the object first becomes active). Fields that a template binds,
 /// references included, are already set.</item>
@@ -113,11 +115,13 @@ public abstract class Component : EngineObject
     public void CancelScheduled() => Runtime.Scheduler.CancelAll(this);
 
     /// <summary>
-    /// The instance was built ahead into a scene's reserve and waits, inactive, to be handed out.
-    /// An engine component makes here what its first use would otherwise make in steady play; it
-    /// must change nothing that any callback or field could tell apart from a fresh instance.
+    /// The instance was built ahead into a scene's reserve (see <see cref="Resources.Template.Reserve"/>)
+    /// and waits, inactive, to be handed out; no other callback has run. A component may make here,
+    /// privately, what its first use would otherwise make in steady play, and take it up then only
+    /// if it is still what it would make at that moment: nothing a field or a callback shows may
+    /// tell the instance apart from one built when it was handed out.
     /// </summary>
-    internal virtual void OnReserved()
+    protected internal virtual void OnReserved()
     {
     }
 

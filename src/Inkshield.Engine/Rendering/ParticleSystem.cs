@@ -126,7 +126,7 @@ public sealed partial class ParticleSystem : Component
         ForEachChildSystem(s_clear);
     }
 
-    internal override void OnReserved() => EnsurePool();
+    protected internal override void OnReserved() => EnsurePool();
 
     protected internal override void OnEnable()
     {

@@ -193,7 +193,14 @@ public sealed class Template
     {
         foreach (Component component in obj.ComponentList)
         {
-            component.OnReserved();
+            try
+            {
+                component.OnReserved();
+            }
+            catch (Exception e)
+            {
+                obj.Scene.Runtime.ReportException(e, Scene.Describe(component, "OnReserved"));
+            }
         }
 
         foreach (Transform child in obj.Transform.Children)

@@ -34,6 +34,10 @@ public sealed class Bee : Component
     // The start routine's wait and what follows, one reusable object like the knock-back's.
     private readonly WaitThen _drift;
 
+    // What a bee built ahead with its level saw then; its start takes these while they still hold.
+    private PoinSeePlayer[] _waypointsAhead = [];
+    private Player[] _playersAhead = [];
+
     public Bee()
     {
         _knockBack = new WaitThen(KnockBackSeconds, EndKnockBack);
@@ -82,21 +86,35 @@ public sealed class Bee : Component
         }
 
         // The bees of a level all see the same characters and waypoints: a bee takes the arrays of
-        // the first bee of the scene when they list the same objects, so a swarm makes them once.
+        // the first bee of the scene, or those it gathered when built ahead, when they list the
+        // same objects, so a swarm makes them once.
         Bee? first = Scene.FindObjectOfType<Bee>();
         Bee? peer = first != this ? first : null;
         _waypoints.Clear();
         Scene.FindObjectsOfType(_waypoints);
-        seePlayers = peer != null && Lists(peer.seePlayers, _waypoints) ? peer.seePlayers : _waypoints.ToArray();
+        seePlayers = Reuse(peer?.seePlayers, _waypointsAhead, _waypoints);
         seePlayer = seePlayers.Length > 0 ? seePlayers[Runtime.Random.Range(0, seePlayers.Length)] : null;
         rb2D = GetComponent<Rigidbody2D>();
         _players.Clear();
         Scene.FindObjectsOfType(_players);
-        player = peer != null && Lists(peer.player, _players) ? peer.player : _players.ToArray();
+        player = Reuse(peer?.player, _playersAhead, _players);
+        _waypointsAhead = [];
+        _playersAhead = [];
         float x = Runtime.Random.Range(-1f, 1f);
         float y = Runtime.Random.Range(-1f, 1f);
         rdDirection = new Vector3(x, y, 0f);
         StartRoutine(IERanDomDirection());
+    }
+
+    // A bee let out by a hive in play was built with its level: what it will see is already there.
+    protected override void OnReserved()
+    {
+        Scene.FindObjectsOfType(_waypoints);
+        _waypointsAhead = _waypoints.ToArray();
+        _waypoints.Clear();
+        Scene.FindObjectsOfType(_players);
+        _playersAhead = _players.ToArray();
+        _players.Clear();
     }
 
     /// <summary>The start routine: the facing rule turns on, and after the drift the attack begins.</summary>
@@ -246,6 +264,16 @@ public sealed class Bee : Component
 
         Vector2 step = new Vector2(direction.X, direction.Y) * (Runtime.Time.DeltaTime * speed);
         rb2D.MovePosition(rb2D.Position + step);
+    }
+
+    private static T[] Reuse<T>(T[]? peers, T[] ahead, List<T> items) where T : class
+    {
+        if (peers is not null && Lists(peers, items))
+        {
+            return peers;
+        }
+
+        return Lists(ahead, items) ? ahead : items.ToArray();
     }
 
     private static bool Lists<T>(T[] array, List<T> items) where T : class

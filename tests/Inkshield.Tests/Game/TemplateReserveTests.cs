@@ -79,23 +79,35 @@ public sealed class TemplateReserveTests
 
     [Theory]
     [MemberData(nameof(SpawnedInPlay))]
-    public void Handing_out_a_reserved_instance_in_steady_play_allocates_nothing_outside_the_physics_step(string path)
+    public void Handing_out_reserved_instances_in_steady_play_allocates_nothing_outside_the_physics_step(string path)
+    {
+        // The first world warms the code paths; the second is counted from its first hand-out on.
+        HandOutCounted(path);
+        long allocated = HandOutCounted(path);
+
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Two instances handed out a second apart in a level with a waypoint; the bytes allocated from the first on.</summary>
+    private static long HandOutCounted(string path)
     {
         using var world = NewWorld();
         Template template = Store(world).LoadTemplate(path);
+        world.Create("Waypoint").AddComponent<PoinSeePlayer>();
         template.Reserve(world.Scene, 3);
-
-        // A first hand-out warms the code paths (and a bee makes the arrays its swarm shares); the second is counted.
-        template.Instantiate(world.Scene, s_spawnAt, 0f);
         world.Frames(10);
+
         long library = world.Scene.Physics.LibraryStepAllocatedBytes;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        GameObject counted = template.Instantiate(world.Scene, s_spawnAt + Vector2.UnitX, 0f);
+        GameObject first = template.Instantiate(world.Scene, s_spawnAt, 0f);
+        world.Frames(60);
+        GameObject second = template.Instantiate(world.Scene, s_spawnAt + Vector2.UnitX, 0f);
         world.Frames(10);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (world.Scene.Physics.LibraryStepAllocatedBytes - library);
 
-        Assert.Equal(0, allocated);
-        Assert.True(counted.ActiveInHierarchy);
+        Assert.True(first.IsDestroyed || first.ActiveInHierarchy);
+        Assert.True(second.ActiveInHierarchy);
+        return allocated;
     }
 
     /// <summary>Spawns one instance of <paramref name="path"/> in play and writes down what it does over its first second.</summary>
