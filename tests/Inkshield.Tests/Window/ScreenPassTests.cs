@@ -27,6 +27,18 @@ public sealed class ScreenPassTests
         }
         """;
 
+    private const string CopyShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+        }
+        """;
+
     private const string RedShader = """
         #version 330
         in vec2 fragTexCoord;
@@ -45,6 +57,8 @@ public sealed class ScreenPassTests
         _window = window;
         _window.WriteData("Shaders/test-mix.fs", MixShader);
         _window.WriteData("Shaders/test-red.fs", RedShader);
+        _window.WriteData("Shaders/test-copy.fs", CopyShader);
+        _window.AddSprite("Sprites/test-pass-disc", """{ "shapes": [ { "type": "circle", "radius": 2.3, "color": "#ffc800" } ] }""");
         _window.AddSprite("Sprites/test-square", """{ "shapes": [ { "type": "rect", "size": [2, 2], "color": "#ffffff" } ] }""");
     }
 
@@ -141,16 +155,58 @@ public sealed class ScreenPassTests
     }
 
     [Fact]
-    public void The_copy_of_the_picture_a_pass_writes_into_goes_with_the_last_pass()
+    public void The_passes_work_at_the_size_the_picture_is_shown_and_give_back_their_textures_with_the_last_pass()
     {
         _window.Show("Pass", scene => Build(scene, "Shaders/test-mix", 0.5f));
-        bool withPass = _window.Run(host => host.HoldsPassSpare);
+        (int Width, int Height) withPass = _window.Run(host => host.PassStepSize);
+        (int Width, int Height) shown = _window.Run(host => ((int)MathF.Round(host.Letterbox.Width), (int)MathF.Round(host.Letterbox.Height)));
 
         _window.Show("No pass", scene => scene.CreateObject("Camera").AddComponent<Camera>());
-        bool withoutPass = _window.Run(host => host.HoldsPassSpare);
+        (int Width, int Height) withoutPass = _window.Run(host => host.PassStepSize);
 
-        Assert.True(withPass, "a pass ran without its copy of the picture");
-        Assert.False(withoutPass, "the copy of the picture is still held in a scene without passes");
+        Assert.Equal(shown, withPass);
+        Assert.Equal((0, 0), withoutPass);
+    }
+
+    [Fact]
+    public void A_pass_that_changes_nothing_leaves_the_picture_and_its_smooth_edges_as_they_were()
+    {
+        void Disc(Scene scene)
+        {
+            GameObject main = scene.CreateObject("Main Camera");
+            main.Tag = Camera.MainCameraTag;
+            Camera view = main.AddComponent<Camera>();
+            view.orthographicSize = 8f;
+            view.background = new Color(0.2f, 0.4f, 0.9f);
+            GameObject disc = scene.CreateObject("Disc");
+            disc.Transform.Position = new Vector2(0.37f, 0.21f);
+            disc.AddComponent<SpriteRenderer>().sprite = "Sprites/test-pass-disc";
+        }
+
+        _window.Show("Plain", Disc);
+        Picture plain = _window.Run(host => new Picture(host.CapturePixels(out int w, out int h), w, h));
+        _window.Show("Through a pass", scene =>
+        {
+            Disc(scene);
+            scene.Find("Main Camera")!.AddComponent<ScreenPass>().shader = "Shaders/test-copy";
+        });
+        Picture passed = _window.Run(host => new Picture(host.CapturePixels(out int w, out int h), w, h));
+
+        int edge = 0;
+        int differ = 0;
+        for (int y = 0; y < plain.Height; y++)
+        {
+            for (int x = 0; x < plain.Width; x++)
+            {
+                (int R, int G, int B) p = plain.At(x, y);
+                bool between = !Picture.Near(p, (51, 102, 230), 8) && !Picture.Near(p, (255, 200, 0), 8);
+                edge += between ? 1 : 0;
+                differ += Picture.Near(p, passed.At(x, y), 2) ? 0 : 1;
+            }
+        }
+
+        Assert.True(edge > 100, $"the disc has only {edge} pixels of smooth edge");
+        Assert.Equal(0, differ);
     }
 
     private static RenderTexture Build(Scene scene, string shader, float amount)

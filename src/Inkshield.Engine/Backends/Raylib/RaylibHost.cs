@@ -99,7 +99,7 @@ public sealed class RaylibHost : IDisposable
         _world = new WorldDrawer(Sprites, _batch);
         _canvases = new CanvasDrawer(Sprites, _batch, _font);
         _ads = new AdOverlayDrawer(Sprites, _batch, _font);
-        _passes = new ScreenPassRunner(options.DataRoot, log);
+        _passes = new ScreenPassRunner(options.DataRoot, log, _supersampler);
         _iconPending = options.IconSprite is not null;
     }
 
@@ -133,8 +133,8 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Render textures whose GPU side is alive (for tests of their release).</summary>
     internal int RenderTextureCount => _passes.TextureCount;
 
-    /// <summary>Whether the passes' copy of the picture is held (for tests of its release).</summary>
-    internal bool HoldsPassSpare => _passes.HoldsSpare;
+    /// <summary>The size of the textures the screen passes work in, 0 × 0 while none are held (for tests).</summary>
+    internal (int Width, int Height) PassStepSize => _passes.StepSize;
 
     /// <summary>True once the player closed the window.</summary>
     public bool CloseRequested { get; private set; }
@@ -355,7 +355,9 @@ public sealed class RaylibHost : IDisposable
     {
         Screen screen = Runtime.Screen;
         float dpi = MathF.Max(1f, RL.GetWindowScaleDPI().Y);
-        _supersampler.Prepare(screen.Width, screen.Height, Letterbox.Height * dpi);
+        float shownWidth = Letterbox.Width * dpi;
+        float shownHeight = Letterbox.Height * dpi;
+        _supersampler.Prepare(screen.Width, screen.Height, shownHeight);
         RenderTexture2D picture = _supersampler.Picture;
         int factor = _supersampler.Factor;
 
@@ -367,7 +369,7 @@ public sealed class RaylibHost : IDisposable
         {
             // Under an opaque cover (the first frame of a scene that fades in) the world and its
             // passes would be drawn for nothing, and on the first frame the GPU's first work for
-            // them (a pass's copy of the picture, its shader) would come before any picture.
+            // them (a pass's textures, its shader) would come before any picture.
             RL.BeginTextureMode(picture);
             RL.ClearBackground(Raylib_cs.Color.Black);
             RL.EndTextureMode();
@@ -375,7 +377,7 @@ public sealed class RaylibHost : IDisposable
         else
         {
             _world.Draw(Runtime.Scene, picture, _passes);
-            _passes.Apply(Runtime.Scene, picture, (float)Runtime.Time.TimeSinceStart);
+            _passes.Apply(Runtime.Scene, picture, (int)MathF.Round(shownWidth), (int)MathF.Round(shownHeight), (float)Runtime.Time.TimeSinceStart);
         }
 
         RL.BeginTextureMode(picture);

@@ -10,7 +10,10 @@ namespace Inkshield.Engine.Backends.Raylib;
 /// <summary>
 /// The GPU side of render textures and screen passes: keeps a raylib render texture for each
 /// engine <see cref="Rendering.RenderTexture"/>, and runs the passes of the cameras that draw to
-/// the screen over the picture, each reading the picture so far and writing its replacement.
+/// the screen over the picture, each reading the picture so far and writing its replacement. The
+/// passes work at the size the picture is shown, not at its supersampled size: a full copy of that
+/// one would be many megabytes more (in main memory, on a software driver) for detail the window
+/// filters away.
 /// </summary>
 internal sealed class ScreenPassRunner : IDisposable
 {
@@ -23,11 +26,17 @@ internal sealed class ScreenPassRunner : IDisposable
     private readonly List<GpuTexture> _textures = new();
     private long _frame;
     private readonly List<ScreenPass> _passes = new();
-    private RenderTexture2D _spare;
+    private readonly List<ShaderLibrary.Entry> _shaders = new();
+    private readonly Supersampler _supersampler;
 
-    public ScreenPassRunner(string dataRoot, Logger log)
+    // The passes' input and output at the size the picture is shown, swapped after each pass.
+    private RenderTexture2D _read;
+    private RenderTexture2D _write;
+
+    public ScreenPassRunner(string dataRoot, Logger log, Supersampler supersampler)
     {
         Shaders = new ShaderLibrary(dataRoot, log);
+        _supersampler = supersampler;
     }
 
     public ShaderLibrary Shaders { get; }
@@ -35,8 +44,8 @@ internal sealed class ScreenPassRunner : IDisposable
     /// <summary>Render textures with a GPU side right now.</summary>
     public int TextureCount => _textures.Count;
 
-    /// <summary>Whether the copy of the picture the passes write into is held right now.</summary>
-    public bool HoldsSpare => _spare.Id != 0;
+    /// <summary>The size of the textures the passes read and write, or 0 × 0 while none are held.</summary>
+    public (int Width, int Height) StepSize => (_read.Texture.Width, _read.Texture.Height);
 
     /// <summary>The raylib render texture behind <paramref name="texture"/>, made on first use.</summary>
     public RenderTexture2D TextureOf(Rendering.RenderTexture texture)
@@ -75,67 +84,52 @@ internal sealed class ScreenPassRunner : IDisposable
         }
     }
 
-    /// <summary>Runs every active pass on a screen camera over <paramref name="picture"/>, lowest order first.</summary>
-    public unsafe void Apply(Scene scene, RenderTexture2D picture, float time)
+    /// <summary>
+    /// Runs every active pass on a screen camera over <paramref name="picture"/>, lowest order
+    /// first, at the size the picture is shown (<paramref name="shownWidth"/> ×
+    /// <paramref name="shownHeight"/> pixels, at most the picture's own): the picture filtered down
+    /// to that size is what the first pass reads, each pass writes the next one's input, and the
+    /// last result goes back into the picture, each shown pixel's block of samples filled with it.
+    /// The picture's filtering down to the window then gives back exactly the passes' result,
+    /// still smooth, and whatever is drawn over it afterwards (the interface) keeps every sample.
+    /// </summary>
+    public void Apply(Scene scene, RenderTexture2D picture, int shownWidth, int shownHeight, float time)
     {
-        _passes.Clear();
-        scene.FindObjectsOfType(_passes);
-        for (int i = _passes.Count - 1; i >= 0; i--)
-        {
-            Camera? camera = _passes[i].GetComponent<Camera>();
-            if (camera is null || camera.targetTexture is not null || !camera.IsActiveAndEnabled)
-            {
-                _passes.RemoveAt(i);
-            }
-        }
-
+        CollectPasses(scene);
         if (_passes.Count == 0)
         {
-            ReleaseSpare();
+            ReleaseSteps();
             return;
         }
 
-        _passes.Sort(s_byOrder);
-        EnsureSpare(picture);
+        int width = Math.Clamp(shownWidth, 1, picture.Texture.Width);
+        int height = Math.Clamp(shownHeight, 1, picture.Texture.Height);
+        EnsureSteps(width, height);
+        var size = new Vector2(width, height);
+        var whole = new Rectangle(0, 0, width, height);
+
+        RL.BeginTextureMode(_read);
+        _supersampler.DrawDown(picture.Texture, whole);
+        RL.EndTextureMode();
         for (int i = 0; i < _passes.Count; i++)
         {
-            ScreenPass pass = _passes[i];
-            ShaderLibrary.Entry? shader = Shaders.Find(pass.shader);
-            if (shader is null)
-            {
-                continue;
-            }
-
-            RL.BeginTextureMode(_spare);
-            RL.BeginShaderMode(shader.Shader);
-            var size = new Vector2(picture.Texture.Width, picture.Texture.Height);
-            SetVector(shader, "screenSize", size);
-            SetFloat(shader, "time", time);
-            foreach (KeyValuePair<string, float> property in pass.FloatTable)
-            {
-                SetFloat(shader, property.Key, property.Value);
-            }
-
-            foreach (KeyValuePair<string, Rendering.RenderTexture> property in pass.TextureTable)
-            {
-                int location = shader.Location(property.Key);
-                if (location >= 0)
-                {
-                    RL.SetShaderValueTexture(shader.Shader, location, TextureOf(property.Value).Texture);
-                }
-            }
-
-            RL.DrawTexturePro(picture.Texture, new Rectangle(0, 0, size.X, -size.Y), new Rectangle(0, 0, size.X, size.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            RL.BeginTextureMode(_write);
+            RL.BeginShaderMode(_shaders[i].Shader);
+            SetUniforms(_shaders[i], _passes[i], size, time);
+            RL.DrawTexturePro(_read.Texture, new Rectangle(0, 0, width, -height), whole, Vector2.Zero, 0f, Raylib_cs.Color.White);
             RL.EndShaderMode();
             RL.EndTextureMode();
-
-            // The result becomes the picture: copy it back without a shader.
-            RL.BeginTextureMode(picture);
-            RL.DrawTexturePro(_spare.Texture, new Rectangle(0, 0, size.X, -size.Y), new Rectangle(0, 0, size.X, size.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
-            RL.EndTextureMode();
+            (_read, _write) = (_write, _read);
         }
 
+        // Nearest texels, so that every sample under a shown pixel holds that pixel's result.
+        RL.SetTextureFilter(_read.Texture, TextureFilter.Point);
+        RL.BeginTextureMode(picture);
+        RL.DrawTexturePro(_read.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, picture.Texture.Width, picture.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        RL.EndTextureMode();
+        RL.SetTextureFilter(_read.Texture, TextureFilter.Bilinear);
         _passes.Clear();
+        _shaders.Clear();
     }
 
     public void Dispose()
@@ -146,7 +140,7 @@ internal sealed class ScreenPassRunner : IDisposable
         }
 
         _textures.Clear();
-        ReleaseSpare();
+        ReleaseSteps();
         Shaders.Dispose();
     }
 
@@ -168,26 +162,83 @@ internal sealed class ScreenPassRunner : IDisposable
         }
     }
 
-    private void EnsureSpare(RenderTexture2D picture)
+    // The passes on screen cameras that have a shader, in order.
+    private void CollectPasses(Scene scene)
     {
-        if (_spare.Id != 0 && _spare.Texture.Width == picture.Texture.Width && _spare.Texture.Height == picture.Texture.Height)
+        _passes.Clear();
+        _shaders.Clear();
+        scene.FindObjectsOfType(_passes);
+        for (int i = _passes.Count - 1; i >= 0; i--)
+        {
+            Camera? camera = _passes[i].GetComponent<Camera>();
+            if (camera is null || camera.targetTexture is not null || !camera.IsActiveAndEnabled)
+            {
+                _passes.RemoveAt(i);
+            }
+        }
+
+        _passes.Sort(s_byOrder);
+        int kept = 0;
+        for (int i = 0; i < _passes.Count; i++)
+        {
+            if (Shaders.Find(_passes[i].shader) is { } shader)
+            {
+                _passes[kept++] = _passes[i];
+                _shaders.Add(shader);
+            }
+        }
+
+        _passes.RemoveRange(kept, _passes.Count - kept);
+    }
+
+    private void SetUniforms(ShaderLibrary.Entry shader, ScreenPass pass, Vector2 size, float time)
+    {
+        SetVector(shader, "screenSize", size);
+        SetFloat(shader, "time", time);
+        foreach (KeyValuePair<string, float> property in pass.FloatTable)
+        {
+            SetFloat(shader, property.Key, property.Value);
+        }
+
+        foreach (KeyValuePair<string, Rendering.RenderTexture> property in pass.TextureTable)
+        {
+            int location = shader.Location(property.Key);
+            if (location >= 0)
+            {
+                RL.SetShaderValueTexture(shader.Shader, location, TextureOf(property.Value).Texture);
+            }
+        }
+    }
+
+    private void EnsureSteps(int width, int height)
+    {
+        if (_read.Id != 0 && _read.Texture.Width == width && _read.Texture.Height == height)
         {
             return;
         }
 
-        ReleaseSpare();
-        _spare = ColorTarget.Load(picture.Texture.Width, picture.Texture.Height);
-        RL.SetTextureFilter(_spare.Texture, TextureFilter.Bilinear);
+        ReleaseSteps();
+        _read = LoadStep(width, height);
+        _write = LoadStep(width, height);
     }
 
-    // The spare is as large as the supersampled picture (many megabytes, in main memory on a
-    // software driver) and only a level with a pass needs it: it goes on the first frame without one.
-    private void ReleaseSpare()
+    private static RenderTexture2D LoadStep(int width, int height)
     {
-        if (_spare.Id != 0)
+        RenderTexture2D step = ColorTarget.Load(width, height);
+        RL.SetTextureFilter(step.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(step.Texture, TextureWrap.Clamp);
+        return step;
+    }
+
+    // Only a level with a pass needs the two: they go on the first frame without one.
+    private void ReleaseSteps()
+    {
+        if (_read.Id != 0)
         {
-            RL.UnloadRenderTexture(_spare);
-            _spare = default;
+            RL.UnloadRenderTexture(_read);
+            RL.UnloadRenderTexture(_write);
+            _read = default;
+            _write = default;
         }
     }
 
