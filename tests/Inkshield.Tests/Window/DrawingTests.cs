@@ -79,6 +79,9 @@ public sealed class DrawingTests
     public void A_label_draws_dark_glyphs_inside_its_panel_only()
     {
         Picture picture = Capture();
+
+        // Text is drawn from the font's atlas alone: no glyph keeps a picture of its own in main memory.
+        Assert.Equal(0, _window.Run(host => host.FontGlyphImages));
         int insideDark = 0;
         int outsideDark = 0;
         for (int y = 110; y <= 190; y++)

@@ -10,8 +10,10 @@ namespace Inkshield.Engine.Backends.Raylib;
 internal readonly record struct RasterisedFont(string File, int BaseSize, int GlyphPadding, nint Glyphs, nint Recs, int GlyphCount, Image Atlas)
 {
     /// <summary>
-    /// The font raylib's loading would have made of these glyphs: the atlas as its texture, each
-    /// glyph's image cut from the atlas. On the window's thread; the atlas image is freed.
+    /// The font raylib's loading would have made of these glyphs, the atlas as its texture, but
+    /// without a picture of each glyph in main memory: drawing text reads only the texture and the
+    /// glyphs' places in it, and raylib's own loading would keep megabytes of copies cut from the
+    /// atlas. On the window's thread; the atlas image and the rasterised glyphs are freed.
     /// </summary>
     public unsafe Font Upload()
     {
@@ -29,7 +31,7 @@ internal readonly record struct RasterisedFont(string File, int BaseSize, int Gl
         for (int i = 0; i < GlyphCount; i++)
         {
             RL.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = RL.ImageFromImage(Atlas, recs[i]);
+            glyphs[i].Image = default;
         }
 
         RL.UnloadImage(Atlas);

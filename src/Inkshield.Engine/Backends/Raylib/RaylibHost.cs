@@ -136,6 +136,21 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The size of the textures the screen passes work in, 0 × 0 while none are held (for tests).</summary>
     internal (int Width, int Height) PassStepSize => _passes.StepSize;
 
+    /// <summary>Glyphs of the labels' font that keep a picture of their own in main memory (for tests).</summary>
+    internal unsafe int FontGlyphImages
+    {
+        get
+        {
+            int held = 0;
+            for (int i = 0; i < _font.Font.GlyphCount; i++)
+            {
+                held += _font.Font.Glyphs[i].Image.Data is null ? 0 : 1;
+            }
+
+            return held;
+        }
+    }
+
     /// <summary>True once the player closed the window.</summary>
     public bool CloseRequested { get; private set; }
 
@@ -379,6 +394,7 @@ public sealed class RaylibHost : IDisposable
             _world.Draw(Runtime.Scene, picture, _passes);
             _passes.Apply(Runtime.Scene, picture, (int)MathF.Round(shownWidth), (int)MathF.Round(shownHeight), (float)Runtime.Time.TimeSinceStart);
         }
+
 
         RL.BeginTextureMode(picture);
         _canvases.Draw(Runtime, factor);
