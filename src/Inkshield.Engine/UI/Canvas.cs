@@ -93,5 +93,10 @@ public sealed class Canvas : Component
         return anchor * extra;
     }
 
+    // The event system keeps the running canvases between hit tests.
+    protected internal override void OnEnable() => Runtime.EventSystem.OnCanvasesChanged();
+
+    protected internal override void OnDisable() => Runtime.EventSystem.OnCanvasesChanged();
+
     private static Vector2 NonZero(Vector2 v) => new(v.X == 0f ? 1f : v.X, v.Y == 0f ? 1f : v.Y);
 }

@@ -29,7 +29,11 @@ public sealed class EventSystem
     private static readonly Comparison<Hit> s_topmostFirst = CompareTopmostFirst;
 
     private readonly Runtime _runtime;
+    // The running canvases in the scene's order, kept between hit tests: a hit test runs every frame
+    // and the scene's scan for them cost as much as the rest of the test. A canvas that starts or
+    // stops running says so (OnCanvasesChanged), and the next test reads them afresh.
     private readonly List<Canvas> _canvases = new();
+    private bool _canvasesKnown;
     private readonly List<Hit> _hits = new();
     private GameObject? _pressed;
     private GameObject? _dragTarget;
@@ -256,11 +260,19 @@ public sealed class EventSystem
         return top;
     }
 
+    /// <summary>A canvas started or stopped running (enabled, disabled, shown, hidden, destroyed).</summary>
+    internal void OnCanvasesChanged() => _canvasesKnown = false;
+
     private void CollectHits(Vector2 screenPosition)
     {
         _hits.Clear();
-        _canvases.Clear();
-        _runtime.Scene.FindObjectsOfType(_canvases);
+        if (!_canvasesKnown)
+        {
+            _canvases.Clear();
+            _runtime.Scene.FindObjectsOfType(_canvases);
+            _canvasesKnown = true;
+        }
+
         for (int i = 0; i < _canvases.Count; i++)
         {
             Canvas canvas = _canvases[i];
@@ -269,7 +281,6 @@ public sealed class EventSystem
             CollectFrom(canvas.GameObject, canvas, i, point, CanvasRect.Everything, ref drawIndex);
         }
 
-        _canvases.Clear();
         _hits.Sort(s_topmostFirst);
     }
 
@@ -288,7 +299,7 @@ public sealed class EventSystem
             }
         }
 
-        RectMask? mask = obj.GetComponent<RectMask>();
+        RectMask? mask = MaskOn(obj);
         if (mask is not null && mask.TryGetClip(canvas, out CanvasRect maskRect))
         {
             clip = clip.Intersect(maskRect);
@@ -300,13 +311,43 @@ public sealed class EventSystem
             GameObject child = children[i].GameObject;
 
             // A nested canvas lays out and sorts its own subtree in its own pass.
-            if (child.IsDestroyed || !child.ActiveInHierarchy || child.GetComponent<Canvas>() is not null)
+            if (child.IsDestroyed || !child.ActiveInHierarchy || HasCanvas(child))
             {
                 continue;
             }
 
             CollectFrom(child, canvas, canvasIndex, point, clip, ref drawIndex);
         }
+    }
+
+    // The walk asks these of every object below a canvas on every hit test; written for the two
+    // sealed types, they spare a generic lookup per component.
+    private static RectMask? MaskOn(GameObject obj)
+    {
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RectMask mask && !mask.IsDestroyed)
+            {
+                return mask;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool HasCanvas(GameObject obj)
+    {
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Canvas canvas && !canvas.IsDestroyed)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The element itself, or the nearest parent, that has a running pointer handler.</summary>

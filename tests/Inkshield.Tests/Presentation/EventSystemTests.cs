@@ -105,12 +105,50 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Theory]
+    [InlineData("made")]
+    [InlineData("shown")]
+    [InlineData("enabled")]
+    public void A_canvas_that_comes_after_a_hit_test_takes_the_pointer_at_the_next(string how)
+    {
+        Canvas hud = MakeCanvas("Hud");
+        MakeImage("Panel", hud.GameObject, 270, 480, 540, 960);
+        Assert.Equal(["Panel"], HitNames(270, 480));
+
+        Canvas popup;
+        switch (how)
+        {
+            case "made":
+                popup = MakeCanvas("Popup", sortingOrder: 5);
+                MakeImage("Prompt", popup.GameObject, 270, 480, 100, 100);
+                break;
+            case "shown":
+                popup = MakeCanvas("Popup", sortingOrder: 5);
+                MakeImage("Prompt", popup.GameObject, 270, 480, 100, 100);
+                popup.GameObject.SetActive(false);
+                Assert.Equal(["Panel"], HitNames(270, 480));
+                popup.GameObject.SetActive(true);
+                break;
+            default:
+                popup = MakeCanvas("Popup", sortingOrder: 5);
+                MakeImage("Prompt", popup.GameObject, 270, 480, 100, 100);
+                popup.Enabled = false;
+                Assert.Equal(["Panel"], HitNames(270, 480));
+                popup.Enabled = true;
+                break;
+        }
+
+        Assert.Equal(["Prompt", "Panel"], HitNames(270, 480));
+    }
+
+    [Theory]
     [InlineData("nothing", true)]
     [InlineData("object inactive", false)]
     [InlineData("parent inactive", false)]
     [InlineData("not a raycast target", false)]
     [InlineData("graphic disabled", false)]
     [InlineData("canvas disabled", false)]
+    [InlineData("canvas object inactive", false)]
+    [InlineData("canvas destroyed", false)]
     [InlineData("graphic destroyed", false)]
     [InlineData("outside any canvas", false)]
     public void Raycast_skips_elements_that_are_off_or_do_not_take_the_pointer(string spoiler, bool expectHit)
@@ -120,6 +158,8 @@ public sealed class EventSystemTests : IDisposable
         panel.raycastTarget = false;
         Image target = MakeImage("Target", panel.GameObject, 270, 480, 100, 100);
 
+        // Hit before the change too, so what a hit test keeps for the next one is put to the test.
+        Assert.Equal(["Target"], HitNames(270, 480));
         switch (spoiler)
         {
             case "object inactive":
@@ -136,6 +176,12 @@ public sealed class EventSystemTests : IDisposable
                 break;
             case "canvas disabled":
                 canvas.Enabled = false;
+                break;
+            case "canvas object inactive":
+                canvas.GameObject.SetActive(false);
+                break;
+            case "canvas destroyed":
+                _world.Scene.Destroy(canvas.GameObject);
                 break;
             case "graphic destroyed":
                 _world.Scene.Destroy(target);
