@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Win32;
@@ -19,10 +20,15 @@ public static class DeviceIdentity
     private static readonly string[] s_machineIdFiles = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
     private static readonly Lazy<string> s_machineId = new(() => ReadMachineId(s_machineIdFiles, PlatformFallback));
 
+    // The first hash of a run loads the system's cryptography library, some milliseconds: a host
+    // derives the id on a worker at start, and the analytics set-up then finds it here.
+    private static readonly ConcurrentDictionary<string, string> s_derived = new(StringComparer.Ordinal);
+
     /// <returns>64 lower-case hex digits: SHA-256 of <c>appId + ':' + machine id</c>.</returns>
     public static string GetUniqueId(string appId)
     {
-        return Derive(appId, s_machineId.Value);
+        ArgumentException.ThrowIfNullOrEmpty(appId);
+        return s_derived.GetOrAdd(appId, static id => Derive(id, s_machineId.Value));
     }
 
     internal static string Derive(string appId, string machineId)

@@ -51,6 +51,32 @@ public sealed class ScreenCoverTests : IDisposable
 
         _world.Frames(1);
 
-        Assert.Equal(hides, new ScreenCover().HidesScreen(_world.Scene, _world.Runtime.Screen));
+        Assert.Equal(hides ? image : null, new ScreenCover().Find(_world.Scene, _world.Runtime.Screen));
+    }
+
+    [Fact]
+    public void Of_several_covers_the_one_drawn_last_is_found_by_sorting_order_then_scene_order()
+    {
+        Image Cover(Canvas canvas, string name)
+        {
+            var obj = _world.Create(name, canvas.GameObject);
+            obj.Transform.Position = new Vector2(540, 960);
+            Image image = obj.AddComponent<Image>();
+            image.size = new Vector2(1080, 1920);
+            return image;
+        }
+
+        Canvas above = _world.Create("Above").AddComponent<Canvas>();
+        above.sortingOrder = 5;
+        Canvas below = _world.Create("Below").AddComponent<Canvas>();
+        Cover(above, "Under");
+        Image top = Cover(above, "Top");
+        Cover(below, "Bottom");
+        Image label = Cover(above, "Label");
+        label.size = new Vector2(200, 100);
+
+        _world.Frames(1);
+
+        Assert.Same(top, new ScreenCover().Find(_world.Scene, _world.Runtime.Screen));
     }
 }

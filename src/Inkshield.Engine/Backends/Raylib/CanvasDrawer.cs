@@ -23,6 +23,9 @@ internal sealed class CanvasDrawer
     private readonly List<Vector2> _scratch = new();
     private Vector2[] _corners = new Vector2[256];
 
+    // While set, graphics are passed over until this one: they are under it.
+    private Image? _hiddenUntil;
+
     // The scissor rectangle in force, in picture pixels (origin top-left), when any mask clips.
     private bool _clipping;
     private Vector2 _clipMin;
@@ -35,11 +38,16 @@ internal sealed class CanvasDrawer
         _font = font;
     }
 
-    public void Draw(Runtime runtime, float supersample)
+    /// <param name="cover">
+    /// An image over the whole picture (<see cref="ScreenCover"/>): what is drawn before it would be
+    /// hidden, so drawing starts with it.
+    /// </param>
+    public void Draw(Runtime runtime, float supersample, Image? cover)
     {
+        _hiddenUntil = cover;
         _canvases.Clear();
         runtime.Scene.FindObjectsOfType(_canvases);
-        SortBySortingOrder();
+        Canvas.SortForDrawing(_canvases);
         float pictureHeight = runtime.Screen.Height * supersample;
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -65,6 +73,16 @@ internal sealed class CanvasDrawer
         {
             if (components[i] is Graphic graphic && graphic.IsRunning && graphic.color.A > 0f)
             {
+                if (_hiddenUntil is not null)
+                {
+                    if (!ReferenceEquals(graphic, _hiddenUntil))
+                    {
+                        continue;
+                    }
+
+                    _hiddenUntil = null;
+                }
+
                 DrawGraphic(graphic, canvas, toPicture, scale);
             }
         }
@@ -242,21 +260,5 @@ internal sealed class CanvasDrawer
 
         _scratch.CopyTo(_corners);
         return _corners.AsSpan(0, _scratch.Count);
-    }
-
-    private void SortBySortingOrder()
-    {
-        for (int i = 1; i < _canvases.Count; i++)
-        {
-            Canvas c = _canvases[i];
-            int j = i - 1;
-            while (j >= 0 && _canvases[j].sortingOrder > c.sortingOrder)
-            {
-                _canvases[j + 1] = _canvases[j];
-                j--;
-            }
-
-            _canvases[j + 1] = c;
-        }
     }
 }

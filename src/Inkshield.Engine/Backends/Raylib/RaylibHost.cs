@@ -58,17 +58,20 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException(problem);
         }
 
+        // What needs no window is made on workers while the window opens, which keeps this thread
+        // waiting on the display and the GL driver for over a tenth of a second.
         Task<RasterisedFont?> font = GameFont.Rasterise();
+        Task<ResourceStore> resources = Task.Run(() => OpenResources(options));
+        _ = Task.Run(static () => DeviceIdentity.GetUniqueId(AppIdentity.ApplicationId));
         _options = options;
         _ownsLog = options.Log is null;
         Logger log = options.Log ?? new Logger(Path.Combine(options.UserDataDir, "inkshield.log"), Console.Error);
-        LayerTable layers = LayerTable.LoadOrDefault(options.DataRoot);
-        Resources = new ResourceStore(options.DataRoot, options.Registry, layers);
-        _ = Resources.PreloadAsync(options.Preload);
-        _scenes = new SceneCatalog(new TemplateSceneLoader(Resources));
         Sprites = new SpriteLibrary(options.DataRoot, log);
 
         OpenWindow(options);
+        Resources = resources.GetAwaiter().GetResult();
+        LayerTable layers = Resources.Layers;
+        _scenes = new SceneCatalog(new TemplateSceneLoader(Resources));
         _pointer = new RaylibPointer();
         _audio = new RaylibAudioOutput(options.DataRoot, log);
         if (!options.Silent)
@@ -273,6 +276,14 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    // The layer table and the store, whose worker then reads ahead what the first frames load.
+    private static ResourceStore OpenResources(RaylibHostOptions options)
+    {
+        var store = new ResourceStore(options.DataRoot, options.Registry, LayerTable.LoadOrDefault(options.DataRoot));
+        _ = store.PreloadAsync(options.Preload);
+        return store;
+    }
+
     private static void OpenWindow(RaylibHostOptions options)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -380,7 +391,8 @@ public sealed class RaylibHost : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         _passes.ReleaseUnused();
-        if (_cover.HidesScreen(Runtime.Scene, screen))
+        UI.Image? cover = _cover.Find(Runtime.Scene, screen);
+        if (cover is not null)
         {
             // Under an opaque cover (the first frame of a scene that fades in) the world and its
             // passes would be drawn for nothing, and on the first frame the GPU's first work for
@@ -397,7 +409,7 @@ public sealed class RaylibHost : IDisposable
 
 
         RL.BeginTextureMode(picture);
-        _canvases.Draw(Runtime, factor);
+        _canvases.Draw(Runtime, factor, cover);
         _ads.Draw(Runtime, factor);
         RL.EndTextureMode();
     }
