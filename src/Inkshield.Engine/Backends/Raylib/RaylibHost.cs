@@ -407,7 +407,6 @@ public sealed class RaylibHost : IDisposable
             _passes.Apply(Runtime.Scene, picture, (int)MathF.Round(shownWidth), (int)MathF.Round(shownHeight), (float)Runtime.Time.TimeSinceStart);
         }
 
-
         RL.BeginTextureMode(picture);
         _canvases.Draw(Runtime, factor, cover);
         _ads.Draw(Runtime, factor);
