@@ -515,6 +515,12 @@ public sealed class Scene
 
     private void Activate(GameObject obj)
     {
+        // A waiting instance activated by hand, not handed out, joins the scene all the same.
+        if (obj.Parked)
+        {
+            Unpark(obj);
+        }
+
         List<GameObject> woken = _activating;
         int start = woken.Count;
         MarkActive(obj, woken);

@@ -34,7 +34,7 @@ internal sealed class TemplateReserve
         int count = 0;
         foreach (GameObject obj in queue)
         {
-            count += obj.IsDestroyed ? 0 : 1;
+            count += !obj.IsDestroyed && obj.Parked ? 1 : 0;
         }
 
         return count;
@@ -58,7 +58,8 @@ internal sealed class TemplateReserve
         {
             while (queue.TryDequeue(out GameObject? candidate))
             {
-                if (!candidate.IsDestroyed)
+                // One destroyed, or activated by hand and so already let in, is no longer waiting.
+                if (!candidate.IsDestroyed && candidate.Parked)
                 {
                     _scene.Unpark(candidate);
                     root = candidate;

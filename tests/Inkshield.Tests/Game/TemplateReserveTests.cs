@@ -75,6 +75,15 @@ public sealed class TemplateReserveTests
         Assert.Single(world.Scene.FindObjectsOfType<Bee>());
         Assert.True(spawned.GetComponent<Rigidbody2D>()!.IsSimulated);
         Assert.Equal(bodies + 3, world.Scene.Physics.BodyCount);
+
+        // One activated by hand through the scene's roots joins the scene and is no longer handed out.
+        GameObject byHand = world.Scene.Roots[^1].ActiveSelf ? world.Scene.Roots[^2] : world.Scene.Roots[^1];
+        Assert.False(byHand.ActiveSelf);
+        byHand.SetActive(true);
+        world.Frames(1);
+        Assert.Equal(2, world.Scene.FindObjectsOfType<Bee>().Count);
+        Assert.Equal(1, world.Scene.Reserve.CountOf(bee));
+        Assert.NotSame(byHand, bee.Instantiate(world.Scene, s_spawnAt, 0f));
     }
 
     [Theory]
