@@ -199,8 +199,17 @@ public sealed class Transform
 
     private Matrix3x2 LocalMatrix()
     {
-        float radians = _localRotation * (MathF.PI / 180f);
-        return Matrix3x2.CreateScale(_localScale) * Matrix3x2.CreateRotation(radians) * Matrix3x2.CreateTranslation(_localPosition);
+        // Most objects are not turned (interface elements never): they skip the rotation's sine,
+        // cosine and angle reduction, which each read of a world pose paid at every level up the
+        // hierarchy. Both forms give the same matrix for an angle of 0.
+        Matrix3x2 m = Matrix3x2.CreateScale(_localScale);
+        if (_localRotation != 0f)
+        {
+            m *= Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f));
+        }
+
+        m.Translation = _localPosition;
+        return m;
     }
 
     // Every write of a pose or a parent passes here, before the write: a refused one changes nothing. The counter is shared by the runtimes of a
