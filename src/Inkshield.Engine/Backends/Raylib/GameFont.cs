@@ -17,21 +17,47 @@ internal sealed class GameFont : IDisposable
     // Pixels around each glyph in the atlas, as raylib's own font loading leaves them.
     private const int GlyphPadding = 4;
 
-    private readonly bool _owned;
+    private readonly Task<RasterisedFont?> _rasterised;
+    private readonly Services.Logger _log;
+    private Font _font;
+    private bool _loaded;
+    private bool _owned;
+    private string _description = "";
 
-    private GameFont(Font font, bool owned, string description)
+    private GameFont(Task<RasterisedFont?> rasterised, Services.Logger log)
     {
-        Font = font;
-        _owned = owned;
-        Description = description;
+        _rasterised = rasterised;
+        _log = log;
     }
 
-    public Font Font { get; }
+    /// <summary>The font, handed to the GPU on first use.</summary>
+    public Font Font
+    {
+        get
+        {
+            EnsureLoaded();
+            return _font;
+        }
+    }
 
-    public string Description { get; }
+    public string Description
+    {
+        get
+        {
+            EnsureLoaded();
+            return _description;
+        }
+    }
 
     /// <summary>Space between letters, as a fraction of the font size.</summary>
-    public float Spacing => _owned ? 0.01f : 0.1f;
+    public float Spacing
+    {
+        get
+        {
+            EnsureLoaded();
+            return _owned ? 0.01f : 0.1f;
+        }
+    }
 
     /// <summary>
     /// Finds and rasterises the font on a worker thread: none of that needs the window, which takes
@@ -39,40 +65,61 @@ internal sealed class GameFont : IDisposable
     /// </summary>
     public static Task<RasterisedFont?> Rasterise() => Task.Run(RasteriseNow);
 
-    /// <summary>The font of <paramref name="rasterised"/> (see <see cref="Rasterise"/>), on the window's thread.</summary>
-    public static GameFont Load(Task<RasterisedFont?> rasterised, Services.Logger log)
+    /// <summary>
+    /// The font of <paramref name="rasterised"/> (see <see cref="Rasterise"/>), for the window's
+    /// thread. Its atlas goes to the GPU when a label first needs it, not before: the first picture
+    /// of a launch is often a cover without a word on it, and the upload takes a software renderer
+    /// some milliseconds.
+    /// </summary>
+    public static GameFont Load(Task<RasterisedFont?> rasterised, Services.Logger log) => new(rasterised, log);
+
+    public void Dispose()
     {
-        RasterisedFont? raster = rasterised.GetAwaiter().GetResult();
+        if (_loaded && _owned)
+        {
+            RL.UnloadFont(_font);
+        }
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+
+        _loaded = true;
+        RasterisedFont? raster = _rasterised.GetAwaiter().GetResult();
         if (raster is { } r)
         {
             Font font = r.Upload();
             if (RL.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
             {
                 RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new GameFont(font, owned: true, r.File);
+                Use(font, owned: true, r.File);
+                return;
             }
 
             RL.UnloadFont(font);
-            log.Info($"The font {r.File} could not be loaded; labels use raylib's built-in font.");
+            _log.Info($"The font {r.File} could not be loaded; labels use raylib's built-in font.");
         }
         else if (FindFontFile() is { } file)
         {
-            log.Info($"The font {file} could not be loaded; labels use raylib's built-in font.");
+            _log.Info($"The font {file} could not be loaded; labels use raylib's built-in font.");
         }
         else
         {
-            log.Info("fontconfig found no TrueType font (install fontconfig and fonts-dejavu-core); labels use raylib's built-in font.");
+            _log.Info("fontconfig found no TrueType font (install fontconfig and fonts-dejavu-core); labels use raylib's built-in font.");
         }
 
-        return new GameFont(RL.GetFontDefault(), owned: false, "raylib built-in");
+        Use(RL.GetFontDefault(), owned: false, "raylib built-in");
     }
 
-    public void Dispose()
+    private void Use(Font font, bool owned, string description)
     {
-        if (_owned)
-        {
-            RL.UnloadFont(Font);
-        }
+        _font = font;
+        _owned = owned;
+        _description = description;
     }
 
     private static unsafe RasterisedFont? RasteriseNow()
