@@ -167,6 +167,16 @@ public sealed class Runtime : IDisposable
     /// <summary>Raised after a scene has loaded, with its name.</summary>
     public event Action<string>? SceneLoaded;
 
+    /// <summary>
+    /// Makes the calling thread this runtime's main thread: a host that built the runtime and ran its
+    /// opening on a worker hands it over so. Call it between frames, while no other thread uses it.
+    /// </summary>
+    public void AdoptCurrentThread()
+    {
+        MainThread.BindToCurrentThread();
+        t_current = this;
+    }
+
     /// <summary>Asks for the scene <paramref name="name"/> to replace the current one at the end of this frame.</summary>
     public void LoadScene(string name)
     {

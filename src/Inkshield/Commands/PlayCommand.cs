@@ -47,9 +47,9 @@ public sealed class PlayCommand : ICommand
             UserDataDir = dataDir,
             Registry = GameRegistry.Create(),
             Preload = GameLaunch.ScenesToPreload,
+            Opening = runtime => GameLaunch.Begin(runtime, level),
             Fullscreen = reader.Has("--fullscreen"),
         });
-        GameLaunch.Begin(host.Runtime, level);
         host.Run();
         return 0;
     }

@@ -181,4 +181,35 @@ public sealed class MainThreadTests : IDisposable
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
         Assert.True(ran.IsCompletedSuccessfully);
     }
+
+    [Fact]
+    public void A_runtime_opened_on_a_worker_runs_on_the_thread_that_adopts_it_and_its_posts_land_there()
+    {
+        Engine.Runtime? opened = null;
+        int? ranOn = null;
+        var worker = new Thread(() =>
+        {
+            opened = new Engine.Runtime(new Engine.RuntimeOptions { UserDataDir = _world.UserDataDir, RethrowExceptions = true });
+            opened.Scene.CreateObject("Opened").AddComponent<Asker>().Late = true;
+            opened.Frame(0f);
+            Task.FromResult(1).ContinueWithOnMainThread(opened.MainThread, _ => ranOn = Environment.CurrentManagedThreadId);
+        });
+        worker.Start();
+        worker.Join();
+        using (Engine.Runtime runtime = opened!)
+        {
+            Assert.False(runtime.MainThread.IsMainThread);
+
+            runtime.AdoptCurrentThread();
+            runtime.Frame(TestWorld.FrameTime);
+
+            Assert.True(runtime.MainThread.IsMainThread);
+            Assert.Same(runtime, Engine.Runtime.Current);
+            Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+            Assert.Equal(["start 1", "update 1", "answer 1", "update 2"], runtime.Scene.FindObjectOfType<Asker>()!.Order);
+
+            // Game state is this thread's now: building in it is allowed here.
+            runtime.Scene.CreateObject("Later");
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Inkshield.Engine.Backends.Raylib;
 
 namespace Inkshield.Tests.Window;
 
@@ -39,8 +40,15 @@ public sealed class PlayCommandTests
         using Process game = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
         try
         {
+            var shown = new System.Collections.Concurrent.ConcurrentQueue<string>();
             game.OutputDataReceived += static (_, _) => { };
-            game.ErrorDataReceived += static (_, _) => { };
+            game.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data?.Contains(RaylibHost.NextSceneShownLine, StringComparison.Ordinal) == true)
+                {
+                    shown.Enqueue(e.Data);
+                }
+            };
             game.BeginOutputReadLine();
             game.BeginErrorReadLine();
 
@@ -57,6 +65,9 @@ public sealed class PlayCommandTests
             input.RequestClose(window);
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "the close button did not end the game");
             Assert.Equal(0, game.ExitCode);
+
+            // The launch, run while the window opened, chose the level: the window's first picture was its.
+            Assert.Contains("'Game' shown", Assert.Single(shown), StringComparison.Ordinal);
         }
         finally
         {

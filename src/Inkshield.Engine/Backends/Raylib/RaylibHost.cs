@@ -45,6 +45,8 @@ public sealed class RaylibHost : IDisposable
     private bool _nextSceneShown;
     private bool _everFocused;
     private bool _iconPending;
+    private bool _openingFrameRan;
+    private string? _openedAs;
     private bool _disposed;
 
     /// <exception cref="InvalidOperationException">No display answers (the message says what to do).</exception>
@@ -68,32 +70,31 @@ public sealed class RaylibHost : IDisposable
         Logger log = options.Log ?? new Logger(Path.Combine(options.UserDataDir, "inkshield.log"), Console.Error);
         Sprites = new SpriteLibrary(options.DataRoot, log);
 
-        OpenWindow(options);
-        Resources = resources.GetAwaiter().GetResult();
-        LayerTable layers = Resources.Layers;
-        _scenes = new SceneCatalog(new TemplateSceneLoader(Resources));
         _pointer = new RaylibPointer();
         _audio = new RaylibAudioOutput(options.DataRoot, log);
-        if (!options.Silent)
+
+        // A game's opening (building its first scene, its first frame) needs no window either: it
+        // runs on a worker meanwhile, and what it leaves is the first picture drawn.
+        Task<(SceneCatalog, Runtime)>? opening = options.Opening is null
+            ? null
+            : Task.Run(() => Open(resources.GetAwaiter().GetResult(), log, options.Opening));
+        OpenWindow(options);
+        _pointer.WindowOpen = true;
+        Resources = resources.GetAwaiter().GetResult();
+        if (opening is null)
         {
-            _audio.Open();
+            _scenes = new SceneCatalog(new TemplateSceneLoader(Resources));
+            OpenAudio();
+            Runtime = CreateRuntime(Resources, _scenes, log);
+        }
+        else
+        {
+            (_scenes, Runtime) = opening.GetAwaiter().GetResult();
+            Runtime.AdoptCurrentThread();
+            _openingScene = _openedAs;
+            _openingFrameRan = true;
         }
 
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            DataRoot = options.DataRoot,
-            UserDataDir = options.UserDataDir,
-            Log = log,
-            Seed = options.Seed,
-            Ads = options.Ads,
-            Pointer = options.Pointer ?? _pointer,
-            Audio = _audio,
-            Haptics = new RaylibHaptics(),
-            Opener = options.OpenAddresses ? new OsOpener(log) : new RecordingOpener(log),
-            Layers = layers,
-            Resources = Resources,
-            SceneLoader = _scenes,
-        });
         _pointer.Screen = Runtime.Screen;
 
         _supersampler = new Supersampler();
@@ -182,13 +183,21 @@ public sealed class RaylibHost : IDisposable
         PaceFrames();
         Letterbox = CurrentLetterbox();
         _pointer.Letterbox = Letterbox;
-        RaylibKeys.Read(Runtime.Keyboard);
-
         float dt = _options.FixedFrameTime ?? Math.Clamp(RL.GetFrameTime(), 0f, 0.25f);
 
         // Taken before the frame runs: the opening scene may hand over to the next within its first frame.
         _openingScene ??= Runtime.Scene.Name;
-        Runtime.Frame(dt);
+        if (_openingFrameRan)
+        {
+            // Its logic ran while the window opened; this is its picture.
+            _openingFrameRan = false;
+        }
+        else
+        {
+            RaylibKeys.Read(Runtime.Keyboard);
+            Runtime.Frame(dt);
+        }
+
         _audio.Pump();
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -275,6 +284,51 @@ public sealed class RaylibHost : IDisposable
             log.Dispose();
         }
     }
+
+    // On a worker, while the window opens: the runtime, the game's opening, and its first frame,
+    // which passes no time and sees no pointer and no keys (there is no window yet to give them).
+    private (SceneCatalog Scenes, Runtime Runtime) Open(ResourceStore resources, Logger log, Action<Runtime> opening)
+    {
+        var scenes = new SceneCatalog(new TemplateSceneLoader(resources));
+        OpenAudio();
+        Runtime runtime = CreateRuntime(resources, scenes, log);
+        try
+        {
+            opening(runtime);
+            _openedAs = runtime.Scene.Name;
+            runtime.Frame(0f);
+            return (scenes, runtime);
+        }
+        catch
+        {
+            runtime.Dispose();
+            throw;
+        }
+    }
+
+    private void OpenAudio()
+    {
+        if (!_options.Silent)
+        {
+            _audio.Open();
+        }
+    }
+
+    private Runtime CreateRuntime(ResourceStore resources, SceneCatalog scenes, Logger log) => new(new RuntimeOptions
+    {
+        DataRoot = _options.DataRoot,
+        UserDataDir = _options.UserDataDir,
+        Log = log,
+        Seed = _options.Seed,
+        Ads = _options.Ads,
+        Pointer = _options.Pointer ?? _pointer,
+        Audio = _audio,
+        Haptics = new RaylibHaptics(),
+        Opener = _options.OpenAddresses ? new OsOpener(log) : new RecordingOpener(log),
+        Layers = resources.Layers,
+        Resources = resources,
+        SceneLoader = scenes,
+    });
 
     // The layer table and the store, whose worker then reads ahead what the first frames load.
     private static ResourceStore OpenResources(RaylibHostOptions options)

@@ -21,6 +21,15 @@ public sealed class RaylibHostOptions
     /// </summary>
     public IReadOnlyList<string> Preload { get; init; } = [];
 
+    /// <summary>
+    /// The game's opening (loading its first scene): given the new runtime on a worker thread while
+    /// the window opens, and followed there by the runtime's first frame, which passes no time and
+    /// sees no pointer and no keys; the first frame the window runs then only draws what it left.
+    /// The runtime belongs to the window's thread from then on. Null: the caller opens the game once
+    /// the host is made, and the first frame runs in the window.
+    /// </summary>
+    public Action<Runtime>? Opening { get; init; }
+
     public ulong Seed { get; init; } = 1;
 
     /// <summary>By default a log file in the player data folder, echoed on stderr.</summary>

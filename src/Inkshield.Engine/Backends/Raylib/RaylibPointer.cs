@@ -18,8 +18,16 @@ internal sealed class RaylibPointer : IPointerSource
     /// <summary>Where the picture sits in the window, in the window's own units; the host updates it.</summary>
     public Letterbox Letterbox { get; set; }
 
+    /// <summary>Set once the window is open; before that there is no pointer to read, and it is up.</summary>
+    public bool WindowOpen { get; set; }
+
     public PointerSample Sample()
     {
+        if (!WindowOpen)
+        {
+            return default;
+        }
+
         bool touched = RL.GetTouchPointCount() > 0;
         Vector2 window = touched ? RL.GetTouchPosition(0) : RL.GetMousePosition();
         bool down = touched || RL.IsMouseButtonDown(MouseButton.Left);
