@@ -1,3 +1,4 @@
+using System.Numerics;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Platform;
 using Inkshield.Engine.UI;
@@ -168,6 +169,24 @@ public sealed class SettingsTests
         Assert.False(popup.ActiveSelf);
         Assert.Empty(opener.Opened);
         Assert.False(game.Store.HasKey(GameController.RateUsKey));
+    }
+
+    [Fact]
+    public void The_prompt_takes_a_stroke_drawn_while_it_shows_and_the_stroke_after_answering_it_draws_the_line()
+    {
+        using GameFixture game = Launch(beforeLaunch: _ => Config.numberOpenApp = 2);
+        LinesDrawer drawer = game.Runtime.Scene.FindObjectOfType<LinesDrawer>()!;
+        Vector2[] stroke = [new(-1f, 1f), new(-0.5f, 1f), new(0f, 1f), new(0.5f, 1f)];
+
+        game.Draw(stroke);
+        Assert.True(LoadingController.instances!.puRates!.ActiveSelf);
+        Assert.False(drawer.cantDraw);
+        Assert.Null(game.Runtime.Scene.FindObjectOfType<Line>());
+
+        game.Click("ButtonLater");
+        game.Draw(stroke);
+        Assert.True(drawer.cantDraw);
+        Assert.NotNull(game.Runtime.Scene.FindObjectOfType<Line>());
     }
 
     [UnixFact]
