@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Inkshield;
+using Inkshield.Engine;
+using Inkshield.Engine.Backends.Headless;
+using Inkshield.Game;
+using Inkshield.Validation;
+
+namespace Inkshield.Tests.Game;
+
+/// <summary>
+/// Shipped levels that spawn in steady play (a hive's bees, a target's burst, a spider's catch),
+/// played with their solutions as a player plays them, one after another after the launch: from the
+/// frame after the stroke's release to the verdict, frames allocate nothing outside the physics
+/// library's own step. Each level is played once first, as a player has already played the levels
+/// before, so that what a process makes once (its code, the caches of a first load) is not counted.
+/// </summary>
+[Collection(GameStatics.Name)]
+public sealed class SteadyPlayAllocationTests : IDisposable
+{
+    private const int SteadyFrames = 600;
+
+    private readonly string _userDir = Directory.CreateTempSubdirectory("inkshield-steady-").FullName;
+
+    public void Dispose() => Directory.Delete(_userDir, recursive: true);
+
+    [Fact]
+    public void Spawning_levels_allocate_nothing_from_the_release_to_the_verdict()
+    {
+        string data = Path.Combine(AppContext.BaseDirectory, "data");
+        using var host = new HeadlessHost(new HeadlessHostOptions { DataRoot = data, UserDataDir = _userDir, Registry = GameRegistry.Create() });
+        Runtime runtime = host.Runtime;
+        Boot(runtime);
+        runtime.Store.SetInt(GameController.RateUsKey, 1);
+        string[] levels = LoadingController.instances!.levels;
+
+        var allocated = new List<string>();
+        foreach (string name in (string[])["Hive", "RabbitHole", "Web", "Finale"])
+        {
+            int index = Array.IndexOf(levels, name);
+            Assert.True(index >= 0, $"{name} is not in the level list");
+            Stroke solution = SolutionFile.Load(SolutionFile.PathOf(data, name)).Solution;
+            Play(host, index, solution);
+            long bytes = Play(host, index, solution);
+            if (bytes != 0)
+            {
+                allocated.Add($"{name}: {bytes} B");
+            }
+        }
+
+        Assert.Empty(allocated);
+    }
+
+    /// <summary>One attempt; the bytes its steady frames allocated outside the library's step.</summary>
+    private static long Play(HeadlessHost host, int index, Stroke solution)
+    {
+        Runtime runtime = host.Runtime;
+        host.Pointer.Down = false;
+        Config.levelIndex = index;
+        runtime.LoadSceneNow(GameController.GameScene);
+        var stroke = new StrokeDriver(runtime, host.Pointer, solution);
+        long total = 0;
+        int afterRelease = 0;
+        for (int frame = 0; afterRelease <= SteadyFrames; frame++)
+        {
+            stroke.BeforeFrame(frame * (double)HeadlessHost.FrameTime);
+            afterRelease += stroke.Finished ? 1 : 0;
+
+            // The frame of the release still ends the stroke: the line becomes a body then.
+            bool steady = afterRelease > 1 && GameController.instances is not { isGameOver: true };
+            long library = runtime.Scene.Physics.LibraryStepAllocatedBytes;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            runtime.Frame(HeadlessHost.FrameTime);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (runtime.Scene.Physics.LibraryStepAllocatedBytes - library);
+            if (steady && GameController.instances is not { isGameOver: true })
+            {
+                total += bytes;
+            }
+        }
+
+        return total;
+    }
+
+    private static void Boot(Runtime runtime)
+    {
+        GameLaunch.Begin(runtime, level: null);
+        var clock = Stopwatch.StartNew();
+        while (runtime.Scene.Name == GameLaunch.FirstScene)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the launch opened no scene");
+            runtime.Frame(HeadlessHost.FrameTime);
+            Thread.Sleep(1);
+        }
+    }
+}
