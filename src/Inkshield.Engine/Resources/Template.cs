@@ -152,8 +152,17 @@ public sealed class Template
         {
             // Parked at the root with the template's local pose: under a parent it keeps that pose
             // as its local one, as an object created there does.
-            reserved.Transform.SetParent(parent, worldPositionStays: false);
-            Place(reserved, root, position, rotation);
+            try
+            {
+                reserved.Transform.SetParent(parent, worldPositionStays: false);
+                Place(reserved, root, position, rotation);
+            }
+            catch (Exception)
+            {
+                scene.Destroy(reserved);
+                throw;
+            }
+
             RecordSpawn(scene.Runtime.Trace, reserved);
             return reserved;
         }
@@ -213,14 +222,12 @@ public sealed class Template
     {
         TemplateObject root = _roots[0];
         var instance = new InstanceState(_objectCount, _components.Length);
+        GameObject obj;
         scene.BeginParking();
         try
         {
-            GameObject obj = Create(scene, null, root, root, instance, holdInactive: true);
+            obj = Create(scene, null, root, root, instance, holdInactive: true);
             Bind(instance);
-            NotifyReserved(obj);
-            scene.Physics.PrepareReserved(obj);
-            return obj;
         }
         catch (Exception)
         {
@@ -229,8 +236,13 @@ public sealed class Template
         }
         finally
         {
+            // Only the instance's own objects wait: any a callback below creates is an ordinary one.
             scene.EndParking();
         }
+
+        NotifyReserved(obj);
+        scene.Physics.PrepareReserved(obj);
+        return obj;
     }
 
     private GameObject Create(Scene scene, Transform? parent, TemplateObject node, TemplateObject look, InstanceState instance, bool holdInactive)
