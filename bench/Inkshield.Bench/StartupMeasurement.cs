@@ -10,6 +10,9 @@ namespace Inkshield.Bench;
 /// the process to reading the window's line that the picture is shown. The game starts on a fresh
 /// data folder, with no remote configuration address (its fetch fails at once), as on a first run.
 /// Runs alternate between the two so that a change in the machine's load weighs on both alike.
+/// The game timed by default is the Release build of src/Inkshield (run with dotnet), which that
+/// build compiles ahead of time (ReadyToRun) as the published game is; a plain JIT build starts
+/// some 70-130 ms later.
 /// </summary>
 internal static class StartupMeasurement
 {
