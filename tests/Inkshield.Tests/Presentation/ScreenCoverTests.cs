@@ -77,6 +77,21 @@ public sealed class ScreenCoverTests : IDisposable
 
         _world.Frames(1);
 
-        Assert.Same(top, new ScreenCover().Find(_world.Scene, _world.Runtime.Screen));
+        var search = new ScreenCover();
+        Assert.Same(top, search.Find(_world.Scene, _world.Runtime.Screen));
+        Assert.True(search.AnythingOver);
+
+        // With the label gone the top cover is the whole picture; a graphic under a mask drawn after it is not.
+        label.GameObject.SetActive(false);
+        Assert.Same(top, search.Find(_world.Scene, _world.Runtime.Screen));
+        Assert.False(search.AnythingOver);
+
+        var masked = _world.Create("Masked", above.GameObject);
+        masked.AddComponent<Image>();
+        masked.AddComponent<RectMask>();
+        _world.Create("Clipped", masked).AddComponent<Text>().text = "Hi";
+        _world.Frames(1);
+        Assert.Same(top, search.Find(_world.Scene, _world.Runtime.Screen));
+        Assert.True(search.AnythingOver);
     }
 }

@@ -47,6 +47,10 @@ internal sealed class AdOverlayDrawer
     }
 
     /// <summary>Draws into the picture that is the target now; <paramref name="supersample"/> picture pixels make a screen pixel.</summary>
+    /// <summary>True when <see cref="Draw"/> would draw nothing: no banner, no ad on screen, no inspector.</summary>
+    public static bool DrawsNothing(Runtime runtime) =>
+        runtime.Ads.VisibleBanner is null && runtime.Ads.OnScreen is null && !runtime.Ads.IsInspectorOpen;
+
     public void Draw(Runtime runtime, float supersample)
     {
         AdNetwork ads = runtime.Ads;

@@ -46,6 +46,11 @@ public sealed class RaylibHost : IDisposable
     private bool _everFocused;
     private bool _iconPending;
     private bool _openingFrameRan;
+
+    // The colour of the whole picture when the last frame was a cover with nothing over it: such a
+    // frame (the first of a scene that fades in) is shown as that colour, without the supersampled
+    // picture, whose making and filtering down on the first frame cost more than the rest of it.
+    private Rendering.Color? _flatColour;
     private string? _openedAs;
     private bool _disposed;
 
@@ -205,7 +210,13 @@ public sealed class RaylibHost : IDisposable
         _batch.DriverCpuNanoseconds = 0;
         long started = Stopwatch.GetTimestamp();
         long cpuStarted = ThreadCpuClock.Nanoseconds();
-        DrawPicture();
+        UI.Image? cover = _cover.Find(Runtime.Scene, Runtime.Screen);
+        _flatColour = cover is not null && !_cover.AnythingOver && AdOverlayDrawer.DrawsNothing(Runtime) ? cover.color : null;
+        if (_flatColour is null)
+        {
+            DrawPicture(cover);
+        }
+
         LastDrawCpuNanoseconds = ThreadCpuClock.Nanoseconds() - cpuStarted;
         LastDrawTicks = Stopwatch.GetTimestamp() - started;
         LastDrawDriverTicks = _batch.DriverTicks;
@@ -431,7 +442,8 @@ public sealed class RaylibHost : IDisposable
     private Letterbox CurrentLetterbox() =>
         Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), Runtime.Screen.Width, Runtime.Screen.Height);
 
-    private void DrawPicture()
+    /// <param name="cover">The interface image over the whole picture, if any (<see cref="UI.ScreenCover"/>).</param>
+    private void DrawPicture(UI.Image? cover)
     {
         Screen screen = Runtime.Screen;
         float dpi = MathF.Max(1f, RL.GetWindowScaleDPI().Y);
@@ -445,7 +457,6 @@ public sealed class RaylibHost : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         _passes.ReleaseUnused();
-        UI.Image? cover = _cover.Find(Runtime.Scene, screen);
         if (cover is not null)
         {
             // Under an opaque cover (the first frame of a scene that fades in) the world and its
@@ -472,7 +483,16 @@ public sealed class RaylibHost : IDisposable
         RL.BeginDrawing();
         RL.ClearBackground(BarColour());
         Letterbox box = Letterbox;
-        _supersampler.DrawDown(_supersampler.Picture.Texture, new Rectangle(box.X, box.Y, box.Width, box.Height));
+        var shown = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        if (_flatColour is Rendering.Color flat)
+        {
+            RL.DrawRectangleRec(shown, RaylibColor.From(flat));
+        }
+        else
+        {
+            _supersampler.DrawDown(_supersampler.Picture.Texture, shown);
+        }
+
         RL.EndDrawing();
     }
 
@@ -487,6 +507,13 @@ public sealed class RaylibHost : IDisposable
     private Image CaptureImage()
     {
         Screen screen = Runtime.Screen;
+        if (_flatColour is Rendering.Color flat)
+        {
+            Image filled = RL.GenImageColor(screen.Width, screen.Height, RaylibColor.From(flat));
+            RL.ImageFormat(ref filled, PixelFormat.UncompressedR8G8B8A8);
+            return filled;
+        }
+
         if (_capture.Id == 0 || _capture.Texture.Width != screen.Width || _capture.Texture.Height != screen.Height)
         {
             if (_capture.Id != 0)
