@@ -73,12 +73,15 @@ internal sealed class Supersampler : IDisposable
 
     /// <summary>
     /// Sizes the large picture for a picture of <paramref name="width"/> × <paramref name="height"/>
-    /// screen pixels shown <paramref name="shownHeight"/> device pixels high: about three samples per
-    /// shown pixel along each axis. Only a change of size reallocates.
+    /// screen pixels shown <paramref name="shownHeight"/> device pixels high: about two samples per
+    /// shown pixel along each axis. Four samples a pixel already keep lines, sprite edges and text
+    /// as smooth to the eye as nine did, at less than half the memory (the picture lives in main
+    /// memory on a software driver: 8 MB instead of 18 at the default window). Only a change of
+    /// size reallocates.
     /// </summary>
     public void Prepare(int width, int height, float shownHeight)
     {
-        int factor = Math.Clamp((int)MathF.Ceiling(3f * shownHeight / Math.Max(1, height)), MinFactor, MaxFactor);
+        int factor = Math.Clamp((int)MathF.Ceiling(2f * shownHeight / Math.Max(1, height)), MinFactor, MaxFactor);
         while (factor > MinFactor && (long)height * factor > 4096)
         {
             factor--;
