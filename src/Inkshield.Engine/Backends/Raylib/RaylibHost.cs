@@ -52,6 +52,7 @@ public sealed class RaylibHost : IDisposable
     // picture, whose making and filtering down on the first frame cost more than the rest of it.
     private Rendering.Color? _flatColour;
     private string? _openedAs;
+    private Scene? _lastScene;
     private bool _disposed;
 
     /// <exception cref="InvalidOperationException">No display answers (the message says what to do).</exception>
@@ -225,6 +226,7 @@ public sealed class RaylibHost : IDisposable
         Present();
         ReportNextSceneShown();
         SetIconOnce();
+        ReturnFreedMemoryAfterSceneLoad();
         return true;
     }
 
@@ -400,6 +402,27 @@ public sealed class RaylibHost : IDisposable
             _targetFrameRate = rate;
             RL.SetTargetFPS(rate);
         }
+    }
+
+    // A scene load frees most of what the last scene held, much of it in the C heap (the driver's
+    // buffers and shader variants, the physics library's, the parsed templates' native side), and
+    // glibc gives little of that back on its own. The first frame of each scene after the first
+    // returns it; the opening scene's is left alone, the start being in a hurry and having freed
+    // nothing yet.
+    private void ReturnFreedMemoryAfterSceneLoad()
+    {
+        Scene scene = Runtime.Scene;
+        if (ReferenceEquals(scene, _lastScene))
+        {
+            return;
+        }
+
+        if (_lastScene is not null)
+        {
+            NativeHeap.ReturnFreed();
+        }
+
+        _lastScene = scene;
     }
 
     // One line, once: how long the start took until the first picture of the scene that followed
