@@ -46,6 +46,7 @@ public sealed class RaylibHost : IDisposable
     private bool _everFocused;
     private bool _iconPending;
     private bool _openingFrameRan;
+    private bool _pictureShown;
 
     // The colour of the whole picture when the last frame was a cover with nothing over it: such a
     // frame (the first of a scene that fades in) is shown as that colour, without the supersampled
@@ -224,6 +225,7 @@ public sealed class RaylibHost : IDisposable
         LastDrawDriverCpuNanoseconds = _batch.DriverCpuNanoseconds;
         LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Present();
+        _pictureShown = true;
         ReportNextSceneShown();
         SetIconOnce();
         ReturnFreedMemoryAfterSceneLoad();
@@ -396,7 +398,9 @@ public sealed class RaylibHost : IDisposable
 
     private void PaceFrames()
     {
-        int rate = _options.FixedFrameTime is null ? Math.Max(0, Runtime.Time.TargetFrameRate) : 0;
+        // The first picture goes out as soon as it is drawn: raylib paces a frame from the end of
+        // the one before, and for the first that is the window's opening, a few milliseconds ago.
+        int rate = _options.FixedFrameTime is null && _pictureShown ? Math.Max(0, Runtime.Time.TargetFrameRate) : 0;
         if (rate != _targetFrameRate)
         {
             _targetFrameRate = rate;
