@@ -263,19 +263,29 @@ public sealed class EventSystem
     /// <summary>A canvas started or stopped running (enabled, disabled, shown, hidden, destroyed).</summary>
     internal void OnCanvasesChanged() => _canvasesKnown = false;
 
+    /// <summary>The running canvases in the scene's order; the window's drawing reads them too. Not to be changed.</summary>
+    internal List<Canvas> RunningCanvases
+    {
+        get
+        {
+            if (!_canvasesKnown)
+            {
+                _canvases.Clear();
+                _runtime.Scene.FindObjectsOfType(_canvases);
+                _canvasesKnown = true;
+            }
+
+            return _canvases;
+        }
+    }
+
     private void CollectHits(Vector2 screenPosition)
     {
         _hits.Clear();
-        if (!_canvasesKnown)
+        List<Canvas> canvases = RunningCanvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
-            _canvases.Clear();
-            _runtime.Scene.FindObjectsOfType(_canvases);
-            _canvasesKnown = true;
-        }
-
-        for (int i = 0; i < _canvases.Count; i++)
-        {
-            Canvas canvas = _canvases[i];
+            Canvas canvas = canvases[i];
             Vector2 point = canvas.ScreenToCanvasPoint(screenPosition);
             int drawIndex = 0;
             CollectFrom(canvas.GameObject, canvas, i, point, CanvasRect.Everything, ref drawIndex);

@@ -19,15 +19,15 @@ public sealed class ScreenCover
     /// <summary>Whether the last <see cref="Find"/> saw interface drawn over the cover it found.</summary>
     public bool AnythingOver { get; private set; }
 
-    /// <summary>The image of <paramref name="scene"/>'s canvases drawn last of those that cover all of <paramref name="screen"/>, or null.</summary>
-    public Image? Find(Scene scene, Screen screen)
+    /// <summary>The image of the running canvases drawn last of those that cover all of the runtime's screen, or null.</summary>
+    public Image? Find(Runtime runtime)
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        ArgumentNullException.ThrowIfNull(screen);
+        ArgumentNullException.ThrowIfNull(runtime);
+        Screen screen = runtime.Screen;
         _cover = null;
         AnythingOver = false;
         _canvases.Clear();
-        scene.FindObjectsOfType(_canvases);
+        _canvases.AddRange(runtime.EventSystem.RunningCanvases);
         Canvas.SortForDrawing(_canvases);
         for (int i = 0; i < _canvases.Count; i++)
         {

@@ -51,7 +51,7 @@ public sealed class ScreenCoverTests : IDisposable
 
         _world.Frames(1);
 
-        Assert.Equal(hides ? image : null, new ScreenCover().Find(_world.Scene, _world.Runtime.Screen));
+        Assert.Equal(hides ? image : null, new ScreenCover().Find(_world.Runtime));
     }
 
     [Fact]
@@ -78,12 +78,12 @@ public sealed class ScreenCoverTests : IDisposable
         _world.Frames(1);
 
         var search = new ScreenCover();
-        Assert.Same(top, search.Find(_world.Scene, _world.Runtime.Screen));
+        Assert.Same(top, search.Find(_world.Runtime));
         Assert.True(search.AnythingOver);
 
         // With the label gone the top cover is the whole picture; a graphic under a mask drawn after it is not.
         label.GameObject.SetActive(false);
-        Assert.Same(top, search.Find(_world.Scene, _world.Runtime.Screen));
+        Assert.Same(top, search.Find(_world.Runtime));
         Assert.False(search.AnythingOver);
 
         var masked = _world.Create("Masked", above.GameObject);
@@ -91,7 +91,7 @@ public sealed class ScreenCoverTests : IDisposable
         masked.AddComponent<RectMask>();
         _world.Create("Clipped", masked).AddComponent<Text>().text = "Hi";
         _world.Frames(1);
-        Assert.Same(top, search.Find(_world.Scene, _world.Runtime.Screen));
+        Assert.Same(top, search.Find(_world.Runtime));
         Assert.True(search.AnythingOver);
     }
 }

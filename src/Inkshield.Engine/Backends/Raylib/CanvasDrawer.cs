@@ -46,7 +46,7 @@ internal sealed class CanvasDrawer
     {
         _hiddenUntil = cover;
         _canvases.Clear();
-        runtime.Scene.FindObjectsOfType(_canvases);
+        _canvases.AddRange(runtime.EventSystem.RunningCanvases);
         Canvas.SortForDrawing(_canvases);
         float pictureHeight = runtime.Screen.Height * supersample;
         for (int i = 0; i < _canvases.Count; i++)

@@ -212,7 +212,7 @@ public sealed class RaylibHost : IDisposable
         _batch.DriverCpuNanoseconds = 0;
         long started = Stopwatch.GetTimestamp();
         long cpuStarted = ThreadCpuClock.Nanoseconds();
-        UI.Image? cover = _cover.Find(Runtime.Scene, Runtime.Screen);
+        UI.Image? cover = _cover.Find(Runtime);
         _flatColour = cover is not null && !_cover.AnythingOver && AdOverlayDrawer.DrawsNothing(Runtime) ? cover.color : null;
         if (_flatColour is null)
         {
