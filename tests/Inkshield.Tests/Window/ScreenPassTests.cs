@@ -39,6 +39,18 @@ public sealed class ScreenPassTests
         }
         """;
 
+    private const string InvertShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(vec3(1.0) - texture(texture0, fragTexCoord).rgb, 1.0);
+        }
+        """;
+
     private const string RedShader = """
         #version 330
         in vec2 fragTexCoord;
@@ -58,6 +70,7 @@ public sealed class ScreenPassTests
         _window.WriteData("Shaders/test-mix.fs", MixShader);
         _window.WriteData("Shaders/test-red.fs", RedShader);
         _window.WriteData("Shaders/test-copy.fs", CopyShader);
+        _window.WriteData("Shaders/test-invert.fs", InvertShader);
         _window.AddSprite("Sprites/test-pass-disc", """{ "shapes": [ { "type": "circle", "radius": 2.3, "color": "#ffc800" } ] }""");
         _window.AddSprite("Sprites/test-square", """{ "shapes": [ { "type": "rect", "size": [2, 2], "color": "#ffffff" } ] }""");
     }
@@ -98,6 +111,24 @@ public sealed class ScreenPassTests
     public void The_pass_mixes_the_picture_with_another_camera_s_texture_by_its_float(float amount, int r, int g, int b)
     {
         _window.Show("Pass", scene => Build(scene, "Shaders/test-mix", amount));
+        var picture = _window.Run(host => new Picture(host.CapturePixels(out int w, out int h), w, h));
+
+        Assert.True(Picture.Near(picture.At(100, 100), (r, g, b), 3), $"found {picture.At(100, 100)}");
+    }
+
+    // The mix turns the blue picture green; inverting after it gives magenta, before it yellow, which the mix then covers.
+    [Theory]
+    [InlineData(1, 255, 0, 255)]
+    [InlineData(-1, 0, 255, 0)]
+    public void Chained_passes_run_in_their_order_each_over_the_last_one_s_result(int invertOrder, int r, int g, int b)
+    {
+        _window.Show("Chained passes", scene =>
+        {
+            Build(scene, "Shaders/test-mix", 1f);
+            ScreenPass invert = scene.Find("Main Camera")!.AddComponent<ScreenPass>();
+            invert.shader = "Shaders/test-invert";
+            invert.order = invertOrder;
+        });
         var picture = _window.Run(host => new Picture(host.CapturePixels(out int w, out int h), w, h));
 
         Assert.True(Picture.Near(picture.At(100, 100), (r, g, b), 3), $"found {picture.At(100, 100)}");

@@ -29,7 +29,8 @@ internal sealed class ScreenPassRunner : IDisposable
     private readonly List<ShaderLibrary.Entry> _shaders = new();
     private readonly Supersampler _supersampler;
 
-    // The passes' input and output at the size the picture is shown, swapped after each pass.
+    // The passes' input at the size the picture is shown, and where passes chain, the output of
+    // all but the last, swapped after each pass.
     private RenderTexture2D _read;
     private RenderTexture2D _write;
 
@@ -88,10 +89,11 @@ internal sealed class ScreenPassRunner : IDisposable
     /// Runs every active pass on a screen camera over <paramref name="picture"/>, lowest order
     /// first, at the size the picture is shown (<paramref name="shownWidth"/> ×
     /// <paramref name="shownHeight"/> pixels, at most the picture's own): the picture filtered down
-    /// to that size is what the first pass reads, each pass writes the next one's input, and the
-    /// last result goes back into the picture, each shown pixel's block of samples filled with it.
-    /// The picture's filtering down to the window then gives back exactly the passes' result,
-    /// still smooth, and whatever is drawn over it afterwards (the interface) keeps every sample.
+    /// to that size is what the first pass reads, and each pass writes the next one's input. The
+    /// last pass writes the picture itself, every sample of it, reading its input's nearest texel:
+    /// where it changes nothing, each shown pixel's block of samples is filled with that pixel, so
+    /// filtering the picture down to the window gives it back exactly, still smooth; whatever is
+    /// drawn over it afterwards (the interface) keeps every sample.
     /// </summary>
     public void Apply(Scene scene, RenderTexture2D picture, int shownWidth, int shownHeight, float time)
     {
@@ -104,28 +106,32 @@ internal sealed class ScreenPassRunner : IDisposable
 
         int width = Math.Clamp(shownWidth, 1, picture.Texture.Width);
         int height = Math.Clamp(shownHeight, 1, picture.Texture.Height);
-        EnsureSteps(width, height);
+        EnsureSteps(width, height, chained: _passes.Count > 1);
         var size = new Vector2(width, height);
-        var whole = new Rectangle(0, 0, width, height);
+        var shown = new Rectangle(0, 0, width, height);
+        var flipped = new Rectangle(0, 0, width, -height);
 
         RL.BeginTextureMode(_read);
-        _supersampler.DrawDown(picture.Texture, whole);
+        _supersampler.DrawDown(picture.Texture, shown);
         RL.EndTextureMode();
-        for (int i = 0; i < _passes.Count; i++)
+        int last = _passes.Count - 1;
+        for (int i = 0; i < last; i++)
         {
             RL.BeginTextureMode(_write);
             RL.BeginShaderMode(_shaders[i].Shader);
             SetUniforms(_shaders[i], _passes[i], size, time);
-            RL.DrawTexturePro(_read.Texture, new Rectangle(0, 0, width, -height), whole, Vector2.Zero, 0f, Raylib_cs.Color.White);
+            RL.DrawTexturePro(_read.Texture, flipped, shown, Vector2.Zero, 0f, Raylib_cs.Color.White);
             RL.EndShaderMode();
             RL.EndTextureMode();
             (_read, _write) = (_write, _read);
         }
 
-        // Nearest texels, so that every sample under a shown pixel holds that pixel's result.
         RL.SetTextureFilter(_read.Texture, TextureFilter.Point);
         RL.BeginTextureMode(picture);
-        RL.DrawTexturePro(_read.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, picture.Texture.Width, picture.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        RL.BeginShaderMode(_shaders[last].Shader);
+        SetUniforms(_shaders[last], _passes[last], size, time);
+        RL.DrawTexturePro(_read.Texture, flipped, new Rectangle(0, 0, picture.Texture.Width, picture.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        RL.EndShaderMode();
         RL.EndTextureMode();
         RL.SetTextureFilter(_read.Texture, TextureFilter.Bilinear);
         _passes.Clear();
@@ -210,16 +216,24 @@ internal sealed class ScreenPassRunner : IDisposable
         }
     }
 
-    private void EnsureSteps(int width, int height)
+    // One texture for a lone pass's input; a second only where passes chain, each writing the next one's.
+    private void EnsureSteps(int width, int height, bool chained)
     {
-        if (_read.Id != 0 && _read.Texture.Width == width && _read.Texture.Height == height)
+        if (_read.Id == 0 || _read.Texture.Width != width || _read.Texture.Height != height)
         {
-            return;
+            ReleaseSteps();
+            _read = LoadStep(width, height);
         }
 
-        ReleaseSteps();
-        _read = LoadStep(width, height);
-        _write = LoadStep(width, height);
+        if (chained && _write.Id == 0)
+        {
+            _write = LoadStep(width, height);
+        }
+        else if (!chained && _write.Id != 0)
+        {
+            RL.UnloadRenderTexture(_write);
+            _write = default;
+        }
     }
 
     private static RenderTexture2D LoadStep(int width, int height)
@@ -230,14 +244,18 @@ internal sealed class ScreenPassRunner : IDisposable
         return step;
     }
 
-    // Only a level with a pass needs the two: they go on the first frame without one.
+    // Only a level with a pass needs them: they go on the first frame without one.
     private void ReleaseSteps()
     {
         if (_read.Id != 0)
         {
             RL.UnloadRenderTexture(_read);
-            RL.UnloadRenderTexture(_write);
             _read = default;
+        }
+
+        if (_write.Id != 0)
+        {
+            RL.UnloadRenderTexture(_write);
             _write = default;
         }
     }
