@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Win32;
 
@@ -20,8 +19,8 @@ public static class DeviceIdentity
     private static readonly string[] s_machineIdFiles = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
     private static readonly Lazy<string> s_machineId = new(() => ReadMachineId(s_machineIdFiles, PlatformFallback));
 
-    // The first hash of a run loads the system's cryptography library, some milliseconds: a host
-    // derives the id on a worker at start, and the analytics set-up then finds it here.
+    // Reading the machine id takes a file read: a host derives the id on a worker at start, and the
+    // analytics set-up then finds it here.
     private static readonly ConcurrentDictionary<string, string> s_derived = new(StringComparer.Ordinal);
 
     /// <returns>64 lower-case hex digits: SHA-256 of <c>appId + ':' + machine id</c>.</returns>
@@ -36,7 +35,7 @@ public static class DeviceIdentity
         ArgumentException.ThrowIfNullOrEmpty(appId);
         ArgumentException.ThrowIfNullOrEmpty(machineId);
 
-        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(appId + ":" + machineId));
+        byte[] hash = Sha256.HashData(Encoding.UTF8.GetBytes(appId + ":" + machineId));
         return Convert.ToHexStringLower(hash);
     }
 
