@@ -39,6 +39,7 @@ public sealed class RemoteConfig : IDisposable
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
     private static readonly IReadOnlyDictionary<string, object> s_empty = new Dictionary<string, object>();
+    private static readonly Task<bool> s_notFetched = Task.FromResult(false);
 
     private readonly object _gate = new();
     private readonly object _saveGate = new();
@@ -46,7 +47,10 @@ public sealed class RemoteConfig : IDisposable
     private readonly Logger _log;
     private readonly Func<string, string?> _getEnv;
     private readonly TimeSpan _timeout;
-    private readonly HttpClient _http;
+
+    // Made by the first fetch that has an address: the HTTP stack and its threads cost a launch
+    // without one over a megabyte for nothing.
+    private readonly Lazy<HttpClient> _http;
     private readonly TimeProvider _clock;
 
     // Guarded by _gate. Each map is replaced whole, never changed in place.
@@ -74,7 +78,7 @@ public sealed class RemoteConfig : IDisposable
         _clock = clock ?? TimeProvider.System;
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(_timeout, TimeSpan.Zero, nameof(timeout));
         FilePath = Path.Combine(_directory, FileName);
-        _http = CreateClient(_timeout);
+        _http = new Lazy<HttpClient>(() => CreateClient(_timeout), LazyThreadSafetyMode.ExecutionAndPublication);
         Load();
     }
 
@@ -159,14 +163,14 @@ public sealed class RemoteConfig : IDisposable
     /// <returns>True when values were fetched; false when the variable is unset (at once), the address
     /// is refused, the server fails or does not answer in time, or its answer is refused.</returns>
     /// <exception cref="OperationCanceledException"><paramref name="cancellationToken"/> was cancelled.</exception>
-    public async Task<bool> FetchAsync(CancellationToken cancellationToken = default)
+    public Task<bool> FetchAsync(CancellationToken cancellationToken = default)
     {
         string? setting = _getEnv(UrlVariable);
         if (string.IsNullOrEmpty(setting))
         {
             SetStatus(RemoteFetchStatus.Failure);
             _log.Info($"remote configuration: {UrlVariable} is not set; using the saved and default values");
-            return false;
+            return s_notFetched;
         }
 
         // The setting itself is not logged: it may carry a key.
@@ -174,7 +178,7 @@ public sealed class RemoteConfig : IDisposable
         {
             SetStatus(RemoteFetchStatus.Failure);
             _log.Error($"remote configuration: {UrlVariable} is not an absolute http or https address");
-            return false;
+            return s_notFetched;
         }
 
         string? refusal = RemoteConfigAddress.Refusal(address, redirectedFrom: null);
@@ -182,9 +186,16 @@ public sealed class RemoteConfig : IDisposable
         {
             SetStatus(RemoteFetchStatus.Failure);
             _log.Error($"remote configuration: {UrlVariable} refused: {refusal}");
-            return false;
+            return s_notFetched;
         }
 
+        return FetchAllowedAsync(address, cancellationToken);
+    }
+
+    // Apart from the checks above, so that a launch with no address set never compiles, nor loads,
+    // the HTTP and TLS libraries that only a fetch needs.
+    private async Task<bool> FetchAllowedAsync(Uri address, CancellationToken cancellationToken)
+    {
         SetStatus(RemoteFetchStatus.Pending);
         string host = RemoteConfigAddress.Describe(address);
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
@@ -306,7 +317,10 @@ public sealed class RemoteConfig : IDisposable
 
     public void Dispose()
     {
-        _http.Dispose();
+        if (_http.IsValueCreated)
+        {
+            _http.Value.Dispose();
+        }
     }
 
     private static HttpClient CreateClient(TimeSpan timeout)
@@ -330,7 +344,7 @@ public sealed class RemoteConfig : IDisposable
         for (int redirects = 0; ; redirects++)
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, current);
-            using HttpResponseMessage response = await _http
+            using HttpResponseMessage response = await _http.Value
                 .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellationToken)
                 .ConfigureAwait(false);
 
