@@ -86,7 +86,6 @@ public sealed class RaylibHost : IDisposable
             ? null
             : Task.Run(() => Open(resources.GetAwaiter().GetResult(), log, options.Opening));
         OpenWindow(options);
-        _pointer.WindowOpen = true;
         Resources = resources.GetAwaiter().GetResult();
         if (opening is null)
         {
@@ -102,6 +101,8 @@ public sealed class RaylibHost : IDisposable
             _openingFrameRan = true;
         }
 
+        // Only now: the opening, which may still be running on its worker until here, sees no pointer.
+        _pointer.WindowOpen = true;
         _pointer.Screen = Runtime.Screen;
 
         _supersampler = new Supersampler();
