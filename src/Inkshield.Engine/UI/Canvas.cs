@@ -102,21 +102,7 @@ public sealed class Canvas : Component
     /// Puts <paramref name="canvases"/> (as the scene lists them) in the order they are drawn: by
     /// sorting order, and in the scene's order within one sorting order. Allocates nothing.
     /// </summary>
-    internal static void SortForDrawing(List<Canvas> canvases)
-    {
-        for (int i = 1; i < canvases.Count; i++)
-        {
-            Canvas c = canvases[i];
-            int j = i - 1;
-            while (j >= 0 && canvases[j].sortingOrder > c.sortingOrder)
-            {
-                canvases[j + 1] = canvases[j];
-                j--;
-            }
-
-            canvases[j + 1] = c;
-        }
-    }
+    internal static void SortForDrawing(List<Canvas> canvases) => StableSort.ByKey(canvases, static c => c.sortingOrder);
 
     private static Vector2 NonZero(Vector2 v) => new(v.X == 0f ? 1f : v.X, v.Y == 0f ? 1f : v.Y);
 }

@@ -53,7 +53,8 @@ internal sealed class WorldDrawer
     {
         _cameras.Clear();
         scene.FindObjectsOfType(_cameras);
-        SortCamerasByDepth();
+        // Equal depths keep their creation order.
+        StableSort.ByKey(_cameras, static c => c.depth);
         Collect(scene);
         for (int c = 0; c < _cameras.Count; c++)
         {
@@ -244,23 +245,6 @@ internal sealed class WorldDrawer
         }
 
         _items.Sort(s_byOrder);
-    }
-
-    private void SortCamerasByDepth()
-    {
-        // Insertion sort: a scene has one or two cameras, and it keeps equal depths in creation order.
-        for (int i = 1; i < _cameras.Count; i++)
-        {
-            Camera c = _cameras[i];
-            int j = i - 1;
-            while (j >= 0 && _cameras[j].depth > c.depth)
-            {
-                _cameras[j + 1] = _cameras[j];
-                j--;
-            }
-
-            _cameras[j + 1] = c;
-        }
     }
 
     private static int CompareItems(Item a, Item b)
