@@ -152,7 +152,9 @@ internal static class ReportWriter
         Row(s, "rss_mb", r.Window?.RssMb, "0.0", WindowLevelsMeasurement.RssGoal);
         Row(s, "startup_ms", r.Startup?.GameMsP50, "0.0", StartupMeasurement.Goal);
         Row(s, "startup_ratio", r.Startup?.Ratio, "0.000", StartupMeasurement.RatioGoal);
-        Row(s, "scene_sim_speed_x_realtime", r.SimSpeedXRealtime, "0.0", Goal.SimSpeed);
+        // The speed goal is the heaviest shipped level's; the synthetic pile of a hundred bodies is a
+        // stress scene for the overhead ratio, heavier than any level, so its speed carries no verdict.
+        Row(s, "scene_sim_speed_x_realtime", r.SimSpeedXRealtime, "0.0", null);
         Row(s, "scene_frame_ms_p50", r.FrameMsP50, "0.0000", null);
         Row(s, "scene_frame_ms_p99", r.FrameMsP99, "0.0000", Goal.FrameP99);
         Row(s, "scene_frame_ms_max", r.FrameMsMax, "0.0000", null);
