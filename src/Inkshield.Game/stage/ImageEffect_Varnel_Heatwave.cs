@@ -78,8 +78,10 @@ public sealed class ImageEffect_Varnel_Heatwave : Component
             return;
         }
 
-        // The map has the picture's own size, taken now, so each of its pixels sits under one of the picture's.
-        var map = new RenderTexture(Runtime.Screen.Width, Runtime.Screen.Height);
+        // The map has half the picture's size along each axis, taken now: the haze's offsets vary
+        // smoothly, so a quarter of the pixels, read filtered, shimmer the same, and a software
+        // driver keeps a quarter of the memory.
+        var map = new RenderTexture(Math.Max(1, Runtime.Screen.Width / 2), Math.Max(1, Runtime.Screen.Height / 2));
         _normalCamera.targetTexture = map;
         if (_postEffectMaterial != null)
         {

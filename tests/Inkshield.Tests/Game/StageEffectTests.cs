@@ -99,7 +99,7 @@ public sealed class StageEffectTests : IDisposable
         Assert.Equal((game.orthographicSize, LayerMask.Of(3)), (first.orthographicSize, first.cullingMask));
         Assert.Equal(ImageEffect_Varnel_Heatwave.NoOffset, first.background);
         Assert.Equal("Shaders/Hidden/ImageEffects/Varnel/DistortionMapReplacement", first.replacementShader);
-        Assert.Equal((540, 960), (firstMap.Width, firstMap.Height));
+        Assert.Equal((270, 480), (firstMap.Width, firstMap.Height));
         Assert.Same(game.GameObject, firstPass.GameObject);
         Assert.Equal("Shaders/Hidden/ImageEffects/Varnel/HeatDistortion", firstPass.shader);
         Assert.Same(firstMap, firstPass.Textures["_DistortionTex"]);
