@@ -40,7 +40,7 @@ public sealed class ComponentRegistry
     }
 
     /// <summary>
-    /// Registers every concrete component type of <paramref name="assembly"/> marked [Loadable], once
+    /// Registers every public concrete component type of <paramref name="assembly"/> marked [Loadable], once
     /// the registry is first asked something (two of its types with one name are refused then).
     /// </summary>
     public void RegisterAssembly(Assembly assembly)
@@ -120,7 +120,11 @@ public sealed class ComponentRegistry
 
     private void Scan(Assembly assembly)
     {
-        Type[] types = assembly.GetTypes();
+        // Only the public types: every loadable component is one, and the runtime looks at the
+        // others' visibility in the metadata alone, without loading them. Loading them all (the
+        // compiler's state machines among them) mapped assemblies such as the HTTP stack's and the
+        // regular expressions' that a launch never uses.
+        Type[] types = assembly.GetExportedTypes();
 
         // Metadata order is not promised, and a clash should name the same pair on every run.
         Array.Sort(types, static (a, b) => string.CompareOrdinal(a.FullName, b.FullName));
