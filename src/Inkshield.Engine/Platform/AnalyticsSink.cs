@@ -1,4 +1,4 @@
-using System.Text.RegularExpressions;
+using System.Buffers;
 using Inkshield.Engine.Diagnostics;
 using Inkshield.Engine.Services;
 
@@ -27,7 +27,7 @@ namespace Inkshield.Engine.Platform;
 /// first one that lands says so in an info line. Nothing here throws because of the disk.
 /// </para>
 /// </remarks>
-public sealed partial class AnalyticsSink : IDisposable
+public sealed class AnalyticsSink : IDisposable
 {
     public const int DefaultCapacity = 1024;
 
@@ -73,7 +73,7 @@ public sealed partial class AnalyticsSink : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
-        if (!ServiceName().IsMatch(service))
+        if (!IsServiceName(service))
         {
             // The name becomes a file name: nothing that could climb out of analytics/.
             throw new ArgumentException($"an analytics service name is lower-case letters, digits, '-' and '_', not \"{service}\"", nameof(service));
@@ -408,6 +408,9 @@ public sealed partial class AnalyticsSink : IDisposable
         }
     }
 
-    [GeneratedRegex("^[a-z0-9_-]+$")]
-    private static partial Regex ServiceName();
+    // A plain set of characters, not a regular expression: the sinks are made at every launch, and
+    // the regular-expression library costs the process most of a megabyte for this one check.
+    private static readonly SearchValues<char> s_serviceNameChars = SearchValues.Create("abcdefghijklmnopqrstuvwxyz0123456789_-");
+
+    private static bool IsServiceName(string service) => service.Length > 0 && !service.AsSpan().ContainsAnyExcept(s_serviceNameChars);
 }

@@ -48,9 +48,9 @@ public sealed class RemoteConfig : IDisposable
     private readonly Func<string, string?> _getEnv;
     private readonly TimeSpan _timeout;
 
-    // Made by the first fetch that has an address: the HTTP stack and its threads cost a launch
+    // Made by the first fetch that has an address (guarded by _gate): the HTTP stack costs a launch
     // without one over a megabyte for nothing.
-    private readonly Lazy<HttpClient> _http;
+    private HttpClient? _http;
     private readonly TimeProvider _clock;
 
     // Guarded by _gate. Each map is replaced whole, never changed in place.
@@ -78,7 +78,6 @@ public sealed class RemoteConfig : IDisposable
         _clock = clock ?? TimeProvider.System;
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(_timeout, TimeSpan.Zero, nameof(timeout));
         FilePath = Path.Combine(_directory, FileName);
-        _http = new Lazy<HttpClient>(() => CreateClient(_timeout), LazyThreadSafetyMode.ExecutionAndPublication);
         Load();
     }
 
@@ -317,9 +316,20 @@ public sealed class RemoteConfig : IDisposable
 
     public void Dispose()
     {
-        if (_http.IsValueCreated)
+        HttpClient? http;
+        lock (_gate)
         {
-            _http.Value.Dispose();
+            http = _http;
+        }
+
+        http?.Dispose();
+    }
+
+    private HttpClient Client()
+    {
+        lock (_gate)
+        {
+            return _http ??= CreateClient(_timeout);
         }
     }
 
@@ -344,7 +354,7 @@ public sealed class RemoteConfig : IDisposable
         for (int redirects = 0; ; redirects++)
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, current);
-            using HttpResponseMessage response = await _http.Value
+            using HttpResponseMessage response = await Client()
                 .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellationToken)
                 .ConfigureAwait(false);
 

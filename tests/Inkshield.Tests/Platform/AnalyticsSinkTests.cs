@@ -112,6 +112,7 @@ public sealed class AnalyticsSinkTests : IDisposable
     [InlineData("../social")]
     [InlineData("Social")]
     [InlineData("a/b")]
+    [InlineData("social\n")]
     public void A_service_name_that_is_not_a_plain_file_stem_is_refused(string service)
     {
         Assert.Throws<ArgumentException>(() => new AnalyticsSink(service, _dir.Path, _log.Log));
