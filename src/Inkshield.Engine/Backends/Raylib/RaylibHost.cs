@@ -67,27 +67,25 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException(problem);
         }
 
-        // What needs no window is made on workers while the window opens, which keeps this thread
-        // waiting on the display and the GL driver for over a tenth of a second.
-        Task<RasterisedFont?> font = GameFont.Rasterise();
-        Task<ResourceStore> resources = Task.Run(() => OpenResources(options));
-        _ = Task.Run(static () => DeviceIdentity.GetUniqueId(AppIdentity.ApplicationId));
         _options = options;
         _ownsLog = options.Log is null;
         Logger log = options.Log ?? new Logger(Path.Combine(options.UserDataDir, "inkshield.log"), Console.Error);
-        Sprites = new SpriteLibrary(options.DataRoot, log);
 
+        // What needs no window is made on workers while the window opens, which keeps this thread
+        // waiting on the display and the GL driver for over a tenth of a second. They are started
+        // from a thread of its own, so that the thread pool's own start, some milliseconds, is not
+        // paid here before the window begins to open.
+        Task<Prepared> prepared = Task.Factory.StartNew(
+            () => Prepare(options, log),
+            CancellationToken.None,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
+        Sprites = new SpriteLibrary(options.DataRoot, log);
         _pointer = new RaylibPointer();
         _audio = new RaylibAudioOutput(options.DataRoot, log);
-
-        // A game's opening (building its first scene, its first frame) needs no window either: it
-        // runs on a worker meanwhile, and what it leaves is the first picture drawn.
-        Task<(SceneCatalog, Runtime)>? opening = options.Opening is null
-            ? null
-            : Task.Run(() => Open(resources.GetAwaiter().GetResult(), log, options.Opening));
         OpenWindow(options);
-        Resources = resources.GetAwaiter().GetResult();
-        if (opening is null)
+        (Task<RasterisedFont?> font, Resources, SceneCatalog? scenes, Runtime? opened) = prepared.GetAwaiter().GetResult();
+        if (opened is null)
         {
             _scenes = new SceneCatalog(new TemplateSceneLoader(Resources));
             OpenAudio();
@@ -95,7 +93,8 @@ public sealed class RaylibHost : IDisposable
         }
         else
         {
-            (_scenes, Runtime) = opening.GetAwaiter().GetResult();
+            _scenes = scenes!;
+            Runtime = opened;
             Runtime.AdoptCurrentThread();
             _openingScene = _openedAs;
             _openingFrameRan = true;
@@ -299,6 +298,23 @@ public sealed class RaylibHost : IDisposable
         {
             log.Dispose();
         }
+    }
+
+    // What the start makes while the window opens: the font's atlas, the device id and the store
+    // (which reads ahead what the first frames load) on workers, then on this thread the game's
+    // opening, if any.
+    private Prepared Prepare(RaylibHostOptions options, Logger log)
+    {
+        Task<RasterisedFont?> font = GameFont.Rasterise();
+        _ = Task.Run(static () => DeviceIdentity.GetUniqueId(AppIdentity.ApplicationId));
+        ResourceStore resources = OpenResources(options);
+        if (options.Opening is null)
+        {
+            return new Prepared(font, resources, null, null);
+        }
+
+        (SceneCatalog scenes, Runtime runtime) = Open(resources, log, options.Opening);
+        return new Prepared(font, resources, scenes, runtime);
     }
 
     // On a worker, while the window opens: the runtime, the game's opening, and its first frame,
@@ -565,4 +581,6 @@ public sealed class RaylibHost : IDisposable
         RL.ImageFlipVertical(ref image);
         return image;
     }
+
+    private readonly record struct Prepared(Task<RasterisedFont?> Font, ResourceStore Resources, SceneCatalog? Scenes, Runtime? Runtime);
 }
