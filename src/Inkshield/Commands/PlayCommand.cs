@@ -33,7 +33,7 @@ public sealed class PlayCommand : ICommand
         int? level = reader.PositiveInt("--level");
         string dataDir = DataDirectory.Resolve(reader.String("--data-dir"), Environment.GetEnvironmentVariable);
 
-        string? problem = DisplayCheck.Problem();
+        string? problem = DisplayCheck.ProblemHoldingConnection();
         if (problem is not null)
         {
             stderr.WriteLine($"inkshield: {problem}");

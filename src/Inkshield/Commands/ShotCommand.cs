@@ -68,7 +68,7 @@ public sealed class ShotCommand : ICommand
             throw new UsageException($"shot: this build has no launch scene (data/Scenes/{GameLaunch.FirstScene}.json) yet; try --scene Demo");
         }
 
-        string? problem = DisplayCheck.Problem();
+        string? problem = DisplayCheck.ProblemHoldingConnection();
         if (problem is not null)
         {
             stderr.WriteLine($"inkshield: {problem}");

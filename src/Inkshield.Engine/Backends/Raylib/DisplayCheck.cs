@@ -12,13 +12,36 @@ public static partial class DisplayCheck
     // the X server again (the host checks once more before it opens the window) costs a connection.
     private static volatile string? s_answered;
 
+    // The connection of a check that holds it, until the window has its own: on a virtual display
+    // (xvfb-run) the server resets itself when its last client leaves, and a window opened right
+    // after a closed check waits that reset out, some 25 ms.
+    private static IntPtr s_held;
+
     public const string Advice = "run it on a desktop, or under a virtual display: xvfb-run -a inkshield ...";
 
     /// <summary>Null when a display answers; otherwise one line saying what is missing and what to do.</summary>
     public static string? Problem() => Problem(Environment.GetEnvironmentVariable);
 
     /// <summary>As <see cref="Problem()"/>, reading the environment through <paramref name="getEnv"/>.</summary>
-    public static string? Problem(Func<string, string?> getEnv)
+    public static string? Problem(Func<string, string?> getEnv) => Problem(getEnv, hold: false);
+
+    /// <summary>
+    /// As <see cref="Problem()"/>, for a window about to open: the connection that answered stays
+    /// open until <see cref="ReleaseHeld"/>, which the window's host calls once its window is open.
+    /// </summary>
+    public static string? ProblemHoldingConnection() => Problem(Environment.GetEnvironmentVariable, hold: true);
+
+    /// <summary>Closes the connection a check held, if any.</summary>
+    public static void ReleaseHeld()
+    {
+        IntPtr held = Interlocked.Exchange(ref s_held, IntPtr.Zero);
+        if (held != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(held);
+        }
+    }
+
+    private static string? Problem(Func<string, string?> getEnv, bool hold)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
         {
@@ -39,7 +62,7 @@ public static partial class DisplayCheck
             return null;
         }
 
-        if (!CanOpen(display))
+        if (!CanOpen(display, hold))
         {
             return $"no display found: the X display '{display}' does not answer; {Advice}";
         }
@@ -48,7 +71,7 @@ public static partial class DisplayCheck
         return null;
     }
 
-    private static bool CanOpen(string display)
+    private static bool CanOpen(string display, bool hold)
     {
         try
         {
@@ -58,7 +81,11 @@ public static partial class DisplayCheck
                 return false;
             }
 
-            XCloseDisplay(connection);
+            if (!hold || Interlocked.CompareExchange(ref s_held, connection, IntPtr.Zero) != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(connection);
+            }
+
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

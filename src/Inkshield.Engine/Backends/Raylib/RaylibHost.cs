@@ -61,7 +61,7 @@ public sealed class RaylibHost : IDisposable
 
     public RaylibHost(RaylibHostOptions options)
     {
-        string? problem = DisplayCheck.Problem();
+        string? problem = DisplayCheck.ProblemHoldingConnection();
         if (problem is not null)
         {
             throw new InvalidOperationException(problem);
@@ -84,6 +84,7 @@ public sealed class RaylibHost : IDisposable
         _pointer = new RaylibPointer();
         _audio = new RaylibAudioOutput(options.DataRoot, log);
         OpenWindow(options);
+        DisplayCheck.ReleaseHeld();
         (Task<RasterisedFont?> font, Resources, SceneCatalog? scenes, Runtime? opened) = prepared.GetAwaiter().GetResult();
         if (opened is null)
         {
