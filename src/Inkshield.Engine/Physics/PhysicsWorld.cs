@@ -373,13 +373,9 @@ public sealed partial class PhysicsWorld
             Matrix3x2 toBody = ToBodySpace(collider, rb);
             _shapeScratch.Clear();
             collider.BuildShapes(toBody, _shapeScratch);
-            AddFixtures(collider, body, _shapeScratch);
-            collider.OnBuilt();
+            AttachBuiltShapes(collider, body, toBody);
             collider.Body = body;
             collider.OwnerBody = rb;
-            collider.BuiltStamp = Transform.CurrentStamp;
-            collider.BuiltToBody = toBody;
-            collider.ShapeChanged = false;
             collider.BuiltAhead = true;
         }
 
@@ -519,11 +515,7 @@ public sealed partial class PhysicsWorld
             _shapeScratch.Clear();
             if (collider.TryBuildAppended(toBodyNow, _shapeScratch))
             {
-                AddFixtures(collider, collider.Body!, _shapeScratch);
-                collider.OnBuilt();
-                collider.BuiltStamp = Transform.CurrentStamp;
-                collider.BuiltToBody = toBodyNow;
-                collider.ShapeChanged = false;
+                AttachBuiltShapes(collider, collider.Body!, toBodyNow);
                 if (owner is not null)
                 {
                     ApplyMass(owner, owner.Body!);
@@ -560,11 +552,7 @@ public sealed partial class PhysicsWorld
         Matrix3x2 toBody = ToBodySpace(collider, owner);
         _shapeScratch.Clear();
         collider.BuildShapes(toBody, _shapeScratch);
-        AddFixtures(collider, body, _shapeScratch);
-        collider.OnBuilt();
-        collider.BuiltStamp = Transform.CurrentStamp;
-        collider.BuiltToBody = toBody;
-        collider.ShapeChanged = false;
+        AttachBuiltShapes(collider, body, toBody);
         if (owner is not null && !ReferenceEquals(owner.GameObject, collider.GameObject))
         {
             _childColliders.Add(collider);
@@ -576,9 +564,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void AddFixtures(Collider2D collider, Body body, List<Shape> shapes)
+    /// <summary>Puts the shapes built into the scratch list on <paramref name="body"/> as the collider's fixtures, noting the pose they were built for.</summary>
+    private void AttachBuiltShapes(Collider2D collider, Body body, Matrix3x2 toBody)
     {
-        foreach (Shape shape in shapes)
+        foreach (Shape shape in _shapeScratch)
         {
             Fixture f = body.CreateFixture(shape);
             f.Tag = collider;
@@ -589,6 +578,10 @@ public sealed partial class PhysicsWorld
         }
 
         body.Awake = true;
+        collider.OnBuilt();
+        collider.BuiltStamp = Transform.CurrentStamp;
+        collider.BuiltToBody = toBody;
+        collider.ShapeChanged = false;
     }
 
     private void Detach(Collider2D collider)
