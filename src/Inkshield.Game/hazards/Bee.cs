@@ -85,19 +85,16 @@ public sealed class Bee : Component
             return;
         }
 
-        // The bees of a level all see the same characters and waypoints: a bee takes the arrays of
-        // the first bee of the scene, or those it gathered when built ahead, when they list the
-        // same objects, so a swarm makes them once.
-        Bee? first = Scene.FindObjectOfType<Bee>();
-        Bee? peer = first != this ? first : null;
+        // A bee built ahead with its level takes what it gathered then, while that still lists the
+        // same objects, so a bee let out in play makes no arrays.
         _waypoints.Clear();
         Scene.FindObjectsOfType(_waypoints);
-        seePlayers = Reuse(peer?.seePlayers, _waypointsAhead, _waypoints);
+        seePlayers = Reuse(_waypointsAhead, _waypoints);
         seePlayer = seePlayers.Length > 0 ? seePlayers[Runtime.Random.Range(0, seePlayers.Length)] : null;
         rb2D = GetComponent<Rigidbody2D>();
         _players.Clear();
         Scene.FindObjectsOfType(_players);
-        player = Reuse(peer?.player, _playersAhead, _players);
+        player = Reuse(_playersAhead, _players);
         _waypointsAhead = [];
         _playersAhead = [];
         float x = Runtime.Random.Range(-1f, 1f);
@@ -266,15 +263,7 @@ public sealed class Bee : Component
         rb2D.MovePosition(rb2D.Position + step);
     }
 
-    private static T[] Reuse<T>(T[]? peers, T[] ahead, List<T> items) where T : class
-    {
-        if (peers is not null && Lists(peers, items))
-        {
-            return peers;
-        }
-
-        return Lists(ahead, items) ? ahead : items.ToArray();
-    }
+    private static T[] Reuse<T>(T[] ahead, List<T> items) where T : class => Lists(ahead, items) ? ahead : items.ToArray();
 
     private static bool Lists<T>(T[] array, List<T> items) where T : class
     {
