@@ -104,5 +104,24 @@ public sealed class Canvas : Component
     /// </summary>
     internal static void SortForDrawing(List<Canvas> canvases) => StableSort.ByKey(canvases, static c => c.sortingOrder);
 
+    /// <summary>
+    /// Whether a live canvas is on <paramref name="obj"/>: a nested canvas lays out and draws its own
+    /// subtree, so the interface's walks stop there. Asked of every object below a canvas every frame,
+    /// hence no generic lookup.
+    /// </summary>
+    internal static bool IsOn(GameObject obj)
+    {
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Canvas canvas && !canvas.IsDestroyed)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static Vector2 NonZero(Vector2 v) => new(v.X == 0f ? 1f : v.X, v.Y == 0f ? 1f : v.Y);
 }

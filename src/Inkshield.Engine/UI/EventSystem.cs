@@ -309,7 +309,7 @@ public sealed class EventSystem
             }
         }
 
-        RectMask? mask = MaskOn(obj);
+        RectMask? mask = RectMask.On(obj);
         if (mask is not null && mask.TryGetClip(canvas, out CanvasRect maskRect))
         {
             clip = clip.Intersect(maskRect);
@@ -321,43 +321,13 @@ public sealed class EventSystem
             GameObject child = children[i].GameObject;
 
             // A nested canvas lays out and sorts its own subtree in its own pass.
-            if (child.IsDestroyed || !child.ActiveInHierarchy || HasCanvas(child))
+            if (child.IsDestroyed || !child.ActiveInHierarchy || Canvas.IsOn(child))
             {
                 continue;
             }
 
             CollectFrom(child, canvas, canvasIndex, point, clip, ref drawIndex);
         }
-    }
-
-    // The walk asks these of every object below a canvas on every hit test; written for the two
-    // sealed types, they spare a generic lookup per component.
-    private static RectMask? MaskOn(GameObject obj)
-    {
-        List<Component> components = obj.ComponentList;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is RectMask mask && !mask.IsDestroyed)
-            {
-                return mask;
-            }
-        }
-
-        return null;
-    }
-
-    private static bool HasCanvas(GameObject obj)
-    {
-        List<Component> components = obj.ComponentList;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Canvas canvas && !canvas.IsDestroyed)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     /// <summary>The element itself, or the nearest parent, that has a running pointer handler.</summary>

@@ -23,4 +23,23 @@ public sealed class RectMask : Component
         clip = canvas.RectOf(graphic);
         return true;
     }
+
+    /// <summary>
+    /// The live mask on <paramref name="obj"/>, if any. The interface's walks (hit tests, drawing,
+    /// the cover search) ask it of every object below a canvas every frame; written for this sealed
+    /// type, it spares them a generic component lookup.
+    /// </summary>
+    internal static RectMask? On(GameObject obj)
+    {
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RectMask mask && !mask.IsDestroyed)
+            {
+                return mask;
+            }
+        }
+
+        return null;
+    }
 }

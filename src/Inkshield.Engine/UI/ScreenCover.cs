@@ -66,12 +66,12 @@ public sealed class ScreenCover
             }
         }
 
-        bool maskedBelow = masked || obj.GetComponent<RectMask>() is not null;
+        bool maskedBelow = masked || RectMask.On(obj) is not null;
         IReadOnlyList<Transform> children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             GameObject child = children[i].GameObject;
-            if (!child.IsDestroyed && child.ActiveInHierarchy && child.GetComponent<Canvas>() is null)
+            if (!child.IsDestroyed && child.ActiveInHierarchy && !Canvas.IsOn(child))
             {
                 Visit(child, canvas, screen, maskedBelow);
             }

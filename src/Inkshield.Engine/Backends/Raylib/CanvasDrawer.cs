@@ -97,7 +97,7 @@ internal sealed class CanvasDrawer
         Vector2 outerMin = _clipMin;
         Vector2 outerMax = _clipMax;
         CanvasRect clip = default;
-        RectMask? mask = obj.GetComponent<RectMask>();
+        RectMask? mask = RectMask.On(obj);
         bool masks = mask is not null && mask.TryGetClip(canvas, out clip);
         if (masks)
         {
@@ -106,7 +106,7 @@ internal sealed class CanvasDrawer
         for (int i = 0; i < children.Count; i++)
         {
             GameObject child = children[i].GameObject;
-            if (child.IsDestroyed || !child.ActiveInHierarchy || child.GetComponent<Canvas>() is not null)
+            if (child.IsDestroyed || !child.ActiveInHierarchy || Canvas.IsOn(child))
             {
                 continue;
             }
