@@ -1,3 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Inkshield.Engine.Physics;
+using Inkshield.Engine.Rendering;
+
 namespace Inkshield.Engine.Resources;
 
 /// <summary>
@@ -6,8 +11,65 @@ namespace Inkshield.Engine.Resources;
 /// </summary>
 internal abstract class CollectionBuilder
 {
-    public static CollectionBuilder For(Type itemType) =>
-        (CollectionBuilder)Activator.CreateInstance(typeof(Typed<>).MakeGenericType(itemType))!;
+    /// <summary>The builder of <paramref name="collectionType"/>, an array or list of <paramref name="itemType"/>.</summary>
+    public static CollectionBuilder For(Type collectionType, Type itemType)
+    {
+        // Code for a value type's instantiation is made for that type alone, and a natively compiled
+        // build cannot make any as it runs: each value type the format reads is named here, so the
+        // compiler makes its code. Classes share one compiled form, which the generic type below
+        // finds in either kind of build.
+        if (itemType == typeof(int))
+        {
+            return new Typed<int>();
+        }
+
+        if (itemType == typeof(long))
+        {
+            return new Typed<long>();
+        }
+
+        if (itemType == typeof(float))
+        {
+            return new Typed<float>();
+        }
+
+        if (itemType == typeof(double))
+        {
+            return new Typed<double>();
+        }
+
+        if (itemType == typeof(bool))
+        {
+            return new Typed<bool>();
+        }
+
+        if (itemType == typeof(Vector2))
+        {
+            return new Typed<Vector2>();
+        }
+
+        if (itemType == typeof(Vector3))
+        {
+            return new Typed<Vector3>();
+        }
+
+        if (itemType == typeof(Color))
+        {
+            return new Typed<Color>();
+        }
+
+        if (itemType == typeof(LayerMask))
+        {
+            return new Typed<LayerMask>();
+        }
+
+        if (itemType.IsEnum)
+        {
+            return new OfEnum(collectionType);
+        }
+
+        return ForClass(itemType);
+    }
 
     public abstract Array NewArray(int length);
 
@@ -15,6 +77,42 @@ internal abstract class CollectionBuilder
 
     /// <summary>A fresh copy of <paramref name="items"/> as an array, or as a list with <paramref name="asList"/>.</summary>
     public abstract object Copy(Array items, bool asList);
+
+    [UnconditionalSuppressMessage("AotAnalysis", "IL3050", Justification = "Only classes come here, whose instantiations share the one compiled form.")]
+    private static CollectionBuilder ForClass(Type itemType) =>
+        (CollectionBuilder)Activator.CreateInstance(typeof(Typed<>).MakeGenericType(itemType))!;
+
+    /// <summary>
+    /// Enums, which no list above can name: an array is made from the member's own array type, which
+    /// the program has, and filled item by item; a list gathers its items first, then is made by its
+    /// constructor. Reflection per item, which only loading pays.
+    /// </summary>
+    private sealed class OfEnum(Type collectionType) : CollectionBuilder
+    {
+        private readonly bool _isList = !collectionType.IsArray;
+
+        public override Array NewArray(int length) =>
+            _isList ? new object[length] : Array.CreateInstanceFromArrayType(collectionType, length);
+
+        public override void Set(Array array, int index, object? item) => array.SetValue(item, index);
+
+        [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The list type is the declared type of a component member, made by its own parameterless constructor.")]
+        public override object Copy(Array items, bool asList)
+        {
+            if (!_isList)
+            {
+                return items.Clone();
+            }
+
+            var list = (System.Collections.IList)Activator.CreateInstance(collectionType)!;
+            foreach (object? item in items)
+            {
+                list.Add(item);
+            }
+
+            return list;
+        }
+    }
 
     private sealed class Typed<T> : CollectionBuilder
     {

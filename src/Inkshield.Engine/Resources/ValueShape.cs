@@ -42,7 +42,7 @@ internal sealed class ValueShape
         Element = element;
         if (element is not null)
         {
-            Collection = CollectionBuilder.For(element.Type);
+            Collection = CollectionBuilder.For(type, element.Type);
         }
     }
 

@@ -34,6 +34,7 @@ public sealed class ValueProbe : Component
     public List<MethodCall> calls = new();
     public string[] names = [];
     public RigidbodyType2D[] kinds = [];
+    public List<RigidbodyType2D> kindList = new();
     public Dictionary<string, int> lookup = new();
 
     public float Radius { get; set; }

@@ -48,6 +48,7 @@ public sealed class TemplateValueTests : IDisposable
         Assert.Equal([new Vector2(0, 0), new Vector2(1, 1), new Vector2(2, 0)], p.path);
         Assert.Equal(["a", "b"], p.names);
         Assert.Equal([RigidbodyType2D.Static, RigidbodyType2D.Kinematic], p.kinds);
+        Assert.Equal([RigidbodyType2D.Dynamic, RigidbodyType2D.Static], p.kindList);
 
         CallTarget callee = target.GetComponent<CallTarget>()!;
         p.onFire!.Invoke();
@@ -71,10 +72,13 @@ public sealed class TemplateValueTests : IDisposable
         first.path[0] = new Vector2(9, 9);
         first.targets.Clear();
         first.names[0] = "changed";
+        first.kinds[0] = RigidbodyType2D.Dynamic;
+        first.kindList.Clear();
 
         Assert.Equal(new Vector2(0, 0), second.path[0]);
         Assert.Equal(2, second.targets.Count);
         Assert.Equal("a", second.names[0]);
+        Assert.Equal((RigidbodyType2D.Static, 2), (second.kinds[0], second.kindList.Count));
         Assert.NotSame(first.other, second.other);
         Assert.Same(second.GameObject, second.targets[1]);
         Assert.Same(second.other!.GetComponent<CallTarget>(), second.onFire!.Target);
