@@ -19,7 +19,7 @@ internal static class ChildProcess
         // Run through the dotnet host, the bench's own assembly comes first.
         if (Path.GetFileNameWithoutExtension(program) == "dotnet")
         {
-            start.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
+            start.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
         }
 
         foreach (string arg in args)

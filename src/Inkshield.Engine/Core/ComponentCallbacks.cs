@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Inkshield.Engine.Resources;
 
 namespace Inkshield.Engine.Core;
 
@@ -62,6 +64,7 @@ internal static class ComponentCallbackTable
         return flags;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ReflectedAssemblies.Kept)]
     private static bool Overrides(Type type, string name)
     {
         MethodInfo? method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using Inkshield.Engine.Resources;
+
 namespace Inkshield.Engine.Core;
 
 /// <summary>
@@ -75,6 +78,7 @@ public sealed class GameObject : EngineObject
     public T AddComponent<T>() where T : Component, new() => (T)Scene.AttachComponent(this, new T());
 
     /// <summary>Adds a component of a runtime type; it needs a public parameterless constructor.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = ReflectedAssemblies.Kept)]
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)

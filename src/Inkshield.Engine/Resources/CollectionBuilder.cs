@@ -89,6 +89,8 @@ internal abstract class CollectionBuilder
     /// </summary>
     private sealed class OfEnum(Type collectionType) : CollectionBuilder
     {
+        private const string ListOfMember = "The list type is the declared type of a component member, made by its own parameterless constructor.";
+
         private readonly bool _isList = !collectionType.IsArray;
 
         public override Array NewArray(int length) =>
@@ -96,7 +98,8 @@ internal abstract class CollectionBuilder
 
         public override void Set(Array array, int index, object? item) => array.SetValue(item, index);
 
-        [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The list type is the declared type of a component member, made by its own parameterless constructor.")]
+        [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = ListOfMember)]
+        [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = ListOfMember)]
         public override object Copy(Array items, bool asList)
         {
             if (!_isList)

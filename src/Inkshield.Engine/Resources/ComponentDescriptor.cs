@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Inkshield.Engine.Core;
 
@@ -39,6 +40,8 @@ internal sealed class ComponentDescriptor
     /// <summary>A public member whose type no file value can produce (a dictionary, a delegate...).</summary>
     public bool TryGetUnsettable(string name, out Type memberType) => _unsettable.TryGetValue(name, out memberType!);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ReflectedAssemblies.Kept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ReflectedAssemblies.Kept)]
     public static ComponentDescriptor Create(Type type)
     {
         var members = new Dictionary<string, ComponentMember>(StringComparer.Ordinal);

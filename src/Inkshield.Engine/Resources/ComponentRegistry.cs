@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Inkshield.Engine.Core;
 
@@ -118,6 +119,7 @@ public sealed class ComponentRegistry
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = ReflectedAssemblies.Kept)]
     private void Scan(Assembly assembly)
     {
         // Only the public types: every loadable component is one, and the runtime looks at the
@@ -163,6 +165,7 @@ public sealed class ComponentRegistry
         _sortedNames = null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ReflectedAssemblies.Kept)]
     private static string? WhyNotLoadable(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type))

@@ -174,7 +174,7 @@ public static class SchemaGenerator
         var branches = new JsonArray();
         foreach (string name in registry.Names)
         {
-            branches.Add(new JsonObject
+            branches.Add((JsonNode)new JsonObject
             {
                 ["if"] = new JsonObject
                 {
@@ -243,7 +243,7 @@ public static class SchemaGenerator
         var values = new JsonArray();
         foreach (string name in Enum.GetNames(type))
         {
-            values.Add(name);
+            values.Add((JsonNode?)JsonValue.Create(name));
         }
 
         var seen = new HashSet<long>();
@@ -252,7 +252,7 @@ public static class SchemaGenerator
             long number = Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
             if (seen.Add(number))
             {
-                values.Add(number);
+                values.Add((JsonNode?)JsonValue.Create(number));
             }
         }
 
@@ -281,7 +281,7 @@ public static class SchemaGenerator
         var array = new JsonArray();
         foreach (string value in values)
         {
-            array.Add(value);
+            array.Add((JsonNode?)JsonValue.Create(value));
         }
 
         return array;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -317,6 +318,7 @@ internal sealed class ValueReader
         return new TemplateValue.Call(targetObject.Slot, type, info);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ReflectedAssemblies.Kept)]
     private MethodInfo FindCallable(Type type, string name, string path)
     {
         string form = $"the name of a public parameterless void method of {type.Name}";
