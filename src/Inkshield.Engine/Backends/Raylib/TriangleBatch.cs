@@ -18,8 +18,11 @@ namespace Inkshield.Engine.Backends.Raylib;
 /// </remarks>
 internal sealed unsafe class TriangleBatch : IDisposable
 {
-    // A multiple of three, so a flush never splits a triangle.
-    public const int Capacity = 3 * 21845;
+    // A multiple of three, so a flush never splits a triangle. The busiest level frame flushes at
+    // most about 14,500 corners at a time, so one upload still carries it; a frame with more flushes
+    // again. Each of the rotating buffers lives in main memory on a software driver: this size keeps
+    // the four under 1.2 MB (they were 3.1 MB for 65,535 corners, never filled in play).
+    public const int Capacity = 3 * 8192;
 
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
