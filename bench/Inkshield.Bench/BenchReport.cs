@@ -10,6 +10,9 @@ internal sealed class BenchReport
 {
     public required string Dotnet { get; init; }
 
+    /// <summary>"native" for the natively compiled bench (the build players run), "jit" otherwise.</summary>
+    public required string Build { get; init; }
+
     public required string Os { get; init; }
 
     public required int CpuCount { get; init; }
@@ -165,6 +168,7 @@ internal sealed class BenchReport
         return new BenchReport
         {
             Dotnet = RuntimeInformation.FrameworkDescription,
+            Build = System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? "jit" : "native",
             Os = RuntimeInformation.OSDescription,
             CpuCount = Environment.ProcessorCount,
             Quick = options.Quick,

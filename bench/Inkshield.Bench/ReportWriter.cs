@@ -14,6 +14,7 @@ internal static class ReportWriter
         {
             json.WriteStartObject();
             json.WriteString("dotnet", r.Dotnet);
+            json.WriteString("build", r.Build);
             json.WriteString("os", r.Os);
             json.WriteNumber("cpu_count", r.CpuCount);
             json.WriteBoolean("quick", r.Quick);
@@ -135,7 +136,7 @@ internal static class ReportWriter
     {
         var s = new StringBuilder();
         s.AppendLine(Invariant($"Inkshield engine bench: {r.Bodies} dynamic bodies, {r.StaticColliders} static colliders, seed {r.Seed}{(r.Quick ? " (quick)" : "")}"));
-        s.AppendLine($"{r.Dotnet}, {r.Os}, {r.CpuCount} CPUs");
+        s.AppendLine($"{r.Dotnet} ({r.Build} build), {r.Os}, {r.CpuCount} CPUs");
         s.AppendLine(Invariant($"timed: {r.Rounds} x {r.GameSeconds / r.Rounds:0.#} s of game time = {r.Frames} frames of 1/60 s, {r.Steps} physics steps of 0.02 s; bare world identical to the engine's: {YesNo(r.TimedWorldsIdentical)}"));
         s.AppendLine(Invariant($"scene over a timed run: {r.Activity.MeanAwakeShare * 100:0.0}% of bodies awake on average, all asleep at {(r.Activity.AllAsleepAtSeconds is { } t ? Invariant($"{t:0.00} s") : "never")}; contacts {r.Activity.MeanContacts:0.0} on average, {r.Activity.PeakContacts} at peak"));
         s.AppendLine();
