@@ -11,65 +11,28 @@ namespace Inkshield.Engine.Resources;
 /// </summary>
 internal abstract class CollectionBuilder
 {
-    /// <summary>The builder of <paramref name="collectionType"/>, an array or list of <paramref name="itemType"/>.</summary>
-    public static CollectionBuilder For(Type collectionType, Type itemType)
+    // Code for a value type's instantiation is made for that type alone, and a natively compiled
+    // build cannot make any as it runs: each value type the format reads has its builder here, so
+    // the compiler makes its code. The builders hold no state and are shared. Classes share one
+    // compiled form, which the generic type below finds in either kind of build.
+    private static readonly Dictionary<Type, CollectionBuilder> s_valueTypes = new()
     {
-        // Code for a value type's instantiation is made for that type alone, and a natively compiled
-        // build cannot make any as it runs: each value type the format reads is named here, so the
-        // compiler makes its code. Classes share one compiled form, which the generic type below
-        // finds in either kind of build.
-        if (itemType == typeof(int))
-        {
-            return new Typed<int>();
-        }
+        [typeof(int)] = new Typed<int>(),
+        [typeof(long)] = new Typed<long>(),
+        [typeof(float)] = new Typed<float>(),
+        [typeof(double)] = new Typed<double>(),
+        [typeof(bool)] = new Typed<bool>(),
+        [typeof(Vector2)] = new Typed<Vector2>(),
+        [typeof(Vector3)] = new Typed<Vector3>(),
+        [typeof(Color)] = new Typed<Color>(),
+        [typeof(LayerMask)] = new Typed<LayerMask>(),
+    };
 
-        if (itemType == typeof(long))
-        {
-            return new Typed<long>();
-        }
-
-        if (itemType == typeof(float))
-        {
-            return new Typed<float>();
-        }
-
-        if (itemType == typeof(double))
-        {
-            return new Typed<double>();
-        }
-
-        if (itemType == typeof(bool))
-        {
-            return new Typed<bool>();
-        }
-
-        if (itemType == typeof(Vector2))
-        {
-            return new Typed<Vector2>();
-        }
-
-        if (itemType == typeof(Vector3))
-        {
-            return new Typed<Vector3>();
-        }
-
-        if (itemType == typeof(Color))
-        {
-            return new Typed<Color>();
-        }
-
-        if (itemType == typeof(LayerMask))
-        {
-            return new Typed<LayerMask>();
-        }
-
-        if (itemType.IsEnum)
-        {
-            return new OfEnum(collectionType);
-        }
-
-        return ForClass(itemType);
-    }
+    /// <summary>The builder of <paramref name="collectionType"/>, an array or list of <paramref name="itemType"/>.</summary>
+    public static CollectionBuilder For(Type collectionType, Type itemType) =>
+        s_valueTypes.TryGetValue(itemType, out CollectionBuilder? builder) ? builder
+        : itemType.IsEnum ? new OfEnum(collectionType)
+        : ForClass(itemType);
 
     public abstract Array NewArray(int length);
 
@@ -83,7 +46,7 @@ internal abstract class CollectionBuilder
         (CollectionBuilder)Activator.CreateInstance(typeof(Typed<>).MakeGenericType(itemType))!;
 
     /// <summary>
-    /// Enums, which no list above can name: an array is made from the member's own array type, which
+    /// Enums, which no table above can name: an array is made from the member's own array type, which
     /// the program has, and filled item by item; a list gathers its items first, then is made by its
     /// constructor. Reflection per item, which only loading pays.
     /// </summary>
