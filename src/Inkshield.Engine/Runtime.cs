@@ -83,7 +83,7 @@ public sealed class Runtime : IDisposable
         _sceneLoader = options.SceneLoader;
         Layers = options.Layers ?? LayerTable.LoadOrDefault(options.DataRoot);
         _reportPostedAction = e => ReportException(e, "an action posted to the main thread");
-        Ads = new AdNetwork(options.Ads ?? new AdNetworkOptions(), MainThread, Focus, Log, options.Seed, HouseAdCatalog.Load(options.DataRoot, Log));
+        Ads = new AdNetwork(options.Ads ?? new AdNetworkOptions(), MainThread, Visibility, Log, options.Seed, HouseAdCatalog.Load(options.DataRoot, Log));
         // The log's lines go into the trace only while it records: a listener makes the logger
         // build texts it would otherwise write in pieces.
         Trace.EnabledChanged += OnTraceEnabledChanged;
@@ -122,8 +122,11 @@ public sealed class Runtime : IDisposable
     /// <summary>The keys as this frame sees them; the window host fills it before each frame.</summary>
     public Keyboard Keyboard { get; } = new();
 
-    /// <summary>Foreground and background: the window gaining and losing focus.</summary>
+    /// <summary>The window gaining and losing the keyboard and pointer focus.</summary>
     public AppFocus Focus { get; } = new();
+
+    /// <summary>Foreground and background: the window shown, or minimised or hidden.</summary>
+    public AppVisibility Visibility { get; } = new();
 
     public Screen Screen { get; }
 

@@ -49,7 +49,7 @@ public sealed class AdNetwork : IDisposable
     private bool _closePressed;
     private bool _bannerPressed;
 
-    public AdNetwork(AdNetworkOptions options, MainThreadQueue executor, AppFocus focus, Logger log, ulong seed, HouseAdCatalog catalog)
+    public AdNetwork(AdNetworkOptions options, MainThreadQueue executor, AppVisibility visibility, Logger log, ulong seed, HouseAdCatalog catalog)
     {
         _options = options;
         _random = new SeededRandom(seed ^ SeedStream);
@@ -57,7 +57,7 @@ public sealed class AdNetwork : IDisposable
         Executor = executor;
         Catalog = catalog;
         _worker = new AdWorker(log);
-        focus.Changed += OnFocusChanged;
+        visibility.Changed += OnVisibilityChanged;
     }
 
     /// <summary>Queues an action to run on the main thread at the start of the next frame.</summary>
@@ -437,9 +437,9 @@ public sealed class AdNetwork : IDisposable
         Schedule(0f, () => AppStateNotifier.Raise(AppState.Foreground));
     }
 
-    private void OnFocusChanged(bool hasFocus)
+    private void OnVisibilityChanged(bool shown)
     {
-        AppState state = hasFocus ? AppState.Foreground : AppState.Background;
+        AppState state = shown ? AppState.Foreground : AppState.Background;
         lock (_gate)
         {
             Schedule(0f, () => AppStateNotifier.Raise(state));

@@ -2,7 +2,8 @@ namespace Inkshield.Engine.Ads;
 
 /// <summary>
 /// Tells subscribers when the app goes to the background or comes back. The network raises it on its
-/// worker thread, fed by window focus and by its own full-screen ads.
+/// worker thread, fed by the window being minimised
+/// or hidden and restored, and by its own full-screen ads.
 /// </summary>
 public sealed class AppStateNotifier
 {

@@ -2,8 +2,8 @@ namespace Inkshield.Engine.Input;
 
 /// <summary>
 /// Whether the game is in front of the player: the window has the keyboard and pointer focus. A
-/// phone calls the same moments foreground and background; services that pause or show something
-/// on return (music, an app-open advertisement) listen to <see cref="Changed"/>.
+/// level may pause while it is away; the phone's background and foreground are the window being
+/// minimised and restored instead (<see cref="AppVisibility"/>).
 /// </summary>
 public sealed class AppFocus
 {

@@ -65,6 +65,9 @@ public sealed partial class AdsController : Component
     /// <summary>Master switch for app-open ads.</summary>
     public bool canShowOpenAds = true;
 
+    /// <summary>A return to the foreground came while a level was in play; its app-open ad waits for the next menu or level start.</summary>
+    public bool IsAppOpenAdHeld { get; private set; }
+
     /// <summary>When the current app-open ad was loaded, UTC.</summary>
     public DateTime loadTime;
 
@@ -110,6 +113,28 @@ public sealed partial class AdsController : Component
 
         PrintStatus("Requesting App Open ad.");
         _ads.LoadAppOpen(Config.def_ads_openapp, AdOrientation.Portrait, CreateAdRequest(), _appOpenLoaded);
+    }
+
+    /// <summary>Shows the app-open ad that a return during play held back; the menu and every level start call it.</summary>
+    public void ShowHeldAppOpenAd()
+    {
+        if (!IsAppOpenAdHeld)
+        {
+            return;
+        }
+
+        IsAppOpenAdHeld = false;
+        ShowAppOpenAd();
+    }
+
+    /// <summary>What the menu and the level start call: the held app-open ad of the game <paramref name="caller"/> runs in, if any.</summary>
+    public static void ShowHeldAppOpenAd(Component caller)
+    {
+        AdsController? ads = instances;
+        if (Registration.IsLive(ads, caller))
+        {
+            ads!.ShowHeldAppOpenAd();
+        }
     }
 
     public void ShowAppOpenAd()
@@ -249,13 +274,27 @@ public sealed partial class AdsController : Component
 
         if (isShowOpenAds)
         {
-            ShowAppOpenAd();
+            ShowOrHoldAppOpenAd();
         }
         else
         {
             // The return from a full-screen ad of ours is passed over; the next one may show an ad.
             isShowOpenAds = true;
         }
+    }
+
+    // A level being drawn or counting down is never covered: the ad waits for the next menu or
+    // level start, which calls ShowHeldAppOpenAd.
+    private void ShowOrHoldAppOpenAd()
+    {
+        GameController? game = GameController.instances;
+        if (Registration.IsLive(game, this) && !game!.isGameOver)
+        {
+            IsAppOpenAdHeld = true;
+            return;
+        }
+
+        ShowAppOpenAd();
     }
 
     // The app-open callbacks run where the network raises them and touch only the app-open fields.

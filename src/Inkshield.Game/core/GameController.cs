@@ -140,6 +140,7 @@ public sealed partial class GameController : Component
 
         CountLevelStart();
         Analytics()?.Level_Play(Config.levelIndex);
+        AdsController.ShowHeldAppOpenAd(this);
     }
 
     /// <summary>

@@ -73,6 +73,7 @@ public sealed class MenuGridLevel : GridAdapter<GridParams, MyGridItemViewsHolde
         LoadingController? loading = LoadingController.instances;
         StartRoutine(FetchMoreItemsFromDataSourceAndUpdate(loading != null ? loading.levels.Length : 0));
         StartRoutine(gotoLevel());
+        AdsController.ShowHeldAppOpenAd(this);
     }
 
     protected override void UpdateCellViewsHolder(MyGridItemViewsHolder viewsHolder)

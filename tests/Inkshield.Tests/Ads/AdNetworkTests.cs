@@ -244,7 +244,7 @@ public sealed class AdNetworkTests
     }
 
     [Fact]
-    public void Window_focus_reaches_the_app_state_notifier_on_the_worker_thread()
+    public void Minimising_and_restoring_reach_the_app_state_notifier_on_the_worker_thread_and_focus_does_not()
     {
         using var log = new LogCapture();
         using Runtime runtime = NewRuntime(log, new AdNetworkOptions());
@@ -253,6 +253,8 @@ public sealed class AdNetworkTests
         runtime.Ads.AppStateNotifier.AppStateChanged += s => heard.Enqueue((s, Environment.CurrentManagedThreadId == main));
         runtime.Focus.Report(false);
         runtime.Focus.Report(true);
+        runtime.Visibility.Report(false);
+        runtime.Visibility.Report(true);
         Frames(runtime, 1);
         Assert.Equal([(AppState.Background, false), (AppState.Foreground, false)], heard);
     }

@@ -29,12 +29,12 @@ public sealed class AdsControllerTests
     /// Launches at the first of three levels and plays until the ads that the launch requests have
     /// had their loads decided, then on to the next whole second of the level.
     /// </summary>
-    private static GameFixture Launch(AdNetworkOptions ads)
+    private static GameFixture Launch(AdNetworkOptions ads, GameMode firstMode = GameMode.Destroy)
     {
         var game = new GameFixture(
             new Dictionary<string, string>
             {
-                ["Levels/LevelA.json"] = GameFixture.LevelJson(GameMode.Destroy, Hero, "Alpha"),
+                ["Levels/LevelA.json"] = GameFixture.LevelJson(firstMode, Hero, "Alpha"),
                 ["Levels/LevelB.json"] = GameFixture.LevelJson(GameMode.Destroy, Hero, "Beta"),
                 ["Levels/LevelC.json"] = GameFixture.LevelJson(GameMode.Destroy, Hero, "Gamma"),
             },
@@ -289,6 +289,7 @@ public sealed class AdsControllerTests
         using GameFixture game = Launch(Network(clock: clock));
         AdsController ads = Ads;
         Assert.Equal(s_launchTime.UtcDateTime, ads.loadTime);
+        WinTheLevel(game);
         clock.Now = s_launchTime.AddHours(hours);
 
         Assert.Equal(available, ads.IsAdAvailable);
@@ -324,12 +325,13 @@ public sealed class AdsControllerTests
         AdsController ads = Ads;
         ads.canShowOpenAds = canShow;
         ads.isShowOpenAds = isShow;
+        WinTheLevel(game);
         var shown = new List<bool>();
         foreach (string move in moves.Split(' '))
         {
             if (move == "leave")
             {
-                game.Runtime.Focus.Report(false);
+                game.Runtime.Visibility.Report(false);
                 game.Frames(1);
                 continue;
             }
@@ -343,12 +345,79 @@ public sealed class AdsControllerTests
         Assert.Equal(moves == "leave" ? AppState.Background : AppState.Foreground, ads.LastAppState);
     }
 
+    public static TheoryData<string, string, bool, bool> ReturnsDuringPlay => new()
+    {
+        // when the window goes away, how, app-open ad on screen after the return, at the next level start
+        { "drawing", "focus", false, false },
+        { "drawing", "minimise", false, true },
+        { "countdown", "focus", false, false },
+        { "countdown", "minimise", false, true },
+        { "won", "focus", false, false },
+        { "won", "minimise", true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReturnsDuringPlay))]
+    public void Only_a_restored_window_brings_an_app_open_ad_and_a_level_in_play_holds_it_for_the_next_start(
+        string when, string how, bool shownOnReturn, bool shownAtNextStart)
+    {
+        using GameFixture game = Launch(Network(), GameMode.Rescue);
+        AdsController ads = Ads;
+        if (when == "countdown")
+        {
+            game.Draw(new(-1f, 2f), new(0f, 2f), new(1f, 2f));
+            game.RunUntil(game.Now + 1.5);
+            Assert.True(game.Controller.txtCountDown!.GameObject.ActiveSelf);
+        }
+        else if (when == "won")
+        {
+            WinTheLevel(game);
+        }
+
+        if (how == "focus")
+        {
+            game.Runtime.Focus.Report(false);
+            game.Frames(1);
+            game.Runtime.Focus.Report(true);
+            game.Frames(1);
+        }
+        else
+        {
+            ReturnToTheGame(game);
+        }
+
+        game.Frames(2);
+        Assert.Equal(shownOnReturn, game.Runtime.Ads.OnScreen is AppOpenAd);
+        Assert.Equal(shownAtNextStart, ads.IsAppOpenAdHeld);
+        if (when == "countdown")
+        {
+            Assert.False(game.Controller.isGameOver);
+        }
+
+        for (int frame = 0; frame < 300 && game.Runtime.Ads.IsOverlayShown; frame++)
+        {
+            game.Frames(1);
+        }
+
+        int starts = game.GameStarts.Count;
+        game.Controller.RestartLevel();
+        for (int frame = 0; frame < 60 && game.GameStarts.Count == starts; frame++)
+        {
+            game.Frames(1);
+        }
+
+        game.Frames(2);
+        Assert.Equal(shownAtNextStart, game.Runtime.Ads.OnScreen is AppOpenAd);
+        Assert.False(ads.IsAppOpenAdHeld);
+    }
+
     [Fact]
     public void A_dismissed_app_open_ad_is_destroyed_and_the_next_one_requested()
     {
         using GameFixture game = Launch(Network());
         AdsController ads = Ads;
         AppOpenAd first = ads.appOpenAd!;
+        WinTheLevel(game);
         int logged = game.NamesOf("log").Count;
         ReturnToTheGame(game);
         Assert.True(ads.isShowingAppOpenAd);
@@ -517,13 +586,20 @@ public sealed class AdsControllerTests
         Assert.Equal(2, Config.levelIndex);
     }
 
-    // The window goes to the background and comes back, a frame each.
+    // The window is minimised and restored, a frame each.
     private static void ReturnToTheGame(GameFixture game)
     {
-        game.Runtime.Focus.Report(false);
+        game.Runtime.Visibility.Report(false);
         game.Frames(1);
-        game.Runtime.Focus.Report(true);
+        game.Runtime.Visibility.Report(true);
         game.Frames(1);
+    }
+
+    // A level in play is never covered by an app-open ad; the win screen may be.
+    private static void WinTheLevel(GameFixture game)
+    {
+        game.Controller.Win();
+        game.RunUntil(game.Now + 0.6);
     }
 
     private static void RaiseAtOnce(Action raise)

@@ -133,10 +133,13 @@ public sealed class OffThreadNavigationTests
                 game.Click("ButtonRestart");
                 return false;
             case Step.AppOpenThenRestart:
-                // The window loses focus and gets it back: the app-open ad shows, and closes itself.
-                game.Runtime.Focus.Report(false);
+                // On the win screen the window is minimised and restored: the app-open ad shows,
+                // and closes itself.
+                controller.Win();
+                game.RunUntil(game.Now + 0.6);
+                game.Runtime.Visibility.Report(false);
                 game.Frames(1);
-                game.Runtime.Focus.Report(true);
+                game.Runtime.Visibility.Report(true);
                 game.Frames(3);
                 bool appOpen = game.Runtime.Ads.OnScreen is AppOpenAd;
                 for (int frame = 0; frame < 300 && game.Runtime.Ads.IsOverlayShown; frame++)

@@ -187,7 +187,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         HandleWindowKeys();
-        ReportFocus();
+        ReportWindowState();
         PaceFrames();
         Letterbox = CurrentLetterbox();
         _pointer.Letterbox = Letterbox;
@@ -402,7 +402,9 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private void ReportFocus()
+    // Focus and visibility are two things on the desktop: switching windows moves the focus, only
+    // minimising or hiding the window sends the game to the background.
+    private void ReportWindowState()
     {
         // A window that was never in front has not gone to the background: some desktops (and a
         // bare virtual display) never focus a new window at all.
@@ -412,6 +414,8 @@ public sealed class RaylibHost : IDisposable
         {
             Runtime.Focus.Report(focused);
         }
+
+        Runtime.Visibility.Report(!RL.IsWindowMinimized() && !RL.IsWindowHidden());
     }
 
     private void PaceFrames()
