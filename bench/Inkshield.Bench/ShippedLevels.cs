@@ -26,10 +26,9 @@ internal static class ShippedLevels
             return null;
         }
 
-        // The rate prompt opens at the 3rd, 8th, 15th and 30th level start and takes every press until
-        // it is answered, the solution's stroke included: a bench that starts levels a hundred times
-        // would measure some rounds of a prompt instead of play. It is played as by a player who has
-        // answered it.
+        // The rate prompt opens on a win screen after the 3rd, 8th, 15th and 30th level start and takes
+        // every press until it is answered: a bench that starts levels a hundred times would measure
+        // some rounds of a prompt instead of play. It is played as by a player who has answered it.
         runtime.Store.SetInt(GameController.RateUsKey, 1);
 
         // The controller registers itself in its first frame.

@@ -1,6 +1,7 @@
 using Inkshield.Engine;
 using Inkshield.Engine.Ads;
 using Inkshield.Engine.Backends.Headless;
+using Inkshield.Engine.Core;
 using Inkshield.Engine.Diagnostics;
 using Inkshield.Engine.Platform;
 using Inkshield.Engine.Services;
@@ -145,7 +146,6 @@ public sealed class SoakRunner
         Frame();
         Frame();
         _snapshots.Add(SoakSnapshot.Take(Runtime, attempt, level, Measure()));
-        DismissRatePrompt(attempt);
 
         bool miss = attempt % 4 == 1;
         SolutionFile solution = _solutions[level];
@@ -160,6 +160,11 @@ public sealed class SoakRunner
             // Not a fault of the run: the level plays on the launch's random sequence, wherever an
             // attempt finds it, and this stroke did not decide it the way it does from a fresh start.
             _surprises.Add($"attempt {attempt + 1}: level {index + 1} ({level}): the {(miss ? "miss" : "solution")} ended in \"{verdict}\"");
+        }
+
+        if (verdict == "win")
+        {
+            DismissRatePrompt(attempt);
         }
 
         return verdict switch
@@ -211,12 +216,19 @@ public sealed class SoakRunner
         return nextLevel;
     }
 
-    // The rate prompt opens over the level on its scheduled starts; the player puts it off.
+    // A prompt that the scheduled starts made due opens on the win screen; the player waits for it
+    // and puts it off.
     private void DismissRatePrompt(int attempt)
     {
         LoadingController? loading = LoadingController.instances;
-        if (loading?.puRates is not { ActiveInHierarchy: true } prompt)
+        if (!Runtime.Store.HasKey(GameController.RateDueKey) || loading?.puRates is not GameObject prompt)
         {
+            return;
+        }
+
+        if (!RunUntil(() => prompt.ActiveInHierarchy, NavigationSeconds))
+        {
+            Fault(attempt, "the due rate prompt did not open on the win screen");
             return;
         }
 

@@ -4,4 +4,7 @@ namespace Inkshield.Engine.Platform;
 public static class AppIdentity
 {
     public const string ApplicationId = "dev.inkshield.game";
+
+    /// <summary>The game's page on the web, where desktop players rate it.</summary>
+    public const string WebPage = "https://inkshield.dev/";
 }

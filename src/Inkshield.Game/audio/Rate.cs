@@ -6,15 +6,16 @@ namespace Inkshield.Game;
 
 /// <summary>
 /// The rate prompt's rate button: remembers that the player went to rate the game, so the prompt
-/// never comes back by itself, reports it to analytics, and opens the store page.
+/// never comes back by itself, reports it to analytics, and opens the game's page.
 /// </summary>
 [Loadable]
 public sealed class Rate : Component
 {
-    public const string StorePagePrefix = "market://details?id=";
-
-    /// <summary>The game's page in the store, by the identifier the platform knows it by.</summary>
-    public static string StorePage => StorePagePrefix + AppIdentity.ApplicationId;
+    /// <summary>
+    /// Where the game is rated: on the desktop its web page, since no store handler for a
+    /// <c>market:</c> address exists there.
+    /// </summary>
+    public static string StorePage => AppIdentity.WebPage;
 
     /// <summary>Hands the store page to the platform; without a handler for it, one info line is all.</summary>
     public static void OpenStorePage(Runtime runtime) => runtime.Opener.Open(StorePage);

@@ -93,6 +93,8 @@ public sealed partial class GameController
         {
             btnNextLevel.SetActive(true);
         }
+
+        StartRoutine(IEOfferRate());
     }
 
     public IEnumerator IEFail()

@@ -21,7 +21,6 @@ public sealed partial class GameController : Component
     public const string GameScene = "Game";
     public const string MenuScene = "Menu";
     public const string ExplodeEffect = "Effects/ExplodePlayer";
-    public const string RateUsKey = "RateUs";
 
     private const float OpeningFadeSeconds = 0.4f;
     private const float CountdownStepSeconds = 1f;
@@ -180,22 +179,6 @@ public sealed partial class GameController : Component
         }
 
         return true;
-    }
-
-    private void CountLevelStart()
-    {
-        int count = Config.numberOpenApp + 1;
-        Config.numberOpenApp = count;
-        if (count is 3 or 8 or 15 or 30 && !Runtime.Store.HasKey(RateUsKey))
-        {
-            LoadingController? loading = LoadingController.instances;
-            if (loading != null && loading.puRates != null)
-            {
-                loading.puRates.SetActive(true);
-            }
-
-            Analytics()?.ShowRate();
-        }
     }
 
     /// <summary>The analytics front of this game; absent only where a scene built without "Loading" plays the level.</summary>

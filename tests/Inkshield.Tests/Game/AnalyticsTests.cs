@@ -171,8 +171,8 @@ public sealed class AnalyticsTests
 
     [Theory]
     [InlineData(1, new[] { "Level_Play" })]
-    [InlineData(2, new[] { "ShowRate", "Level_Play" })]
-    public void A_level_start_reports_ShowRate_when_the_popup_opens_then_Level_Play_with_the_level_number(int startsBefore, string[] social)
+    [InlineData(2, new[] { "Level_Play" })]
+    public void A_level_start_reports_Level_Play_with_the_level_number_even_when_it_makes_the_rate_prompt_due(int startsBefore, string[] social)
     {
         using var game = new GameFixture(s_levels);
         game.Store.SetInt(Config.NumberOpenAppKey, startsBefore);

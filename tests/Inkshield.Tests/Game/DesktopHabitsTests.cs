@@ -1,4 +1,5 @@
 using System.Numerics;
+using Inkshield.Engine.Core;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.UI;
 using Inkshield.Game;
@@ -51,8 +52,8 @@ public sealed class DesktopHabitsTests
     [Fact]
     public void Esc_closes_the_panel_on_top_before_it_pauses()
     {
-        using GameFixture game = Launch(g => Config.numberOpenApp = 2);
-        Assert.True(LoadingController.instances!.puRates!.ActiveSelf);
+        using GameFixture game = Launch();
+        GameObject prompt = game.OpenRatePrompt();
 
         // The prompt takes every press, so the settings open here as the scene's own call would open them.
         game.Runtime.Scene.FindObjectOfType<KeyShortcuts>()!.setting!.GetComponent<Panel>()!.Open();
@@ -60,11 +61,11 @@ public sealed class DesktopHabitsTests
 
         Press(game, Key.Escape);
         Assert.False(SettingsOpen(game));
-        Assert.True(LoadingController.instances.puRates.ActiveSelf);
+        Assert.True(prompt.ActiveSelf);
         Assert.False(PausePanel(game).IsOpen);
 
         Press(game, Key.Escape);
-        Assert.False(LoadingController.instances.puRates.ActiveSelf);
+        Assert.False(prompt.ActiveSelf);
         Assert.False(PausePanel(game).IsOpen);
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
 

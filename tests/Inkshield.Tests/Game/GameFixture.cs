@@ -3,6 +3,7 @@ using System.Numerics;
 using Inkshield.Engine;
 using Inkshield.Engine.Ads;
 using Inkshield.Engine.Backends.Headless;
+using Inkshield.Engine.Core;
 using Inkshield.Engine.Diagnostics;
 using Inkshield.Engine.Platform;
 using Inkshield.Engine.Rendering;
@@ -205,6 +206,24 @@ public sealed class GameFixture : IDisposable
         Host.Pointer.Down = false;
         Frames(1);
         return Now;
+    }
+
+    /// <summary>
+    /// Makes a rate prompt due, wins the level and plays on until the win screen opens the prompt;
+    /// returns the prompt.
+    /// </summary>
+    public GameObject OpenRatePrompt()
+    {
+        Store.SetInt(GameController.RateDueKey, 1);
+        Controller.Win();
+        GameObject prompt = LoadingController.instances!.puRates!;
+        for (int frame = 0; frame < 300 && !prompt.ActiveSelf; frame++)
+        {
+            Frames(1);
+        }
+
+        Assert.True(prompt.ActiveSelf, "The win screen did not open the due rate prompt.");
+        return prompt;
     }
 
     /// <summary>Puts the pointer over a world point, without pressing.</summary>

@@ -1,3 +1,4 @@
+using Inkshield.Engine.Core;
 using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
@@ -32,36 +33,65 @@ public sealed class LevelStartTests
         Assert.Equal(0f, controller.splash.opacity);
     }
 
-    [Fact]
-    public void The_rate_popup_opens_on_the_3rd_8th_15th_and_30th_start_counted_across_restarts_and_launches()
+    public static TheoryData<int, string, int[]> RatePrompts => new()
+    {
+        // level starts before, each attempt (w: won and the win screen stays, q: won and restarted at
+        // once, f: lost), the starts whose win screen opened the prompt
+        { 0, "wwwwwwww", new[] { 3, 8 } },
+        { 0, "wwfww", new[] { 4 } },
+        { 0, "wwqww", new[] { 4 } },
+        { 0, "wwffffffw", new[] { 9 } },
+        { 13, "wwww", new[] { 15 } },
+        { 28, "ffw", new[] { 31 } },
+        { 0, "wwwf", new[] { 3 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(RatePrompts))]
+    public void The_3rd_8th_15th_and_30th_start_make_the_rate_prompt_due_and_the_next_win_screen_opens_it(
+        int startsBefore, string attempts, int[] shownAt)
     {
         string userDir = Directory.CreateTempSubdirectory("inkshield-rate-").FullName;
         try
         {
-            var shownAt = new List<int>();
-            for (int launch = 0; launch < 3; launch++)
+            using var game = new GameFixture(s_levels, userDir);
+            game.Store.SetInt(Config.NumberOpenAppKey, startsBefore);
+            game.Launch(1, ["T"]);
+            GameObject prompt = LoadingController.instances!.puRates!;
+            var shown = new List<int>();
+            foreach (char attempt in attempts)
             {
-                using var game = new GameFixture(s_levels, userDir);
-                game.Launch(1, ["T"]);
-                for (int attempt = 0; attempt < 11; attempt++)
+                int starts = game.GameStarts.Count;
+                game.RunUntil(game.Now + 0.5);
+                int start = Config.numberOpenApp;
+                Assert.False(prompt.ActiveSelf, $"start {start}: the prompt opened at the level start");
+                GameController controller = game.Controller;
+                if (attempt == 'f')
                 {
-                    game.Frames(1);
-                    var popup = LoadingController.instances!.puRates!;
-                    if (popup.ActiveSelf)
+                    controller.Fail();
+                }
+                else
+                {
+                    controller.Win();
+                    game.RunUntil(game.Now + (attempt == 'q' ? 0.6 : 0.5 + GameController.RatePromptDelaySeconds + 0.1));
+                    if (prompt.ActiveSelf)
                     {
-                        shownAt.Add(Config.numberOpenApp);
-                        popup.SetActive(false);
+                        shown.Add(start);
+                        prompt.SetActive(false);
                     }
 
-                    if (attempt < 10)
-                    {
-                        game.Controller.RestartLevel();
-                        game.RunUntil(game.Now + 0.3);
-                    }
+                    controller.RestartLevel();
+                }
+
+                for (int frame = 0; frame < 200 && game.GameStarts.Count == starts; frame++)
+                {
+                    Assert.False(prompt.ActiveSelf, $"start {start}: the prompt opened on the way out");
+                    game.Frames(1);
                 }
             }
 
-            Assert.Equal([3, 8, 15, 30], shownAt);
+            Assert.Equal(shownAt, shown);
+            Assert.Equal(shownAt.Length, game.Events.Count(e => e.Kind == "analytics" && e.Name == "ShowRate" && (string)e.Fields["service"]! == "social"));
         }
         finally
         {
@@ -70,14 +100,16 @@ public sealed class LevelStartTests
     }
 
     [Fact]
-    public void Once_the_player_has_rated_the_popup_never_opens()
+    public void Once_the_player_has_rated_the_prompt_is_never_due()
     {
         using var game = new GameFixture(s_levels);
         game.Store.SetInt(GameController.RateUsKey, 1);
         game.Store.SetInt(Config.NumberOpenAppKey, 2);
         game.Launch(1, ["T"]);
-        game.Frames(1);
+        game.Controller.Win();
+        game.RunUntil(game.Now + 3);
         Assert.Equal(3, Config.numberOpenApp);
+        Assert.False(game.Store.HasKey(GameController.RateDueKey));
         Assert.False(LoadingController.instances!.puRates!.ActiveSelf);
     }
 

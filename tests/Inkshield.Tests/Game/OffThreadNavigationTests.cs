@@ -45,7 +45,7 @@ public sealed class OffThreadNavigationTests
                 ["Levels/LevelC.json"] = GameFixture.LevelJson(GameMode.Destroy, Hero, "Gamma"),
             },
             ads: new AdNetworkOptions { FillRate = 1f, AutoCloseSeconds = HeadlessHost.FullScreenAdSeconds });
-        // The rate prompt would open over the buttons on the third level start.
+        // A rate prompt would open over the win screen after the third level start.
         game.Store.SetInt(GameController.RateUsKey, 1);
         game.Launch(1, ["A", "B", "C"]);
         var loads = new List<string>();

@@ -87,13 +87,11 @@ public sealed class ReachOutTests : IDisposable
             new Dictionary<string, string> { ["Levels/LevelT.json"] = GameFixture.LevelJson(GameMode.Destroy) },
             opener: new OsOpener(log.Log, opener, TimeSpan.FromSeconds(30)));
 
-        // The third level start opens the prompt.
-        Config.numberOpenApp = 2;
         game.Launch(1, ["T"]);
-        game.RunUntil(0.5);
+        game.OpenRatePrompt();
         game.Click("ButtonRateUs");
 
-        Assert.Equal(["1", "market://details?id=dev.inkshield.game"], File.ReadAllText(record).Split('\n')[..^1]);
+        Assert.Equal(["1", "https://inkshield.dev/"], File.ReadAllText(record).Split('\n')[..^1]);
         Assert.Empty(log.Lines);
     }
 

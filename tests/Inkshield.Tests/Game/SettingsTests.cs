@@ -11,7 +11,7 @@ namespace Inkshield.Tests.Game;
 [Collection(GameStatics.Name)]
 public sealed class SettingsTests
 {
-    private const string StorePage = "market://details?id=dev.inkshield.game";
+    private const string StorePage = "https://inkshield.dev/";
 
     /// <summary>Keeps each address, with whether the player was already recorded as having rated at that moment.</summary>
     private sealed class WitnessOpener : IAddressOpener
@@ -136,13 +136,8 @@ public sealed class SettingsTests
     public void The_prompts_rate_button_records_the_rating_before_opening_the_store_page_and_closes_the_prompt()
     {
         var opener = new WitnessOpener();
-        using GameFixture game = Launch(opener, g =>
-        {
-            Config.numberOpenApp = 2;
-            opener.RatedNow = () => g.Store.HasKey(GameController.RateUsKey) && RateEvents(g) == 3;
-        });
-        GameObject popup = LoadingController.instances!.puRates!;
-        Assert.True(popup.ActiveSelf);
+        using GameFixture game = Launch(opener, g => opener.RatedNow = () => g.Store.HasKey(GameController.RateUsKey) && RateEvents(g) == 3);
+        GameObject popup = game.OpenRatePrompt();
         Assert.Equal(0, RateEvents(game));
 
         game.Click("ButtonRateUs");
@@ -161,8 +156,8 @@ public sealed class SettingsTests
     public void The_prompts_other_buttons_only_close_it(string button)
     {
         var opener = new WitnessOpener();
-        using GameFixture game = Launch(opener, _ => Config.numberOpenApp = 2);
-        GameObject popup = LoadingController.instances!.puRates!;
+        using GameFixture game = Launch(opener);
+        GameObject popup = game.OpenRatePrompt();
 
         game.Click(button);
 
@@ -174,7 +169,8 @@ public sealed class SettingsTests
     [Fact]
     public void The_prompt_takes_a_stroke_drawn_while_it_shows_and_the_stroke_after_answering_it_draws_the_line()
     {
-        using GameFixture game = Launch(beforeLaunch: _ => Config.numberOpenApp = 2);
+        using GameFixture game = Launch();
+        LoadingController.instances!.puRates!.SetActive(true);
         LinesDrawer drawer = game.Runtime.Scene.FindObjectOfType<LinesDrawer>()!;
         Vector2[] stroke = [new(-1f, 1f), new(-0.5f, 1f), new(0f, 1f), new(0.5f, 1f)];
 
@@ -202,7 +198,8 @@ public sealed class SettingsTests
             File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
 
-        using GameFixture game = Launch(new OsOpener(log.Log, script, TimeSpan.FromSeconds(30)), _ => Config.numberOpenApp = 2);
+        using GameFixture game = Launch(new OsOpener(log.Log, script, TimeSpan.FromSeconds(30)));
+        game.OpenRatePrompt();
 
         game.Click("ButtonRateUs");
 
@@ -213,7 +210,8 @@ public sealed class SettingsTests
     [Fact]
     public void Headless_runs_record_the_store_page_instead_of_starting_a_program()
     {
-        using GameFixture game = Launch(beforeLaunch: _ => Config.numberOpenApp = 2);
+        using GameFixture game = Launch();
+        game.OpenRatePrompt();
 
         game.Click("ButtonRateUs");
 
