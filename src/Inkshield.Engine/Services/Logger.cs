@@ -3,7 +3,7 @@ using System.Text;
 namespace Inkshield.Engine.Services;
 
 /// <summary>
-/// Writes <c>[info] text</c> and <c>[error] text</c> lines to the console and to a log file, and
+/// Writes <c>[info] text</c>, <c>[warning] text</c> and <c>[error] text</c> lines to the console and to a log file, and
 /// tells listeners about each line.
 /// </summary>
 /// <remarks>
@@ -22,6 +22,7 @@ namespace Inkshield.Engine.Services;
 public sealed class Logger : IDisposable
 {
     private const string InfoPrefix = "[info] ";
+    private const string WarningPrefix = "[warning] ";
     private const string ErrorPrefix = "[error] ";
     private const string SummaryStart = "(the line above came ";
 
@@ -58,6 +59,11 @@ public sealed class Logger : IDisposable
     public void Info(string text)
     {
         Write(LogLevel.Info, text);
+    }
+
+    public void Warning(string text)
+    {
+        Write(LogLevel.Warning, text);
     }
 
     public void Error(string text)
@@ -140,7 +146,7 @@ public sealed class Logger : IDisposable
     // is written in pieces from a stack buffer: no string is made unless a listener wants one.
     private void WriteSummary(LogLevel level, int repeats)
     {
-        string prefix = level == LogLevel.Error ? ErrorPrefix : InfoPrefix;
+        string prefix = Prefix(level);
         Span<char> digits = stackalloc char[11];
         repeats.TryFormat(digits, out int length, provider: System.Globalization.CultureInfo.InvariantCulture);
         ReadOnlySpan<char> count = digits[..length];
@@ -179,7 +185,7 @@ public sealed class Logger : IDisposable
 
     private void WriteLine(LogLevel level, string text)
     {
-        string prefix = level == LogLevel.Error ? ErrorPrefix : InfoPrefix;
+        string prefix = Prefix(level);
 
         // Prefix and text are written separately so a line costs no string of its own.
         _console?.Write(prefix);
@@ -191,6 +197,13 @@ public sealed class Logger : IDisposable
             _console?.Flush();
         }
     }
+
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Error => ErrorPrefix,
+        LogLevel.Warning => WarningPrefix,
+        _ => InfoPrefix,
+    };
 
     private void Announce(LogLevel level, int repeats)
     {
