@@ -20,6 +20,14 @@ public sealed class Pointer
     /// <summary>Wheel notches turned this frame: positive away from the player, towards the start of a list.</summary>
     public float WheelDelta { get; private set; }
 
+    /// <summary>
+    /// The positions the pointer passed since the last frame, in order, ending at <see cref="Position"/>;
+    /// on the frame of a press it starts at the press position. Never empty.
+    /// </summary>
+    public IReadOnlyList<Vector2> Path => _path;
+
+    private readonly List<Vector2> _path = new() { Vector2.Zero };
+
     internal void Update(PointerSample sample)
     {
         PressedThisFrame = sample.PrimaryDown && !IsHeld;
@@ -27,5 +35,12 @@ public sealed class Pointer
         IsHeld = sample.PrimaryDown;
         Position = sample.ScreenPosition;
         WheelDelta = sample.Wheel;
+        _path.Clear();
+        _path.AddRange(sample.Path.Span);
+
+        if (_path.Count == 0 || _path[^1] != Position)
+        {
+            _path.Add(Position);
+        }
     }
 }

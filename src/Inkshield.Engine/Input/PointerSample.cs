@@ -7,7 +7,11 @@ namespace Inkshield.Engine.Input;
 /// <param name="PrimaryDown">The primary button (or a touch) is held.</param>
 /// <param name="Wheel">Notches the mouse wheel turned since the last sample: positive away from the
 /// player (scrolls towards the start of a list), negative towards.</param>
-public readonly record struct PointerSample(Vector2 ScreenPosition, bool PrimaryDown, float Wheel = 0f);
+/// <param name="Path">Every position, in screen pixels, the pointer passed since the last sample, in
+/// order, ending at <paramref name="ScreenPosition"/>; a press starts it at the press position. Empty
+/// where the source knows only where the pointer is now. The memory may be the source's own, valid
+/// until its next sample.</param>
+public readonly record struct PointerSample(Vector2 ScreenPosition, bool PrimaryDown, float Wheel = 0f, ReadOnlyMemory<Vector2> Path = default);
 
 /// <summary>A backend's source of pointer samples: the window's mouse, or a scripted stroke headless.</summary>
 public interface IPointerSource

@@ -19,7 +19,7 @@ namespace Inkshield.Engine.Backends.Raylib;
 /// </summary>
 /// <remarks>
 /// One frame (<see cref="RunFrame"/>): the window's toggles (F11 or Alt+Enter: fullscreen) and focus
-/// are read, the keys copied, the runtime runs its frame (which samples the pointer), music streams
+/// are read, the keys take the window's events, the runtime runs its frame (which takes the pointer's), music streams
 /// are fed, then the picture is drawn supersampled (cameras, screen passes, canvases, the ad
 /// network's banner and full-screen overlays), filtered down
 /// into the letterbox and shown; raylib waits there for the next frame at the target rate. Esc never
@@ -84,6 +84,7 @@ public sealed class RaylibHost : IDisposable
         _pointer = new RaylibPointer();
         _audio = new RaylibAudioOutput(options.DataRoot, log);
         OpenWindow(options);
+        WindowInput.Attach(log);
         DisplayCheck.ReleaseHeld();
         (Task<RasterisedFont?> font, Resources, SceneCatalog? scenes, Runtime? opened) = prepared.GetAwaiter().GetResult();
         if (opened is null)
@@ -186,6 +187,12 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
 
+        WindowInput.Poll();
+        if (!_openingFrameRan)
+        {
+            WindowInput.Keys.Take(Runtime.Keyboard);
+        }
+
         HandleWindowKeys();
         ReportWindowState();
         PaceFrames();
@@ -202,7 +209,6 @@ public sealed class RaylibHost : IDisposable
         }
         else
         {
-            RaylibKeys.Read(Runtime.Keyboard);
             Runtime.Frame(dt);
         }
 
@@ -395,8 +401,9 @@ public sealed class RaylibHost : IDisposable
 
     private void HandleWindowKeys()
     {
-        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter)))
+        Keyboard keys = Runtime.Keyboard;
+        bool alt = keys.IsDown(Key.LeftAlt) || keys.IsDown(Key.RightAlt);
+        if (keys.PressedThisFrame(Key.F11) || (alt && keys.PressedThisFrame(Key.Enter)))
         {
             RL.ToggleBorderlessWindowed();
         }

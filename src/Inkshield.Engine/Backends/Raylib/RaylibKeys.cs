@@ -1,21 +1,12 @@
 using Inkshield.Engine.Input;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Inkshield.Engine.Backends.Raylib;
 
-/// <summary>Copies the window's key states into the engine's <see cref="Keyboard"/> before each frame.</summary>
+/// <summary>The engine's keys and raylib's (which are the windowing library's key codes).</summary>
 internal static class RaylibKeys
 {
-    private static readonly (Key Key, KeyboardKey Raylib)[] s_map = BuildMap();
-
-    public static void Read(Keyboard keyboard)
-    {
-        foreach ((Key key, KeyboardKey raylib) in s_map)
-        {
-            keyboard.Set(key, RL.IsKeyDown(raylib));
-        }
-    }
+    public static IReadOnlyList<(Key Key, KeyboardKey Raylib)> Map { get; } = BuildMap();
 
     private static (Key, KeyboardKey)[] BuildMap()
     {

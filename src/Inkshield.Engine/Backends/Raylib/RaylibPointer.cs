@@ -1,17 +1,19 @@
 using System.Numerics;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Rendering;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Inkshield.Engine.Backends.Raylib;
 
 /// <summary>
-/// The primary pointer of the window: the first touch on a touch screen, else the mouse with its
-/// left button; mapped back through the letterbox into the picture's screen pixels.
+/// The primary pointer of the window, the mouse with its left button, from the window's events in
+/// the order they came; mapped back through the letterbox into the picture's screen pixels.
 /// </summary>
 internal sealed class RaylibPointer : IPointerSource
 {
+    private readonly Func<Vector2, Vector2> _toScreen;
+
+    public RaylibPointer() => _toScreen = ToScreen;
+
     /// <summary>The runtime's screen, whose pixels the pointer is given in; set once the runtime exists.</summary>
     public Screen Screen { get; set; } = new();
 
@@ -21,16 +23,7 @@ internal sealed class RaylibPointer : IPointerSource
     /// <summary>Set once the window is open; before that there is no pointer to read, and it is up.</summary>
     public bool WindowOpen { get; set; }
 
-    public PointerSample Sample()
-    {
-        if (!WindowOpen)
-        {
-            return default;
-        }
+    public PointerSample Sample() => WindowOpen ? WindowInput.Pointer.Take(_toScreen) : default;
 
-        bool touched = RL.GetTouchPointCount() > 0;
-        Vector2 window = touched ? RL.GetTouchPosition(0) : RL.GetMousePosition();
-        bool down = touched || RL.IsMouseButtonDown(MouseButton.Left);
-        return new PointerSample(Letterbox.WindowToScreen(window, Screen.Width, Screen.Height), down, RL.GetMouseWheelMove());
-    }
+    private Vector2 ToScreen(Vector2 window) => Letterbox.WindowToScreen(window, Screen.Width, Screen.Height);
 }

@@ -1,0 +1,178 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Inkshield.Engine.Services;
+using Inkshield.Engine.Input;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Inkshield.Engine.Backends.Raylib;
+
+/// <summary>
+/// The window's mouse and key events, each one as it arrives. raylib keeps only the state of each
+/// button and key at the end of its poll, so a click or tap shorter than a frame never shows there;
+/// the windowing library's own callbacks see every event. Ours sit in front of raylib's, record the
+/// event and hand it on, so raylib's state stays as it was. Where the callbacks cannot be reached
+/// the state is compared once a frame instead, and short taps are lost as before.
+/// </summary>
+internal static unsafe class WindowInput
+{
+    private static readonly string[] s_setters =
+    [
+        "glfwSetMouseButtonCallback",
+        "glfwSetCursorPosCallback",
+        "glfwSetScrollCallback",
+        "glfwSetKeyCallback",
+    ];
+
+    private static readonly Dictionary<int, Key> s_keys = RaylibKeys.Map.ToDictionary(pair => (int)pair.Raylib, pair => pair.Key);
+
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_nextButton;
+    private static delegate* unmanaged[Cdecl]<nint, double, double, void> s_nextCursor;
+    private static delegate* unmanaged[Cdecl]<nint, double, double, void> s_nextScroll;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> s_nextKey;
+
+    private static Vector2 s_polledPosition;
+    private static bool s_polledDown;
+    private static readonly bool[] s_polledKeys = new bool[Enum.GetValues<Key>().Length];
+
+    /// <summary>The pointer's events, in window units.</summary>
+    public static PointerEventQueue Pointer { get; } = new();
+
+    public static KeyEventQueue Keys { get; } = new();
+
+    /// <summary>True while every event reaches the queues through the callbacks.</summary>
+    public static bool Hooked { get; private set; }
+
+    /// <summary>Puts the callbacks in front of raylib's on the window just opened.</summary>
+    public static void Attach(Logger log)
+    {
+        Hooked = false;
+        Pointer.Clear();
+        Keys.Clear();
+        s_polledPosition = RL.GetMousePosition();
+        s_polledDown = false;
+        Array.Clear(s_polledKeys);
+        Pointer.Move(s_polledPosition);
+        nint[]? setters = FindSetters();
+        if (setters is null)
+        {
+            log.Warning("The window's input callbacks cannot be reached: clicks and key taps shorter than a frame may be lost.");
+            return;
+        }
+
+        nint window = (nint)RL.GetWindowHandle();
+        s_nextButton = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setters[0])(window, &OnButton);
+        s_nextCursor = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>>)setters[1])(window, &OnCursor);
+        s_nextScroll = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>>)setters[2])(window, &OnScroll);
+        s_nextKey = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)setters[3])(window, &OnKey);
+        Hooked = true;
+    }
+
+    /// <summary>
+    /// Before a frame takes its events: where the callbacks are not in place, the state raylib
+    /// polled is turned into events.
+    /// </summary>
+    public static void Poll()
+    {
+        if (Hooked)
+        {
+            return;
+        }
+
+        Vector2 position = RL.GetMousePosition();
+        if (position != s_polledPosition)
+        {
+            s_polledPosition = position;
+            Pointer.Move(position);
+        }
+
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        if (down != s_polledDown)
+        {
+            s_polledDown = down;
+            Pointer.Button(down);
+        }
+
+        float wheel = RL.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            Pointer.Wheel(wheel);
+        }
+
+        foreach ((Key key, KeyboardKey raylib) in RaylibKeys.Map)
+        {
+            bool held = RL.IsKeyDown(raylib);
+            if (held != s_polledKeys[(int)key])
+            {
+                s_polledKeys[(int)key] = held;
+                Keys.Add(key, held);
+            }
+        }
+    }
+
+    private static nint[]? FindSetters()
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(RL).Assembly, null, out nint library)
+            || !NativeLibrary.TryGetExport(library, nameof(RL.InitWindow), out nint anchor))
+        {
+            return null;
+        }
+
+        return LocalSymbols.Find(anchor, nameof(RL.InitWindow), s_setters);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnButton(nint window, int button, int action, int mods)
+    {
+        const int Left = 0;
+        const int Release = 0;
+        const int Press = 1;
+        if (button == Left && action is Press or Release)
+        {
+            Pointer.Button(action == Press);
+        }
+
+        if (s_nextButton != null)
+        {
+            s_nextButton(window, button, action, mods);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnCursor(nint window, double x, double y)
+    {
+        Pointer.Move(new Vector2((float)x, (float)y));
+        if (s_nextCursor != null)
+        {
+            s_nextCursor(window, x, y);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnScroll(nint window, double x, double y)
+    {
+        Pointer.Wheel((float)y);
+        if (s_nextScroll != null)
+        {
+            s_nextScroll(window, x, y);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnKey(nint window, int key, int scancode, int action, int mods)
+    {
+        // A held key's repeats are not presses.
+        const int Release = 0;
+        const int Press = 1;
+        if (action is Press or Release && s_keys.TryGetValue(key, out Key mapped))
+        {
+            Keys.Add(mapped, action == Press);
+        }
+
+        if (s_nextKey != null)
+        {
+            s_nextKey(window, key, scancode, action, mods);
+        }
+    }
+}
