@@ -8,8 +8,8 @@ using Inkshield.Engine.Resources;
 namespace Inkshield.Game;
 
 /// <summary>
-/// Turns the player's stroke into a <see cref="Line"/>: a press starts a line, every frame the
-/// pointer is offered to it unless it lies over a forbidden collider or the step from the last
+/// Turns the player's stroke into a <see cref="Line"/>: a press starts a line, every position the
+/// pointer passes is offered to it unless it lies over a forbidden collider or the step from the last
 /// point crosses a guarded one, and the release ends it. A stroke of fewer than two points is
 /// thrown away; a longer one falls, starts the level's check and locks drawing for the attempt.
 /// </summary>
@@ -75,13 +75,12 @@ public sealed class LinesDrawer : Component
         currentLine.SetLineWidth(lineWidth);
     }
 
+    /// <summary>
+    /// One frame of a stroke: every position the pointer passed since the last frame, in order, is
+    /// offered to the line, so a fast stroke keeps its shape and its ends.
+    /// </summary>
     public void Draw()
     {
-        Line line = currentLine!;
-        Vector2 p = cam != null ? cam.ScreenToWorldPoint(Runtime.Pointer.Position) : Runtime.Pointer.Position;
-        PhysicsWorld physics = Scene.Physics;
-        bool blocked = physics.CircleCast(p, lineWidth / 3f, Vector2.Zero, BlockingCastDistance, cantDrawOverLayer);
-
         // The tick paces itself on every frame of a stroke, blocked or not.
         SoundController? sound = SoundController.instances;
         if (sound != null)
@@ -89,7 +88,18 @@ public sealed class LinesDrawer : Component
             sound.HapTicLoop();
         }
 
-        if (blocked)
+        IReadOnlyList<Vector2> path = Runtime.Pointer.Path;
+        for (int i = 0; i < path.Count; i++)
+        {
+            Offer(cam != null ? cam.ScreenToWorldPoint(path[i]) : path[i]);
+        }
+    }
+
+    private void Offer(Vector2 p)
+    {
+        Line line = currentLine!;
+        PhysicsWorld physics = Scene.Physics;
+        if (physics.CircleCast(p, lineWidth / 3f, Vector2.Zero, BlockingCastDistance, cantDrawOverLayer))
         {
             return;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Physics;
+using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Resources;
 using Inkshield.Game;
 
@@ -101,6 +102,28 @@ public sealed class DrawingTests
         using GameFixture second = Play();
         second.Draw(new Vector2(0f, -3f), new Vector2(2f, -3f));
         Assert.Equal(2, Assert.Single(Lines(second)).pointsCount);
+    }
+
+    [Fact]
+    public void A_fast_stroke_offers_every_position_it_passed_from_press_to_release()
+    {
+        // Pressed at x = -1, swept in one frame to x = 2 and released there: the frames saw three
+        // positions, the pointer passed thirteen.
+        using GameFixture game = Play();
+        Camera camera = Camera.FindMain(game.Runtime.Scene)!;
+        Vector2[] swept = Enumerable.Range(1, 12).Select(i => camera.WorldToScreenPoint(new Vector2(-1f + (i * 0.25f), 2f))).ToArray();
+        game.PointAt(new Vector2(-1f, 2f));
+        game.Host.Pointer.Down = true;
+        game.Frames(1);
+        game.Host.Pointer.Position = swept[^1];
+        game.Host.Pointer.Path = swept;
+        game.Frames(1);
+        game.Host.Pointer.Down = false;
+        game.Frames(1);
+
+        Line line = Assert.Single(Lines(game));
+        Assert.False(line.rigidBody!.IsKinematic);
+        Assert.Equal(Enumerable.Range(0, 13).Select(i => -1f + (i * 0.25f)), line.points.ConvertAll(p => MathF.Round(p.X, 2)));
     }
 
     [Fact]
