@@ -81,6 +81,9 @@ internal sealed class BenchReport
     /// <summary>Every shipped level drawn in the window, and the memory after them.</summary>
     public WindowLevelsResult? Window { get; set; }
 
+    /// <summary>The window's CPU in a level, paused, in the menu and unfocused, against a bare raylib loop.</summary>
+    public WindowCpuResult? WindowCpu { get; set; }
+
     /// <summary>Process start to the first picture of the launch's scene, against a bare window.</summary>
     public StartupResult? Startup { get; set; }
 

@@ -16,6 +16,16 @@ internal static class Program
             return BareWindow.Run();
         }
 
+        if (args.Length > 0 && args[0] == BareLoop.ChildFlag)
+        {
+            return BareLoop.Run();
+        }
+
+        if (args.Length > 1 && args[0] == WindowCpuMeasurement.ChildFlag)
+        {
+            return WindowCpuMeasurement.RunChild(args[1]);
+        }
+
         return args.Length > 0 && args[0] == WindowLevelsMeasurement.ChildFlag
             ? WindowLevelsMeasurement.RunChild(args.Contains("--quick"), args.Length > 2 ? args[2] : null)
             : RunBench(args);
@@ -93,6 +103,14 @@ internal static class Program
             windowLevels = WindowLevelsMeasurement.Run(options.Quick, levels?.Heaviest.Name, out windowNote);
         }
 
+        string? cpuNote = null;
+        WindowCpuResult? cpu = null;
+        if (options.Runs("cpu"))
+        {
+            Progress("counting the window's CPU in a level, paused, in the menu and unfocused, and a bare raylib loop's, with the GL driver's threads at the default and at 1");
+            cpu = WindowCpuMeasurement.Run(options.Quick, out cpuNote);
+        }
+
         string? startupNote = null;
         StartupResult? startup = null;
         if (options.Runs("startup"))
@@ -133,7 +151,7 @@ internal static class Program
             menu = MenuGridMeasurement.Run(out menuNote);
         }
 
-        foreach (string? note in (string?[])[levelsNote, windowNote, startupNote, loadNote, lineNote, beesNote, menuNote])
+        foreach (string? note in (string?[])[levelsNote, windowNote, cpuNote, startupNote, loadNote, lineNote, beesNote, menuNote])
         {
             if (note is not null)
             {
@@ -144,6 +162,7 @@ internal static class Program
         BenchReport report = BenchReport.From(options, layout, bodies, staticColliders, timing, windows, activity);
         report.Levels = levels;
         report.Window = windowLevels;
+        report.WindowCpu = cpu;
         report.Startup = startup;
         report.LevelLoad = levelLoad;
         report.LinePointCostRatio = lineRatio;

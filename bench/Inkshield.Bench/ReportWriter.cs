@@ -53,6 +53,9 @@ internal static class ReportWriter
             json.WriteNumber("rss_levels_played", r.Window?.LevelsPlayed ?? 0);
             Number(json, "rss_mb", r.Window?.RssMb, 1);
             Number(json, "managed_heap_mb", r.Window?.ManagedHeapMb, 1);
+            CpuNumbers(json, r.WindowCpu?.Default, "");
+            CpuNumbers(json, r.WindowCpu?.OneThread, "_lp1");
+            Number(json, "window_cpu_seconds", r.WindowCpu?.Seconds, 1);
             Number(json, "startup_ms", r.Startup?.GameMsP50, 1);
             Number(json, "startup_ratio", r.Startup?.Ratio, 3);
             Number(json, "startup_bare_window_ms", r.Startup?.BareMsP50, 1);
@@ -150,7 +153,11 @@ internal static class ReportWriter
         Row(s, "gen2_during_levels", levels?.Gen2DuringLevels, "0", Goal.EngineAllocation);
         Row(s, "sim_speed_x_realtime", levels?.Heaviest.SimSpeedXRealtime, "0.0", Goal.SimSpeed);
         Row(s, "draw_ms_p99", r.Window?.Drawn.EngineCpuMsP99, "0.0000", DrawMeasurement.P99Goal);
+        Row(s, "draw_with_driver_ms_p99", r.Window?.Drawn.WithDriverMsP99, "0.0000", DrawWithDriverGoal);
+        Row(s, "draw_alloc_bytes_per_frame", r.Window?.Drawn.AllocBytesPerFrame, "0.0", Goal.EngineAllocation);
         Row(s, "rss_mb", r.Window?.RssMb, "0.0", WindowLevelsMeasurement.RssGoal);
+        CpuRows(s, r.WindowCpu?.Default, "");
+        CpuRows(s, r.WindowCpu?.OneThread, "_lp1");
         Row(s, "startup_ms", r.Startup?.GameMsP50, "0.0", StartupMeasurement.Goal);
         Row(s, "startup_ratio", r.Startup?.Ratio, "0.000", StartupMeasurement.RatioGoal);
         // The speed goal is the heaviest shipped level's; the synthetic pile of a hundred bodies is a
@@ -271,6 +278,31 @@ internal static class ReportWriter
         {
             s.AppendLine(Invariant($"    {"rest of Runtime.Frame (real frame minus the phases above)",-62} {rest,12:0.0}"));
         }
+    }
+
+    // The window's drawing, the GL driver's share included, on the software driver.
+    private static readonly Goal DrawWithDriverGoal = new("<= 6", static v => v <= 6);
+
+    private static void CpuNumbers(Utf8JsonWriter json, WindowCpuFigures? f, string suffix)
+    {
+        Number(json, "window_cpu_cores_level" + suffix, f?.Level, 3);
+        Number(json, "window_cpu_cores_paused" + suffix, f?.Paused, 3);
+        Number(json, "window_cpu_cores_menu" + suffix, f?.Menu, 3);
+        Number(json, "window_cpu_cores_unfocused" + suffix, f?.Unfocused, 3);
+        Number(json, "bare_loop_cpu_cores" + suffix, f?.BareLoop, 3);
+        Number(json, "window_cpu_ratio_vs_bare" + suffix, f?.RatioVsBare, 3);
+        Number(json, "window_cpu_menu_share_of_level" + suffix, f?.MenuShareOfLevel, 3);
+    }
+
+    private static void CpuRows(StringBuilder s, WindowCpuFigures? f, string suffix)
+    {
+        Row(s, "window_cpu_cores_level" + suffix, f?.Level, "0.000", null);
+        Row(s, "window_cpu_cores_paused" + suffix, f?.Paused, "0.000", WindowCpuMeasurement.StillGoal);
+        Row(s, "window_cpu_cores_menu" + suffix, f?.Menu, "0.000", null);
+        Row(s, "window_cpu_cores_unfocused" + suffix, f?.Unfocused, "0.000", WindowCpuMeasurement.StillGoal);
+        Row(s, "bare_loop_cpu_cores" + suffix, f?.BareLoop, "0.000", null);
+        Row(s, "window_cpu_ratio_vs_bare" + suffix, f?.RatioVsBare, "0.000", WindowCpuMeasurement.RatioGoal);
+        Row(s, "window_cpu_menu_share_of_level" + suffix, f?.MenuShareOfLevel, "0.000", WindowCpuMeasurement.MenuShareGoal);
     }
 
     private static void Row(StringBuilder s, string name, double? value, string format, Goal? goal)
