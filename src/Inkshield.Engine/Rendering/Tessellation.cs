@@ -38,11 +38,14 @@ public static class Tessellation
     {
         float rotation = rotationDegrees * (MathF.PI / 180f);
         int segments = CircleSegments(MathF.Max(MathF.Abs(radii.X), MathF.Abs(radii.Y)));
-        Vector2 previous = center + Rotate(new Vector2(radii.X, 0f), rotation);
+        Vector2 first = center + Rotate(new Vector2(radii.X, 0f), rotation);
+        Vector2 previous = first;
         for (int i = 1; i <= segments; i++)
         {
+            // The last wedge closes on the first corner itself, not on one a rounding error away,
+            // so the rim is one closed outline.
             float a = i * (2f * MathF.PI / segments);
-            Vector2 next = center + Rotate(new Vector2(MathF.Cos(a) * radii.X, MathF.Sin(a) * radii.Y), rotation);
+            Vector2 next = i == segments ? first : center + Rotate(new Vector2(MathF.Cos(a) * radii.X, MathF.Sin(a) * radii.Y), rotation);
             into.Add(center);
             into.Add(previous);
             into.Add(next);

@@ -8,6 +8,8 @@ namespace Inkshield.Engine.Rendering;
 /// </summary>
 public sealed class VectorShape
 {
+    private ShapeOutline? _outline;
+
     public VectorShape(Color color, Vector2[] triangles)
     {
         if (triangles.Length % 3 != 0)
@@ -23,4 +25,7 @@ public sealed class VectorShape
 
     /// <summary>Corners, three per triangle, counter-clockwise or not: drawing does not cull.</summary>
     public Vector2[] Triangles { get; }
+
+    /// <summary>The outer edges of <see cref="Triangles"/>, found on first use.</summary>
+    public ShapeOutline Outline => _outline ??= ShapeOutline.Of(Triangles);
 }

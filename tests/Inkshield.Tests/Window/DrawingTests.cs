@@ -76,6 +76,58 @@ public sealed class DrawingTests
     }
 
     [Fact]
+    public void A_diagonal_edge_is_shaded_on_every_row_it_crosses()
+    {
+        // The flipped arrow's upper edge runs from (330, 540) to (390, 570), two pixels across per
+        // row: a stair-stepped edge would go straight from background to arrow on some rows.
+        Picture picture = Capture();
+        (int R, int G, int B) arrow = Picture.Hex("#f0d020");
+        (int R, int G, int B) background = Picture.Hex(Background);
+        for (int y = 544; y <= 566; y++)
+        {
+            int blended = 0;
+            for (int x = 326; x <= 392; x++)
+            {
+                (int R, int G, int B) p = picture.At(x, y);
+                if (!Picture.Near(p, arrow, 10) && !Picture.Near(p, background, 10))
+                {
+                    blended++;
+                }
+            }
+
+            Assert.InRange(blended, 1, 3);
+        }
+    }
+
+    [Fact]
+    public void A_thin_diagonal_line_covers_every_column_alike()
+    {
+        // The white line two pixels wide from (300, 30) to (420, 108): summed over each column, its
+        // share of the pixels stays about the same, where an aliased one jumps between whole pixels.
+        Picture picture = Capture();
+        int background = Picture.Hex(Background).R;
+        double least = double.MaxValue;
+        double most = 0;
+        int shaded = 0;
+        for (int x = 310; x <= 410; x++)
+        {
+            double sum = 0;
+            for (int y = 20; y <= 118; y++)
+            {
+                double share = (picture.At(x, y).R - background) / (255.0 - background);
+                sum += share;
+                shaded += share is > 0.08 and < 0.92 ? 1 : 0;
+            }
+
+            least = Math.Min(least, sum);
+            most = Math.Max(most, sum);
+        }
+
+        Assert.True(least > 1.2 && most / least < 1.35, $"column coverage runs from {least:0.00} to {most:0.00} pixels");
+        Assert.True(shaded >= 101, $"only {shaded} pixels between line and background along 101 columns");
+    }
+
+    [Fact]
     public void A_label_draws_dark_glyphs_inside_its_panel_only()
     {
         Picture picture = Capture();
@@ -147,6 +199,13 @@ public sealed class DrawingTests
         line.startWidth = line.endWidth = 0.4f;
         line.colorGradient = new Gradient(new GradientKey(Color.White, 0f), new GradientKey(Color.Black, 1f));
         line.SetPositions([new Vector2(-3f, -2f), new Vector2(0f, -2f), new Vector2(3f, -2f)]);
+
+        // Thin and diagonal, over the bare background: (0.5, -7.5) to (2.5, -6.2), 0.03 m wide.
+        LineRenderer thin = scene.CreateObject("Thin").AddComponent<LineRenderer>();
+        thin.useWorldSpace = true;
+        thin.startWidth = thin.endWidth = 0.03f;
+        thin.colorGradient = Gradient.Solid(Color.White);
+        thin.SetPositions([new Vector2(0.5f, -7.5f), new Vector2(2.5f, -6.2f)]);
 
         // An L in the object's own space: down, then right, bending at the object's position.
         GameObject bend = scene.CreateObject("Bend");

@@ -37,7 +37,7 @@ internal sealed class AdOverlayDrawer
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Text, int Size, int Width), string[]> _wrapped = new();
     private readonly string[] _rewardCountdown = new string[16];
-    private Vector2[] _corners = new Vector2[256];
+    private readonly FreshShapeFill _fresh = new();
 
     public AdOverlayDrawer(SpriteLibrary sprites, TriangleBatch batch, GameFont font)
     {
@@ -46,16 +46,16 @@ internal sealed class AdOverlayDrawer
         _font = font;
     }
 
-    /// <summary>Draws into the picture that is the target now; <paramref name="supersample"/> picture pixels make a screen pixel.</summary>
     /// <summary>True when <see cref="Draw"/> would draw nothing: no banner, no ad on screen, no inspector.</summary>
     public static bool DrawsNothing(Runtime runtime) =>
         runtime.Ads.VisibleBanner is null && runtime.Ads.OnScreen is null && !runtime.Ads.IsInspectorOpen;
 
-    public void Draw(Runtime runtime, float supersample)
+    /// <summary>Draws into the picture that is the target now; <paramref name="scale"/> picture pixels make a screen pixel.</summary>
+    public void Draw(Runtime runtime, float scale)
     {
         AdNetwork ads = runtime.Ads;
         var layout = new AdOverlayLayout(runtime.Screen.Width, runtime.Screen.Height);
-        var view = new View(supersample, runtime.Screen.Height);
+        var view = new View(scale, runtime.Screen.Height);
         if (ads.VisibleBanner is { } banner)
         {
             DrawBanner(banner, layout.Banner(banner), view);
@@ -279,7 +279,7 @@ internal sealed class AdOverlayDrawer
         _scratch.Clear();
         Tessellation.Segment(_scratch, c + new Vector2(-arm, -arm), c + new Vector2(arm, arm), half);
         Tessellation.Segment(_scratch, c + new Vector2(-arm, arm), c + new Vector2(arm, -arm), half);
-        _batch.Fill(Corners(), Matrix3x2.Identity, s_white);
+        _fresh.Fill(_batch, _scratch, Matrix3x2.Identity, s_white);
     }
 
     private void DrawSprite(string sprite, RectF box)
@@ -301,25 +301,14 @@ internal sealed class AdOverlayDrawer
     {
         _scratch.Clear();
         Tessellation.RoundedRect(_scratch, r.Center, new Vector2(r.Width, r.Height), corner, 0f);
-        _batch.Fill(Corners(), Matrix3x2.Identity, color);
+        _fresh.Fill(_batch, _scratch, Matrix3x2.Identity, color);
     }
 
     private void Disc(Vector2 center, float radius, Color color)
     {
         _scratch.Clear();
         Tessellation.Ellipse(_scratch, center, new Vector2(radius), 0f);
-        _batch.Fill(Corners(), Matrix3x2.Identity, color);
-    }
-
-    private ReadOnlySpan<Vector2> Corners()
-    {
-        if (_corners.Length < _scratch.Count)
-        {
-            _corners = new Vector2[Math.Max(_scratch.Count, _corners.Length * 2)];
-        }
-
-        _scratch.CopyTo(_corners);
-        return _corners.AsSpan(0, _scratch.Count);
+        _fresh.Fill(_batch, _scratch, Matrix3x2.Identity, color);
     }
 
     private unsafe void Label(string text, Vector2 at, float size, Color color, bool centred)
@@ -395,7 +384,7 @@ internal sealed class AdOverlayDrawer
         return lines;
     }
 
-    /// <summary>Screen pixels (y up) to picture pixels (y down, supersampled).</summary>
+    /// <summary>Screen pixels (y up) to picture pixels (y down, at the picture's scale).</summary>
     private readonly struct View
     {
         private readonly float _scale;

@@ -21,7 +21,7 @@ internal sealed class CanvasDrawer
     private readonly LabelCache _labels = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<Vector2> _scratch = new();
-    private Vector2[] _corners = new Vector2[256];
+    private readonly FreshShapeFill _fresh = new();
 
     // While set, graphics are passed over until this one: they are under it.
     private Image? _hiddenUntil;
@@ -42,17 +42,17 @@ internal sealed class CanvasDrawer
     /// An image over the whole picture (<see cref="ScreenCover"/>): what is drawn before it would be
     /// hidden, so drawing starts with it.
     /// </param>
-    public void Draw(Runtime runtime, float supersample, Image? cover)
+    public void Draw(Runtime runtime, float pictureScale, Image? cover)
     {
         _hiddenUntil = cover;
         _canvases.Clear();
         _canvases.AddRange(runtime.EventSystem.RunningCanvases);
         Canvas.SortForDrawing(_canvases);
-        float pictureHeight = runtime.Screen.Height * supersample;
+        float pictureHeight = runtime.Screen.Height * pictureScale;
         for (int i = 0; i < _canvases.Count; i++)
         {
             Canvas canvas = _canvases[i];
-            float scale = canvas.ScaleFactor * supersample;
+            float scale = canvas.ScaleFactor * pictureScale;
             Matrix3x2 toPicture = canvas.Transform.LocalToWorld * Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(0f, pictureHeight);
             DrawObject(canvas.GameObject, canvas, toPicture, scale);
         }
@@ -214,7 +214,7 @@ internal sealed class CanvasDrawer
 
         _scratch.Clear();
         Tessellation.RoundedRect(_scratch, rect.Center, rect.Size, image.cornerRadius, 0f);
-        _batch.Fill(Corners(), transform, color);
+        _fresh.Fill(_batch, _scratch, transform, color);
     }
 
     private unsafe void DrawText(Text text, CanvasRect rect, in Matrix3x2 transform, float scale, Color color)
@@ -249,16 +249,5 @@ internal sealed class CanvasDrawer
         {
             RL.DrawTextEx(_font.Font, (sbyte*)utf8, position, size, spacing, RaylibColor.From(color));
         }
-    }
-
-    private ReadOnlySpan<Vector2> Corners()
-    {
-        if (_corners.Length < _scratch.Count)
-        {
-            _corners = new Vector2[Math.Max(_scratch.Count, _corners.Length * 2)];
-        }
-
-        _scratch.CopyTo(_corners);
-        return _corners.AsSpan(0, _scratch.Count);
     }
 }

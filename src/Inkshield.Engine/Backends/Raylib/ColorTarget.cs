@@ -4,8 +4,7 @@ namespace Inkshield.Engine.Backends.Raylib;
 
 /// <summary>
 /// A render texture with a colour buffer and nothing else. raylib's own gives every one a depth
-/// buffer of the same size, which 2D drawing never tests; on the large supersampled picture that is
-/// many megabytes of memory (main memory, on a software driver) and a second buffer cleared every
+/// buffer of the same size, which 2D drawing never tests; on the picture that is megabytes of memory (main memory, on a software driver) and a second buffer cleared every
 /// frame for nothing. Freed with <c>UnloadRenderTexture</c> like raylib's own.
 /// </summary>
 internal static class ColorTarget

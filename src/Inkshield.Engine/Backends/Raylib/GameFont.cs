@@ -11,10 +11,9 @@ namespace Inkshield.Engine.Backends.Raylib;
 /// </summary>
 internal sealed class GameFont : IDisposable
 {
-    // Glyphs are rasterised this many pixels high. The picture is supersampled about twice per shown
-    // pixel, so at the default window even the largest label (128 canvas pixels) is shown 64 pixels
-    // high: a larger atlas adds no detail one can see, and each pixel more of height costs the
-    // atlas about 1.5% more memory, which a software driver keeps in main memory.
+    // Glyphs are rasterised this many pixels high; larger labels are drawn magnified from the
+    // filtered atlas. Each pixel more of height costs the atlas about 1.5% more memory, which a
+    // software driver keeps in main memory.
     private const int AtlasSize = 72;
 
     // Pixels around each glyph in the atlas, as raylib's own font loading leaves them.

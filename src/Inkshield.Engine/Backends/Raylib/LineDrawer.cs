@@ -7,7 +7,9 @@ namespace Inkshield.Engine.Backends.Raylib;
 /// <summary>
 /// Draws a <see cref="LineRenderer"/> as one thick ribbon in picture pixels: a quad per piece,
 /// a wedge at each bend so the outside of a join is round, and half discs as caps. Width and
-/// colour run along the line by the fraction of its length.
+/// colour run along the line by the fraction of its length. Its outer edges fade out over
+/// <see cref="EdgeFringe.Width"/>, which the ribbon gives back from its width so the line looks as
+/// wide as it is; a line thinner than that is all fade, as faint as the part of a pixel it covers.
 /// </summary>
 internal sealed class LineDrawer
 {
@@ -42,12 +44,11 @@ internal sealed class LineDrawer
 
             Vector2 unit = d / length;
             Vector2 normal = new(-unit.Y, unit.X);
-            float ha = HalfWidth(line, i, picturePerMetre);
-            float hb = HalfWidth(line, i + 1, picturePerMetre);
             Color ca = ColorAt(line, gradient, _along[i]);
             Color cb = ColorAt(line, gradient, _along[i + 1]);
-            batch.Reserve(2);
-            Quad(batch, a + (normal * ha), a - (normal * ha), b - (normal * hb), b + (normal * hb), ca, cb);
+            float ha = Core(HalfWidth(line, i, picturePerMetre), ref ca);
+            float hb = Core(HalfWidth(line, i + 1, picturePerMetre), ref cb);
+            Piece(batch, a, b, normal, ha, hb, ca, cb);
             if (i + 2 < n)
             {
                 Join(batch, b, unit, _points[i + 2], hb, cb);
@@ -103,14 +104,45 @@ internal sealed class LineDrawer
         return line.WidthAt(_along[i]) * 0.5f * picturePerMetre * MathF.Max(scale.X, scale.Y);
     }
 
-    private static void Quad(TriangleBatch batch, Vector2 a0, Vector2 a1, Vector2 b1, Vector2 b0, Color ca, Color cb)
+    /// <summary>
+    /// The half width left to the ribbon once its fade is given back; a ribbon too thin for that
+    /// keeps none, and its fade starts as faint as the part of a pixel the line covers.
+    /// </summary>
+    private static float Core(float half, ref Color color)
     {
-        batch.Corner(a0, ca);
-        batch.Corner(a1, ca);
-        batch.Corner(b1, cb);
-        batch.Corner(a0, ca);
-        batch.Corner(b1, cb);
-        batch.Corner(b0, cb);
+        float fade = EdgeFringe.Width * 0.5f;
+        if (half >= fade)
+        {
+            return half - fade;
+        }
+
+        color = color.WithAlpha(color.A * half / fade);
+        return 0f;
+    }
+
+    /// <summary>One straight piece: a quad <paramref name="ha"/> and <paramref name="hb"/> to each side, each long side fading outwards.</summary>
+    private static void Piece(TriangleBatch batch, Vector2 a, Vector2 b, Vector2 normal, float ha, float hb, Color ca, Color cb)
+    {
+        Vector2 a0 = a + (normal * ha);
+        Vector2 a1 = a - (normal * ha);
+        Vector2 b0 = b + (normal * hb);
+        Vector2 b1 = b - (normal * hb);
+        if (ha > 0f || hb > 0f)
+        {
+            batch.Reserve(2);
+            batch.Corner(a0, ca);
+            batch.Corner(a1, ca);
+            batch.Corner(b1, cb);
+            batch.Corner(a0, ca);
+            batch.Corner(b1, cb);
+            batch.Corner(b0, cb);
+        }
+
+        Vector2 fade = normal * EdgeFringe.Width;
+        Color clearA = ca.WithAlpha(0f);
+        Color clearB = cb.WithAlpha(0f);
+        EdgeFringe.Strip(batch, a0, b0, fade, fade, ca, cb, clearA, clearB);
+        EdgeFringe.Strip(batch, a1, b1, -fade, -fade, ca, cb, clearA, clearB);
     }
 
     /// <summary>Fills the outside of the bend at <paramref name="at"/> with a fan of the right radius.</summary>
@@ -118,7 +150,7 @@ internal sealed class LineDrawer
     {
         Vector2 d = next - at;
         float length = d.Length();
-        if (length <= 0f || half <= 0f)
+        if (length <= 0f)
         {
             return;
         }
@@ -133,25 +165,41 @@ internal sealed class LineDrawer
         // The outside of a left turn is on the right, and the other way round.
         Vector2 start = turn > 0f ? new Vector2(inUnit.Y, -inUnit.X) : new Vector2(-inUnit.Y, inUnit.X);
         int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(turn) / WedgeStep));
-        float step = turn / steps;
-        batch.Reserve(steps);
-        Vector2 previous = at + (start * half);
+        Fan(batch, at, start, turn / steps, steps, half, color);
+    }
+
+    /// <summary>
+    /// A fan of <paramref name="steps"/> wedges about <paramref name="at"/>, <paramref name="half"/>
+    /// in radius, from the direction <paramref name="from"/> on by <paramref name="step"/> radians
+    /// each, its rim fading outwards.
+    /// </summary>
+    private static void Fan(TriangleBatch batch, Vector2 at, Vector2 from, float step, int steps, float half, Color color)
+    {
+        Color clear = color.WithAlpha(0f);
+        Vector2 previousDir = from;
         for (int s = 1; s <= steps; s++)
         {
-            Vector2 dir = Rotate(start, step * s);
+            Vector2 dir = Rotate(from, step * s);
+            Vector2 previous = at + (previousDir * half);
             Vector2 p = at + (dir * half);
-            batch.Corner(at, color);
-            batch.Corner(previous, color);
-            batch.Corner(p, color);
-            previous = p;
+            if (half > 0f)
+            {
+                batch.Reserve(1);
+                batch.Corner(at, color);
+                batch.Corner(previous, color);
+                batch.Corner(p, color);
+            }
+
+            EdgeFringe.Strip(batch, previous, p, previousDir * EdgeFringe.Width, dir * EdgeFringe.Width, color, color, clear, clear);
+            previousDir = dir;
         }
     }
 
     private void Cap(TriangleBatch batch, LineRenderer line, int end, int neighbour, float picturePerMetre, Gradient gradient)
     {
         Vector2 at = _points[end];
-        float half = HalfWidth(line, end, picturePerMetre);
         Color color = ColorAt(line, gradient, _along[end]);
+        float half = Core(HalfWidth(line, end, picturePerMetre), ref color);
         Vector2 outward;
         if (neighbour < 0 || neighbour >= line.positionCount || _points[neighbour] == at)
         {
@@ -166,20 +214,8 @@ internal sealed class LineDrawer
         HalfDisc(batch, at, outward, half, color);
     }
 
-    private static void HalfDisc(TriangleBatch batch, Vector2 at, Vector2 outward, float half, Color color)
-    {
-        batch.Reserve(CapSegments);
-        Vector2 side = new(-outward.Y, outward.X);
-        Vector2 previous = at + (side * half);
-        for (int s = 1; s <= CapSegments; s++)
-        {
-            Vector2 p = at + (Rotate(side, -MathF.PI * s / CapSegments) * half);
-            batch.Corner(at, color);
-            batch.Corner(previous, color);
-            batch.Corner(p, color);
-            previous = p;
-        }
-    }
+    private static void HalfDisc(TriangleBatch batch, Vector2 at, Vector2 outward, float half, Color color) =>
+        Fan(batch, at, new Vector2(-outward.Y, outward.X), -MathF.PI / CapSegments, CapSegments, half, color);
 
     private static Vector2 Rotate(Vector2 v, float radians)
     {

@@ -5,17 +5,20 @@ using RL = Raylib_cs.Raylib;
 namespace Inkshield.Engine.Backends.Raylib;
 
 /// <summary>
-/// The picture is drawn several times larger than it is shown, then filtered down by averaging a
-/// grid of samples per shown pixel. That smooths every edge (shapes, lines, text) on any GPU,
-/// Mesa's software one included, where raylib's MSAA hint gives nothing and render textures are
-/// never multisampled.
+/// The picture everything is drawn into, at the size it is shown in the window: its edges are
+/// smoothed as they are drawn (<see cref="EdgeFringe"/>), so no pixel is drawn more than once for
+/// smoothness. A picture larger than its destination (the window shown smaller than the stage, a
+/// capture at the stage's size of a larger window, the icon) is filtered down by averaging a grid of
+/// samples per destination pixel.
 /// </summary>
-internal sealed class Supersampler : IDisposable
+internal sealed class PictureTarget : IDisposable
 {
-    public const int MinFactor = 2;
-    public const int MaxFactor = 4;
+    // Picture pixels per screen pixel stay within these: a window shown smaller than the stage
+    // still draws at the stage's size, and a huge one stops where a texture side is out of reach.
+    private const float MinScale = 1f;
+    private const int MaxSide = 4096;
 
-    // Samples per shown pixel along each axis follow the size ratio, up to 8 × 8.
+    // Samples per destination pixel along each axis follow the size ratio, up to 8 × 8.
     private const string DownsampleShader = """
         #version 330
         in vec2 fragTexCoord;
@@ -58,7 +61,7 @@ internal sealed class Supersampler : IDisposable
     private readonly int _keepAlphaLocation;
     private RenderTexture2D _picture;
 
-    public Supersampler()
+    public PictureTarget()
     {
         _shader = RL.LoadShaderFromMemory(null, DownsampleShader);
         _sourceSizeLocation = RL.GetShaderLocation(_shader, "sourceSize");
@@ -66,28 +69,23 @@ internal sealed class Supersampler : IDisposable
         _keepAlphaLocation = RL.GetShaderLocation(_shader, "keepAlpha");
     }
 
-    /// <summary>The large picture everything is drawn into, y down from its top-left.</summary>
+    /// <summary>The picture everything is drawn into, y down from its top-left.</summary>
     public RenderTexture2D Picture => _picture;
 
-    public int Factor { get; private set; }
+    /// <summary>Picture pixels per screen pixel.</summary>
+    public float Scale { get; private set; }
 
     /// <summary>
-    /// Sizes the large picture for a picture of <paramref name="width"/> × <paramref name="height"/>
-    /// screen pixels shown <paramref name="shownHeight"/> device pixels high: about two samples per
-    /// shown pixel along each axis. Four samples a pixel already keep lines, sprite edges and text
-    /// as smooth to the eye as nine did, at less than half the memory (the picture lives in main
-    /// memory on a software driver: 8 MB instead of 18 at the default window). Only a change of
-    /// size reallocates.
+    /// Sizes the picture for a stage of <paramref name="width"/> × <paramref name="height"/> screen
+    /// pixels shown <paramref name="shownHeight"/> device pixels high: one picture pixel per device
+    /// pixel. Only a change of size reallocates.
     /// </summary>
     public void Prepare(int width, int height, float shownHeight)
     {
-        int factor = Math.Clamp((int)MathF.Ceiling(2f * shownHeight / Math.Max(1, height)), MinFactor, MaxFactor);
-        while (factor > MinFactor && (long)height * factor > 4096)
-        {
-            factor--;
-        }
-
-        if (factor == Factor && _picture.Texture.Width == width * factor && _picture.Texture.Height == height * factor)
+        float scale = MathF.Min(MathF.Max(MinScale, shownHeight / Math.Max(1, height)), MaxSide / (float)Math.Max(width, height));
+        int pictureWidth = Math.Max(1, (int)MathF.Round(width * scale));
+        int pictureHeight = Math.Max(1, (int)MathF.Round(height * scale));
+        if (_picture.Id != 0 && _picture.Texture.Width == pictureWidth && _picture.Texture.Height == pictureHeight)
         {
             return;
         }
@@ -97,8 +95,8 @@ internal sealed class Supersampler : IDisposable
             RL.UnloadRenderTexture(_picture);
         }
 
-        Factor = factor;
-        _picture = ColorTarget.Load(width * factor, height * factor);
+        Scale = pictureHeight / (float)height;
+        _picture = ColorTarget.Load(pictureWidth, pictureHeight);
         RL.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(_picture.Texture, TextureWrap.Clamp);
     }

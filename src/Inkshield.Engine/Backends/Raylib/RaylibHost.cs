@@ -20,9 +20,9 @@ namespace Inkshield.Engine.Backends.Raylib;
 /// <remarks>
 /// One frame (<see cref="RunFrame"/>): the window's toggles (F11 or Alt+Enter: fullscreen) and focus
 /// are read, the keys take the window's events, the runtime runs its frame (which takes the pointer's), music streams
-/// are fed, then the picture is drawn supersampled (cameras, screen passes, canvases, the ad
-/// network's banner and full-screen overlays), filtered down
-/// into the letterbox and shown; raylib waits there for the next frame at the target rate. Esc never
+/// are fed, then the picture is drawn at the size it is shown (cameras, screen passes, canvases,
+/// the ad network's banner and full-screen overlays), put into the letterbox and shown; raylib
+/// waits there for the next frame at the target rate. Esc never
 /// quits; the window's close button does.
 /// </remarks>
 public sealed class RaylibHost : IDisposable
@@ -31,7 +31,7 @@ public sealed class RaylibHost : IDisposable
     private readonly bool _ownsLog;
     private readonly RaylibPointer _pointer;
     private readonly RaylibAudioOutput _audio;
-    private readonly Supersampler _supersampler;
+    private readonly PictureTarget _target;
     private readonly GameFont _font;
     private readonly TriangleBatch _batch;
     private readonly WorldDrawer _world;
@@ -49,8 +49,8 @@ public sealed class RaylibHost : IDisposable
     private bool _pictureShown;
 
     // The colour of the whole picture when the last frame was a cover with nothing over it: such a
-    // frame (the first of a scene that fades in) is shown as that colour, without the supersampled
-    // picture, whose making and filtering down on the first frame cost more than the rest of it.
+    // frame (the first of a scene that fades in) is shown as that colour, without the picture,
+    // whose making on the first frame costs more than the rest of it.
     private Rendering.Color? _flatColour;
     private string? _openedAs;
     private Scene? _lastScene;
@@ -106,13 +106,13 @@ public sealed class RaylibHost : IDisposable
         _pointer.WindowOpen = true;
         _pointer.Screen = Runtime.Screen;
 
-        _supersampler = new Supersampler();
+        _target = new PictureTarget();
         _font = GameFont.Load(font, log);
         _batch = new TriangleBatch();
         _world = new WorldDrawer(Sprites, _batch);
         _canvases = new CanvasDrawer(Sprites, _batch, _font);
         _ads = new AdOverlayDrawer(Sprites, _batch, _font);
-        _passes = new ScreenPassRunner(options.DataRoot, log, _supersampler);
+        _passes = new ScreenPassRunner(options.DataRoot, log, _target);
         _iconPending = options.IconSprite is not null;
     }
 
@@ -293,7 +293,7 @@ public sealed class RaylibHost : IDisposable
         _passes.Dispose();
         _batch.Dispose();
         _font.Dispose();
-        _supersampler.Dispose();
+        _target.Dispose();
         if (_capture.Id != 0)
         {
             RL.UnloadRenderTexture(_capture);
@@ -491,7 +491,7 @@ public sealed class RaylibHost : IDisposable
         string path = _options.IconSprite!;
         if (Sprites.Exists(path) && Sprites.Find(path) is { } icon)
         {
-            WindowIcon.Set(icon, _batch, _supersampler);
+            WindowIcon.Set(icon, _batch, _target);
         }
     }
 
@@ -505,9 +505,9 @@ public sealed class RaylibHost : IDisposable
         float dpi = MathF.Max(1f, RL.GetWindowScaleDPI().Y);
         float shownWidth = Letterbox.Width * dpi;
         float shownHeight = Letterbox.Height * dpi;
-        _supersampler.Prepare(screen.Width, screen.Height, shownHeight);
-        RenderTexture2D picture = _supersampler.Picture;
-        int factor = _supersampler.Factor;
+        _target.Prepare(screen.Width, screen.Height, shownHeight);
+        RenderTexture2D picture = _target.Picture;
+        float scale = _target.Scale;
 
         // A flipped sprite or a bending line turns its triangles over; none of them may be culled.
         Rlgl.DisableBackfaceCulling();
@@ -529,8 +529,8 @@ public sealed class RaylibHost : IDisposable
         }
 
         RL.BeginTextureMode(picture);
-        _canvases.Draw(Runtime, factor, cover);
-        _ads.Draw(Runtime, factor);
+        _canvases.Draw(Runtime, scale, cover);
+        _ads.Draw(Runtime, scale);
         RL.EndTextureMode();
     }
 
@@ -546,7 +546,7 @@ public sealed class RaylibHost : IDisposable
         }
         else
         {
-            _supersampler.DrawDown(_supersampler.Picture.Texture, shown);
+            _target.DrawDown(_target.Picture.Texture, shown);
         }
 
         RL.EndDrawing();
@@ -580,14 +580,14 @@ public sealed class RaylibHost : IDisposable
             _capture = RL.LoadRenderTexture(screen.Width, screen.Height);
         }
 
-        if (_supersampler.Picture.Id == 0)
+        if (_target.Picture.Id == 0)
         {
             throw new InvalidOperationException("Nothing has been drawn yet: run a frame first.");
         }
 
         RL.BeginTextureMode(_capture);
         RL.ClearBackground(Raylib_cs.Color.Black);
-        _supersampler.DrawDown(_supersampler.Picture.Texture, new Rectangle(0, 0, screen.Width, screen.Height));
+        _target.DrawDown(_target.Picture.Texture, new Rectangle(0, 0, screen.Width, screen.Height));
         RL.EndTextureMode();
         Image image = RL.LoadImageFromTexture(_capture.Texture);
         RL.ImageFlipVertical(ref image);

@@ -10,10 +10,7 @@ namespace Inkshield.Engine.Backends.Raylib;
 /// <summary>
 /// The GPU side of render textures and screen passes: keeps a raylib render texture for each
 /// engine <see cref="Rendering.RenderTexture"/>, and runs the passes of the cameras that draw to
-/// the screen over the picture, each reading the picture so far and writing its replacement. The
-/// passes work at the size the picture is shown, not at its supersampled size: a full copy of that
-/// one would be many megabytes more (in main memory, on a software driver) for detail the window
-/// filters away.
+/// the screen over the picture, each reading the picture so far and writing its replacement.
 /// </summary>
 internal sealed class ScreenPassRunner : IDisposable
 {
@@ -27,17 +24,17 @@ internal sealed class ScreenPassRunner : IDisposable
     private long _frame;
     private readonly List<ScreenPass> _passes = new();
     private readonly List<ShaderLibrary.Entry> _shaders = new();
-    private readonly Supersampler _supersampler;
+    private readonly PictureTarget _target;
 
     // The passes' input at the size the picture is shown, and where passes chain, the output of
     // all but the last, swapped after each pass.
     private RenderTexture2D _read;
     private RenderTexture2D _write;
 
-    public ScreenPassRunner(string dataRoot, Logger log, Supersampler supersampler)
+    public ScreenPassRunner(string dataRoot, Logger log, PictureTarget target)
     {
         Shaders = new ShaderLibrary(dataRoot, log);
-        _supersampler = supersampler;
+        _target = target;
     }
 
     public ShaderLibrary Shaders { get; }
@@ -112,7 +109,7 @@ internal sealed class ScreenPassRunner : IDisposable
         var flipped = new Rectangle(0, 0, width, -height);
 
         RL.BeginTextureMode(_read);
-        _supersampler.DrawDown(picture.Texture, shown);
+        _target.DrawDown(picture.Texture, shown);
         RL.EndTextureMode();
         int last = _passes.Count - 1;
         for (int i = 0; i < last; i++)

@@ -7,8 +7,8 @@ namespace Inkshield.Engine.Backends.Raylib;
 /// <summary>
 /// Every triangle the game draws, gathered into plain arrays of positions and colours and handed to
 /// the GPU in a few large uploads, instead of a native call per corner through raylib's immediate
-/// mode. The edges are smoothed afterwards, when the supersampled picture is filtered down, so
-/// nothing here depends on MSAA.
+/// mode. Corners carry their own colours, alpha included, which is how the edges' fades
+/// (<see cref="EdgeFringe"/>) are drawn without MSAA.
 /// </summary>
 /// <remarks>
 /// The batch draws with raylib's default shader (or a camera's replacement shader, which gets the

@@ -10,10 +10,11 @@ internal static class WindowIcon
 {
     private const int Size = 64;
 
-    // Drawn this many times larger and filtered down, like the picture, for smooth edges.
+    // Drawn this many times larger and filtered down: at 64 pixels a one-pixel fade alone leaves the
+    // icon's small details blurred or stepped.
     private const int Supersample = 4;
 
-    public static void Set(VectorSpriteFrame frame, TriangleBatch batch, Supersampler supersampler)
+    public static void Set(VectorSpriteFrame frame, TriangleBatch batch, PictureTarget target)
     {
         RenderTexture2D large = RL.LoadRenderTexture(Size * Supersample, Size * Supersample);
         RenderTexture2D small = RL.LoadRenderTexture(Size, Size);
@@ -34,7 +35,7 @@ internal static class WindowIcon
 
             RL.BeginTextureMode(small);
             RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-            supersampler.DrawDown(large.Texture, new Rectangle(0, 0, Size, Size), keepAlpha: true);
+            target.DrawDown(large.Texture, new Rectangle(0, 0, Size, Size), keepAlpha: true);
             RL.EndTextureMode();
 
             Image icon = RL.LoadImageFromTexture(small.Texture);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Rendering;
 using Raylib_cs;
@@ -18,6 +17,7 @@ internal sealed class WorldDrawer
 
     // Particles without a sprite are small discs; a coarse circle suffices at their size.
     private static readonly Vector2[] s_dot = MakeDot();
+    private static readonly ShapeOutline s_dotOutline = ShapeOutline.Of(s_dot);
 
     private readonly SpriteLibrary _sprites;
     private readonly TriangleBatch _batch;
@@ -30,6 +30,7 @@ internal sealed class WorldDrawer
 
     // The corners of one tiled shape, kept between frames so tiling allocates nothing once warm.
     private readonly List<Vector2> _tiled = new();
+    private readonly FreshShapeFill _fresh = new();
 
     public WorldDrawer(SpriteLibrary sprites, TriangleBatch batch)
     {
@@ -183,7 +184,7 @@ internal sealed class WorldDrawer
         {
             _tiled.Clear();
             SpriteTiling.Append(shapes[i].Triangles, frame, min, max, renderer.textureOffset, _tiled);
-            _batch.Fill(CollectionsMarshal.AsSpan(_tiled), transform, shapes[i].Color * renderer.color);
+            _fresh.Fill(_batch, _tiled, transform, shapes[i].Color * renderer.color);
         }
     }
 
@@ -192,7 +193,7 @@ internal sealed class WorldDrawer
         VectorShape[] shapes = frame.Shapes;
         for (int i = 0; i < shapes.Length; i++)
         {
-            batch.Fill(shapes[i].Triangles, transform, shapes[i].Color * tint);
+            EdgeFringe.Fill(batch, shapes[i].Triangles, shapes[i].Outline.Edges, transform, shapes[i].Color * tint);
         }
     }
 
@@ -213,7 +214,7 @@ internal sealed class WorldDrawer
             Matrix3x2 transform = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(p.Position) * view;
             if (frame is null)
             {
-                _batch.Fill(s_dot, transform, p.Color);
+                EdgeFringe.Fill(_batch, s_dot, s_dotOutline.Edges, transform, p.Color);
             }
             else
             {
