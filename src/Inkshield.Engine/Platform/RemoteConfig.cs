@@ -557,17 +557,7 @@ public sealed class RemoteConfig : IDisposable
 
     // A temporary file is what a save left when the process died before its rename; the values it
     // holds were never committed.
-    private void DeleteLeftoverTemp()
-    {
-        try
-        {
-            File.Delete(FilePath + ".tmp");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Harmless: the next save truncates it, or fails and says so.
-        }
-    }
+    private void DeleteLeftoverTemp() => AtomicFile.DeleteLeftovers(FilePath);
 
     private void SetCorruptFileAside(string problem)
     {

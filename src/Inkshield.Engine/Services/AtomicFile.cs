@@ -21,7 +21,34 @@ public static partial class AtomicFile
     internal static Action<string>? AfterTempWritten;
 
     /// <summary>
-    /// Writes <paramref name="contents"/> as UTF-8 to <c>path + ".tmp"</c>, forces it to the disk,
+    /// Deletes the temporary files that writes to <paramref name="path"/> left when their process died
+    /// before the rename. Only for the folder's one writer (see <see cref="DataFolderLock"/>): any other
+    /// could take a live write's file from under it. Never throws because of the disk.
+    /// </summary>
+    public static void DeleteLeftovers(string path)
+    {
+        string? directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (directory is null || !Directory.Exists(directory))
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (string leftover in Directory.EnumerateFiles(directory, Path.GetFileName(path) + ".*.tmp"))
+            {
+                File.Delete(leftover);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Harmless: a leftover only takes room, and no write ever reads one.
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="contents"/> as UTF-8 to a temporary file of this writer's own beside
+    /// <paramref name="path"/>, forces it to the disk,
     /// renames it over <paramref name="path"/> and forces the directory entry to the disk too.
     /// </summary>
     /// <exception cref="IOException">The write, the rename or the sync failed.</exception>
@@ -31,20 +58,44 @@ public static partial class AtomicFile
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(contents);
 
-        string tempPath = path + ".tmp";
-        using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        // Named for this write alone: two writers that shared one name would truncate, rename or
+        // delete each other's half-written file.
+        string tempPath = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+        try
         {
-            byte[] bytes = s_utf8NoBom.GetBytes(contents);
-            stream.Write(bytes, 0, bytes.Length);
+            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                byte[] bytes = s_utf8NoBom.GetBytes(contents);
+                stream.Write(bytes, 0, bytes.Length);
 
-            // Without this the rename can reach the disk before the data does, and a power cut
-            // leaves an empty file under the old name.
-            stream.Flush(flushToDisk: true);
+                // Without this the rename can reach the disk before the data does, and a power cut
+                // leaves an empty file under the old name.
+                stream.Flush(flushToDisk: true);
+            }
+
+            AfterTempWritten?.Invoke(path);
+            File.Move(tempPath, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A name of its own is never reused, so a failed write would leave its file for good.
+            TryDelete(tempPath);
+            throw;
         }
 
-        AfterTempWritten?.Invoke(path);
-        File.Move(tempPath, path, overwrite: true);
         SyncDirectoryOf(path);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The write's own failure is the one to report.
+        }
     }
 
     // The rename lives in the directory, not in the file: until the directory is synced a power cut

@@ -162,18 +162,8 @@ public sealed class PersistentStore
     }
 
     // A temporary file is what a write left when the process died before its rename. The store it
-    // holds was never committed, and the next write recreates it anyway.
-    private void DeleteLeftoverTemp()
-    {
-        try
-        {
-            File.Delete(FilePath + ".tmp");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Harmless: the next write truncates it, or fails and says so.
-        }
-    }
+    // holds was never committed.
+    private void DeleteLeftoverTemp() => AtomicFile.DeleteLeftovers(FilePath);
 
     /// <returns>Null when <paramref name="text"/> is a store, else what is wrong with it.</returns>
     private static string? Parse(string text, Dictionary<string, int> values)

@@ -134,12 +134,12 @@ public sealed partial class PersistentStoreTests : IDisposable
         };
 
         Assert.Throws<SimulatedCrashException>(() => store.SetInt("Level", 5));
-        Assert.True(File.Exists(PrefsPath + ".tmp"));
+        Assert.Single(Directory.GetFiles(_dir.Path, "prefs.json.*.tmp"));
         AtomicFile.AfterTempWritten = null;
 
         var afterRestart = new PersistentStore(_dir.Path, _log);
         Assert.Equal(4, afterRestart.GetInt("Level"));
-        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "prefs.json.*.tmp"));
 
         afterRestart.SetInt("Level", 6);
         Assert.Equal(6, new PersistentStore(_dir.Path, _log).GetInt("Level"));
@@ -209,15 +209,15 @@ public sealed partial class PersistentStoreTests : IDisposable
     {
         var store = new PersistentStore(_dir.Path, _log);
 
-        // A directory in the temporary file's place makes the write fail, even for root.
-        Directory.CreateDirectory(PrefsPath + ".tmp");
+        // A directory in the file's place makes the rename fail, even for root.
+        Directory.CreateDirectory(PrefsPath);
         store.SetInt("Level", 8);
 
         Assert.Equal(8, store.GetInt("Level"));
         string error = Assert.Single(Errors);
         Assert.Contains(PrefsPath, error);
 
-        Directory.Delete(PrefsPath + ".tmp");
+        Directory.Delete(PrefsPath);
         store.SetInt("Mute", 1);
 
         var reopened = new PersistentStore(_dir.Path, _log);
