@@ -14,6 +14,7 @@ namespace Inkshield.CrashWriter;
 /// Before the kills may begin it reads what the last run left, activates the remote values once and
 /// prints <c>ready &lt;n&gt;</c>, where n is the counter the store holds, so the test can see that no
 /// saved write went backwards. A file it finds torn is set aside with an error line on stderr.
+/// With <c>append DIR N ID</c> it is one of many writers of one file instead (see <see cref="Appender"/>).
 /// </remarks>
 internal static class Program
 {
@@ -21,6 +22,11 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        if (args[0] == "append")
+        {
+            return Appender.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args[3]);
+        }
+
         string dataDir = args[0];
         using var log = new Logger(Path.Combine(dataDir, "writer.log"), Console.Error);
         var store = new PersistentStore(dataDir, log);

@@ -17,9 +17,10 @@ namespace Inkshield.Engine.Platform;
 /// </para>
 /// <para>
 /// Each line reaches the file in a single write call of the whole line with its newline, to a file
-/// opened for appending, so a process killed at any moment leaves whole lines behind. A line torn by
+/// opened for a true append (<see cref="AppendOnlyFile"/>), so a process killed at any moment leaves
+/// whole lines behind, and several processes logging to one file never splice their lines. A line torn by
 /// something harsher (a full disk mid-write, a power cut) is cut off the end of the file the next time
-/// the sink opens it, so the lines after it still parse.
+/// a sink opens it alone, so the lines after it still parse.
 /// </para>
 /// <para>
 /// A failing write (read-only folder, full disk) costs one error line for the whole run of failures
@@ -51,7 +52,7 @@ public sealed class AnalyticsSink : IDisposable
     private bool _disposed;
 
     // Owned by the writer thread.
-    private FileStream? _file;
+    private AppendOnlyFile? _file;
     private bool _failing;
     private long _lostWhileFailing;
 
@@ -294,8 +295,9 @@ public sealed class AnalyticsSink : IDisposable
         {
             _file ??= OpenFile();
 
-            // One call with the whole line: the unbuffered stream hands it to the OS as one write.
-            _file.Write(line);
+            // One call with the whole line: another process appending to the file at the same
+            // moment lands before it or after it, never inside it.
+            _file.Append(line);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -320,73 +322,21 @@ public sealed class AnalyticsSink : IDisposable
         return true;
     }
 
-    private FileStream OpenFile()
+    private AppendOnlyFile OpenFile()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        CutTornTail();
-        return new FileStream(FilePath, new FileStreamOptions
+        AppendOnlyFile file = AppendOnlyFile.Open(FilePath);
+        if (file.TornBytesCut > 0)
         {
-            Mode = FileMode.Append,
-            Access = FileAccess.Write,
-            Share = FileShare.Read,
-
-            // No buffer: each Write is one system call with the whole line, never a part of it.
-            BufferSize = 0,
-        });
-    }
-
-    // A file that does not end in a newline ends in a line torn by a failed or interrupted write.
-    // Appending after it would glue the next event to the fragment and spoil both.
-    private void CutTornTail()
-    {
-        if (!File.Exists(FilePath))
-        {
-            return;
+            _log.Info($"analytics: cut a torn last line of {file.TornBytesCut} bytes from {FilePath}");
         }
 
-        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
-        if (!stream.CanSeek || stream.Length == 0)
-        {
-            return;
-        }
-
-        long length = stream.Length;
-        long keep = LengthUpToLastNewline(stream, length);
-        if (keep == length)
-        {
-            return;
-        }
-
-        stream.SetLength(keep);
-        stream.Flush(flushToDisk: true);
-        _log.Info($"analytics: cut a torn last line of {length - keep} bytes from {FilePath}");
-    }
-
-    private static long LengthUpToLastNewline(FileStream stream, long length)
-    {
-        Span<byte> chunk = stackalloc byte[4096];
-        long end = length;
-        while (end > 0)
-        {
-            int size = (int)Math.Min(chunk.Length, end);
-            long start = end - size;
-            stream.Position = start;
-            stream.ReadExactly(chunk[..size]);
-            int newline = chunk[..size].LastIndexOf((byte)'\n');
-            if (newline >= 0)
-            {
-                return start + newline + 1;
-            }
-
-            end = start;
-        }
-
-        return 0;
+        return file;
     }
 
     private void CloseFile(bool flushToDisk)
     {
-        FileStream? file = _file;
+        AppendOnlyFile? file = _file;
         _file = null;
         if (file is null)
         {
@@ -397,7 +347,7 @@ public sealed class AnalyticsSink : IDisposable
         {
             if (flushToDisk)
             {
-                file.Flush(flushToDisk: true);
+                file.FlushToDisk();
             }
 
             file.Dispose();

@@ -34,6 +34,14 @@ public sealed class Logger : IDisposable
     private readonly Lock _gate = new();
     private readonly TextWriter? _console;
     private readonly string? _logFilePath;
+    // Lines gather in memory and reach the file whole, several at a time, in one append each, so the
+    // lines of other processes writing the same log never splice into them.
+    private const int PendingBytesLimit = 16 * 1024;
+
+    // Made with the file, with room for the limit and one long line beyond it, so steady logging
+    // never grows it.
+    private MemoryStream? _pending;
+    private AppendOnlyFile? _appendFile;
     private StreamWriter? _file;
     private string? _lastText;
     private LogLevel _lastLevel;
@@ -223,11 +231,12 @@ public sealed class Logger : IDisposable
                 Directory.CreateDirectory(directory);
             }
 
-            // The writer alone buffers, in chunks small enough to encode on the stack: a file
-            // stream's own buffer, and the writer's byte buffer for larger chunks, were made on the
-            // first flush, which came in the middle of play.
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
-            return new StreamWriter(stream, s_utf8NoBom, FileChunkChars) { AutoFlush = false };
+            _appendFile = AppendOnlyFile.Open(path);
+            _pending = new MemoryStream(2 * PendingBytesLimit);
+
+            // The writer encodes into chunks small enough for the stack; the bytes wait in memory
+            // until whole lines go to the file.
+            return new StreamWriter(_pending, s_utf8NoBom, FileChunkChars, leaveOpen: true) { AutoFlush = false };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -251,6 +260,12 @@ public sealed class Logger : IDisposable
         catch (Exception ex) when (ex is IOException or ObjectDisposedException)
         {
             AbandonFile(ex);
+            return;
+        }
+
+        if (_pending!.Length >= PendingBytesLimit)
+        {
+            FlushFile();
         }
     }
 
@@ -264,6 +279,11 @@ public sealed class Logger : IDisposable
         try
         {
             _file.Flush();
+            if (_pending!.Length > 0)
+            {
+                _appendFile!.Append(_pending.GetBuffer().AsSpan(0, (int)_pending.Length));
+                _pending.SetLength(0);
+            }
         }
         catch (Exception ex) when (ex is IOException or ObjectDisposedException)
         {
@@ -283,19 +303,23 @@ public sealed class Logger : IDisposable
     {
         StreamWriter? file = _file;
         _file = null;
+        _pending?.SetLength(0);
         if (file is null)
         {
             return;
         }
 
+        file.Dispose();
         try
         {
-            file.Dispose();
+            _appendFile?.Dispose();
         }
         catch (IOException)
         {
-            // Disposing flushes again; the data it could not write is already reported or lost.
+            // Every line was appended already or reported lost; closing has nothing left to say.
         }
+
+        _appendFile = null;
     }
 
     private void WriteConsoleError(string text)
