@@ -31,7 +31,15 @@ public sealed class PlayCommand : ICommand
     {
         var reader = new ArgumentReader(Name, args, s_valueOptions, s_flags);
         int? level = reader.PositiveInt("--level");
-        string dataDir = DataDirectory.Resolve(reader.String("--data-dir"), Environment.GetEnvironmentVariable);
+        string dataDir;
+        try
+        {
+            dataDir = DataDirectory.Resolve(reader.String("--data-dir"), Environment.GetEnvironmentVariable);
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new UsageException($"play: {ex.Message}");
+        }
 
         string? problem = DisplayCheck.ProblemHoldingConnection();
         if (problem is not null)
@@ -40,7 +48,7 @@ public sealed class PlayCommand : ICommand
             return 1;
         }
 
-        Directory.CreateDirectory(dataDir);
+        using DataFolderLock? claim = PlayDataFolder.Claim(dataDir, stderr);
         using var host = new RaylibHost(new RaylibHostOptions
         {
             DataRoot = GamePaths.DataRoot,

@@ -35,7 +35,7 @@ public sealed class SimulationRunner
 
     public SimulationResult Run()
     {
-        using var dataDir = new Cli.RunDataDir(_options.DataDir, "sim");
+        using var dataDir = new Cli.RunDataDir(_options.DataDir, "simulate");
         try
         {
             return RunIn(dataDir.Path);

@@ -203,4 +203,32 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Contains("$.objects[0].components[0].mass", err, StringComparison.Ordinal);
         Assert.Single(err.TrimEnd('\n').Split('\n'));
     }
+
+    public static TheoryData<string> UncreatableDataFolders => new()
+    {
+        // how the folder's place is spoiled
+        "a file",
+        "a dangling link",
+        "too long a name",
+        "a place no folder can be made",
+    };
+
+    [Theory]
+    [MemberData(nameof(UncreatableDataFolders))]
+    public void A_data_folder_that_cannot_be_made_gets_one_line_and_exit_2(string spoiled)
+    {
+        string folder = spoiled switch
+        {
+            "a file" => Scratch("occupied", "not a folder"),
+            "a dangling link" => File.CreateSymbolicLink(Path.Combine(_scratch, "dangling"), Path.Combine(_scratch, "gone", "away")).FullName,
+            "too long a name" => Path.Combine(_scratch, string.Join('/', Enumerable.Repeat(new string('d', 200), 25))),
+            _ => "/proc/inkshield-none/data",
+        };
+
+        (int code, string output, string err) = Run("simulate", "--level", "1", "--seconds", "1", "--data-dir", folder);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.StartsWith($"inkshield simulate: cannot create the data folder {Path.GetFullPath(folder)}: ", err, StringComparison.Ordinal);
+        Assert.Single(err.TrimEnd('\n').Split('\n'));
+    }
 }

@@ -1,0 +1,48 @@
+namespace Inkshield.Engine.Services;
+
+/// <summary>
+/// Claims a data folder for one game process for as long as it runs. Each process keeps the whole
+/// store in memory and writes it whole, so two on one folder would silently undo each other's
+/// progress: the second is turned away instead.
+/// </summary>
+/// <remarks>
+/// The claim is an exclusive lock on <c>&lt;folder&gt;/inkshield.lock</c> (an advisory <c>flock</c>
+/// on Unix, a share-none open on Windows). The system drops it when the process ends, however it
+/// ends, so a crash or a kill never leaves a folder claimed; the file itself stays and is harmless.
+/// </remarks>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "inkshield.lock";
+
+    private readonly FileStream _file;
+
+    private DataFolderLock(string folder, FileStream file)
+    {
+        Folder = folder;
+        _file = file;
+    }
+
+    public string Folder { get; }
+
+    /// <summary>Claims <paramref name="folder"/>, which must exist.</summary>
+    /// <exception cref="DataFolderInUseException">Another process holds it.</exception>
+    /// <exception cref="IOException">The lock file cannot be made (a read-only folder, say).</exception>
+    /// <exception cref="UnauthorizedAccessException">The lock file cannot be made.</exception>
+    public static DataFolderLock Acquire(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        string path = Path.Combine(folder, FileName);
+        try
+        {
+            // FileShare.None is the exclusive, non-blocking lock of the whole file on every system.
+            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            return new DataFolderLock(folder, file);
+        }
+        catch (IOException ex) when (SharingViolation.Is(ex))
+        {
+            throw new DataFolderInUseException(folder);
+        }
+    }
+
+    public void Dispose() => _file.Dispose();
+}

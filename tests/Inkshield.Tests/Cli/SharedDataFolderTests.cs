@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using Inkshield.Engine.Services;
+using Inkshield.Game;
+
+namespace Inkshield.Tests.Cli;
+
+/// <summary>
+/// Two game processes started together on one data folder: the second is turned away with one line
+/// and exit 2, so the first's progress is never overwritten with the second's older copy.
+/// </summary>
+public sealed class SharedDataFolderTests : IDisposable
+{
+    private const int Tries = 50;
+    private const string PipeSolution = """{"start": 0.5, "points": [[-0.3, 1.3], [0.0, 1.3], [0.3, 1.3]]}""";
+    private const string RescueSolution = """{"start": 0.5, "points": [[-1.9, -2.9], [-0.95, -2.9], [0.0, -2.9], [0.95, -2.9], [1.9, -2.9]]}""";
+
+    private readonly string _scratch = Directory.CreateTempSubdirectory("inkshield-shared-").FullName;
+
+    public void Dispose() => Directory.Delete(_scratch, recursive: true);
+
+    [Fact]
+    public void A_second_process_on_a_folder_is_refused_and_the_first_keeps_all_its_progress()
+    {
+        string pipe = Write("pipe.json", PipeSolution);
+        string rescue = Write("rescue.json", RescueSolution);
+        string dataDir = Path.Combine(_scratch, "data");
+        int refusals = 0;
+        for (int attempt = 0; attempt < Tries; attempt++)
+        {
+            Directory.CreateDirectory(dataDir);
+            File.WriteAllText(Path.Combine(dataDir, "prefs.json"), """{"Level": 0, "NumberOpenApp": 100}""");
+
+            // Each won with Next pressed: the level after it is unlocked and two level starts are counted.
+            (int Code, string Err)[] runs = RunTogether(
+                ["simulate", "--level", "16", "--stroke", pipe, "--press", "next", "--data-dir", dataDir],
+                ["simulate", "--level", "1", "--stroke", rescue, "--press", "next", "--data-dir", dataDir]);
+
+            int played = 0;
+            foreach ((int code, string err) in runs)
+            {
+                if (code == 2)
+                {
+                    Assert.Matches($"^inkshield simulate: the data folder {dataDir} is in use by another inkshield process; close it, or pass another --data-dir\n$", err);
+                    refusals++;
+                    continue;
+                }
+
+                Assert.True(code == 0, $"try {attempt}: exit {code}: {err}");
+                played++;
+            }
+
+            var store = new PersistentStore(dataDir, new Logger(null, null));
+            Assert.Equal(100 + (2 * played), store.GetInt(Config.NumberOpenAppKey));
+            int expectedLevel = runs[0].Code == 0 ? 16 : 1;
+            Assert.True(played > 0, $"try {attempt}: both runs were refused");
+            Assert.Equal(expectedLevel, store.GetInt(Config.SaveLevelKey));
+            Directory.Delete(dataDir, recursive: true);
+        }
+
+        // Started together, the runs overlapped at least once: the lock was put to the test.
+        Assert.True(refusals > 0, "the two runs never overlapped");
+    }
+
+    private string Write(string name, string contents)
+    {
+        string path = Path.Combine(_scratch, name);
+        File.WriteAllText(path, contents);
+        return path;
+    }
+
+    private static (int Code, string Err)[] RunTogether(params string[][] commands)
+    {
+        var processes = new List<Process>();
+        try
+        {
+            foreach (string[] args in commands)
+            {
+                processes.Add(Start(args));
+            }
+
+            var results = new (int, string)[processes.Count];
+            for (int i = 0; i < processes.Count; i++)
+            {
+                Task<string> err = processes[i].StandardError.ReadToEndAsync();
+                _ = processes[i].StandardOutput.ReadToEndAsync();
+                Assert.True(processes[i].WaitForExit(TimeSpan.FromSeconds(60)), "a run did not end");
+                results[i] = (processes[i].ExitCode, err.GetAwaiter().GetResult());
+            }
+
+            return results;
+        }
+        finally
+        {
+            foreach (Process process in processes)
+            {
+                if (!process.HasExited)
+                {
+                    process.Kill();
+                    process.WaitForExit(5000);
+                }
+
+                process.Dispose();
+            }
+        }
+    }
+
+    private static Process Start(string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "inkshield.dll"));
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        return Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+    }
+}
