@@ -30,6 +30,7 @@ public sealed partial class GameController
 
         isGameOver = true;
         Runtime.Trace.Record(VerdictEventKind, "win");
+        UnlockNextLevel();
         if (btnHint != null)
         {
             btnHint.SetActive(false);
@@ -161,6 +162,19 @@ public sealed partial class GameController
         if (ads != null)
         {
             ads.ShowAdsFull();
+        }
+    }
+
+    // Saved the moment the level is won: a player who quits on the win screen or during the
+    // interstitial, or whose machine goes down there, keeps the level. Next saves it again, as before.
+    private static void UnlockNextLevel()
+    {
+        LoadingController? loading = LoadingController.instances;
+        int next = Config.levelIndex + 1;
+        int unlocked = loading != null && loading.levels.Length > 0 ? Math.Min(next, loading.levels.Length - 1) : next;
+        if (Config.saveLevel < unlocked)
+        {
+            Config.saveLevel = unlocked;
         }
     }
 

@@ -60,7 +60,7 @@ public sealed class SimulateCommandTests : IDisposable
         // extra arguments, level, mode, outcome, verdict time after the stroke, levelIndex, saveLevel
         // and level starts at the end (a loss replays the level, next plays the following one once
         // the interstitial between them has closed itself, 2 s after it opened)
-        { ["--level", "1"], "Rescue", "Rescue", "win", 7, 0, 0, 1 },
+        { ["--level", "1"], "Rescue", "Rescue", "win", 7, 0, 1, 1 },
         { ["--level", "1", "--press", "next"], "Rescue", "Rescue", "win", 7, 1, 1, 2 },
         { ["--level", "2"], "Water", "Water", "fail", 3, 1, 0, 2 },
         { ["--level", "3"], "Destroy", "Destroy", "undecided", null, 2, 0, 1 },

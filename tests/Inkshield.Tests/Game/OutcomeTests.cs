@@ -1,3 +1,4 @@
+using Inkshield.Engine.Services;
 using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
@@ -110,6 +111,27 @@ public sealed class OutcomeTests
         game.Controller.GoTomenu();
         game.RunUntil(game.Now + 0.5);
         Assert.Equal(2, game.SceneLoadsOf(GameController.MenuScene).Count);
+    }
+
+    public static TheoryData<int, int, int> WinsSavedAtOnce => new()
+    {
+        // level won (1-based), saved level before, saved level on disk before Next is pressed
+        { 1, 0, 1 },
+        { 2, 2, 2 },
+        { 3, 1, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WinsSavedAtOnce))]
+    public void A_win_unlocks_the_next_level_on_disk_before_next_is_pressed(int level, int savedBefore, int savedOnDisk)
+    {
+        using GameFixture game = Play(level);
+        Config.saveLevel = savedBefore;
+        game.Controller.Win();
+
+        var store = new PersistentStore(game.UserDataDir, new Logger(null, null));
+        Assert.Equal(savedOnDisk, store.GetInt(Config.SaveLevelKey));
+        Assert.Equal(level - 1, Config.levelIndex);
     }
 
     public static TheoryData<int, int, int, int, string> Advances => new()
