@@ -84,7 +84,7 @@ internal static class StartupMeasurement
             start.ArgumentList.Add(game);
         }
 
-        foreach (string arg in (string[])["play", "--data-dir", dataDir])
+        foreach (string arg in (string[])["play", "--verbose", "--data-dir", dataDir])
         {
             start.ArgumentList.Add(arg);
         }

@@ -372,7 +372,7 @@ public sealed class Runtime : IDisposable
     {
         if (Trace.Enabled)
         {
-            Trace.Record("log", text, new Dictionary<string, object?> { ["level"] = level == LogLevel.Info ? "info" : "error" });
+            Trace.Record("log", text, new Dictionary<string, object?> { ["level"] = level switch { LogLevel.Error => "error", LogLevel.Warning => "warning", _ => "info" } });
         }
     }
 }

@@ -33,6 +33,7 @@ public sealed class Logger : IDisposable
 
     private readonly Lock _gate = new();
     private readonly TextWriter? _console;
+    private readonly LogLevel _consoleLevel;
     private readonly string? _logFilePath;
     // Lines gather in memory and reach the file whole, several at a time, in one append each, so the
     // lines of other processes writing the same log never splice into them.
@@ -49,9 +50,12 @@ public sealed class Logger : IDisposable
 
     /// <param name="logFilePath">File to append to, its directory created if missing; null for none.</param>
     /// <param name="console">Usually <see cref="Console.Error"/>; null for no console output.</param>
-    public Logger(string? logFilePath, TextWriter? console)
+    /// <param name="consoleLevel">The least serious lines the console shows; the file and the
+    /// listeners get every line.</param>
+    public Logger(string? logFilePath, TextWriter? console, LogLevel consoleLevel = LogLevel.Info)
     {
         _console = console;
+        _consoleLevel = consoleLevel;
         if (!string.IsNullOrEmpty(logFilePath))
         {
             _logFilePath = logFilePath;
@@ -158,7 +162,7 @@ public sealed class Logger : IDisposable
         Span<char> digits = stackalloc char[11];
         repeats.TryFormat(digits, out int length, provider: System.Globalization.CultureInfo.InvariantCulture);
         ReadOnlySpan<char> count = digits[..length];
-        WriteSummaryTo(_console, prefix, count, repeats);
+        WriteSummaryTo(ConsoleFor(level), prefix, count, repeats);
         if (_file is not null)
         {
             try
@@ -196,8 +200,9 @@ public sealed class Logger : IDisposable
         string prefix = Prefix(level);
 
         // Prefix and text are written separately so a line costs no string of its own.
-        _console?.Write(prefix);
-        _console?.WriteLine(text);
+        TextWriter? console = ConsoleFor(level);
+        console?.Write(prefix);
+        console?.WriteLine(text);
         WriteToFile(prefix, text);
         if (level == LogLevel.Error)
         {
@@ -205,6 +210,8 @@ public sealed class Logger : IDisposable
             _console?.Flush();
         }
     }
+
+    private TextWriter? ConsoleFor(LogLevel level) => level >= _consoleLevel ? _console : null;
 
     private static string Prefix(LogLevel level) => level switch
     {

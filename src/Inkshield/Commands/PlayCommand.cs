@@ -7,14 +7,14 @@ namespace Inkshield.Commands;
 public sealed class PlayCommand : ICommand
 {
     private static readonly string[] s_valueOptions = ["--data-dir", "--level"];
-    private static readonly string[] s_flags = ["--fullscreen"];
+    private static readonly string[] s_flags = ["--fullscreen", "--verbose"];
 
     public string Name => "play";
 
     public string Summary => "open the game window (the default command)";
 
     public string Usage => """
-        usage: inkshield [play] [--data-dir DIR] [--level N] [--fullscreen]
+        usage: inkshield [play] [--data-dir DIR] [--level N] [--fullscreen] [--verbose]
 
         Opens the game window and starts the game at scene "Loading".
 
@@ -22,6 +22,8 @@ public sealed class PlayCommand : ICommand
                           $INKSHIELD_DATA_DIR, else $XDG_DATA_HOME/inkshield, else ~/.local/share/inkshield
           --level N       start at level N (1-based)
           --fullscreen    start borderless on the whole screen
+          --verbose       show every log line on stderr, not only warnings and errors
+                          (the log file in the data folder always has them all)
 
         In the window: F11 or Alt+Enter toggles fullscreen; the window's close button quits.
         Needs a display; without one it exits 1 (try xvfb-run -a inkshield play).
@@ -57,6 +59,7 @@ public sealed class PlayCommand : ICommand
             Preload = GameLaunch.ScenesToPreload,
             Opening = runtime => GameLaunch.Begin(runtime, level),
             Fullscreen = reader.Has("--fullscreen"),
+            Verbose = reader.Has("--verbose"),
         });
         host.Run();
         return 0;

@@ -35,6 +35,29 @@ public sealed class LoggerTests : IDisposable
     }
 
     [Fact]
+    public void AQuietConsoleShowsWarningsAndErrorsWhileTheFileAndListenersGetEveryLine()
+    {
+        string path = _dir.File("inkshield.log");
+        var console = new StringWriter();
+        var heard = new List<LogLevel>();
+        using (var log = new Logger(path, console, LogLevel.Warning))
+        {
+            log.Written += (level, _) => heard.Add(level);
+            log.Info("ground");
+            log.Info("ground");
+            log.Warning("no sound device");
+            log.Warning("no sound device");
+            log.Error("store unreadable");
+        }
+
+        Assert.Equal(["[warning] no sound device", "[warning] (the line above came 1 more time)", "[error] store unreadable"], Lines(console));
+        Assert.Equal(
+            ["[info] ground", "[info] (the line above came 1 more time)", "[warning] no sound device", "[warning] (the line above came 1 more time)", "[error] store unreadable"],
+            File.ReadAllLines(path));
+        Assert.Equal([LogLevel.Info, LogLevel.Info, LogLevel.Warning, LogLevel.Warning, LogLevel.Error], heard);
+    }
+
+    [Fact]
     public void ErrorLinesReachTheFileAtOnceAndInfoLinesOnFlush()
     {
         string path = _dir.File("inkshield.log");

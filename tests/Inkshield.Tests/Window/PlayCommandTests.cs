@@ -5,7 +5,7 @@ namespace Inkshield.Tests.Window;
 
 /// <summary>
 /// The game window as a player meets it, in a process of its own: Esc does not end it, the window's
-/// close button does, with exit code 0.
+/// close button does, with exit code 0; the console shows only warnings and errors, the log file all.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PlayCommandTests
@@ -40,13 +40,13 @@ public sealed class PlayCommandTests
         using Process game = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
         try
         {
-            var shown = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            var console = new System.Collections.Concurrent.ConcurrentQueue<string>();
             game.OutputDataReceived += static (_, _) => { };
             game.ErrorDataReceived += (_, e) =>
             {
-                if (e.Data?.Contains(RaylibHost.NextSceneShownLine, StringComparison.Ordinal) == true)
+                if (e.Data is not null)
                 {
-                    shown.Enqueue(e.Data);
+                    console.Enqueue(e.Data);
                 }
             };
             game.BeginOutputReadLine();
@@ -67,7 +67,12 @@ public sealed class PlayCommandTests
             Assert.Equal(0, game.ExitCode);
 
             // The launch, run while the window opened, chose the level: the window's first picture was its.
-            Assert.Contains("'Game' shown", Assert.Single(shown), StringComparison.Ordinal);
+            string[] logged = File.ReadAllLines(Path.Combine(dataDir, "inkshield.log"));
+            string shown = Assert.Single(logged, l => l.Contains(RaylibHost.NextSceneShownLine, StringComparison.Ordinal));
+            Assert.Contains("'Game' shown", shown, StringComparison.Ordinal);
+            Assert.Contains(logged, l => l.StartsWith("[info] ", StringComparison.Ordinal));
+            Assert.DoesNotContain(console, l => l.StartsWith("[info] ", StringComparison.Ordinal));
+            Assert.DoesNotContain(logged, l => l.StartsWith("[error] ", StringComparison.Ordinal));
         }
         finally
         {

@@ -103,15 +103,15 @@ internal sealed class GameFont : IDisposable
             }
 
             RL.UnloadFont(font);
-            _log.Info($"The font {r.File} could not be loaded; labels use raylib's built-in font.");
+            _log.Warning($"The font {r.File} could not be loaded; labels use raylib's built-in font.");
         }
         else if (FindFontFile() is { } file)
         {
-            _log.Info($"The font {file} could not be loaded; labels use raylib's built-in font.");
+            _log.Warning($"The font {file} could not be loaded; labels use raylib's built-in font.");
         }
         else
         {
-            _log.Info("fontconfig found no TrueType font (install fontconfig and fonts-dejavu-core); labels use raylib's built-in font.");
+            _log.Warning("fontconfig found no TrueType font (install fontconfig and fonts-dejavu-core); labels use raylib's built-in font.");
         }
 
         Use(RL.GetFontDefault(), owned: false, "raylib built-in");

@@ -42,7 +42,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         _ready = RL.IsAudioDeviceReady();
         if (!_ready)
         {
-            _log.Info("No audio device: the game runs silent.");
+            _log.Warning("No audio device: the game runs silent.");
         }
     }
 

@@ -69,7 +69,8 @@ public sealed class RaylibHost : IDisposable
 
         _options = options;
         _ownsLog = options.Log is null;
-        Logger log = options.Log ?? new Logger(Path.Combine(options.UserDataDir, "inkshield.log"), Console.Error);
+        Logger log = options.Log ?? new Logger(
+            Path.Combine(options.UserDataDir, "inkshield.log"), Console.Error, options.Verbose ? LogLevel.Info : LogLevel.Warning);
 
         // What needs no window is made on workers while the window opens, which keeps this thread
         // waiting on the display and the GL driver for over a tenth of a second. They are started

@@ -32,8 +32,11 @@ public sealed class RaylibHostOptions
 
     public ulong Seed { get; init; } = 1;
 
-    /// <summary>By default a log file in the player data folder, echoed on stderr.</summary>
+    /// <summary>By default a log file in the player data folder, its warnings and errors echoed on stderr.</summary>
     public Logger? Log { get; init; }
+
+    /// <summary>The default log echoes every line on stderr, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 
     public string Title { get; init; } = "Inkshield";
 
