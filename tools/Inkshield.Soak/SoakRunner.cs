@@ -413,10 +413,10 @@ public sealed class SoakRunner
         }
     }
 
-    // An error line is a fault, but for the ad service's start-up marker, error-level by design.
+    // An error line is a fault.
     private void OnLogWritten(LogLevel level, string text)
     {
-        if (level == LogLevel.Error && !text.StartsWith("Ads Full", StringComparison.Ordinal))
+        if (level == LogLevel.Error)
         {
             lock (_faults)
             {

@@ -173,7 +173,7 @@ public sealed partial class AdsController : Component
     public void PauseGame()
     {
         Runtime.Time.Pauses.Hold(this);
-        _log.Error("PauseGame");
+        _log.Info("PauseGame");
     }
 
     /// <summary>
@@ -183,7 +183,7 @@ public sealed partial class AdsController : Component
     public void ResumGame()
     {
         Runtime.Time.Pauses.Release(this);
-        _log.Error("ResumGame");
+        _log.Info("ResumGame");
     }
 
     protected override void Awake()
@@ -245,7 +245,7 @@ public sealed partial class AdsController : Component
             }
         }
 
-        _log.Error("Ads Full" + Config.def_ads_full);
+        _log.Info("Ads Full" + Config.def_ads_full);
         _ads.Executor.Post(_initFollowUp);
     }
 

@@ -82,7 +82,8 @@ public sealed class AdsControllerTests
             ],
             lines.GetRange(adapter, 6));
         Assert.DoesNotContain(lines, l => l.Contains("Beta", StringComparison.Ordinal));
-        Assert.Contains(game.Events, e => e.Kind == "log" && e.Name == "Ads Full" + Config.def_ads_full && Equals(e.Fields["level"], "error"));
+        Assert.Contains(game.Events, e => e.Kind == "log" && e.Name == "Ads Full" + Config.def_ads_full && Equals(e.Fields["level"], "info"));
+        Assert.Empty(game.ErrorLines());
 
         // The controller lives on an object of the launch scene that the level's scene load kept.
         Assert.Equal("Game", game.Runtime.Scene.Name);
@@ -546,7 +547,8 @@ public sealed class AdsControllerTests
         Assert.Equal(timer, ads.timeShowAds);
         ads.ResumGame();
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
-        Assert.Equal(2, game.ErrorLines().Count(e => e.Name is "PauseGame" or "ResumGame"));
+        Assert.Equal(["PauseGame", "ResumGame"], LogLinesFrom(game, logged + 2).Where(l => l is "PauseGame" or "ResumGame"));
+        Assert.Empty(game.ErrorLines());
 
         // Resuming for the ads leaves a pause that someone else holds.
         object player = new();

@@ -23,7 +23,6 @@ public sealed class GameFixture : IDisposable
 {
     public const float FrameTime = HeadlessHost.FrameTime;
 
-    private const string AdsFullMarker = "Ads Full";
 
     private readonly string _dataRoot;
     private readonly bool _ownsUserData;
@@ -306,16 +305,13 @@ public sealed class GameFixture : IDisposable
         return names;
     }
 
-    /// <summary>
-    /// The error-level log lines, but for the ad service's start-up marker ("Ads Full" and the
-    /// interstitial unit), which is error-level by design and says nothing is wrong.
-    /// </summary>
+    /// <summary>The error-level log lines.</summary>
     public List<TraceEvent> ErrorLines()
     {
         var errors = new List<TraceEvent>();
         foreach (TraceEvent e in Events)
         {
-            if (e.Kind == "log" && Equals(e.Fields["level"], "error") && !e.Name.StartsWith(AdsFullMarker, StringComparison.Ordinal))
+            if (e.Kind == "log" && Equals(e.Fields["level"], "error"))
             {
                 errors.Add(e);
             }
