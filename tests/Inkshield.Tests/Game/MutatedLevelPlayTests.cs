@@ -4,6 +4,7 @@ using Inkshield.Engine.Backends.Headless;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
 using Inkshield.Game;
+using Inkshield.Tests.Platform;
 using Inkshield.Tests.Resources;
 using Inkshield.Tests.Services;
 
@@ -12,7 +13,8 @@ namespace Inkshield.Tests.Game;
 /// <summary>
 /// Shipped levels with odd values in their fields (zero, negative, huge, other tags and paths):
 /// each one that still loads is played for a moment, and whatever its components make of the
-/// values, nothing escapes the frame.
+/// values, nothing escapes the frame. The engine logs what a component throws rather than
+/// letting it escape, so the log is where an escape shows.
 /// </summary>
 [Collection("Game statics")]
 public sealed class MutatedLevelPlayTests : IDisposable
@@ -34,12 +36,13 @@ public sealed class MutatedLevelPlayTests : IDisposable
         string[] texts = Array.ConvertAll(files, File.ReadAllText);
         string userDir = _dir.File("user");
         Directory.CreateDirectory(userDir);
-        using var log = new Logger(null, console: null);
-        using var host = new HeadlessHost(new HeadlessHostOptions { DataRoot = s_dataRoot, UserDataDir = userDir, Registry = GameRegistry.Create(), Log = log });
+        using var log = new LogCapture();
+        using var host = new HeadlessHost(new HeadlessHostOptions { DataRoot = s_dataRoot, UserDataDir = userDir, Registry = GameRegistry.Create(), Log = log.Log });
         Runtime runtime = host.Runtime;
         runtime.LoadSceneNow("Loading");
         host.RunFrames(1);
         int played = 0;
+        var escaped = new List<string>();
 
         Gen.Select(Gen.Int[0, files.Length - 1], Gen.Int).Sample((fileIndex, seed) =>
         {
@@ -57,12 +60,38 @@ public sealed class MutatedLevelPlayTests : IDisposable
             }
 
             played++;
+            int before = log.Errors.Count;
             LevelTemplates.Replace(0, level);
             Config.levelIndex = 0;
             runtime.LoadSceneNow("Game");
             host.RunFrames(90);
+            IReadOnlyList<string> errors = log.Errors;
+            int count = 0;
+            string? first = null;
+            for (int i = before; i < errors.Count; i++)
+            {
+                // Other error lines (a collider refusing a point out of range) are the level's
+                // values reported as designed, not code failing on them.
+                if (errors[i].StartsWith("Exception in ", StringComparison.Ordinal))
+                {
+                    count++;
+                    first ??= FirstLine(errors[i]);
+                }
+            }
+
+            if (first is not null)
+            {
+                escaped.Add($"{Path.GetFileName(files[fileIndex])} (mutation seed {seed}), {count} logged, first: {first}");
+            }
         }, iter: 400, threads: 1);
 
         Assert.True(played > 100, $"only {played} of 400 mutated levels loaded, too few to play");
+        Assert.True(escaped.Count == 0, $"{escaped.Count} of {played} mutated levels logged exceptions:\n{string.Join('\n', escaped.Take(10))}");
+    }
+
+    private static string FirstLine(string text)
+    {
+        int end = text.IndexOf('\n');
+        return end < 0 ? text : text[..end];
     }
 }
