@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Inkshield.Engine.Services;
 
@@ -10,7 +11,6 @@ namespace Inkshield.Engine.Services;
 public static partial class AtomicFile
 {
     private const int ORdOnly = 0;
-    private const int EInval = 22;
 
     private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -19,6 +19,14 @@ public static partial class AtomicFile
     /// the target: a test throws here to play a process that dies at the worst moment.
     /// </summary>
     internal static Action<string>? AfterTempWritten;
+
+    /// <summary>
+    /// Forces a file or a directory, given by its open handle and its path, from the page cache to
+    /// the disk. A write syncs through nothing else, so a test that wraps it sees what is synced and
+    /// when against the rename: a process killed in a test cannot show a missing sync, since the
+    /// page cache outlives it.
+    /// </summary>
+    internal static Action<SafeFileHandle, string> SyncToDisk = FlushToDisk;
 
     /// <summary>
     /// Deletes the temporary files that writes to <paramref name="path"/> left when their process died
@@ -67,10 +75,11 @@ public static partial class AtomicFile
             {
                 byte[] bytes = s_utf8NoBom.GetBytes(contents);
                 stream.Write(bytes, 0, bytes.Length);
+                stream.Flush();
 
                 // Without this the rename can reach the disk before the data does, and a power cut
                 // leaves an empty file under the old name.
-                stream.Flush(flushToDisk: true);
+                SyncToDisk(stream.SafeFileHandle, tempPath);
             }
 
             AfterTempWritten?.Invoke(path);
@@ -122,22 +131,21 @@ public static partial class AtomicFile
             return;
         }
 
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        SyncToDisk(handle, directory);
+    }
+
+    // Some file systems cannot sync a directory, or any file, at all and say so (EINVAL, ENOTSUP,
+    // EROFS): the runtime's flush takes those as done, as there is nothing more to be had there.
+    private static void FlushToDisk(SafeFileHandle handle, string path)
+    {
         try
         {
-            if (Fsync(fd) != 0)
-            {
-                int errno = Marshal.GetLastPInvokeError();
-
-                // Some file systems cannot sync a directory at all and say so with EINVAL.
-                if (errno != EInval)
-                {
-                    throw new IOException($"cannot sync the directory {directory} (errno {errno})");
-                }
-            }
+            RandomAccess.FlushToDisk(handle);
         }
-        finally
+        catch (IOException e)
         {
-            _ = Close(fd);
+            throw new IOException($"cannot sync {path}: {e.Message}", e);
         }
     }
 
@@ -161,10 +169,4 @@ public static partial class AtomicFile
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    private static partial int Fsync(int fd);
-
-    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
-    private static partial int Close(int fd);
 }

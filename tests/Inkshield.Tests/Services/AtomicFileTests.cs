@@ -1,15 +1,19 @@
 using Inkshield.Engine.Services;
+using Microsoft.Win32.SafeHandles;
 
 namespace Inkshield.Tests.Services;
 
 [Collection(AtomicFileHookCollection.Name)]
 public sealed class AtomicFileTests : IDisposable
 {
+    private readonly Action<SafeFileHandle, string> _realSync = AtomicFile.SyncToDisk;
+
     private readonly TemporaryDirectory _dir = new();
 
     public void Dispose()
     {
         AtomicFile.AfterTempWritten = null;
+        AtomicFile.SyncToDisk = _realSync;
         _dir.Dispose();
     }
 
@@ -82,5 +86,73 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(2, seen.Count);
         Assert.NotEqual(seen[0], seen[1]);
         Assert.Contains($".{Environment.ProcessId}-", seen[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheNewContentsAreSyncedBeforeTheRenameAndTheDirectoryAfterIt()
+    {
+        string path = _dir.File("state.json");
+        AtomicFile.WriteAllText(path, "old");
+        var syncs = new List<string>();
+        AtomicFile.SyncToDisk = (handle, synced) =>
+        {
+            // Other tests' writes sync through here too, on their threads: note only ours.
+            if (synced.StartsWith(_dir.Path, StringComparison.Ordinal))
+            {
+                lock (syncs)
+                {
+                    // The temporary is still open and locked: its size says what reached it.
+                    string[] temporaries = Directory.GetFiles(_dir.Path, "state.json.*.tmp");
+                    string written = temporaries.Length == 0 ? "gone" : string.Join(", ", temporaries.Select(t => $"{new FileInfo(t).Length} bytes"));
+                    string what = synced == _dir.Path ? "directory" : temporaries.Contains(synced) ? "temporary" : Path.GetFileName(synced);
+                    syncs.Add($"{what}: target {File.ReadAllText(path)}, temporary {written}{OpenedAs(handle, synced)}");
+                }
+            }
+
+            _realSync(handle, synced);
+        };
+
+        AtomicFile.WriteAllText(path, "the new contents");
+
+        List<string> expected = ["temporary: target old, temporary 16 bytes"];
+        if (!OperatingSystem.IsWindows())
+        {
+            expected.Add("directory: target the new contents, temporary gone");
+        }
+
+        Assert.Equal(expected, syncs);
+    }
+
+    [Fact]
+    public void AFailedSyncThrowsAndLeavesTheTargetAlone()
+    {
+        string path = _dir.File("state.json");
+        AtomicFile.WriteAllText(path, "old");
+        AtomicFile.SyncToDisk = (handle, synced) =>
+        {
+            if (synced.StartsWith(path + ".", StringComparison.Ordinal))
+            {
+                throw new IOException("the disk went away");
+            }
+
+            _realSync(handle, synced);
+        };
+
+        Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "new"));
+        Assert.Equal("old", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFiles(_dir.Path));
+    }
+
+    // Where the system names an open descriptor's file, the handle synced must be the path's own.
+    private static string OpenedAs(SafeFileHandle handle, string path)
+    {
+        string link = $"/proc/self/fd/{handle.DangerousGetHandle()}";
+        if (!OperatingSystem.IsLinux() || !File.Exists(link) && !Directory.Exists(link))
+        {
+            return "";
+        }
+
+        string? target = new FileInfo(link).LinkTarget;
+        return target == path ? "" : $", but the handle is {target}";
     }
 }
