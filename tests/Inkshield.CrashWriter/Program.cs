@@ -14,6 +14,8 @@ namespace Inkshield.CrashWriter;
 /// Before the kills may begin it reads what the last run left, activates the remote values once and
 /// prints <c>ready &lt;n&gt;</c>, where n is the counter the store holds, so the test can see that no
 /// saved write went backwards. A file it finds torn is set aside with an error line on stderr.
+/// It stops by itself when its standard input closes, so a test process that dies before its kill
+/// (a hang timeout ends it) leaves no writer filling the temporary folder.
 /// With <c>append DIR N ID</c> it is one of many writers of one file instead (see <see cref="Appender"/>).
 /// </remarks>
 internal static class Program
@@ -27,6 +29,16 @@ internal static class Program
             return Appender.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args[3]);
         }
 
+        var orphanWatch = new Thread(() =>
+        {
+            while (Console.In.Read() >= 0)
+            {
+            }
+
+            Environment.Exit(2);
+        })
+        { IsBackground = true, Name = "stdin watch" };
+        orphanWatch.Start();
         string dataDir = args[0];
         using var log = new Logger(Path.Combine(dataDir, "writer.log"), Console.Error);
         var store = new PersistentStore(dataDir, log);

@@ -16,12 +16,15 @@ namespace Inkshield.Tests.Services;
 /// </remarks>
 public sealed class KilledWriterTests : IDisposable
 {
+    // Generous: a writer is ready in well under a second; the bound only stops a hung round.
+    private static readonly TimeSpan s_readyWait = TimeSpan.FromSeconds(60);
+
     private readonly TemporaryDirectory _dir = new();
 
     public void Dispose() => _dir.Dispose();
 
     [Fact]
-    public void Files_written_by_a_killed_process_are_the_old_or_the_new_version()
+    public async Task Files_written_by_a_killed_process_are_the_old_or_the_new_version()
     {
         int rounds = int.TryParse(Environment.GetEnvironmentVariable("INKSHIELD_KILL_ROUNDS"), CultureInfo.InvariantCulture, out int n) ? n : 40;
         var random = new Random(7);
@@ -30,20 +33,25 @@ public sealed class KilledWriterTests : IDisposable
         {
             var errors = new ConcurrentQueue<string>();
             using Process writer = StartWriter(errors);
-            string? ready = writer.StandardOutput.ReadLine();
-            if (ready is null || !ready.StartsWith("ready ", StringComparison.Ordinal))
+            try
             {
-                writer.WaitForExit();
-                Assert.Fail($"round {round}: the writer said '{ready}' and {string.Join(" | ", errors)}");
+                string? ready = await ReadReadyLine(writer);
+                if (ready is null || !ready.StartsWith("ready ", StringComparison.Ordinal))
+                {
+                    Assert.Fail($"round {round}: the writer said '{ready}' and {string.Join(" | ", errors)}");
+                }
+
+                int counter = int.Parse(ready["ready ".Length..], CultureInfo.InvariantCulture);
+                Assert.True(counter >= lastCounter, $"round {round}: the saved counter went back from {lastCounter} to {counter}");
+                lastCounter = counter;
+
+                await Task.Delay(random.Next(10, 150));
             }
-
-            int counter = int.Parse(ready["ready ".Length..], CultureInfo.InvariantCulture);
-            Assert.True(counter >= lastCounter, $"round {round}: the saved counter went back from {lastCounter} to {counter}");
-            lastCounter = counter;
-
-            Thread.Sleep(random.Next(10, 150));
-            writer.Kill();
-            writer.WaitForExit();
+            finally
+            {
+                // Disposing a process does not end it: a failed round would leave its writer running.
+                Stop(writer);
+            }
 
             Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
             Assert.Empty(errors);
@@ -59,6 +67,8 @@ public sealed class KilledWriterTests : IDisposable
     {
         var start = new ProcessStartInfo("dotnet")
         {
+            // The writer stops when this closes, should the test process die before its kill.
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -75,6 +85,24 @@ public sealed class KilledWriterTests : IDisposable
         };
         process.BeginErrorReadLine();
         return process;
+    }
+
+    private static async Task<string?> ReadReadyLine(Process writer)
+    {
+        try
+        {
+            return await writer.StandardOutput.ReadLineAsync().WaitAsync(s_readyWait);
+        }
+        catch (TimeoutException)
+        {
+            return $"nothing for {s_readyWait.TotalSeconds} s";
+        }
+    }
+
+    private static void Stop(Process writer)
+    {
+        writer.Kill(entireProcessTree: true);
+        Assert.True(writer.WaitForExit(s_readyWait), $"the writer (pid {writer.Id}) outlived its kill");
     }
 
     private static void AssertWholeLines(string path, int round)
