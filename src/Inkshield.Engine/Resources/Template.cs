@@ -17,6 +17,12 @@ public sealed class Template
 {
     public const string SpawnEventKind = "spawn";
 
+    /// <summary>
+    /// The most objects one <see cref="Reserve"/> builds ahead. A count is level data, and a wild
+    /// one (a hive of a billion bees) would otherwise hold the level's load until memory ran out.
+    /// </summary>
+    public const int MaxReservedObjects = 4096;
+
     private readonly TemplateObject[] _roots;
     private readonly TemplateComponent[] _components;
     private readonly int _objectCount;
@@ -58,7 +64,8 @@ public sealed class Template
     /// A reserved instance is bound from the template as a fresh one is and none of its callbacks
     /// has run: when it is handed out it is placed, let into the scene's lists as if created then,
     /// and activated, so Awake, OnEnable and Start run in their usual order and frames. It is used
-    /// once; destroying it destroys it. When the reserve runs dry, instantiation builds anew.
+    /// once; destroying it destroys it. When the reserve runs dry, instantiation builds anew. A call
+    /// builds at most <see cref="MaxReservedObjects"/> objects and logs an error when asked for more.
     /// </remarks>
     public void Reserve(Scene scene, int count)
     {
@@ -75,6 +82,13 @@ public sealed class Template
         }
 
         scene.Runtime.MainThread.AssertMainThread("Template.Reserve");
+        int most = Math.Max(1, MaxReservedObjects / _objectCount);
+        if (count > most)
+        {
+            scene.Runtime.Log.Error($"{Path}: {count} instances asked to be built ahead, {most} are; the rest are built as they spawn.");
+            count = most;
+        }
+
         scene.MakeRoomFor(count * _objectCount, count * _components.Length);
         for (int i = 0; i < count; i++)
         {

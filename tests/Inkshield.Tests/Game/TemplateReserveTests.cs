@@ -86,6 +86,30 @@ public sealed class TemplateReserveTests
         Assert.NotSame(byHand, bee.Instantiate(world.Scene, s_spawnAt, 0f));
     }
 
+    [Fact]
+    public void A_wild_count_builds_a_bounded_reserve_says_so_once_and_spawns_on_past_it()
+    {
+        using var world = NewWorld();
+        Template bee = Store(world).LoadTemplate("Prefabs/Bee");
+        int objectsPerBee = CountObjects(bee.Instantiate(world.Scene, s_spawnAt, 0f));
+
+        bee.Reserve(world.Scene, int.MaxValue);
+        int reserved = world.Scene.Reserve.CountOf(bee);
+
+        // No frame runs: thousands of bees in one spot would cost the physics step seconds.
+        var handedOut = new HashSet<GameObject>();
+        for (int i = 0; i <= reserved; i++)
+        {
+            handedOut.Add(bee.Instantiate(world.Scene, s_spawnAt, 0f));
+        }
+
+        Assert.Equal(Template.MaxReservedObjects / objectsPerBee, reserved);
+        Assert.Equal(0, world.Scene.Reserve.CountOf(bee));
+        Assert.Equal(reserved + 1, handedOut.Count);
+        string error = Assert.Single(world.LogText.Split('\n'), line => line.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.Contains($"Prefabs/Bee: {int.MaxValue} instances asked to be built ahead, {reserved} are", error);
+    }
+
     [Theory]
     [MemberData(nameof(SpawnedInPlay))]
     public void Handing_out_reserved_instances_in_steady_play_allocates_nothing_outside_the_physics_step(string path)
@@ -139,6 +163,17 @@ public sealed class TemplateReserveTests
         }
 
         return seen;
+    }
+
+    private static int CountObjects(GameObject root)
+    {
+        int count = 1;
+        foreach (Transform child in root.Transform.Children)
+        {
+            count += CountObjects(child.GameObject);
+        }
+
+        return count;
     }
 
     private static string Describe(GameObject obj)
