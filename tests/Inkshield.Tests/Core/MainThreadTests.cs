@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Threading;
 using Inkshield.Tests.Support;
@@ -36,12 +37,15 @@ public sealed class MainThreadTests : IDisposable
         // Outside frames the test thread keeps its own context.
         SynchronizationContext? outside = SynchronizationContext.Current;
         Assert.NotSame(_world.Runtime.MainThread.SynchronizationContext, outside);
-        while (!awaiter.Done)
+        // Generous: the pool's work takes 20 ms; the bound only stops a continuation that never comes.
+        var clock = Stopwatch.StartNew();
+        while (!awaiter.Done && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             Thread.Sleep(1);
             _world.Runtime.Frame(TestWorld.FrameTime);
         }
 
+        Assert.True(awaiter.Done, $"the await had not resumed after {_world.Runtime.Time.FrameCount - started} frames");
         Assert.Equal(Environment.CurrentManagedThreadId, awaiter.ResumedOnThread);
         Assert.True(awaiter.ResumedInFrame > started);
         Assert.Same(outside, SynchronizationContext.Current);

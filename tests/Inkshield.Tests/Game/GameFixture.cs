@@ -153,28 +153,29 @@ public sealed class GameFixture : IDisposable
     /// <summary>
     /// Runs one frame at a time until <paramref name="condition"/> holds. The launch's services answer
     /// on other threads, so between frames it waits (in real time, a few seconds at most) for work
-    /// posted to the main thread: the frame count depends only on the order of that work.
+    /// posted to the main thread: the frame count depends only on the order of that work. Work that
+    /// keeps coming without the condition ever holding ends the wait too, after as long.
     /// </summary>
     public void RunUntilTrue(Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();
+        int frames = 0;
         while (!condition())
         {
+            if (clock.Elapsed > s_launchWait)
+            {
+                throw new TimeoutException($"The condition did not hold within {s_launchWait.TotalSeconds} s ({frames} frames run, scene '{Runtime.Scene.Name}').");
+            }
+
             // Work off the main thread (a save to disk) can make the condition hold without a frame.
-            while (Runtime.MainThread.PendingCount == 0 && !condition())
+            if (Runtime.MainThread.PendingCount == 0)
             {
-                if (clock.Elapsed > s_launchWait)
-                {
-                    throw new TimeoutException($"Nothing reached the main thread for {s_launchWait.TotalSeconds} s; the condition never held.");
-                }
-
                 Thread.Sleep(1);
+                continue;
             }
 
-            if (Runtime.MainThread.PendingCount > 0)
-            {
-                Frames(1);
-            }
+            Frames(1);
+            frames++;
         }
     }
 
