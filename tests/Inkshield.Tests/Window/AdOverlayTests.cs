@@ -24,7 +24,7 @@ public sealed class AdOverlayTests
         _window = window;
     }
 
-    [Fact]
+    [WindowFact]
     public void The_banner_runs_along_the_bottom_and_a_card_covers_the_dimmed_game_until_closed()
     {
         _window.Show("AdStage", BuildStage);

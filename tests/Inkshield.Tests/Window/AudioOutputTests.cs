@@ -19,7 +19,7 @@ public sealed class AudioOutputTests
         _window = window;
     }
 
-    [Fact]
+    [WindowFact]
     public void Sound_problems_cost_one_line_each_and_never_an_exception()
     {
         (bool ready, string text) = _window.Run(host =>

@@ -25,7 +25,7 @@ public sealed class CoverFrameTests
 
     private static Color Parse(string hex) => Color.TryParse(hex, out Color c) ? c : throw new ArgumentException(hex);
 
-    [Theory]
+    [WindowTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_frame_under_a_whole_picture_cover_shows_the_cover_and_the_world_once_it_goes(bool labelOver)

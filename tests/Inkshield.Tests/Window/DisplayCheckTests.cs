@@ -16,7 +16,7 @@ public sealed class DisplayCheckTests
         _window = window;
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(null, null, "DISPLAY is not set")]
     [InlineData("", "wayland-0", "Wayland without Xwayland")]
     [InlineData(":4999", null, "':4999' does not answer")]
@@ -35,11 +35,11 @@ public sealed class DisplayCheckTests
         Assert.Contains("xvfb-run -a", problem, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [WindowFact(NamesTheSkipReason = true)]
     public void The_display_the_tests_use_answers() =>
         Assert.Null(DisplayCheck.Problem(name => name == "DISPLAY" ? _window.DisplayName : null));
 
-    [Theory]
+    [WindowTheory]
     [InlineData("play")]
     [InlineData("shot", "--scene", "Demo", "--out", "never.png")]
     public void Window_commands_exit_1_with_one_line_when_no_display_answers(params string[] args)

@@ -26,7 +26,7 @@ public sealed class DrawingTests
         _window = window;
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("disc centre", 150, 720, "#e04040")]
     [InlineData("outside the disc", 222, 720, Background)]
     [InlineData("block centre", 390, 720, "#40c040")]
@@ -54,7 +54,7 @@ public sealed class DrawingTests
         Assert.True(Picture.Near(actual, Picture.Hex(expected), 24), $"{place}: expected {expected} at ({x}, {y}), found {actual}.");
     }
 
-    [Fact]
+    [WindowFact]
     public void Edges_are_smoothed_without_multisampling()
     {
         // Across the disc's edge on a row where the edge falls inside a pixel (the middle row's edge
@@ -75,7 +75,7 @@ public sealed class DrawingTests
         Assert.InRange(blended, 1, 3);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_diagonal_edge_is_shaded_on_every_row_it_crosses()
     {
         // The flipped arrow's upper edge runs from (330, 540) to (390, 570), two pixels across per
@@ -99,7 +99,7 @@ public sealed class DrawingTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void A_thin_diagonal_line_covers_every_column_alike()
     {
         // The white line two pixels wide from (300, 30) to (420, 108): summed over each column, its
@@ -127,7 +127,7 @@ public sealed class DrawingTests
         Assert.True(shaded >= 101, $"only {shaded} pixels between line and background along 101 columns");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_label_draws_dark_glyphs_inside_its_panel_only()
     {
         Picture picture = Capture();

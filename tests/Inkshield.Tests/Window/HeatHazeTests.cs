@@ -34,7 +34,7 @@ public sealed class HeatHazeTests
         _window.AddSprite("Sprites/test-hot-air", """{ "shapes": [ { "type": "rect", "center": [0, -4], "size": [9, 8], "color": "#ffffff" } ] }""");
     }
 
-    [Fact]
+    [WindowFact]
     public void Hot_air_makes_the_picture_waver_where_it_lies_and_nowhere_once_switched_off()
     {
         ImageEffect_Varnel_Heatwave? heat = null;

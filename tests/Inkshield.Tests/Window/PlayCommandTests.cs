@@ -19,7 +19,7 @@ public sealed class PlayCommandTests
         _window = window;
     }
 
-    [Fact]
+    [WindowFact]
     public void Esc_leaves_the_game_running_and_the_close_button_quits()
     {
         string dataDir = Directory.CreateTempSubdirectory("inkshield-play-test-").FullName;

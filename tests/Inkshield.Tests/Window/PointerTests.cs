@@ -52,7 +52,7 @@ public sealed class PointerTests : IDisposable
     }
 
     // The button covers canvas 340..740 × 810..1110: screen 170..370 × 405..555, window 387.5..512.5 × 253..347.
-    [Theory]
+    [WindowTheory]
     [InlineData(450, 300, true)]
     [InlineData(505, 300, true)]
     [InlineData(450, 260, true)]
@@ -74,7 +74,7 @@ public sealed class PointerTests : IDisposable
         Assert.Equal(hits ? 1 : 0, _clicks);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_held_button_looks_pressed_until_released()
     {
         (int R, int G, int B) before = ButtonPixel();
@@ -97,7 +97,7 @@ public sealed class PointerTests : IDisposable
         Assert.Equal(1, _clicks);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(2)]
     [InlineData(-1)]
     public void The_mouse_wheel_reaches_the_pointer_as_notches_away_from_the_player(int notches)

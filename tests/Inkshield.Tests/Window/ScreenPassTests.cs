@@ -75,7 +75,7 @@ public sealed class ScreenPassTests
         _window.AddSprite("Sprites/test-square", """{ "shapes": [ { "type": "rect", "size": [2, 2], "color": "#ffffff" } ] }""");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_texture_camera_draws_only_its_layers_and_in_its_replacement_shader()
     {
         _window.Show("Layers", scene =>
@@ -104,7 +104,7 @@ public sealed class ScreenPassTests
         Assert.True(Picture.Near(picture.At(390, 480), (0, 255, 0), 40), $"unseen square: {picture.At(390, 480)}");
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(0f, 0, 0, 255)]
     [InlineData(1f, 0, 255, 0)]
     [InlineData(0.5f, 0, 128, 128)]
@@ -117,7 +117,7 @@ public sealed class ScreenPassTests
     }
 
     // The mix turns the blue picture green; inverting after it gives magenta, before it yellow, which the mix then covers.
-    [Theory]
+    [WindowTheory]
     [InlineData(1, 255, 0, 255)]
     [InlineData(-1, 0, 255, 0)]
     public void Chained_passes_run_in_their_order_each_over_the_last_one_s_result(int invertOrder, int r, int g, int b)
@@ -134,7 +134,7 @@ public sealed class ScreenPassTests
         Assert.True(Picture.Near(picture.At(100, 100), (r, g, b), 3), $"found {picture.At(100, 100)}");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_missing_shader_is_reported_once_and_leaves_the_picture_alone()
     {
         _window.Show("Missing pass", scene => Build(scene, "Shaders/no-such-shader", 1f), frames: 4);
@@ -145,7 +145,7 @@ public sealed class ScreenPassTests
         Assert.Equal(1, reports);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_render_texture_nothing_refers_to_any_more_gives_back_its_GPU_side()
     {
         _window.Show("With texture", scene => Build(scene, "Shaders/test-mix", 0.5f));
@@ -165,7 +165,7 @@ public sealed class ScreenPassTests
         Assert.True(after < withTexture, $"{after} render textures still held after their scene went");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_render_texture_the_frame_no_longer_draws_with_gives_back_its_GPU_side_while_still_referenced()
     {
         RenderTexture? kept = null;
@@ -185,7 +185,7 @@ public sealed class ScreenPassTests
         GC.KeepAlive(kept);
     }
 
-    [Fact]
+    [WindowFact]
     public void The_passes_work_at_the_size_the_picture_is_shown_and_give_back_their_textures_with_the_last_pass()
     {
         _window.Show("Pass", scene => Build(scene, "Shaders/test-mix", 0.5f));
@@ -199,7 +199,7 @@ public sealed class ScreenPassTests
         Assert.Equal((0, 0), withoutPass);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_pass_that_changes_nothing_leaves_the_picture_and_its_smooth_edges_as_they_were()
     {
         void Disc(Scene scene)

@@ -39,7 +39,7 @@ public sealed class ShortInputTests : IDisposable
         _input.Dispose();
     }
 
-    [Fact]
+    [WindowFact]
     public void Every_5_ms_click_presses_the_button()
     {
         int clicks = _window.Run(host =>
@@ -62,7 +62,7 @@ public sealed class ShortInputTests : IDisposable
         Assert.Equal(20, clicks);
     }
 
-    [Fact]
+    [WindowFact]
     public void Every_5_ms_key_tap_is_seen_pressed_and_released()
     {
         (int pressed, int released) = _window.Run(host =>
@@ -86,7 +86,7 @@ public sealed class ShortInputTests : IDisposable
         Assert.Equal(20, released);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_fast_drag_reaches_the_frames_from_its_press_point_to_its_release_point()
     {
         // 180 window pixels in 0.2 s, one motion event every 10 ms: two frames see the whole stroke.

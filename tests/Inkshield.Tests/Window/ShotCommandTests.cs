@@ -20,7 +20,7 @@ public sealed class ShotCommandTests
         _window = window;
     }
 
-    [Fact]
+    [WindowFact]
     public void Shot_of_the_demo_writes_the_picture_with_its_interface()
     {
         string dir = Directory.CreateTempSubdirectory("inkshield-shot-test-").FullName;
@@ -56,7 +56,7 @@ public sealed class ShotCommandTests
         }
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("shot", "--scene", "Demo")]
     [InlineData("shot", "--scene", "Nowhere", "--out", "x.png")]
     [InlineData("shot", "--out", "x.jpg")]

@@ -11,7 +11,7 @@ namespace Inkshield.Tests.Window;
 /// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {
-    private const string Install = "install xvfb, xauth and libgl1-mesa-dri (apt-get install xvfb xauth libgl1-mesa-dri), or run the tests on a desktop";
+    private const string Install = $"install what they need (apt-get install {WindowTests.Packages}), or run them on a desktop";
 
     private Process? _xvfb;
 
@@ -23,7 +23,7 @@ internal sealed class VirtualDisplay : IDisposable
             return;
         }
 
-        string? xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException($"The window tests need a display: none answers and Xvfb is not installed; {Install}.");
+        string? xvfb = FindXvfb() ?? throw new InvalidOperationException($"The window tests need a display: none answers and Xvfb is not installed; {Install}.");
         for (int number = 90; number < 190; number++)
         {
             if (!IsFree(number))
@@ -167,11 +167,11 @@ internal sealed class VirtualDisplay : IDisposable
         _ = setenv("DISPLAY", name, 1);
     }
 
-    private static string? FindOnPath(string program)
+    public static string? FindXvfb()
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
-            string candidate = Path.Combine(dir, program);
+            string candidate = Path.Combine(dir, "Xvfb");
             if (File.Exists(candidate))
             {
                 return candidate;

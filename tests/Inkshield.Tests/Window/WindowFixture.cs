@@ -13,11 +13,13 @@ public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 
 /// <summary>
 /// One real window for all the window tests (raylib has one window per process), on a display
-/// found or started for them, driven from one thread in frames of exactly 1/60 s.
+/// found or started for them, driven from one thread in frames of exactly 1/60 s. Where the window
+/// tests are skipped (<see cref="WindowTests"/>) it opens nothing, for the collection's tests that
+/// need no window.
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
-    private readonly VirtualDisplay _display;
+    private readonly VirtualDisplay? _display;
     private readonly WindowThread _thread = new();
     private readonly string _dataRoot;
     private readonly string _userData;
@@ -26,9 +28,14 @@ public sealed class WindowFixture : IDisposable
 
     public WindowFixture()
     {
-        _display = new VirtualDisplay();
         _dataRoot = Directory.CreateTempSubdirectory("inkshield-window-data-").FullName;
         _userData = Directory.CreateTempSubdirectory("inkshield-window-user-").FullName;
+        if (WindowTests.SkipReason is not null)
+        {
+            return;
+        }
+
+        _display = new VirtualDisplay();
         _host = _thread.Run(() => new RaylibHost(new RaylibHostOptions
         {
             DataRoot = _dataRoot,
@@ -41,7 +48,7 @@ public sealed class WindowFixture : IDisposable
         }));
     }
 
-    public string DisplayName => _display.Name;
+    public string DisplayName => _display?.Name ?? "";
 
     /// <summary>Everything the host has logged so far.</summary>
     public string LogText
@@ -89,12 +96,12 @@ public sealed class WindowFixture : IDisposable
             _host = null;
         });
         _thread.Dispose();
-        _display.Dispose();
+        _display?.Dispose();
         TryDelete(_dataRoot);
         TryDelete(_userData);
     }
 
-    private RaylibHost Host => _host ?? throw new ObjectDisposedException(nameof(WindowFixture));
+    private RaylibHost Host => _host ?? throw new InvalidOperationException(WindowTests.SkipReason ?? "The window is closed.");
 
     private static void TryDelete(string dir)
     {

@@ -47,7 +47,7 @@ public sealed class WindowKeyTests : IDisposable
         _input.Dispose();
     }
 
-    [Fact]
+    [WindowFact]
     public void F11_and_Alt_Enter_toggle_fullscreen_and_the_picture_follows()
     {
         (int monitorWidth, int monitorHeight, Letterbox full, Letterbox back) = _window.Run(host =>
@@ -70,7 +70,7 @@ public sealed class WindowKeyTests : IDisposable
         Assert.Equal(new Letterbox(0, 0, Screen.DefaultWidth, Screen.DefaultHeight), back);
     }
 
-    [Fact]
+    [WindowFact]
     public void Escape_reaches_the_game_and_leaves_the_window_open()
     {
         (bool heldSeen, bool running) = _window.Run(host =>
@@ -88,7 +88,7 @@ public sealed class WindowKeyTests : IDisposable
         Assert.False(_window.Run(host => host.CloseRequested));
     }
 
-    [Fact]
+    [WindowFact]
     public void Losing_and_regaining_focus_become_background_and_foreground()
     {
         List<bool> heard = _window.Run(host =>
