@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using Inkshield.Engine.Physics;
 using Inkshield.Engine.Resources;
+using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Resources;
 
@@ -13,7 +14,7 @@ public sealed class SchemaTests
     [Fact]
     public void The_committed_schema_matches_the_registered_components_and_layers()
     {
-        string repo = FindRepositoryRoot();
+        string repo = Repository.Root;
         string data = Path.Combine(repo, "data");
         ComponentRegistry registry = ComponentRegistry.CreateDefault();
         registry.RegisterAssembly(Assembly.Load("Inkshield.Game"));
@@ -61,17 +62,4 @@ public sealed class SchemaTests
     }
 
     private static string[] Strings(JsonElement array) => array.EnumerateArray().Select(e => e.GetString()!).ToArray();
-
-    private static string FindRepositoryRoot()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Inkshield.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException($"No Inkshield.sln above {AppContext.BaseDirectory}.");
-    }
 }

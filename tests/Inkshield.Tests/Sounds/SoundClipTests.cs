@@ -1,4 +1,5 @@
 using Inkshield.SoundForge.Clips;
+using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Sounds;
 
@@ -92,7 +93,7 @@ public sealed class SoundClipTests
     [MemberData(nameof(Names))]
     public void The_committed_file_is_what_the_tool_renders(string name)
     {
-        string path = Path.Combine(RepositoryRoot(), "data", "Sounds", name + ".wav");
+        string path = Path.Combine(Repository.Root, "data", "Sounds", name + ".wav");
 
         byte[]? committed = File.Exists(path) ? File.ReadAllBytes(path) : null;
 
@@ -109,18 +110,5 @@ public sealed class SoundClipTests
         }
 
         return Math.Sqrt(sum / (end - start));
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Inkshield.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException($"No Inkshield.sln above {AppContext.BaseDirectory}.");
     }
 }
