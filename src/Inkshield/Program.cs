@@ -5,7 +5,7 @@ namespace Inkshield;
 
 public static class Program
 {
-    private static readonly ICommand[] s_commands = [new PlayCommand(), new SimulateCommand(), new ShotCommand(), new ValidateCommand()];
+    private static readonly ICommand[] s_commands = [new PlayCommand(), new SimulateCommand(), new ShotCommand(), new ValidateCommand(), new VersionCommand()];
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -16,6 +16,11 @@ public static class Program
         {
             stdout.WriteLine(Overview());
             return 0;
+        }
+
+        if (args.Count > 0 && args[0] == "--version")
+        {
+            args = ["version", .. args.Skip(1)];
         }
 
         bool implicitPlay = args.Count == 0 || args[0].StartsWith("--", StringComparison.Ordinal);

@@ -60,6 +60,7 @@ public sealed class PlayCommand : ICommand
             Opening = runtime => GameLaunch.Begin(runtime, level),
             Fullscreen = reader.Has("--fullscreen"),
             Verbose = reader.Has("--verbose"),
+            Title = GameVersion.WindowTitle,
         });
         host.Run();
         return 0;
