@@ -389,7 +389,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        WindowIdentity.Open(options.WindowWidth, options.WindowHeight, options.WindowClass, options.Title);
         RL.SetWindowMinSize(90, 160);
 
         // Esc belongs to the game (closing a panel); only the window's close button quits.

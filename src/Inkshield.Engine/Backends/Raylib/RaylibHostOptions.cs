@@ -40,6 +40,9 @@ public sealed class RaylibHostOptions
 
     public string Title { get; init; } = "Inkshield";
 
+    /// <summary>The window's X11 class (WM_CLASS), the StartupWMClass of the game's desktop entry.</summary>
+    public string WindowClass { get; init; } = "Inkshield";
+
     /// <summary>The sprite the window's icon is drawn from; none leaves the desktop's default icon.</summary>
     public string? IconSprite { get; init; } = "Sprites/pup";
 

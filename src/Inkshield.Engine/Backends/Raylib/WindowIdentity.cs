@@ -1,0 +1,22 @@
+using RL = Raylib_cs.Raylib;
+
+namespace Inkshield.Engine.Backends.Raylib;
+
+/// <summary>
+/// Opens the window under its X11 class, which desktops match against a desktop entry's
+/// StartupWMClass to group the window under the game's menu icon.
+/// </summary>
+internal static class WindowIdentity
+{
+    public static void Open(int width, int height, string windowClass, string title)
+    {
+        // raylib offers no way to name the class, and its GLFW takes both parts of WM_CLASS from
+        // the title the window is created with; the class is read when the window is mapped, so
+        // the shown title replaces it only afterwards.
+        RL.InitWindow(width, height, windowClass);
+        if (title != windowClass)
+        {
+            RL.SetWindowTitle(title);
+        }
+    }
+}
