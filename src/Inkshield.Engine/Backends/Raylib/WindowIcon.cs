@@ -21,11 +21,7 @@ internal static class WindowIcon
         RL.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
         try
         {
-            float extent = MathF.Max(MathF.Max(frame.Size.X, frame.Size.Y), 1e-4f);
-            float scale = Size * Supersample * 0.92f / extent;
-            Vector2 center = (frame.BoundsMin + frame.BoundsMax) * 0.5f;
-            Matrix3x2 place = Matrix3x2.CreateTranslation(-center) * Matrix3x2.CreateScale(scale, -scale)
-                * Matrix3x2.CreateTranslation(Size * Supersample * 0.5f, Size * Supersample * 0.5f);
+            Matrix3x2 place = IconLayout.Place(frame, Size * Supersample);
 
             RL.BeginTextureMode(large);
             RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
