@@ -120,6 +120,28 @@ internal sealed class FakeInput : IDisposable
         }
     }
 
+    /// <summary>The class half of <paramref name="window"/>'s WM_CLASS, which desktops match against a desktop entry's StartupWMClass.</summary>
+    public string? ClassOf(ulong window)
+    {
+        const ulong XaString = 31;
+        ulong classAtom = XInternAtom(_display, "WM_CLASS", 0);
+        if (XGetWindowProperty(_display, window, classAtom, 0, 256, 0, XaString, out _, out _, out ulong items, out _, out IntPtr data) != 0 || data == IntPtr.Zero)
+        {
+            return null;
+        }
+
+        try
+        {
+            // Instance and class, each ended by a NUL.
+            string[] parts = Marshal.PtrToStringAnsi(data, (int)items)!.Split('\0');
+            return parts.Length >= 2 ? parts[1] : null;
+        }
+        finally
+        {
+            _ = XFree(data);
+        }
+    }
+
     /// <summary>Asks <paramref name="window"/> to close, as its title bar's close button does through the window manager.</summary>
     public void RequestClose(ulong window)
     {

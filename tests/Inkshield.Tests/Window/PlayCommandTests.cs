@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Tests.Packaging;
+using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Window;
 
@@ -54,6 +56,8 @@ public sealed class PlayCommandTests
 
             ulong window = WaitFor(() => input.WindowOfProcess(game.Id), TimeSpan.FromSeconds(30));
             Assert.True(window != 0, "the game opened no window");
+            // The desktop groups the window under the menu entry's icon by this class.
+            Assert.Equal(DesktopEntry.Read(Repository.PathOf(DesktopEntry.File))["StartupWMClass"], input.ClassOf(window));
             Thread.Sleep(500);
 
             input.Focus(window);
