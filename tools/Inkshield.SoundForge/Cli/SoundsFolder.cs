@@ -1,25 +1,13 @@
+using Inkshield.ToolKit;
+
 namespace Inkshield.SoundForge.Cli;
 
 /// <summary>Finds the repository's data/Sounds from where the tool is run or from where it was built.</summary>
 public static class SoundsFolder
 {
-    private const string Marker = "Inkshield.sln";
-
     public static string? Locate(string workingDirectory, string toolDirectory)
     {
-        return FromAncestors(workingDirectory) ?? FromAncestors(toolDirectory);
-    }
-
-    private static string? FromAncestors(string start)
-    {
-        for (DirectoryInfo? dir = new(start); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, Marker)) && Directory.Exists(Path.Combine(dir.FullName, "data")))
-            {
-                return Path.Combine(dir.FullName, "data", "Sounds");
-            }
-        }
-
-        return null;
+        string? repository = RepositoryFolder.Locate(workingDirectory, toolDirectory);
+        return repository is null ? null : Path.Combine(repository, "data", "Sounds");
     }
 }

@@ -1,10 +1,11 @@
-namespace Inkshield.IconForge.Cli;
+namespace Inkshield.ToolKit;
 
-/// <summary>Finds the repository (its data folder and its packaging folder) from where the tool is run or from where it was built.</summary>
+/// <summary>Finds the repository a content tool writes into, from where it is run or from where it was built.</summary>
 public static class RepositoryFolder
 {
     private const string Marker = "Inkshield.sln";
 
+    /// <summary>The repository's root folder (holding Inkshield.sln and data/), or null when neither start is inside one.</summary>
     public static string? Locate(string workingDirectory, string toolDirectory)
     {
         return FromAncestors(workingDirectory) ?? FromAncestors(toolDirectory);
