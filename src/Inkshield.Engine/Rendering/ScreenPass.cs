@@ -27,6 +27,18 @@ public sealed class ScreenPass : Component
     /// <summary>Passes with a lower order run first.</summary>
     public int order;
 
+    /// <summary>
+    /// The texture property (see <see cref="SetTexture"/>) whose camera's drawing bounds the pass,
+    /// or empty for the whole picture. A pass whose shader changes the picture only where that
+    /// camera drew something (a distortion that is none where its map keeps its clear colour) runs
+    /// only over the box of what it drew, and not at all on a frame it drew nothing; the camera must
+    /// show the same view as the picture's.
+    /// </summary>
+    public string? boundedBy;
+
+    /// <summary>How far from the pixel it writes a bounded pass's shader reads the picture, in picture sizes.</summary>
+    public float reach;
+
     public IReadOnlyDictionary<string, float> Floats => _floats;
 
     public IReadOnlyDictionary<string, RenderTexture> Textures => _textures;

@@ -33,6 +33,9 @@ public sealed class ImageEffect_Varnel_Heatwave : Component
     /// </summary>
     public static readonly Color NoOffset = new(128f / 255f, 128f / 255f, 128f / 255f, 1f);
 
+    /// <summary>The farthest the replacement shader draws the map from <see cref="NoOffset"/>, per channel.</summary>
+    public const float MapReach = 0.08f;
+
     /// <summary>The game camera the effect works on.</summary>
     public Camera? camera;
 
@@ -91,15 +94,25 @@ public sealed class ImageEffect_Varnel_Heatwave : Component
         _postEffectMaterial = camera!.GameObject.AddComponent<ScreenPass>();
         _postEffectMaterial.shader = ShaderFolder + HeatDistortionShader;
         _postEffectMaterial.SetTexture(DistortionTexProperty, map);
-        _postEffectMaterial.SetFloat(StrengthProperty, strength);
+
+        // The haze moves only pixels where hot air is in the map: the pass is drawn over the box of
+        // what the normal camera drew, and not at all while nothing hot is in view.
+        _postEffectMaterial.boundedBy = DistortionTexProperty;
+        SetStrength();
     }
 
     protected override void Update()
     {
         if (_postEffectMaterial != null && _postEffectMaterial.Enabled)
         {
-            _postEffectMaterial.SetFloat(StrengthProperty, strength);
+            SetStrength();
         }
+    }
+
+    private void SetStrength()
+    {
+        _postEffectMaterial!.SetFloat(StrengthProperty, strength);
+        _postEffectMaterial.reach = MathF.Abs(strength) * MapReach;
     }
 
     protected override void OnDisable()

@@ -56,6 +56,33 @@ public sealed class HeatHazeTests
         Assert.True(above < 0.005, $"{above:P1} of the pixels above the hot air moved");
     }
 
+    [Fact]
+    public void The_haze_is_drawn_only_over_the_hot_air_and_not_at_all_while_none_is_in_view()
+    {
+        ImageEffect_Varnel_Heatwave? heat = null;
+        _window.Show("Heat haze region", scene => heat = Build(scene), frames: 4);
+        (var over, Picture away, Picture off) = _window.Run(host =>
+        {
+            var region = host.PassRegion;
+            heat!.Scene.Find("Hot air")!.Transform.Position = new Vector2(20f, 0f);
+            Assert.True(host.RunFrame());
+            Assert.True(host.RunFrame());
+            Assert.Null(host.PassRegion);
+            Picture withoutAir = new(host.CapturePixels(out int w, out int h), w, h);
+            heat.Enabled = false;
+            Assert.True(host.RunFrame());
+            return (region, withoutAir, new Picture(host.CapturePixels(out w, out h), w, h));
+        });
+
+        // The hot air fills the lower half of the 540 × 960 picture; the pass reaches a little beyond.
+        Assert.NotNull(over);
+        (int x, int y, int width, int height) = over.Value;
+        Assert.Equal((0, 540), (x, width));
+        Assert.InRange(y, 470, 480);
+        Assert.Equal(960, y + height);
+        Assert.Equal(0.0, ChangedShare(away, off, 0, 960));
+    }
+
     private static double ChangedShare(Picture a, Picture b, int fromY, int toY)
     {
         int changed = 0;

@@ -147,6 +147,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Render textures whose GPU side is alive (for tests of their release).</summary>
     internal int RenderTextureCount => _passes.TextureCount;
 
+    /// <summary>The picture's pixels (left, top, width, height) the last frame's screen passes wrote, null when none ran (for tests).</summary>
+    internal (int X, int Y, int Width, int Height)? PassRegion => _passes.LastWritten;
+
     /// <summary>The size of the textures the screen passes work in, 0 × 0 while none are held (for tests).</summary>
     internal (int Width, int Height) PassStepSize => _passes.StepSize;
 

@@ -42,25 +42,27 @@ internal sealed class ScreenPassRunner : IDisposable
     /// <summary>Render textures with a GPU side right now.</summary>
     public int TextureCount => _textures.Count;
 
+    /// <summary>The picture's pixels (left, top, width, height) the last frame's passes wrote, or null when none ran.</summary>
+    public (int X, int Y, int Width, int Height)? LastWritten { get; private set; }
+
     /// <summary>The size of the textures the passes read and write, or 0 × 0 while none are held.</summary>
     public (int Width, int Height) StepSize => (_read.Texture.Width, _read.Texture.Height);
 
     /// <summary>The raylib render texture behind <paramref name="texture"/>, made on first use.</summary>
-    public RenderTexture2D TextureOf(Rendering.RenderTexture texture)
-    {
-        for (int i = 0; i < _textures.Count; i++)
-        {
-            if (_textures[i].Owner.TryGetTarget(out Rendering.RenderTexture? owner) && ReferenceEquals(owner, texture))
-            {
-                _textures[i].LastUsedFrame = _frame;
-                return _textures[i].Texture;
-            }
-        }
+    public RenderTexture2D TextureOf(Rendering.RenderTexture texture) => GpuOf(texture).Texture;
 
-        var gpu = new GpuTexture(new WeakReference<Rendering.RenderTexture>(texture), ColorTarget.Load(texture.Width, texture.Height)) { LastUsedFrame = _frame };
-        RL.SetTextureFilter(gpu.Texture.Texture, TextureFilter.Bilinear);
-        _textures.Add(gpu);
-        return gpu.Texture;
+    /// <summary>
+    /// Keeps, for this frame, the box around what a camera just drew into <paramref name="texture"/>
+    /// (the corners <paramref name="batch"/> was given since its bounds were reset), for the passes
+    /// bounded by it.
+    /// </summary>
+    public void NoteDrawn(Rendering.RenderTexture texture, TriangleBatch batch)
+    {
+        GpuTexture gpu = GpuOf(texture);
+        gpu.DrawnFrame = batch.TryGetBounds(out Vector2 min, out Vector2 max) ? _frame : -1;
+        var size = new Vector2(gpu.Texture.Texture.Width, gpu.Texture.Texture.Height);
+        gpu.DrawnMin = min / size;
+        gpu.DrawnMax = max / size;
     }
 
     /// <summary>
@@ -95,9 +97,17 @@ internal sealed class ScreenPassRunner : IDisposable
     public void Apply(Scene scene, RenderTexture2D picture, int shownWidth, int shownHeight, float time)
     {
         CollectPasses(scene);
-        if (_passes.Count == 0)
+        LastWritten = null;
+        if (_passes.Count == 0 || !TryGetRegion(out Vector2 writeMin, out Vector2 writeMax, out Vector2 readMin, out Vector2 readMax))
         {
-            ReleaseSteps();
+            // Bounded passes whose cameras drew nothing keep their textures: the next frame may draw.
+            if (_passes.Count == 0)
+            {
+                ReleaseSteps();
+            }
+
+            _passes.Clear();
+            _shaders.Clear();
             return;
         }
 
@@ -108,31 +118,92 @@ internal sealed class ScreenPassRunner : IDisposable
         var shown = new Rectangle(0, 0, width, height);
         var flipped = new Rectangle(0, 0, width, -height);
 
+        // Only the region the passes change is drawn, and only what they read of the picture copied.
         RL.BeginTextureMode(_read);
+        Scissor(readMin, readMax, size);
         _target.DrawDown(picture.Texture, shown);
+        RL.EndScissorMode();
         RL.EndTextureMode();
         int last = _passes.Count - 1;
         for (int i = 0; i < last; i++)
         {
             RL.BeginTextureMode(_write);
+            Scissor(readMin, readMax, size);
             RL.BeginShaderMode(_shaders[i].Shader);
             SetUniforms(_shaders[i], _passes[i], size, time);
             RL.DrawTexturePro(_read.Texture, flipped, shown, Vector2.Zero, 0f, Raylib_cs.Color.White);
             RL.EndShaderMode();
+            RL.EndScissorMode();
             RL.EndTextureMode();
             (_read, _write) = (_write, _read);
         }
 
         RL.SetTextureFilter(_read.Texture, TextureFilter.Point);
         RL.BeginTextureMode(picture);
+        LastWritten = Scissor(writeMin, writeMax, new Vector2(picture.Texture.Width, picture.Texture.Height));
         RL.BeginShaderMode(_shaders[last].Shader);
         SetUniforms(_shaders[last], _passes[last], size, time);
         RL.DrawTexturePro(_read.Texture, flipped, new Rectangle(0, 0, picture.Texture.Width, picture.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         RL.EndShaderMode();
+        RL.EndScissorMode();
         RL.EndTextureMode();
         RL.SetTextureFilter(_read.Texture, TextureFilter.Bilinear);
         _passes.Clear();
         _shaders.Clear();
+    }
+
+    /// <summary>
+    /// The part of the picture, in fractions of its size (y down), that the passes write, and the
+    /// larger part they read: everything when a pass is not bounded, else the box of what the
+    /// bounding cameras drew, grown by a texel of their maps (read filtered) and, for the reads, by
+    /// the passes' reach. False when every pass is bounded and none of their cameras drew.
+    /// </summary>
+    private bool TryGetRegion(out Vector2 writeMin, out Vector2 writeMax, out Vector2 readMin, out Vector2 readMax)
+    {
+        writeMin = readMin = new Vector2(float.MaxValue);
+        writeMax = readMax = new Vector2(float.MinValue);
+        for (int i = 0; i < _passes.Count; i++)
+        {
+            ScreenPass pass = _passes[i];
+            if (string.IsNullOrEmpty(pass.boundedBy) || !pass.TextureTable.TryGetValue(pass.boundedBy, out Rendering.RenderTexture? source))
+            {
+                writeMin = readMin = Vector2.Zero;
+                writeMax = readMax = Vector2.One;
+                return true;
+            }
+
+            GpuTexture gpu = GpuOf(source);
+            if (gpu.DrawnFrame != _frame)
+            {
+                continue;
+            }
+
+            var texel = new Vector2(1f / gpu.Texture.Texture.Width, 1f / gpu.Texture.Texture.Height);
+            Vector2 min = gpu.DrawnMin - texel;
+            Vector2 max = gpu.DrawnMax + texel;
+            writeMin = Vector2.Min(writeMin, min);
+            writeMax = Vector2.Max(writeMax, max);
+            var reach = new Vector2(MathF.Abs(pass.reach));
+            readMin = Vector2.Min(readMin, min - reach);
+            readMax = Vector2.Max(readMax, max + reach);
+        }
+
+        writeMin = Vector2.Clamp(writeMin, Vector2.Zero, Vector2.One);
+        writeMax = Vector2.Clamp(writeMax, Vector2.Zero, Vector2.One);
+        readMin = Vector2.Clamp(readMin, Vector2.Zero, Vector2.One);
+        readMax = Vector2.Clamp(readMax, Vector2.Zero, Vector2.One);
+        return writeMin.X < writeMax.X && writeMin.Y < writeMax.Y;
+    }
+
+    // Whole pixels of a target of the given size that cover the region given in fractions of it.
+    private static (int X, int Y, int Width, int Height) Scissor(Vector2 min, Vector2 max, Vector2 size)
+    {
+        int x = (int)MathF.Floor(min.X * size.X);
+        int y = (int)MathF.Floor(min.Y * size.Y);
+        int width = Math.Max(0, (int)MathF.Ceiling(max.X * size.X) - x);
+        int height = Math.Max(0, (int)MathF.Ceiling(max.Y * size.Y) - y);
+        RL.BeginScissorMode(x, y, width, height);
+        return (x, y, width, height);
     }
 
     public void Dispose()
@@ -257,6 +328,23 @@ internal sealed class ScreenPassRunner : IDisposable
         }
     }
 
+    private GpuTexture GpuOf(Rendering.RenderTexture texture)
+    {
+        for (int i = 0; i < _textures.Count; i++)
+        {
+            if (_textures[i].Owner.TryGetTarget(out Rendering.RenderTexture? owner) && ReferenceEquals(owner, texture))
+            {
+                _textures[i].LastUsedFrame = _frame;
+                return _textures[i];
+            }
+        }
+
+        var gpu = new GpuTexture(new WeakReference<Rendering.RenderTexture>(texture), ColorTarget.Load(texture.Width, texture.Height)) { LastUsedFrame = _frame };
+        RL.SetTextureFilter(gpu.Texture.Texture, TextureFilter.Bilinear);
+        _textures.Add(gpu);
+        return gpu;
+    }
+
     private sealed class GpuTexture(WeakReference<Rendering.RenderTexture> owner, RenderTexture2D texture)
     {
         public WeakReference<Rendering.RenderTexture> Owner { get; } = owner;
@@ -264,5 +352,13 @@ internal sealed class ScreenPassRunner : IDisposable
         public RenderTexture2D Texture { get; } = texture;
 
         public long LastUsedFrame { get; set; }
+
+        /// <summary>The frame a camera last drew something into it, -1 when its last drawing was empty.</summary>
+        public long DrawnFrame { get; set; } = -1;
+
+        /// <summary>The box around that drawing, in fractions of the texture's size, y down.</summary>
+        public Vector2 DrawnMin { get; set; }
+
+        public Vector2 DrawnMax { get; set; }
     }
 }

@@ -38,6 +38,10 @@ internal sealed unsafe class TriangleBatch : IDisposable
     private int _count;
     private int _next;
 
+    // The box around every corner given since the last ResetBounds, in the target's pixels.
+    private Vector2 _min = new(float.MaxValue);
+    private Vector2 _max = new(float.MinValue);
+
     public TriangleBatch()
     {
         for (int i = 0; i < Rotation; i++)
@@ -70,6 +74,21 @@ internal sealed unsafe class TriangleBatch : IDisposable
     /// <summary>Corners waiting for the next flush.</summary>
     public int Pending => _count;
 
+    /// <summary>Starts a new box around the corners given from now on (<see cref="TryGetBounds"/>).</summary>
+    public void ResetBounds()
+    {
+        _min = new Vector2(float.MaxValue);
+        _max = new Vector2(float.MinValue);
+    }
+
+    /// <summary>The box around every corner given since <see cref="ResetBounds"/>; false when none was.</summary>
+    public bool TryGetBounds(out Vector2 min, out Vector2 max)
+    {
+        min = _min;
+        max = _max;
+        return _min.X <= _max.X;
+    }
+
     /// <summary>Triangles of one colour (corners in threes), each corner moved by <paramref name="transform"/>.</summary>
     public void Fill(ReadOnlySpan<Vector2> corners, in Matrix3x2 transform, Color color)
     {
@@ -92,13 +111,21 @@ internal sealed unsafe class TriangleBatch : IDisposable
 
             int take = Math.Min(room - (room % 3), corners.Length - done);
             int at = _count;
+            Vector2 min = _min;
+            Vector2 max = _max;
             for (int i = 0; i < take; i++)
             {
                 Vector2 c = corners[done + i];
-                _positions[(at + i) * 2] = (c.X * m.M11) + (c.Y * m.M21) + m.M31;
-                _positions[((at + i) * 2) + 1] = (c.X * m.M12) + (c.Y * m.M22) + m.M32;
+                var p = new Vector2((c.X * m.M11) + (c.Y * m.M21) + m.M31, (c.X * m.M12) + (c.Y * m.M22) + m.M32);
+                _positions[(at + i) * 2] = p.X;
+                _positions[((at + i) * 2) + 1] = p.Y;
                 _colors[at + i] = packed;
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
             }
+
+            _min = min;
+            _max = max;
 
             _count += take;
             done += take;
@@ -126,6 +153,8 @@ internal sealed unsafe class TriangleBatch : IDisposable
         _positions[(_count * 2) + 1] = p.Y;
         _colors[_count] = RaylibColor.Packed(color);
         _count++;
+        _min = Vector2.Min(_min, p);
+        _max = Vector2.Max(_max, p);
     }
 
     /// <summary>Draws what is pending into the current target, after whatever raylib itself has pending.</summary>

@@ -65,9 +65,11 @@ internal sealed class WorldDrawer
                 RenderTexture2D target = passes.TextureOf(camera.targetTexture);
                 RL.BeginTextureMode(target);
                 RL.ClearBackground(RaylibColor.From(camera.background));
+                _batch.ResetBounds();
                 DrawView(camera, target.Texture.Width, target.Texture.Height, passes.Shaders);
                 _batch.Flush();
                 RL.EndTextureMode();
+                passes.NoteDrawn(camera.targetTexture, _batch);
             }
         }
 
