@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Inkshield.Engine.Services;
 
 /// <summary>
-/// Moves a damaged data file aside as <c>&lt;file&gt;.corrupt-&lt;UTC time&gt;</c> instead of deleting it:
+/// Moves a damaged data file (or whatever stands in its place) aside as <c>&lt;file&gt;.corrupt-&lt;UTC time&gt;</c> instead of deleting it:
 /// it is evidence of what damaged it, and the player's data may still be recoverable from it.
 /// </summary>
 public static class CorruptFile
@@ -13,12 +13,21 @@ public static class CorruptFile
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string asidePath = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(asidePath); n++)
+        for (int n = 2; Path.Exists(asidePath); n++)
         {
             asidePath = $"{path}.corrupt-{stamp}-{n}";
         }
 
-        File.Move(path, asidePath);
+        // A folder in a file's place is set aside as well: nothing can be written under its name.
+        if (Directory.Exists(path))
+        {
+            Directory.Move(path, asidePath);
+        }
+        else
+        {
+            File.Move(path, asidePath);
+        }
+
         return asidePath;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.Versioning;
 using System.Text.RegularExpressions;
 using Inkshield.Engine.Services;
@@ -202,6 +203,70 @@ public sealed partial class PersistentStoreTests : IDisposable
 
         Assert.Empty(_lines);
         Assert.True(File.Exists(PrefsPath));
+    }
+
+    public static TheoryData<string, string> UnusableEntries => new()
+    {
+        // what stands in the store's place, the reason given
+        { "folder", "a folder, not a file" },
+        { "fifo", "empty, or not a regular file" },
+        { "endless device", "empty, or not a regular file" },
+        { "huge file", "larger than 1048576 bytes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableEntries))]
+    [UnsupportedOSPlatform("windows")]
+    public async Task WhatCannotBeReadAsAStoreIsSetAsideWithoutOpeningIt(string entry, string reason)
+    {
+        switch (entry)
+        {
+            case "folder":
+                Directory.CreateDirectory(PrefsPath);
+                break;
+            case "fifo":
+                using (Process mkfifo = Process.Start("mkfifo", PrefsPath))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "endless device":
+                File.CreateSymbolicLink(PrefsPath, "/dev/zero");
+                break;
+            default:
+                // Sparse: two megabytes of file and none of memory.
+                using (var huge = new FileStream(PrefsPath, FileMode.CreateNew))
+                {
+                    huge.SetLength(2 * 1024 * 1024);
+                }
+
+                break;
+        }
+
+        Task<PersistentStore> opening = Task.Run(() => new PersistentStore(_dir.Path, _log));
+        PersistentStore store;
+        try
+        {
+            // A TimeoutException here: opening the store over the entry did not return.
+            store = await opening.WaitAsync(TimeSpan.FromSeconds(20));
+        }
+        finally
+        {
+            if (!opening.IsCompleted && entry == "fifo")
+            {
+                // Lets the stuck open return, so the failed test leaves no thread behind.
+                using var writer = new FileStream(PrefsPath, FileMode.Open, FileAccess.Write);
+            }
+        }
+
+        string error = Assert.Single(Errors);
+        Assert.Contains($"{PrefsPath} is not a usable store ({reason}); moved it to ", error, StringComparison.Ordinal);
+        Assert.False(Path.Exists(PrefsPath));
+        Assert.Matches(CorruptName(), Path.GetFileName(Assert.Single(Directory.GetFileSystemEntries(_dir.Path))));
+
+        store.SetInt("Level", 3);
+        Assert.Equal(3, new PersistentStore(_dir.Path, _log).GetInt("Level"));
     }
 
     [Fact]
