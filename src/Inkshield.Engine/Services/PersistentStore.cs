@@ -47,6 +47,9 @@ public sealed class PersistentStore
     /// <summary>Where the store lives: <c>&lt;directory&gt;/prefs.json</c>.</summary>
     public string FilePath { get; }
 
+    /// <summary>Why the last save failed; null while saving works (and before the first save).</summary>
+    public string? SaveProblem { get; private set; }
+
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -262,8 +265,12 @@ public sealed class PersistentStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            SaveProblem = ex.Message;
             _log.Error($"cannot save {FilePath}: {ex.Message}; the change is kept in memory and saved with the next one");
+            return;
         }
+
+        SaveProblem = null;
     }
 
     private string Serialize()

@@ -281,9 +281,12 @@ public sealed partial class PersistentStoreTests : IDisposable
         Assert.Equal(8, store.GetInt("Level"));
         string error = Assert.Single(Errors);
         Assert.Contains(PrefsPath, error);
+        Assert.NotNull(store.SaveProblem);
+        Assert.Contains(store.SaveProblem, error, StringComparison.Ordinal);
 
         Directory.Delete(PrefsPath);
         store.SetInt("Mute", 1);
+        Assert.Null(store.SaveProblem);
 
         var reopened = new PersistentStore(_dir.Path, _log);
         Assert.Equal(8, reopened.GetInt("Level"));
