@@ -51,6 +51,7 @@ public sealed class PlayCommand : ICommand
         }
 
         using DataFolderLock? claim = PlayDataFolder.Claim(dataDir, stderr);
+        using var signals = new QuitSignals();
         using var host = new RaylibHost(new RaylibHostOptions
         {
             DataRoot = GamePaths.DataRoot,
@@ -62,6 +63,7 @@ public sealed class PlayCommand : ICommand
             Verbose = reader.Has("--verbose"),
             Title = GameVersion.WindowTitle,
         });
+        signals.CloseWith(host.RequestClose);
         host.Run();
         return 0;
     }

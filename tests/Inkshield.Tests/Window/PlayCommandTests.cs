@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Inkshield.Engine.Backends.Raylib;
 using Inkshield.Tests.Packaging;
 using Inkshield.Tests.Support;
@@ -89,6 +90,65 @@ public sealed class PlayCommandTests
             Directory.Delete(dataDir, recursive: true);
         }
     }
+
+    [WindowTheory]
+    [InlineData(15)]
+    [InlineData(2)]
+    [InlineData(1)]
+    public void A_quit_signal_closes_the_game_as_the_close_button_does(int signal)
+    {
+        string dataDir = Directory.CreateTempSubdirectory("inkshield-play-signal-").FullName;
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in (string[])[Path.Combine(AppContext.BaseDirectory, "inkshield.dll"), "play", "--verbose", "--data-dir", dataDir])
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = _window.DisplayName;
+        using Process game = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        try
+        {
+            using var shown = new ManualResetEventSlim();
+            game.OutputDataReceived += static (_, _) => { };
+            game.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data?.Contains(RaylibHost.NextSceneShownLine, StringComparison.Ordinal) == true)
+                {
+                    shown.Set();
+                }
+            };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+            Assert.True(shown.Wait(TimeSpan.FromSeconds(60)), "the game showed no scene");
+            string log = Path.Combine(dataDir, "inkshield.log");
+
+            Assert.Equal(0, Kill(game.Id, signal));
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), $"signal {signal} did not end the game");
+            Assert.Equal(0, game.ExitCode);
+
+            // The info lines wait in the log's buffer until a flush: only an orderly close writes them.
+            Assert.Contains(RaylibHost.NextSceneShownLine, File.ReadAllText(log), StringComparison.Ordinal);
+            Assert.True(File.Exists(Path.Combine(dataDir, "prefs.json")));
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+                game.WaitForExit(5000);
+            }
+
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
 
     private static ulong WaitFor(Func<ulong> probe, TimeSpan limit)
     {

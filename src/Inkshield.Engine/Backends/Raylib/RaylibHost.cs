@@ -55,6 +55,7 @@ public sealed class RaylibHost : IDisposable
     private string? _openedAs;
     private Scene? _lastScene;
     private bool _disposed;
+    private bool _closeRequested;
 
     /// <exception cref="InvalidOperationException">No display answers (the message says what to do).</exception>
     private readonly SceneCatalog _scenes;
@@ -169,7 +170,14 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>True once the player closed the window.</summary>
-    public bool CloseRequested { get; private set; }
+    public bool CloseRequested
+    {
+        get => Volatile.Read(ref _closeRequested);
+        private set => Volatile.Write(ref _closeRequested, value);
+    }
+
+    /// <summary>Closes the window as its close button does, at the start of the next frame; safe from any thread.</summary>
+    public void RequestClose() => CloseRequested = true;
 
     /// <summary>Builds the scene <paramref name="name"/> by code instead of from its file.</summary>
     public void DefineScene(string name, Action<Scene> build) => _scenes.Define(name, build);
