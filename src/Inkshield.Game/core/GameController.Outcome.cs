@@ -36,6 +36,8 @@ public sealed partial class GameController
             btnHint.SetActive(false);
         }
 
+        WithdrawTryAgain();
+
         PlaySound(SoundController.LevelComplete);
         StopAllRoutines();
         if (levelController != null && levelController.tick != null)
@@ -70,7 +72,9 @@ public sealed partial class GameController
         StopAllRoutines();
         isGameOver = true;
         Runtime.Trace.Record(VerdictEventKind, "fail");
+        WithdrawTryAgain();
         StartRoutine(IEFail());
+        StartRoutine(IEShowLossWords());
     }
 
     public IEnumerator IEWin()

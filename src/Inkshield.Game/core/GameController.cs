@@ -20,7 +20,6 @@ public sealed partial class GameController : Component
 {
     public const string GameScene = "Game";
     public const string MenuScene = "Menu";
-    public const string ExplodeEffect = "Effects/ExplodePlayer";
 
     private const float OpeningFadeSeconds = 0.4f;
     private const float CountdownStepSeconds = 1f;
@@ -103,6 +102,10 @@ public sealed partial class GameController : Component
             case GameMode.Couple:
                 ReleaseCharacters();
                 StartRoutine(IECheckDone());
+                break;
+            case GameMode.Destroy:
+            case GameMode.Rabit:
+                StartRoutine(IEOfferTryAgainWhenStill());
                 break;
         }
     }
@@ -232,7 +235,7 @@ public sealed partial class GameController : Component
         }
         else
         {
-            Explode();
+            LoseOnCharacters();
             Fail();
         }
     }
@@ -240,23 +243,26 @@ public sealed partial class GameController : Component
     private IEnumerator IECheckWater()
     {
         yield return new WaitForSeconds(WaterSeconds);
-        Explode();
+        LoseOnCharacters();
         Fail();
     }
 
-    private void Explode()
+    // A timed rule that runs out is lost where the player is looking: on the characters.
+    private void LoseOnCharacters()
     {
-        ResourceStore? store = Runtime.Options.Resources;
-        try
+        if (isGameOver)
         {
-            Template? effect = store?.LoadTemplate(ExplodeEffect);
-            effect?.Instantiate(Scene, Transform.Position, 0f);
+            return;
         }
-        catch (TemplateException e)
+
+        _characters.Clear();
+        Scene.FindObjectsOfType(_characters);
+        foreach (ILevelCharacter character in _characters)
         {
-            // The verdict matters more than the effect: report the missing effect and go on.
-            Runtime.Log.Error($"Cannot show the explosion: {e.Message}");
+            character.SetLose();
         }
+
+        _characters.Clear();
     }
 
     private void ReleaseObstacles()

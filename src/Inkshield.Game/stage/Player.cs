@@ -111,6 +111,20 @@ public sealed class Player : Component, ILevelCharacter
         }
     }
 
+    public void SetLose()
+    {
+        if (isGameOver)
+        {
+            return;
+        }
+
+        isGameOver = true;
+        SetPose(WinParameter, false);
+        SetPose(HitParameter, false);
+        SetPose(LoseParameter, true);
+        Explosion.Spawn(this, Explosion.Player);
+    }
+
     public void SetFail()
     {
         if (isGameOver)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Inkshield.Engine.Core;
 using Inkshield.Engine.Diagnostics;
 using Inkshield.Game;
 
@@ -49,7 +50,7 @@ public sealed class ModeCheckTests
         double strokeEnd = game.Draw(s_stroke);
         game.RunUntil(strokeEnd + 9);
 
-        Assert.Equal(released, game.NamesOf("probe").FindAll(n => !n.EndsWith(".SetWin", StringComparison.Ordinal)));
+        Assert.Equal(released, game.NamesOf("probe").FindAll(n => !n.EndsWith(".SetWin", StringComparison.Ordinal) && !n.EndsWith(".SetLose", StringComparison.Ordinal)));
         Assert.Equal(ticks, game.TimesOf("sound", SoundController.Tick).ConvertAll(t => Math.Round(t - strokeEnd, 4)));
 
         List<TraceEvent> verdicts = game.Events.Where(e => e.Kind == GameController.VerdictEventKind).ToList();
@@ -64,17 +65,16 @@ public sealed class ModeCheckTests
             Assert.Empty(verdicts);
         }
 
-        // A losing check leaves the explosion at the controller, in the frame of the verdict.
-        List<TraceEvent> explosions = game.Events.Where(e => e.Kind == "spawn" && e.Name == GameController.ExplodeEffect).ToList();
+        // A losing check plays the loss on every character, in the frame of the verdict.
+        List<TraceEvent> losses = game.Events.Where(e => e.Kind == "probe" && e.Name.EndsWith(".SetLose", StringComparison.Ordinal)).ToList();
         if (verdict == "fail")
         {
-            TraceEvent boom = Assert.Single(explosions);
-            Assert.Equal(verdicts[0].Time, boom.Time);
-            Assert.Equal(new[] { 0f, 0f }, (float[])boom.Fields["position"]!);
+            Assert.Equal(["Hero.SetLose", "Friend.SetLose"], losses.Select(e => e.Name));
+            Assert.All(losses, e => Assert.Equal(verdicts[0].Time, e.Time));
         }
         else
         {
-            Assert.Empty(explosions);
+            Assert.Empty(losses);
         }
     }
 
@@ -117,7 +117,7 @@ public sealed class ModeCheckTests
     }
 
     [Fact]
-    public void A_check_that_ends_after_the_level_was_decided_still_explodes_but_changes_no_verdict()
+    public void A_check_that_ends_after_the_level_was_decided_changes_nothing()
     {
         using GameFixture game = Play(GameMode.Water);
         double strokeEnd = game.Draw(s_stroke);
@@ -128,7 +128,69 @@ public sealed class ModeCheckTests
         game.RunUntil(strokeEnd + 4);
 
         Assert.Equal(["win"], game.NamesOf(GameController.VerdictEventKind));
-        Assert.Equal([Math.Round(strokeEnd + 3, 4)], game.TimesOf("spawn", GameController.ExplodeEffect));
+        Assert.DoesNotContain(game.NamesOf("probe"), n => n.EndsWith(".SetLose", StringComparison.Ordinal));
         Assert.Empty(game.TimesOf("sound", SoundController.FailSound));
+    }
+
+    public static TheoryData<GameMode, string, bool> StillMisses => new()
+    {
+        // mode, what decides the level a second after the stroke, "Try again" offered
+        { GameMode.Destroy, "nothing", true },
+        { GameMode.Rabit, "nothing", true },
+        { GameMode.Destroy, "win", false },
+        { GameMode.Rabit, "fail", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StillMisses))]
+    public void A_goal_level_left_still_after_the_stroke_offers_Try_again_three_seconds_on_without_a_verdict(GameMode mode, string decided, bool offered)
+    {
+        using GameFixture game = Play(mode);
+        GameController controller = game.Controller;
+        GameObject button = controller.btnTryAgain!;
+        double strokeEnd = game.Draw(s_stroke);
+        double lastMoving = strokeEnd;
+        double? shownAt = null;
+        while (game.Now < strokeEnd + 8 && shownAt is null)
+        {
+            if (decided != "nothing" && Math.Abs(game.Now - (strokeEnd + 1)) < GameFixture.FrameTime / 2)
+            {
+                if (decided == "win")
+                {
+                    controller.Win();
+                }
+                else
+                {
+                    controller.Fail();
+                }
+            }
+
+            game.Frames(1);
+            if (game.Runtime.Scene.Physics.AnyBodyMoving(0.05f, 3f))
+            {
+                lastMoving = game.Now;
+            }
+
+            if (button.ActiveSelf)
+            {
+                shownAt = game.Now;
+            }
+        }
+
+        Assert.Equal(offered, shownAt is not null);
+        Assert.Equal(decided == "nothing" ? [] : [decided], game.NamesOf(GameController.VerdictEventKind).Take(1));
+        if (shownAt is double shown)
+        {
+            // The falling line moved for a while; the offer comes three seconds after it came to rest.
+            Assert.True(lastMoving > strokeEnd + 0.5, $"the line came to rest at once ({lastMoving - strokeEnd:0.00} s)");
+            Assert.InRange(shown - lastMoving, GameController.StillSecondsBeforeTryAgain - GameFixture.FrameTime, GameController.StillSecondsBeforeTryAgain + 2 * GameFixture.FrameTime);
+
+            int starts = game.GameStarts.Count;
+            game.Click("ButtonTryAgain");
+            game.RunUntil(game.Now + 0.4);
+            Assert.Equal(starts + 1, game.GameStarts.Count);
+            Assert.Empty(game.NamesOf(GameController.VerdictEventKind));
+            Assert.DoesNotContain(game.Events, e => e.Kind == "analytics" && e.Name == "Level_Fail");
+        }
     }
 }

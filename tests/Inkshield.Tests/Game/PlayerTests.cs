@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkshield.Engine.Animation;
 using Inkshield.Engine.Core;
+using Inkshield.Engine.Diagnostics;
 using Inkshield.Engine.Physics;
 using Inkshield.Engine.Rendering;
 using Inkshield.Game;
@@ -48,6 +49,46 @@ public sealed class PlayerTests
         }
 
         return hero.isDone ? "done" : "alive";
+    }
+
+    [Theory]
+    [InlineData(GameMode.Water)]
+    [InlineData(GameMode.Bouble)]
+    [InlineData(GameMode.Couple)]
+    public void A_timed_rule_that_runs_out_plays_the_loss_on_the_character_and_says_Try_again_before_the_restart(GameMode mode)
+    {
+        var game = new GameFixture(new Dictionary<string, string>
+        {
+            ["Levels/LevelT.json"] = GameFixture.LevelJson(mode, """{"template": "Prefabs/Pup", "id": "hero", "position": [1.5, -2]}"""),
+        });
+        using (game)
+        {
+            game.Launch(1, ["T"]);
+            game.RunUntil(1);
+            double strokeEnd = game.Draw(new(-1.5f, 2f), new(-1f, 2f), new(-0.5f, 2f));
+            Player hero = Hero(game);
+            GameObject words = game.Controller.txtTryAgain!;
+            game.RunUntil(strokeEnd + (mode == GameMode.Water ? 3 : 7) + 0.1);
+
+            double verdict = Assert.Single(game.TimesOf(GameController.VerdictEventKind, "fail"));
+            TraceEvent boom = Assert.Single(game.Events, e => e.Kind == "spawn" && e.Name == ExplodePlayer);
+            Assert.Equal(verdict, Math.Round(boom.Time, 4));
+            var at = (float[])boom.Fields["position"]!;
+            Assert.Equal(hero.Transform.Position.X, at[0], 3);
+            Assert.Equal(hero.Transform.Position.Y, at[1], 3);
+            Assert.NotEqual(0f, at[0]);
+            Assert.True(hero.GameObject.ActiveSelf);
+            Assert.True(hero.animator!.GetBool(Player.LoseParameter));
+            Assert.False(hero.animator.GetBool(Player.WinParameter));
+            Assert.False(words.ActiveSelf);
+
+            int starts = game.GameStarts.Count;
+            game.RunUntil(verdict + 0.5);
+            Assert.True(words.ActiveSelf);
+            Assert.Equal(starts, game.GameStarts.Count);
+            game.RunUntil(verdict + 1.6);
+            Assert.Equal(starts + 1, game.GameStarts.Count);
+        }
     }
 
     public static TheoryData<string, string, string> BodyContacts => new()

@@ -14,6 +14,8 @@ public sealed class CharacterProbe : Component, ILevelCharacter
     public void ActivePlayer() => Runtime.Trace.Record("probe", Name + ".ActivePlayer");
 
     public void SetWin() => Runtime.Trace.Record("probe", Name + ".SetWin");
+
+    public void SetLose() => Runtime.Trace.Record("probe", Name + ".SetLose");
 }
 
 [Loadable]

@@ -26,6 +26,18 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     [Fact]
     public void Spawning_levels_allocate_nothing_from_the_release_to_the_verdict()
     {
+        Assert.Empty(SecondPlays(["Hive", "RabbitHole", "Web", "Finale"], f => f.Solution, offersTryAgain: false));
+    }
+
+    [Fact]
+    public void A_goal_level_left_still_by_a_miss_allocates_nothing_while_it_watches_for_stillness()
+    {
+        Assert.Empty(SecondPlays(["Destroy", "Pop", "RabbitHole", "Plug"], f => f.Miss, offersTryAgain: true));
+    }
+
+    /// <summary>Plays each level twice with its chosen stroke; what the second play allocated, or failed to offer, per level.</summary>
+    private List<string> SecondPlays(string[] names, Func<SolutionFile, Stroke> pick, bool offersTryAgain)
+    {
         string data = Path.Combine(AppContext.BaseDirectory, "data");
         using var host = new HeadlessHost(new HeadlessHostOptions { DataRoot = data, UserDataDir = _userDir, Registry = GameRegistry.Create() });
         Runtime runtime = host.Runtime;
@@ -33,21 +45,26 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         runtime.Store.SetInt(GameController.RateUsKey, 1);
         string[] levels = LoadingController.instances!.levels;
 
-        var allocated = new List<string>();
-        foreach (string name in (string[])["Hive", "RabbitHole", "Web", "Finale"])
+        var faults = new List<string>();
+        foreach (string name in names)
         {
             int index = Array.IndexOf(levels, name);
             Assert.True(index >= 0, $"{name} is not in the level list");
-            Stroke solution = SolutionFile.Load(SolutionFile.PathOf(data, name)).Solution;
-            Play(host, index, solution);
-            long bytes = Play(host, index, solution);
+            Stroke stroke = pick(SolutionFile.Load(SolutionFile.PathOf(data, name)));
+            Play(host, index, stroke);
+            long bytes = Play(host, index, stroke);
             if (bytes != 0)
             {
-                allocated.Add($"{name}: {bytes} B");
+                faults.Add($"{name}: {bytes} B");
+            }
+
+            if (offersTryAgain && GameController.instances!.btnTryAgain is not { ActiveSelf: true })
+            {
+                faults.Add($"{name}: Try again not offered");
             }
         }
 
-        Assert.Empty(allocated);
+        return faults;
     }
 
     /// <summary>One attempt; the bytes its steady frames allocated outside the library's step.</summary>
@@ -65,13 +82,14 @@ public sealed class SteadyPlayAllocationTests : IDisposable
             stroke.BeforeFrame(frame * (double)HeadlessHost.FrameTime);
             afterRelease += stroke.Finished ? 1 : 0;
 
-            // The frame of the release still ends the stroke: the line becomes a body then.
-            bool steady = afterRelease > 1 && GameController.instances is not { isGameOver: true };
+            // The frame of the release still ends the stroke: the line becomes a body then. Steady
+            // play lasts until a verdict or the offer to try again.
+            bool steady = afterRelease > 1 && GameController.instances is not { isGameOver: true } and not { btnTryAgain.ActiveSelf: true };
             long library = runtime.Scene.Physics.LibraryStepAllocatedBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             runtime.Frame(HeadlessHost.FrameTime);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (runtime.Scene.Physics.LibraryStepAllocatedBytes - library);
-            if (steady && GameController.instances is not { isGameOver: true })
+            if (steady && GameController.instances is not { isGameOver: true } and not { btnTryAgain.ActiveSelf: true })
             {
                 total += bytes;
             }
