@@ -11,6 +11,7 @@ public sealed class IconForgeTests : IDisposable
     private const string Remake = "dotnet run --project tools/Inkshield.IconForge";
 
     private static readonly IReadOnlyList<(string Path, byte[] Bytes)> s_icons = IconSet.Render(Repository.PathOf("data"));
+    private static readonly IReadOnlyList<(string Path, byte[] Bytes)> s_iconsAgain = IconSet.Render(Repository.PathOf("data"));
 
     private readonly string _dir = Directory.CreateTempSubdirectory("iconforge-").FullName;
 
@@ -29,7 +30,7 @@ public sealed class IconForgeTests : IDisposable
         string file = Repository.PathOf("packaging/linux/icons/" + path);
         byte[]? committed = File.Exists(file) ? File.ReadAllBytes(file) : null;
 
-        Assert.Equal(drawn, IconSet.Render(Repository.PathOf("data")).Single(i => i.Path == path).Bytes);
+        Assert.Equal(drawn, s_iconsAgain.Single(i => i.Path == path).Bytes);
         Assert.True(committed is not null && committed.AsSpan().SequenceEqual(drawn),
             $"packaging/linux/icons/{path} is {(committed is null ? "missing" : "stale")}: the sprite or the tool changed. Remake the icons with '{Remake}' and commit them.");
     }
