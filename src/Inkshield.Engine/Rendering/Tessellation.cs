@@ -34,10 +34,10 @@ public static class Tessellation
         return Math.Clamp((int)MathF.Ceiling(2f * MathF.PI / step), MinSegments, MaxSegments);
     }
 
-    public static void Ellipse(List<Vector2> into, Vector2 center, Vector2 radii, float rotationDegrees)
+    public static void Ellipse(List<Vector2> into, Vector2 center, Vector2 radii, float rotationDegrees, float pixelsPerUnit = DetailPixelsPerUnit)
     {
         float rotation = rotationDegrees * (MathF.PI / 180f);
-        int segments = CircleSegments(MathF.Max(MathF.Abs(radii.X), MathF.Abs(radii.Y)));
+        int segments = CircleSegments(MathF.Max(MathF.Abs(radii.X), MathF.Abs(radii.Y)), pixelsPerUnit);
         Vector2 first = center + Rotate(new Vector2(radii.X, 0f), rotation);
         Vector2 previous = first;
         for (int i = 1; i <= segments; i++)
@@ -54,7 +54,7 @@ public static class Tessellation
     }
 
     /// <summary>A rectangle of <paramref name="size"/> centred on <paramref name="center"/>, corners rounded by <paramref name="cornerRadius"/>.</summary>
-    public static void RoundedRect(List<Vector2> into, Vector2 center, Vector2 size, float cornerRadius, float rotationDegrees)
+    public static void RoundedRect(List<Vector2> into, Vector2 center, Vector2 size, float cornerRadius, float rotationDegrees, float pixelsPerUnit = DetailPixelsPerUnit)
     {
         Vector2 half = Vector2.Abs(size) * 0.5f;
         float r = Math.Clamp(cornerRadius, 0f, MathF.Min(half.X, half.Y));
@@ -76,7 +76,7 @@ public static class Tessellation
 
         // A fan from the centre over the outline: the outline of a rounded rectangle is convex.
         Vector2 inner = half - new Vector2(r, r);
-        int cornerSegments = Math.Max(2, CircleSegments(r) / 4);
+        int cornerSegments = Math.Max(2, CircleSegments(r, pixelsPerUnit) / 4);
         Vector2 first = default;
         Vector2 previous = default;
         int count = 0;
@@ -161,7 +161,7 @@ public static class Tessellation
     }
 
     /// <summary>A polyline <paramref name="width"/> wide with round joins and caps; closed joins its ends too.</summary>
-    public static void Stroke(List<Vector2> into, ReadOnlySpan<Vector2> points, float width, bool closed)
+    public static void Stroke(List<Vector2> into, ReadOnlySpan<Vector2> points, float width, bool closed, float pixelsPerUnit = DetailPixelsPerUnit)
     {
         float half = width * 0.5f;
         if (points.Length == 0 || half <= 0f)
@@ -171,7 +171,7 @@ public static class Tessellation
 
         if (points.Length == 1)
         {
-            Ellipse(into, points[0], new Vector2(half, half), 0f);
+            Ellipse(into, points[0], new Vector2(half, half), 0f, pixelsPerUnit);
             return;
         }
 
@@ -189,18 +189,18 @@ public static class Tessellation
         {
             Vector2 previous = points[(i + n - 1) % n];
             Vector2 next = points[(i + 1) % n];
-            Arc(into, points[i], points[i] - previous, next - points[i], half);
+            Arc(into, points[i], points[i] - previous, next - points[i], half, pixelsPerUnit);
         }
 
         if (!closed)
         {
-            Cap(into, points[0], points[0] - points[1], half);
-            Cap(into, points[n - 1], points[n - 1] - points[n - 2], half);
+            Cap(into, points[0], points[0] - points[1], half, pixelsPerUnit);
+            Cap(into, points[n - 1], points[n - 1] - points[n - 2], half, pixelsPerUnit);
         }
     }
 
     /// <summary>A fan filling the outside of a bend from direction <paramref name="incoming"/> to <paramref name="outgoing"/>.</summary>
-    private static void Arc(List<Vector2> into, Vector2 at, Vector2 incoming, Vector2 outgoing, float half)
+    private static void Arc(List<Vector2> into, Vector2 at, Vector2 incoming, Vector2 outgoing, float half, float pixelsPerUnit)
     {
         if (incoming == Vector2.Zero || outgoing == Vector2.Zero)
         {
@@ -216,11 +216,11 @@ public static class Tessellation
         }
 
         Vector2 start = turn > 0f ? new Vector2(a.Y, -a.X) : new Vector2(-a.Y, a.X);
-        int steps = Math.Max(1, (int)MathF.Ceiling(CircleSegments(half) * MathF.Abs(turn) / (2f * MathF.PI)));
+        int steps = Math.Max(1, (int)MathF.Ceiling(CircleSegments(half, pixelsPerUnit) * MathF.Abs(turn) / (2f * MathF.PI)));
         Fan(into, at, start * half, turn / steps, steps);
     }
 
-    private static void Cap(List<Vector2> into, Vector2 at, Vector2 outward, float half)
+    private static void Cap(List<Vector2> into, Vector2 at, Vector2 outward, float half, float pixelsPerUnit)
     {
         if (outward == Vector2.Zero)
         {
@@ -228,7 +228,7 @@ public static class Tessellation
         }
 
         Vector2 o = Vector2.Normalize(outward);
-        int steps = Math.Max(2, CircleSegments(half) / 2);
+        int steps = Math.Max(2, CircleSegments(half, pixelsPerUnit) / 2);
         Fan(into, at, new Vector2(-o.Y, o.X) * half, -MathF.PI / steps, steps);
     }
 

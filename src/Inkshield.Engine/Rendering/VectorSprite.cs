@@ -59,13 +59,17 @@ public sealed class VectorSprite
         string.IsNullOrEmpty(frame) ? FirstFrame : _frames.GetValueOrDefault(frame);
 
     /// <summary>Reads a sprite file; every error names the file, the JSON path and what was expected.</summary>
+    /// <param name="pixelsPerUnit">
+    /// How finely curves are cut: the pixels one sprite unit will cover where it is drawn largest,
+    /// supersampling included. The stage's scale by default; larger for a picture drawn larger, such as an icon.
+    /// </param>
     /// <exception cref="FormatException">The text is not a valid sprite.</exception>
-    public static VectorSprite Parse(string json, string fileName)
+    public static VectorSprite Parse(string json, string fileName, float pixelsPerUnit = Tessellation.DetailPixelsPerUnit)
     {
         try
         {
             using JsonDocument doc = JsonDocument.Parse(json, s_options);
-            return FromRoot(doc.RootElement, fileName);
+            return FromRoot(doc.RootElement, fileName, pixelsPerUnit);
         }
         catch (JsonException e)
         {
@@ -73,7 +77,7 @@ public sealed class VectorSprite
         }
     }
 
-    private static VectorSprite FromRoot(JsonElement root, string file)
+    private static VectorSprite FromRoot(JsonElement root, string file, float detail)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -87,7 +91,7 @@ public sealed class VectorSprite
             switch (property.Name)
             {
                 case "shapes":
-                    first ??= AddFrame(frames, DefaultFrame, ReadShapes(property.Value, file, "$.shapes", null));
+                    first ??= AddFrame(frames, DefaultFrame, ReadShapes(property.Value, file, "$.shapes", null, detail));
                     break;
                 case "frames":
                     if (property.Value.ValueKind != JsonValueKind.Object)
@@ -97,7 +101,7 @@ public sealed class VectorSprite
 
                     foreach (JsonProperty frame in property.Value.EnumerateObject())
                     {
-                        VectorSpriteFrame added = AddFrame(frames, frame.Name, ReadFrame(frames, frame.Value, file, $"$.frames.{frame.Name}"));
+                        VectorSpriteFrame added = AddFrame(frames, frame.Name, ReadFrame(frames, frame.Value, file, $"$.frames.{frame.Name}", detail));
                         first ??= added;
                     }
 
@@ -122,11 +126,11 @@ public sealed class VectorSprite
         return frame;
     }
 
-    private static List<VectorShape> ReadFrame(Dictionary<string, VectorSpriteFrame> frames, JsonElement value, string file, string path)
+    private static List<VectorShape> ReadFrame(Dictionary<string, VectorSpriteFrame> frames, JsonElement value, string file, string path, float detail)
     {
         if (value.ValueKind == JsonValueKind.Array)
         {
-            return ReadShapes(value, file, path, null);
+            return ReadShapes(value, file, path, null, detail);
         }
 
         if (value.ValueKind != JsonValueKind.Object)
@@ -157,10 +161,10 @@ public sealed class VectorSprite
             }
         }
 
-        return shapes.ValueKind == JsonValueKind.Undefined ? inherited ?? [] : ReadShapes(shapes, file, $"{path}.shapes", inherited);
+        return shapes.ValueKind == JsonValueKind.Undefined ? inherited ?? [] : ReadShapes(shapes, file, $"{path}.shapes", inherited, detail);
     }
 
-    private static List<VectorShape> ReadShapes(JsonElement array, string file, string path, List<VectorShape>? into)
+    private static List<VectorShape> ReadShapes(JsonElement array, string file, string path, List<VectorShape>? into, float detail)
     {
         if (array.ValueKind != JsonValueKind.Array)
         {
@@ -171,14 +175,14 @@ public sealed class VectorSprite
         int i = 0;
         foreach (JsonElement shape in array.EnumerateArray())
         {
-            into.Add(ReadShape(shape, file, string.Create(CultureInfo.InvariantCulture, $"{path}[{i}]")));
+            into.Add(ReadShape(shape, file, string.Create(CultureInfo.InvariantCulture, $"{path}[{i}]"), detail));
             i++;
         }
 
         return into;
     }
 
-    private static VectorShape ReadShape(JsonElement shape, string file, string path)
+    private static VectorShape ReadShape(JsonElement shape, string file, string path, float detail)
     {
         if (shape.ValueKind != JsonValueKind.Object)
         {
@@ -192,19 +196,19 @@ public sealed class VectorSprite
         {
             case "circle":
                 float radius = reader.Number("radius");
-                Tessellation.Ellipse(triangles, reader.Vector("center", Vector2.Zero), new Vector2(radius, radius), 0f);
+                Tessellation.Ellipse(triangles, reader.Vector("center", Vector2.Zero), new Vector2(radius, radius), 0f, detail);
                 break;
             case "ellipse":
-                Tessellation.Ellipse(triangles, reader.Vector("center", Vector2.Zero), reader.Vector("radii"), reader.Number("rotation", 0f));
+                Tessellation.Ellipse(triangles, reader.Vector("center", Vector2.Zero), reader.Vector("radii"), reader.Number("rotation", 0f), detail);
                 break;
             case "rect":
-                Tessellation.RoundedRect(triangles, reader.Vector("center", Vector2.Zero), reader.Vector("size"), reader.Number("corner", 0f), reader.Number("rotation", 0f));
+                Tessellation.RoundedRect(triangles, reader.Vector("center", Vector2.Zero), reader.Vector("size"), reader.Number("corner", 0f), reader.Number("rotation", 0f), detail);
                 break;
             case "polygon":
                 Tessellation.Polygon(triangles, reader.Points("points", 3));
                 break;
             case "stroke":
-                Tessellation.Stroke(triangles, reader.Points("points", 1), reader.Number("width"), reader.Flag("closed"));
+                Tessellation.Stroke(triangles, reader.Points("points", 1), reader.Number("width"), reader.Flag("closed"), detail);
                 break;
             default:
                 throw Error(file, $"{path}.type", "one of \"circle\", \"ellipse\", \"rect\", \"polygon\", \"stroke\"");
