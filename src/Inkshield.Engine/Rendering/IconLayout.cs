@@ -11,10 +11,13 @@ public static class IconLayout
     /// <summary>Sprite units to icon pixels (or SVG user units) of a square <paramref name="size"/> wide.</summary>
     public static Matrix3x2 Place(VectorSpriteFrame frame, float size)
     {
-        float extent = MathF.Max(MathF.Max(frame.Size.X, frame.Size.Y), 1e-4f);
-        float scale = size * Fill / extent;
+        float scale = PixelsPerUnit(frame, size);
         Vector2 center = (frame.BoundsMin + frame.BoundsMax) * 0.5f;
         return Matrix3x2.CreateTranslation(-center) * Matrix3x2.CreateScale(scale, -scale)
             * Matrix3x2.CreateTranslation(size * 0.5f, size * 0.5f);
     }
+
+    /// <summary>Icon pixels one sprite unit covers in a square <paramref name="size"/> wide.</summary>
+    public static float PixelsPerUnit(VectorSpriteFrame frame, float size) =>
+        size * Fill / MathF.Max(MathF.Max(frame.Size.X, frame.Size.Y), 1e-4f);
 }

@@ -14,11 +14,20 @@ public static class IconSet
 
     public static readonly int[] Sizes = [16, 24, 32, 48, 64, 128, 256, 512];
 
+    // The largest the scalable icon is expected to be shown (a store's banner); its curves are cut
+    // finely enough for that, which serves every PNG as well.
+    private const float LargestShown = 1024f;
+
+    // As the stage's sprites are cut: a curve's chords stray at most a sixth of a shown pixel.
+    private const float DetailPerShownPixel = 3f;
+
     /// <summary>Every icon file, by its path under the theme folder ("hicolor/16x16/apps/...").</summary>
     public static IReadOnlyList<(string Path, byte[] Bytes)> Render(string dataRoot)
     {
         string file = Path.Combine(dataRoot, Sprite + ".json");
-        VectorSpriteFrame frame = VectorSprite.Parse(File.ReadAllText(file), file).FirstFrame;
+        string json = File.ReadAllText(file);
+        float detail = DetailPerShownPixel * IconLayout.PixelsPerUnit(VectorSprite.Parse(json, file).FirstFrame, LargestShown);
+        VectorSpriteFrame frame = VectorSprite.Parse(json, file, detail).FirstFrame;
         var files = new List<(string, byte[])>();
         foreach (int size in Sizes)
         {
