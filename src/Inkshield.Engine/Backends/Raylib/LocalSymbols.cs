@@ -98,7 +98,7 @@ internal static partial class LocalSymbols
     private static void Collect(byte[] symbols, byte[] names, IReadOnlyList<string> wanted, Dictionary<string, ulong> found)
     {
         const int FunctionType = 2;
-        var keys = new HashSet<string>(wanted, StringComparer.Ordinal);
+        byte[][] keys = wanted.Select(System.Text.Encoding.ASCII.GetBytes).ToArray();
         for (int at = 0; at + SymbolSize <= symbols.Length; at += SymbolSize)
         {
             ReadOnlySpan<byte> symbol = symbols.AsSpan(at, SymbolSize);
@@ -108,12 +108,14 @@ internal static partial class LocalSymbols
                 continue;
             }
 
-            int nameAt = (int)BinaryPrimitives.ReadUInt32LittleEndian(symbol);
-            int end = Array.IndexOf(names, (byte)0, nameAt);
-            string name = System.Text.Encoding.ASCII.GetString(names, nameAt, end - nameAt);
-            if (keys.Contains(name))
+            ReadOnlySpan<byte> name = names.AsSpan((int)BinaryPrimitives.ReadUInt32LittleEndian(symbol));
+            name = name[..name.IndexOf((byte)0)];
+            for (int i = 0; i < keys.Length; i++)
             {
-                found[name] = value;
+                if (name.SequenceEqual(keys[i]))
+                {
+                    found[wanted[i]] = value;
+                }
             }
         }
     }

@@ -319,11 +319,12 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    // What the start makes while the window opens: the font's atlas, the device id and the store
-    // (which reads ahead what the first frames load) on workers, then on this thread the game's
-    // opening, if any.
+    // What the start makes while the window opens: the window's hidden entry points, the font's
+    // atlas, the device id and the store (which reads ahead what the first frames load) on
+    // workers, then on this thread the game's opening, if any.
     private Prepared Prepare(RaylibHostOptions options, Logger log)
     {
+        RaylibLocals.FindAhead();
         Task<RasterisedFont?> font = GameFont.Rasterise();
         _ = Task.Run(static () => DeviceIdentity.GetUniqueId(AppIdentity.ApplicationId));
         ResourceStore resources = OpenResources(options);

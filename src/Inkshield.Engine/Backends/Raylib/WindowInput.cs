@@ -17,15 +17,8 @@ namespace Inkshield.Engine.Backends.Raylib;
 /// </summary>
 internal static unsafe class WindowInput
 {
-    private static readonly string[] s_setters =
-    [
-        "glfwSetMouseButtonCallback",
-        "glfwSetCursorPosCallback",
-        "glfwSetScrollCallback",
-        "glfwSetKeyCallback",
-    ];
-
-    private static readonly Dictionary<int, Key> s_keys = RaylibKeys.Map.ToDictionary(pair => (int)pair.Raylib, pair => pair.Key);
+    // The engine's key for each of the windowing library's key codes, which are raylib's.
+    private static readonly Key[] s_keys = KeysByCode();
 
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_nextButton;
     private static delegate* unmanaged[Cdecl]<nint, double, double, void> s_nextCursor;
@@ -54,18 +47,21 @@ internal static unsafe class WindowInput
         s_polledDown = false;
         Array.Clear(s_polledKeys);
         Pointer.Move(s_polledPosition);
-        nint[]? setters = FindSetters();
-        if (setters is null)
+        nint button = RaylibLocals.Address(RaylibLocals.SetMouseButtonCallback);
+        nint cursor = RaylibLocals.Address(RaylibLocals.SetCursorPosCallback);
+        nint scroll = RaylibLocals.Address(RaylibLocals.SetScrollCallback);
+        nint key = RaylibLocals.Address(RaylibLocals.SetKeyCallback);
+        if (button == 0 || cursor == 0 || scroll == 0 || key == 0)
         {
             log.Warning("The window's input callbacks cannot be reached: clicks and key taps shorter than a frame may be lost.");
             return;
         }
 
         nint window = (nint)RL.GetWindowHandle();
-        s_nextButton = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setters[0])(window, &OnButton);
-        s_nextCursor = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>>)setters[1])(window, &OnCursor);
-        s_nextScroll = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>>)setters[2])(window, &OnScroll);
-        s_nextKey = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)setters[3])(window, &OnKey);
+        s_nextButton = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)button)(window, &OnButton);
+        s_nextCursor = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>>)cursor)(window, &OnCursor);
+        s_nextScroll = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>>)scroll)(window, &OnScroll);
+        s_nextKey = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)key)(window, &OnKey);
         Hooked = true;
     }
 
@@ -111,15 +107,21 @@ internal static unsafe class WindowInput
         }
     }
 
-    private static nint[]? FindSetters()
+    private static Key[] KeysByCode()
     {
-        if (!NativeLibrary.TryLoad("raylib", typeof(RL).Assembly, null, out nint library)
-            || !NativeLibrary.TryGetExport(library, nameof(RL.InitWindow), out nint anchor))
+        int highest = 0;
+        foreach ((_, KeyboardKey raylib) in RaylibKeys.Map)
         {
-            return null;
+            highest = Math.Max(highest, (int)raylib);
         }
 
-        return LocalSymbols.Find(anchor, nameof(RL.InitWindow), s_setters);
+        var keys = new Key[highest + 1];
+        foreach ((Key key, KeyboardKey raylib) in RaylibKeys.Map)
+        {
+            keys[(int)raylib] = key;
+        }
+
+        return keys;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -165,9 +167,9 @@ internal static unsafe class WindowInput
         // A held key's repeats are not presses.
         const int Release = 0;
         const int Press = 1;
-        if (action is Press or Release && s_keys.TryGetValue(key, out Key mapped))
+        if (action is Press or Release && key >= 0 && key < s_keys.Length)
         {
-            Keys.Add(mapped, action == Press);
+            Keys.Add(s_keys[key], action == Press);
         }
 
         if (s_nextKey != null)
