@@ -165,6 +165,13 @@ internal sealed class FakeInput : IDisposable
         }
     }
 
+    /// <summary>Destroys <paramref name="window"/> as another X client may, without asking its owner first.</summary>
+    public void DestroyWindow(ulong window)
+    {
+        _ = XDestroyWindow(_display, window);
+        _ = XSync(_display, 0);
+    }
+
     public void Dispose() => _ = XCloseDisplay(_display);
 
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
@@ -191,6 +198,9 @@ internal sealed class FakeInput : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XFree(IntPtr data);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDestroyWindow(IntPtr display, ulong window);
 
     [DllImport("libX11.so.6")]
     private static extern ulong XDefaultRootWindow(IntPtr display);

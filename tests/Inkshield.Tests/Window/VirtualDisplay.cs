@@ -15,9 +15,10 @@ internal sealed class VirtualDisplay : IDisposable
 
     private Process? _xvfb;
 
-    public VirtualDisplay()
+    /// <param name="own">Always start an Xvfb of our own, which <see cref="Dispose"/> takes away.</param>
+    public VirtualDisplay(bool own = false)
     {
-        if (DisplayCheck.Problem() is null)
+        if (!own && DisplayCheck.Problem() is null)
         {
             Name = Environment.GetEnvironmentVariable("DISPLAY")!;
             return;
@@ -32,9 +33,17 @@ internal sealed class VirtualDisplay : IDisposable
             }
 
             string name = string.Create(CultureInfo.InvariantCulture, $":{number}");
+            string? before = Environment.GetEnvironmentVariable("DISPLAY");
             if (TryStart(xvfb, name))
             {
                 Name = name;
+
+                // A display of a test's own is for that test alone: the others keep theirs.
+                if (own && before is not null)
+                {
+                    SetDisplay(before);
+                }
+
                 return;
             }
         }
@@ -59,6 +68,7 @@ internal sealed class VirtualDisplay : IDisposable
         }
 
         _xvfb?.Dispose();
+        _xvfb = null;
     }
 
     // A display number is free when no server holds it; the lock of a server that died without

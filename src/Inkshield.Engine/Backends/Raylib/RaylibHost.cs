@@ -87,6 +87,7 @@ public sealed class RaylibHost : IDisposable
         _audio = new RaylibAudioOutput(options.DataRoot, log);
         OpenWindow(options);
         WindowInput.Attach(log);
+        WindowLoss.Attach(log);
         DisplayCheck.ReleaseHeld();
         (Task<RasterisedFont?> font, Resources, SceneCatalog? scenes, Runtime? opened) = prepared.GetAwaiter().GetResult();
         if (opened is null)
@@ -193,7 +194,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs and shows one frame; false once the window has been closed.</summary>
     public bool RunFrame()
     {
-        if (CloseRequested || RL.WindowShouldClose())
+        if (CloseRequested || RL.WindowShouldClose() || WindowLoss.Lost(Runtime.Log))
         {
             CloseRequested = true;
             return false;

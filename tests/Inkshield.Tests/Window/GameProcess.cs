@@ -1,0 +1,102 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Inkshield.Tests.Window;
+
+/// <summary>The game as a player starts it ("play"), in a process of its own on a given display, with a fresh data folder.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly ConcurrentQueue<string> _console = new();
+
+    /// <param name="options">Further options of "play", such as --verbose.</param>
+    public GameProcess(string display, params string[] options)
+    {
+        DataDir = Directory.CreateTempSubdirectory("inkshield-play-test-").FullName;
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "inkshield.dll"));
+        foreach (string arg in (string[])["play", .. options, "--data-dir", DataDir])
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = display;
+        _process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        _process.OutputDataReceived += static (_, _) => { };
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                _console.Enqueue(e.Data);
+            }
+        };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public string DataDir { get; }
+
+    /// <summary>The lines the game wrote on stderr so far.</summary>
+    public IReadOnlyCollection<string> Console => _console;
+
+    public int Id => _process.Id;
+
+    public int ExitCode => _process.ExitCode;
+
+    /// <summary>The lines of the game's log file (read once it has ended: the file is buffered).</summary>
+    public string[] LogLines() => File.ReadAllLines(Path.Combine(DataDir, "inkshield.log"));
+
+    /// <summary>The game's top-level window, once it opened one; 0 if none came within 30 s.</summary>
+    public ulong WaitForWindow(FakeInput input)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            ulong found = input.WindowOfProcess(_process.Id);
+            if (found != 0)
+            {
+                return found;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return 0;
+    }
+
+    public bool WaitForExit(TimeSpan limit) => _process.WaitForExit(limit);
+
+    /// <summary>True once the game wrote a line containing <paramref name="text"/> on stderr; false if none came within <paramref name="limit"/>.</summary>
+    public bool WaitForConsole(string text, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            if (_console.Any(l => l.Contains(text, StringComparison.Ordinal)))
+            {
+                return true;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill();
+            _process.WaitForExit(5000);
+        }
+
+        _process.Dispose();
+        Directory.Delete(DataDir, recursive: true);
+    }
+}
