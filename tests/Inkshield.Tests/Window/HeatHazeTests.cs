@@ -56,7 +56,7 @@ public sealed class HeatHazeTests
         Assert.True(above < 0.005, $"{above:P1} of the pixels above the hot air moved");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_haze_is_drawn_only_over_the_hot_air_and_not_at_all_while_none_is_in_view()
     {
         ImageEffect_Varnel_Heatwave? heat = null;
