@@ -25,9 +25,11 @@ public sealed class PresentationTweenTests : IDisposable
         image.FadeTo(0.25f, 0.5f).OnComplete(() => faded++);
         camera.SizeTo(6f, 0.5f).SetEase(Ease.Linear).OnComplete(() => zoomed++);
 
+        // Halfway: the fade's default ease (out-quad) has gone three quarters of the way, the
+        // linear zoom exactly half.
         _world.Seconds(0.25);
-        Assert.InRange(image.opacity, 0.26f, 0.99f);
-        Assert.InRange(camera.orthographicSize, 6.5f, 7.5f);
+        Assert.Equal(1f - (0.75f * 0.75f), image.opacity, 1e-4f);
+        Assert.Equal(7f, camera.orthographicSize, 1e-4f);
         Assert.Equal(0, faded + zoomed);
 
         _world.Seconds(0.3);
