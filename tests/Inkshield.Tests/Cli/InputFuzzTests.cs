@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
 using CsCheck;
 using Inkshield.Cli;
 using Inkshield.Engine.Backends.Headless;
@@ -30,12 +33,23 @@ public sealed class InputFuzzTests
             try
             {
                 var reader = new ArgumentReader("simulate", args, s_valueOptions, s_flags);
-                _ = reader.PositiveInt("--level");
-                _ = reader.UnsignedLong("--seed");
-                _ = reader.PositiveSeconds("--seconds", 3600);
-                _ = reader.PositiveSeconds("--at", 3600);
-                _ = reader.OneOf("--press", "next", "restart", "menu");
-                _ = reader.String("--data-dir");
+                int? level = reader.PositiveInt("--level");
+                ulong? seed = reader.UnsignedLong("--seed");
+                double? seconds = reader.PositiveSeconds("--seconds", 3600);
+                double? at = reader.PositiveSeconds("--at", 3600);
+                string? press = reader.OneOf("--press", "next", "restart", "menu");
+                string? dataDir = reader.String("--data-dir");
+
+                // What was accepted is what the command line says, within each option's range.
+                Assert.Equal(Given(args, "--level") is { } l ? int.Parse(l, CultureInfo.InvariantCulture) : null, level);
+                Assert.True(level is null or >= 1, $"--level {level}");
+                Assert.Equal(Given(args, "--seed") is { } s ? ulong.Parse(s, CultureInfo.InvariantCulture) : null, seed);
+                Assert.Equal(Given(args, "--seconds") is { } t ? double.Parse(t, CultureInfo.InvariantCulture) : null, seconds);
+                Assert.Equal(Given(args, "--at") is { } a ? double.Parse(a, CultureInfo.InvariantCulture) : null, at);
+                Assert.All(new[] { seconds, at }, v => Assert.True(v is null or > 0 and <= 3600, $"{v} s"));
+                Assert.Equal(Given(args, "--press"), press);
+                Assert.Contains(press, new[] { null, "next", "restart", "menu" });
+                Assert.Equal(Given(args, "--data-dir"), dataDir);
             }
             catch (UsageException e)
             {
@@ -43,6 +57,14 @@ public sealed class InputFuzzTests
                 Assert.StartsWith("simulate: ", e.Message, StringComparison.Ordinal);
             }
         }, iter: 5000);
+    }
+
+    // No value may start with "--", so an option's name in the line is the option, and the token
+    // after it its value.
+    private static string? Given(string[] args, string option)
+    {
+        int at = Array.IndexOf(args, option);
+        return at < 0 ? null : args[at + 1];
     }
 
     [Fact]
@@ -55,7 +77,12 @@ public sealed class InputFuzzTests
             try
             {
                 Stroke stroke = Stroke.Parse(mutated, "stroke.json");
+                (double start, List<Vector2> points) = ReadStroke(mutated);
+                Assert.Equal(start, stroke.Start);
+                Assert.Equal(points, stroke.Points);
+                Assert.True(double.IsFinite(stroke.Start) && stroke.Start >= 0, $"start {stroke.Start}");
                 Assert.NotEmpty(stroke.Points);
+                Assert.All(stroke.Points, p => Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y), $"{p}"));
             }
             catch (FormatException e)
             {
@@ -63,5 +90,26 @@ public sealed class InputFuzzTests
                 Assert.StartsWith("stroke.json", e.Message, StringComparison.Ordinal);
             }
         }, iter: 3000);
+    }
+
+    // The start (0 when left out) and the points a file holds, the last of a repeated key winning.
+    private static (double Start, List<Vector2> Points) ReadStroke(string json)
+    {
+        using JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        double start = 0;
+        var points = new List<Vector2>();
+        foreach (JsonProperty property in doc.RootElement.EnumerateObject())
+        {
+            if (property.Name == "start")
+            {
+                start = property.Value.GetDouble();
+            }
+            else if (property.Name == "points")
+            {
+                points = property.Value.EnumerateArray().Select(p => new Vector2((float)p[0].GetDouble(), (float)p[1].GetDouble())).ToList();
+            }
+        }
+
+        return (start, points);
     }
 }
