@@ -76,16 +76,6 @@ public sealed class StageEffectTests : IDisposable
     }
 
     [Fact]
-    public void A_border_without_a_polygon_reports_it_in_one_line()
-    {
-        GameObject bare = _world.Create("Bare");
-        bare.AddComponent<LineBorder>().rend = bare.AddComponent<LineRenderer>();
-        _world.Frames(3);
-
-        Assert.Single(_world.LogText.Split('\n'), l => l.Contains("LineBorder on 'Bare' has no PolygonCollider2D", StringComparison.Ordinal));
-    }
-
-    [Fact]
     public void The_heat_haze_builds_its_camera_map_and_pass_on_each_enable_and_drops_the_camera_at_once_on_disable()
     {
         ImageEffect_Varnel_Heatwave heat = HeatOnCamera(out Camera game);

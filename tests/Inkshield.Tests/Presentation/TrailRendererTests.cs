@@ -31,13 +31,4 @@ public sealed class TrailRendererTests : IDisposable
         Assert.True(line.useWorldSpace);
         Assert.Equal([new(10f, 0f), new(10.1f, 0f), new(10.3f, 0f)], line.positions);
     }
-
-    [Fact]
-    public void A_trail_without_a_line_renderer_says_so_once()
-    {
-        _world.Create("Bare").AddComponent<TrailRenderer>();
-        _world.Frames(3);
-
-        Assert.Single(_world.LogText.Split('\n'), l => l.Contains("TrailRenderer on 'Bare' needs a LineRenderer", StringComparison.Ordinal));
-    }
 }

@@ -145,35 +145,25 @@ public sealed class ScreenPassTests
         Assert.Equal(1, reports);
     }
 
-    [WindowFact]
-    public void A_render_texture_nothing_refers_to_any_more_gives_back_its_GPU_side()
-    {
-        _window.Show("With texture", scene => Build(scene, "Shaders/test-mix", 0.5f));
-        int withTexture = _window.Run(host => host.RenderTextureCount);
-
-        _window.Show("Without texture", scene => scene.CreateObject("Camera").AddComponent<Camera>());
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        int after = _window.Run(host =>
-        {
-            host.RunFrame();
-            return host.RenderTextureCount;
-        });
-
-        Assert.True(withTexture >= 1, "the scene's render texture got no GPU side");
-        Assert.True(after < withTexture, $"{after} render textures still held after their scene went");
-    }
-
-    [WindowFact]
-    public void A_render_texture_the_frame_no_longer_draws_with_gives_back_its_GPU_side_while_still_referenced()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_render_texture_the_frame_no_longer_draws_with_gives_back_its_GPU_side(bool stillReferenced)
     {
         RenderTexture? kept = null;
         _window.Show("With texture", scene => kept = Build(scene, "Shaders/test-mix", 0.5f));
         int withTexture = _window.Run(host => host.RenderTextureCount);
 
-        // No collection: the texture is still held, only nothing draws with it any more.
+        // Held or collected, once nothing draws with it its GPU side goes.
         _window.Show("Without texture", scene => scene.CreateObject("Camera").AddComponent<Camera>());
+        if (!stillReferenced)
+        {
+            kept = null;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+        }
+
         int after = _window.Run(host =>
         {
             host.RunFrame();
