@@ -8,8 +8,9 @@ namespace Inkshield.Tests.Game;
 
 /// <summary>
 /// The launch against a remote configuration server that misbehaves: whatever it does, the race
-/// ends by 3 s on the launch's own clock, the game opens its first scene, memory stays bounded, and
-/// the ad interval changes only for a value that reads as a number of seconds.
+/// ends by 3 s on the launch's own clock, the game opens its first scene, it takes no more of an
+/// endless or huge body than its cap and the sockets' buffers hold, and the ad interval changes
+/// only for a value that reads as a number of seconds.
 /// </summary>
 [Collection(GameStatics.Name)]
 public sealed class HostileRemoteConfigTests : IDisposable
@@ -77,7 +78,6 @@ public sealed class HostileRemoteConfigTests : IDisposable
         server = new LoopbackHttpServer(_ => Answer(what, server), maxRequests: 8);
         using (server)
         {
-            long memoryBefore = GC.GetTotalMemory(forceFullCollection: true);
             using (var game = new GameFixture(s_levels, _userDir, platform: Platform(server)))
             {
                 game.BeginLaunch(Levels());
@@ -98,9 +98,10 @@ public sealed class HostileRemoteConfigTests : IDisposable
                     game.RunUntilTrue(() => File.Exists(Path.Combine(_userDir, RemoteConfig.FileName)));
                 }
 
-                // However much the server sends, the game keeps no more than the cap of it.
-                Assert.True(server.BodyBytesSent < 64L << 20, $"{what}: the server got {server.BodyBytesSent} bytes out");
-                Assert.InRange(GC.GetTotalMemory(forceFullCollection: true) - memoryBefore, long.MinValue, 32L << 20);
+                // However much the server offers, the game reads no more than its cap: what left the
+                // server beyond that sits in the loopback sockets' buffers, a few megabytes at most.
+                // (The process's heap says nothing here: other tests allocate in it meanwhile.)
+                Assert.True(server.BodyBytesSent < 16L << 20, $"{what}: the server got {server.BodyBytesSent} bytes out");
             }
 
             // What was fetched, if anything was, is read at the next launch: a good value that came
