@@ -67,6 +67,10 @@ public sealed class OffThreadNavigationTests
                     (string scene, int level) = Expected(step, index);
                     string at = $"round {round}, {step} from level {index + 1}";
 
+                    // However fast the machine runs frames, each navigation meets as many rounds of
+                    // events as there are threads while it is pending.
+                    Assert.True(hammer.WaitForRounds(Hammers), $"{at}: the event threads raised nothing for {EventHammer.RoundWait.TotalSeconds} s");
+
                     Assert.True(WaitForLoads(game, loads, loadsBefore + 1), $"{at}: no scene load followed ({hammer.FirstThrown})");
                     Assert.Equal(scene, loads[loadsBefore]);
                     navigations++;
@@ -100,10 +104,9 @@ public sealed class OffThreadNavigationTests
         Assert.Equal(0, game.Runtime.MainThread.PendingCount);
         Assert.Equal(Rounds * 6, navigations);
         Assert.True(adsShown > 0, "no ad was shown: the closes raised from the threads met no call");
-        Assert.True(hammer.Raised > 1000, $"only {hammer.Raised} events were raised");
 
         // Every continuation a worker handed to the main thread ran there, none lost to a scene load.
-        Assert.True(hammer.Continuations.Count > 100, $"only {hammer.Continuations.Count} continuations");
+        Assert.True(hammer.Continuations.Count >= navigations * Hammers, $"only {hammer.Continuations.Count} continuations");
         Assert.All(hammer.Continuations, c => Assert.True(c.IsCompletedSuccessfully, c.Exception?.InnerException?.Message));
         Assert.Equal(hammer.Continuations.Count, hammer.ContinuationsRun);
     }
@@ -194,7 +197,7 @@ public sealed class OffThreadNavigationTests
 
         private readonly List<Thread> _threads = new();
         private readonly Runtime _runtime;
-        private long _raised;
+        private long _rounds;
         private volatile bool _stop;
 
         public EventHammer(int threads, Runtime runtime)
@@ -210,7 +213,8 @@ public sealed class OffThreadNavigationTests
 
         public ConcurrentQueue<Exception> Thrown { get; } = new();
 
-        public long Raised => Interlocked.Read(ref _raised);
+        // Generous: a round takes microseconds; the bound only stops threads that never got going.
+        public static TimeSpan RoundWait { get; } = TimeSpan.FromSeconds(20);
 
         public ConcurrentQueue<Task> Continuations { get; } = new();
 
@@ -218,6 +222,13 @@ public sealed class OffThreadNavigationTests
         public int ContinuationsRun { get; private set; }
 
         public string FirstThrown => Thrown.TryPeek(out Exception? e) ? "a handler threw: " + e.Message : "nothing threw";
+
+        /// <summary>Waits, in real time, until the threads have raised <paramref name="count"/> more rounds of every event.</summary>
+        public bool WaitForRounds(int count)
+        {
+            long target = Interlocked.Read(ref _rounds) + count;
+            return SpinWait.SpinUntil(() => Interlocked.Read(ref _rounds) >= target, RoundWait);
+        }
 
         public void Stop()
         {
@@ -246,8 +257,9 @@ public sealed class OffThreadNavigationTests
                         {
                             banner.RaiseLoaded();
                             banner.RaiseFailedToLoad(s_noFill);
-                            Interlocked.Add(ref _raised, 2);
                         }
+
+                        Interlocked.Increment(ref _rounds);
                     }
                 }
                 catch (Exception e)
@@ -284,7 +296,6 @@ public sealed class OffThreadNavigationTests
             ad.RaiseClosed();
             ad.RaiseFailedToShow(s_noFill);
             ad.RaiseEarnedReward(s_reward);
-            Interlocked.Add(ref _raised, 5);
         }
     }
 }
