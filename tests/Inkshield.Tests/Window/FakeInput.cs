@@ -5,7 +5,8 @@ namespace Inkshield.Tests.Window;
 
 /// <summary>
 /// Moves the X pointer, presses its left button and types keys through the XTEST extension, so the
-/// window receives the same events a real mouse and keyboard would send.
+/// window receives the same events a real mouse and keyboard would send; and reads back what a
+/// window of another process shows.
 /// </summary>
 internal sealed class FakeInput : IDisposable
 {
@@ -172,6 +173,46 @@ internal sealed class FakeInput : IDisposable
         _ = XSync(_display, 0);
     }
 
+    /// <summary>The size of <paramref name="window"/> in pixels.</summary>
+    public (int Width, int Height) SizeOf(ulong window)
+    {
+        // XWindowAttributes begins with its int x, y, width and height.
+        IntPtr attributes = Marshal.AllocHGlobal(256);
+        try
+        {
+            return XGetWindowAttributes(_display, window, attributes) == 0
+                ? (0, 0)
+                : (Marshal.ReadInt32(attributes, 8), Marshal.ReadInt32(attributes, 12));
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(attributes);
+        }
+    }
+
+    /// <summary>The colour <paramref name="window"/> shows at (<paramref name="x"/>, <paramref name="y"/>) from its top left.</summary>
+    public (int R, int G, int B) PixelAt(ulong window, int x, int y)
+    {
+        const int ZPixmap = 2;
+        IntPtr image = XGetImage(_display, window, x, y, 1, 1, ulong.MaxValue, ZPixmap);
+        if (image == IntPtr.Zero)
+        {
+            throw new InvalidOperationException($"Cannot read the window's pixel at ({x}, {y}).");
+        }
+
+        try
+        {
+            // A 24-bit visual: the pixel's blue, green and red bytes, as XImage's data holds them.
+            IntPtr data = Marshal.ReadIntPtr(image, 16);
+            return (Marshal.ReadByte(data, 2), Marshal.ReadByte(data, 1), Marshal.ReadByte(data, 0));
+        }
+        finally
+        {
+            _ = XFree(Marshal.ReadIntPtr(image, 16));
+            _ = XFree(image);
+        }
+    }
+
     public void Dispose() => _ = XCloseDisplay(_display);
 
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
@@ -210,6 +251,12 @@ internal sealed class FakeInput : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XSetInputFocus(IntPtr display, ulong focus, int revertTo, ulong time);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetWindowAttributes(IntPtr display, ulong window, IntPtr attributes);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XGetImage(IntPtr display, ulong drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
 
     [DllImport("libX11.so.6")]
     private static extern uint XKeysymToKeycode(IntPtr display, ulong keysym);

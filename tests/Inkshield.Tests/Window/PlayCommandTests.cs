@@ -15,6 +15,8 @@ public sealed class PlayCommandTests
 {
     private const uint Escape = 0xFF1B;
 
+    private static readonly (int R, int G, int B) s_pauseCard = Picture.Hex("#f7f9fc");
+
     private readonly WindowFixture _window;
 
     public PlayCommandTests(WindowFixture window)
@@ -34,11 +36,18 @@ public sealed class PlayCommandTests
         Assert.Equal(DesktopEntry.Read(Repository.PathOf(DesktopEntry.File))["StartupWMClass"], input.ClassOf(window));
         Thread.Sleep(500);
 
+        // Esc in a level opens the pause menu: its card covers the sky left of its buttons.
+        (int x, int y) = OnPicture(input.SizeOf(window), 215, 960);
+        (int R, int G, int B) sky = input.PixelAt(window, x, y);
+        Assert.False(Picture.Near(sky, s_pauseCard, 12), $"the level shows {sky} where the pause card will be");
         input.Focus(window);
         input.Key(Escape, true);
         Thread.Sleep(100);
         input.Key(Escape, false);
-        Assert.False(game.WaitForExit(TimeSpan.FromSeconds(1)), "Esc ended the game");
+        Assert.True(
+            SpinWait.SpinUntil(() => Picture.Near(input.PixelAt(window, x, y), s_pauseCard, 12), TimeSpan.FromSeconds(10)),
+            $"Esc did not reach the game: no pause menu, {input.PixelAt(window, x, y)} at ({x}, {y})");
+        Assert.False(game.WaitForExit(TimeSpan.Zero), "Esc ended the game");
 
         input.RequestClose(window);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "the close button did not end the game");
@@ -95,6 +104,15 @@ public sealed class PlayCommandTests
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "the game kept running without its window");
         Assert.Equal(0, game.ExitCode);
         Assert.Contains(game.LogLines(), l => l.Contains(WindowLoss.LostLine, StringComparison.Ordinal));
+    }
+
+    // A point of the game's 1080 x 1920 picture, in the pixels of a window that letterboxes it.
+    private static (int X, int Y) OnPicture((int Width, int Height) window, int x, int y)
+    {
+        float scale = MathF.Min(window.Width / 1080f, window.Height / 1920f);
+        float left = (window.Width - (1080f * scale)) / 2f;
+        float top = (window.Height - (1920f * scale)) / 2f;
+        return ((int)(left + (x * scale)), (int)(top + (y * scale)));
     }
 
     [DllImport("libc", EntryPoint = "kill")]
