@@ -11,6 +11,13 @@ internal sealed class GameProcess : IDisposable
 
     /// <param name="options">Further options of "play", such as --verbose.</param>
     public GameProcess(string display, params string[] options)
+        : this(display, new Dictionary<string, string>(), options)
+    {
+    }
+
+    /// <param name="environment">Variables set for the game beside DISPLAY, such as PATH.</param>
+    /// <param name="options">Further options of "play", such as --verbose.</param>
+    public GameProcess(string display, IReadOnlyDictionary<string, string> environment, params string[] options)
     {
         DataDir = Directory.CreateTempSubdirectory("inkshield-play-test-").FullName;
         var start = new ProcessStartInfo("dotnet")
@@ -26,6 +33,11 @@ internal sealed class GameProcess : IDisposable
         }
 
         start.Environment["DISPLAY"] = display;
+        foreach (KeyValuePair<string, string> variable in environment)
+        {
+            start.Environment[variable.Key] = variable.Value;
+        }
+
         _process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
         _process.OutputDataReceived += static (_, _) => { };
         _process.ErrorDataReceived += (_, e) =>
@@ -92,7 +104,8 @@ internal sealed class GameProcess : IDisposable
     {
         if (!_process.HasExited)
         {
-            _process.Kill();
+            // With what it started: a helper it waits for must not outlive a failed test either.
+            _process.Kill(entireProcessTree: true);
             _process.WaitForExit(5000);
         }
 

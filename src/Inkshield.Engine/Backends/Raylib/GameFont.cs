@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Inkshield.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -18,6 +19,9 @@ internal sealed class GameFont : IDisposable
 
     // Pixels around each glyph in the atlas, as raylib's own font loading leaves them.
     private const int GlyphPadding = 4;
+
+    // For all of fontconfig's answers together.
+    private static readonly TimeSpan s_fontconfigWait = TimeSpan.FromSeconds(5);
 
     private readonly Task<RasterisedFont?> _rasterised;
     private readonly Services.Logger _log;
@@ -63,9 +67,11 @@ internal sealed class GameFont : IDisposable
 
     /// <summary>
     /// Finds and rasterises the font on a worker thread: none of that needs the window, which takes
-    /// as long again to open meanwhile. <see cref="Load"/> then only hands the atlas to the GPU.
+    /// as long again to open meanwhile. <see cref="Load"/> then only hands the atlas to the GPU. A
+    /// font that cannot be used is reported to <paramref name="log"/> in one line, and the result
+    /// is null.
     /// </summary>
-    public static Task<RasterisedFont?> Rasterise() => Task.Run(RasteriseNow);
+    public static Task<RasterisedFont?> Rasterise(Services.Logger log) => Task.Run(() => RasteriseNow(log));
 
     /// <summary>
     /// The font of <paramref name="rasterised"/> (see <see cref="Rasterise"/>), for the window's
@@ -105,14 +111,6 @@ internal sealed class GameFont : IDisposable
             RL.UnloadFont(font);
             _log.Warning($"The font {r.File} could not be loaded; labels use raylib's built-in font.");
         }
-        else if (FindFontFile() is { } file)
-        {
-            _log.Warning($"The font {file} could not be loaded; labels use raylib's built-in font.");
-        }
-        else
-        {
-            _log.Warning("fontconfig found no TrueType font (install fontconfig and fonts-dejavu-core); labels use raylib's built-in font.");
-        }
 
         Use(RL.GetFontDefault(), owned: false, "raylib built-in");
     }
@@ -124,9 +122,9 @@ internal sealed class GameFont : IDisposable
         _description = description;
     }
 
-    private static unsafe RasterisedFont? RasteriseNow()
+    private static unsafe RasterisedFont? RasteriseNow(Services.Logger log)
     {
-        string? file = FindFontFile();
+        string? file = FindFontFile(log);
         if (file is null)
         {
             return null;
@@ -135,10 +133,24 @@ internal sealed class GameFont : IDisposable
         byte[] data;
         try
         {
+            if (new FileInfo(file).Length > FontFileCheck.MaxFileBytes)
+            {
+                log.Warning($"The font {file} is larger than {FontFileCheck.MaxFileBytes} bytes; labels use raylib's built-in font.");
+                return null;
+            }
+
             data = File.ReadAllBytes(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            log.Warning($"The font {file} cannot be read ({e.Message}); labels use raylib's built-in font.");
+            return null;
+        }
+
+        // The rasteriser trusts the file: a damaged one would take the process down with it.
+        if (FontFileCheck.Problem(data) is { } problem)
+        {
+            log.Warning($"The font {file} is {problem}; labels use raylib's built-in font.");
             return null;
         }
 
@@ -171,21 +183,30 @@ internal sealed class GameFont : IDisposable
         return new RasterisedFont(file, AtlasSize, GlyphPadding, (nint)glyphs, (nint)recs, codepoints.Length, atlas);
     }
 
-    private static string? FindFontFile()
+    private static string? FindFontFile(Services.Logger log)
     {
+        var deadline = Stopwatch.StartNew();
         foreach (string pattern in (string[])["sans-serif:style=Bold", "sans-serif"])
         {
-            string? file = Ask(pattern);
+            string? file = Ask(pattern, s_fontconfigWait - deadline.Elapsed, log);
             if (file is not null && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
             {
                 return file;
             }
+
+            if (deadline.Elapsed >= s_fontconfigWait)
+            {
+                return null;
+            }
         }
 
+        log.Warning("fontconfig found no TrueType font (install fontconfig and fonts-dejavu-core); labels use raylib's built-in font.");
         return null;
     }
 
-    private static string? Ask(string pattern)
+    // The answer is read as it comes and waited for with a limit: a hung fc-match must not hold
+    // the labels, which wait for the font, for as long as it hangs.
+    private static string? Ask(string pattern, TimeSpan wait, Services.Logger log)
     {
         try
         {
@@ -204,11 +225,21 @@ internal sealed class GameFont : IDisposable
                 return null;
             }
 
-            string output = process.StandardOutput.ReadToEnd();
-            return process.WaitForExit(5000) && process.ExitCode == 0 && output.Length > 0 ? output.Trim() : null;
+            Task<string> output = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            if (wait <= TimeSpan.Zero || !process.WaitForExit(wait))
+            {
+                process.Kill(entireProcessTree: true);
+                log.Warning($"fc-match gave no answer within {s_fontconfigWait.TotalSeconds:0} s; labels use raylib's built-in font.");
+                return null;
+            }
+
+            string file = output.GetAwaiter().GetResult();
+            return process.ExitCode == 0 && file.Length > 0 ? file.Trim() : null;
         }
-        catch (System.ComponentModel.Win32Exception)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
+            // No fc-match on this machine, or it ended just as it was stopped.
             return null;
         }
     }

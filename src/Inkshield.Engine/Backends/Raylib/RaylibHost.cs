@@ -326,7 +326,7 @@ public sealed class RaylibHost : IDisposable
     private Prepared Prepare(RaylibHostOptions options, Logger log)
     {
         RaylibLocals.FindAhead();
-        Task<RasterisedFont?> font = GameFont.Rasterise();
+        Task<RasterisedFont?> font = GameFont.Rasterise(log);
         _ = Task.Run(static () => DeviceIdentity.GetUniqueId(AppIdentity.ApplicationId));
         ResourceStore resources = OpenResources(options);
         if (options.Opening is null)

@@ -1,0 +1,91 @@
+using System.Runtime.InteropServices;
+using Inkshield.Engine.Backends.Raylib;
+
+namespace Inkshield.Tests.Window;
+
+/// <summary>
+/// What an unlucky machine hands the window at its start: each costs one clear line on stderr, and
+/// the game plays on and closes with exit 0.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class StartProblemTests : IDisposable
+{
+    private const int SigTerm = 15;
+
+    private readonly WindowFixture _window;
+    private readonly string _scratch = Directory.CreateTempSubdirectory("inkshield-start-").FullName;
+
+    public StartProblemTests(WindowFixture window)
+    {
+        _window = window;
+    }
+
+    public void Dispose() => Directory.Delete(_scratch, recursive: true);
+
+    public static TheoryData<string, string> FontProblems => new()
+    {
+        // what the fake fc-match does, the line the game gives
+        { "hangs", "[warning] fc-match gave no answer within 5 s; labels use raylib's built-in font." },
+        { "names a truncated font", "[warning] The font {font} is cut short" },
+        { "names a garbled font", "[warning] The font {font} is damaged" },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(FontProblems))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_font_that_cannot_be_used_costs_one_line_and_the_game_plays_on(string fake, string line)
+    {
+        string font = Path.Combine(_scratch, "font.ttf");
+        byte[] real = File.ReadAllBytes(MachineFont());
+        if (fake == "names a truncated font")
+        {
+            File.WriteAllBytes(font, real[..(real.Length / 3)]);
+        }
+        else
+        {
+            // Bytes changed in the middle of the glyph outlines, where the rasteriser follows offsets.
+            byte[] garbled = [.. real];
+            new Random(5).NextBytes(garbled.AsSpan(garbled.Length / 2, 4096));
+            File.WriteAllBytes(font, garbled);
+        }
+
+        string bin = Directory.CreateDirectory(Path.Combine(_scratch, "bin")).FullName;
+        string script = Path.Combine(bin, "fc-match");
+        File.WriteAllText(script, fake == "hangs" ? "#!/bin/sh\nexec sleep 600\n" : $"#!/bin/sh\nprintf '%s' '{font}'\n");
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        using var game = new GameProcess(_window.DisplayName, new Dictionary<string, string>
+        {
+            ["PATH"] = $"{bin}:{Environment.GetEnvironmentVariable("PATH")}",
+        }, "--verbose");
+
+        // The labels wait for the font: the line comes once they are first drawn.
+        string expected = line.Replace("{font}", font, StringComparison.Ordinal);
+        Assert.True(game.WaitForConsole(RaylibHost.NextSceneShownLine, TimeSpan.FromSeconds(60)), "the game showed no scene");
+        Assert.True(game.WaitForConsole(expected, TimeSpan.FromSeconds(30)), $"no line '{expected}'");
+        Assert.Single(game.Console, l => l.Contains("font", StringComparison.OrdinalIgnoreCase));
+        Assert.StartsWith(expected, game.Console.Single(l => l.Contains("font", StringComparison.OrdinalIgnoreCase)), StringComparison.Ordinal);
+
+        Assert.Equal(0, Kill(game.Id, SigTerm));
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "SIGTERM did not end the game");
+        Assert.Equal(0, game.ExitCode);
+    }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
+    // The font the game would find itself, to damage a copy of.
+    private static string MachineFont()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("fc-match") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (string arg in (string[])["-f", "%{file}", "sans-serif:style=Bold"])
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using System.Diagnostics.Process fcMatch = System.Diagnostics.Process.Start(start)!;
+        string file = fcMatch.StandardOutput.ReadToEnd();
+        Assert.True(fcMatch.WaitForExit(10_000) && File.Exists(file), "these tests need fontconfig and a TrueType font (apt-get install fontconfig fonts-dejavu-core)");
+        return file;
+    }
+}
