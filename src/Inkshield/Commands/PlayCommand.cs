@@ -52,19 +52,28 @@ public sealed class PlayCommand : ICommand
 
         using DataFolderLock? claim = PlayDataFolder.Claim(dataDir, stderr);
         using var signals = new QuitSignals();
-        using var host = new RaylibHost(new RaylibHostOptions
+        try
         {
-            DataRoot = GamePaths.DataRoot,
-            UserDataDir = dataDir,
-            Registry = GameRegistry.Create(),
-            Preload = GameLaunch.ScenesToPreload,
-            Opening = runtime => GameLaunch.Begin(runtime, level),
-            Fullscreen = reader.Has("--fullscreen"),
-            Verbose = reader.Has("--verbose"),
-            Title = GameVersion.WindowTitle,
-        });
-        signals.CloseWith(host.RequestClose);
-        host.Run();
+            using var host = new RaylibHost(new RaylibHostOptions
+            {
+                DataRoot = GamePaths.DataRoot,
+                UserDataDir = dataDir,
+                Registry = GameRegistry.Create(),
+                Preload = GameLaunch.ScenesToPreload,
+                Opening = runtime => GameLaunch.Begin(runtime, level),
+                Fullscreen = reader.Has("--fullscreen"),
+                Verbose = reader.Has("--verbose"),
+                Title = GameVersion.WindowTitle,
+            });
+            signals.CloseWith(host.RequestClose);
+            host.Run();
+        }
+        catch (WindowUnavailableException e)
+        {
+            stderr.WriteLine($"inkshield: {e.Message}");
+            return 1;
+        }
+
         return 0;
     }
 }

@@ -76,7 +76,15 @@ public sealed class ShotCommand : ICommand
         }
 
         using var dataDir = new RunDataDir(reader.String("--data-dir"), Name);
-        return Shoot(new Shot(output, scene, level, at, stroke, press), dataDir.Path, stdout, stderr);
+        try
+        {
+            return Shoot(new Shot(output, scene, level, at, stroke, press), dataDir.Path, stdout, stderr);
+        }
+        catch (WindowUnavailableException e)
+        {
+            stderr.WriteLine($"inkshield: {e.Message}");
+            return 1;
+        }
     }
 
     private static int Shoot(Shot shot, string dataDir, TextWriter stdout, TextWriter stderr)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Inkshield.Engine.Backends.Raylib;
 
 namespace Inkshield.Tests.Window;
@@ -62,6 +63,79 @@ public sealed class DisplayCheckTests
         finally
         {
             Environment.SetEnvironmentVariable("DISPLAY", saved);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData("no GLX", 200, "has no OpenGL (its GLX extension is missing)", "-screen", "0", "640x480x24", "-extension", "GLX")]
+    [InlineData("8-bit colour", 230, "has no OpenGL", "-screen", "0", "640x480x8")]
+    [InlineData("15-bit colour is enough", 260, null, "-screen", "0", "640x480x15")]
+    public void A_display_that_gives_no_gl_window_is_named_before_raylib_opens_one(string what, int firstNumber, string? problem, params string[] server)
+    {
+        // A number of its own for each case: the check remembers the displays that answered.
+        string xvfb = VirtualDisplay.FindXvfb()!;
+        int number = Enumerable.Range(firstNumber, 30).First(VirtualDisplay.IsFree);
+        var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string arg in (string[])[$":{number}", .. server, "-nolisten", "tcp"])
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using Process display = Process.Start(start)!;
+        display.ErrorDataReceived += static (_, _) => { };
+        display.OutputDataReceived += static (_, _) => { };
+        display.BeginErrorReadLine();
+        display.BeginOutputReadLine();
+        try
+        {
+            string name = $":{number}";
+            var clock = Stopwatch.StartNew();
+            while (!File.Exists($"/tmp/.X11-unix/X{number}") && clock.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                Thread.Sleep(50);
+            }
+
+            string? found = DisplayCheck.Problem(variable => variable == "DISPLAY" ? name : null);
+            if (problem is null)
+            {
+                Assert.True(found is null, $"{what}: {found}");
+            }
+            else
+            {
+                Assert.Contains($"the X display '{name}' {problem}", found, StringComparison.Ordinal);
+                Assert.Contains("xvfb-run -a", found, StringComparison.Ordinal);
+
+                // The game itself, which raylib used to take down with a segfault here.
+                var play = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (string arg in (string[])[Path.Combine(AppContext.BaseDirectory, "inkshield.dll"), "play"])
+                {
+                    play.ArgumentList.Add(arg);
+                }
+
+                play.Environment["DISPLAY"] = name;
+                using Process game = Process.Start(play)!;
+                Task<string> err = game.StandardError.ReadToEndAsync();
+                _ = game.StandardOutput.ReadToEndAsync();
+                try
+                {
+                    Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not stop");
+                    Assert.Equal(1, game.ExitCode);
+                    Assert.Equal($"inkshield: {found}\n", err.GetAwaiter().GetResult());
+                }
+                finally
+                {
+                    if (!game.HasExited)
+                    {
+                        game.Kill();
+                        game.WaitForExit(5000);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            display.Kill();
+            display.WaitForExit(5000);
         }
     }
 }

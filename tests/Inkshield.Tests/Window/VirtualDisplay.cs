@@ -73,7 +73,7 @@ internal sealed class VirtualDisplay : IDisposable
 
     // A display number is free when no server holds it; the lock of a server that died without
     // cleaning up (killed, or its machine reset) is taken over.
-    private static bool IsFree(int number)
+    internal static bool IsFree(int number)
     {
         string lockFile = $"/tmp/.X{number}-lock";
         string socket = $"/tmp/.X11-unix/X{number}";

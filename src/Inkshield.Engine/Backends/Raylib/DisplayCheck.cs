@@ -17,6 +17,9 @@ public static partial class DisplayCheck
     // after a closed check waits that reset out, some 25 ms.
     private static IntPtr s_held;
 
+    // The fewest bits of colour a pixel of the GL window raylib asks for needs (high colour works).
+    private const int MinDepth = 15;
+
     public const string Advice = "run it on a desktop, or under a virtual display: xvfb-run -a inkshield ...";
 
     /// <summary>Null when a display answers; otherwise one line saying what is missing and what to do.</summary>
@@ -62,38 +65,62 @@ public static partial class DisplayCheck
             return null;
         }
 
-        if (!CanOpen(display, hold))
+        string? problem = Inspect(display, hold);
+        if (problem is not null)
         {
-            return $"no display found: the X display '{display}' does not answer; {Advice}";
+            return problem;
         }
 
         s_answered = display;
         return null;
     }
 
-    private static bool CanOpen(string display, bool hold)
+    private static string? Inspect(string display, bool hold)
     {
+        string noAnswer = $"no display found: the X display '{display}' does not answer; {Advice}";
         try
         {
             IntPtr connection = XOpenDisplay(display);
             if (connection == IntPtr.Zero)
             {
-                return false;
+                return noAnswer;
             }
 
-            if (!hold || Interlocked.CompareExchange(ref s_held, connection, IntPtr.Zero) != IntPtr.Zero)
+            // raylib opens its window without asking either, and a display that lacks them gives it
+            // no window, which its next call takes down the process with.
+            string? problem = null;
+            if (!XQueryExtension(connection, "GLX", out _, out _, out _))
+            {
+                problem = $"the X display '{display}' has no OpenGL (its GLX extension is missing); {Advice}";
+            }
+            else if (XDefaultDepth(connection, XDefaultScreen(connection)) is int depth and < MinDepth)
+            {
+                problem = $"the X display '{display}' shows {depth}-bit colour; the game needs at least {MinDepth}-bit colour; {Advice}";
+            }
+
+            if (problem is not null || !hold || Interlocked.CompareExchange(ref s_held, connection, IntPtr.Zero) != IntPtr.Zero)
             {
                 _ = XCloseDisplay(connection);
             }
 
-            return true;
+            return problem;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // No Xlib to ask: the window library needs it too, so no window would open.
-            return false;
+            return noAnswer;
         }
     }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultDepth(IntPtr display, int screen);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);

@@ -57,7 +57,7 @@ public sealed class RaylibHost : IDisposable
     private bool _disposed;
     private bool _closeRequested;
 
-    /// <exception cref="InvalidOperationException">No display answers (the message says what to do).</exception>
+    /// <exception cref="WindowUnavailableException">No window can open (the message says what to do).</exception>
     private readonly SceneCatalog _scenes;
 
     public RaylibHost(RaylibHostOptions options)
@@ -65,7 +65,7 @@ public sealed class RaylibHost : IDisposable
         string? problem = DisplayCheck.ProblemHoldingConnection();
         if (problem is not null)
         {
-            throw new InvalidOperationException(problem);
+            throw new WindowUnavailableException(problem);
         }
 
         _options = options;
