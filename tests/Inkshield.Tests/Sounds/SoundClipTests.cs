@@ -22,6 +22,7 @@ public sealed class SoundClipTests
         { "Eff_Level_Complete", 44100, 1.5 },
         { "Eff_Level_Next", 44100, 1.5 },
         { "Eff_Button", 44100, 1.5 },
+        { "refuse", 44100, 1.5 },
         { "storyblock", 22050, 40.0 },
     };
 
@@ -78,6 +79,7 @@ public sealed class SoundClipTests
     [InlineData("Eff_Level_Complete")]
     [InlineData("Eff_Level_Next")]
     [InlineData("Eff_Button")]
+    [InlineData("refuse")]
     public void A_one_shot_starts_and_ends_at_silence_so_it_never_clicks(string name)
     {
         WavFile file = _sounds.Decoded(name);

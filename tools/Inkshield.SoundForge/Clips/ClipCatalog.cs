@@ -10,6 +10,7 @@ public static class ClipCatalog
         new LevelCompleteClip(),
         new LevelNextClip(),
         new ButtonClip(),
+        new RefuseClip(),
         new StoryblockClip(),
     ];
 
