@@ -20,6 +20,9 @@ public sealed class SoundController : Component
     public const string FailSound = "fail";
     public const string LevelNext = "Eff_Level_Next";
     public const string ButtonSound = "Eff_Button";
+
+    /// <summary>The line refused over ground it may not cross.</summary>
+    public const string Refuse = "refuse";
     public const string Music = "storyblock";
 
     private const float RepeatWindowSeconds = 0.05f;

@@ -49,6 +49,14 @@ public sealed class LinesDrawer : Component
     /// <summary>Layers that the straight step from the last point to the new one must not cross.</summary>
     public LayerMask LineLayer;
 
+    /// <summary>
+    /// Shown at the pointer's end of the line while the pointer is over a forbidden area, where the
+    /// line stops; may be absent. A soft refusal sound marks each time the pointer gets there.
+    /// </summary>
+    public GameObject? blockedMark;
+
+    private bool blocked;
+
     /// <summary>The index of the layer named "CantDrawOver", or -1 where the layer table has none.</summary>
     public int CantDrawOverLayerIndex => cantDrawOverLayerIndex;
 
@@ -56,6 +64,7 @@ public sealed class LinesDrawer : Component
     {
         cantDraw = false;
         isDraw = false;
+        SetBlocked(false, Vector2.Zero);
         if (lineTemplate is null)
         {
             return;
@@ -99,7 +108,9 @@ public sealed class LinesDrawer : Component
     {
         Line line = currentLine!;
         PhysicsWorld physics = Scene.Physics;
-        if (physics.CircleCast(p, lineWidth / 3f, Vector2.Zero, BlockingCastDistance, cantDrawOverLayer))
+        bool refused = physics.CircleCast(p, lineWidth / 3f, Vector2.Zero, BlockingCastDistance, cantDrawOverLayer);
+        SetBlocked(refused, p);
+        if (refused)
         {
             return;
         }
@@ -123,6 +134,7 @@ public sealed class LinesDrawer : Component
     public void EndDraw()
     {
         cantDraw = true;
+        SetBlocked(false, Vector2.Zero);
         if (currentLine == null)
         {
             return;
@@ -159,6 +171,29 @@ public sealed class LinesDrawer : Component
 
         currentLine = null;
         isDraw = false;
+        SetBlocked(false, Vector2.Zero);
+    }
+
+    // The mark follows the pointer over the forbidden area; the sound comes once as it gets there.
+    private void SetBlocked(bool now, Vector2 at)
+    {
+        if (now && !blocked && SoundController.instances is { } sound)
+        {
+            sound.PlayOneClickSound(SoundController.Refuse);
+        }
+
+        blocked = now;
+        if (blockedMark == null)
+        {
+            return;
+        }
+
+        if (now)
+        {
+            blockedMark.Transform.Position = at;
+        }
+
+        blockedMark.SetActive(now);
     }
 
     protected override void Start()

@@ -86,6 +86,33 @@ public sealed class DrawingTests
     }
 
     [Fact]
+    public void The_pointer_over_a_forbidden_area_shows_the_blocked_mark_there_and_sounds_once_each_time_it_gets_there()
+    {
+        // Two points clear, three over the block, one clear, two over it again: two refusals.
+        using GameFixture game = Play();
+        LinesDrawer drawer = Drawer(game);
+        GameObject mark = drawer.blockedMark!;
+        var shown = new List<bool>();
+        Vector2[] stroke = [new(1.5f, 2f), new(2f, 2f), new(3f, 0f), new(3.1f, 0.1f), new(3f, 0.2f), new(0f, 2f), new(3f, 0f), new(3.2f, 0f)];
+        foreach (Vector2 p in stroke)
+        {
+            game.PointAt(p);
+            game.Host.Pointer.Down = true;
+            game.Frames(1);
+            shown.Add(mark.ActiveSelf);
+        }
+
+        Assert.Equal([false, false, true, true, true, false, true, true], shown);
+        Assert.True(Vector2.Distance(new Vector2(3.2f, 0f), mark.Transform.Position) < 1e-4f, $"the mark is at {mark.Transform.Position}");
+        Assert.Equal(2, game.TimesOf("sound", SoundController.Refuse).Count);
+
+        game.Host.Pointer.Down = false;
+        game.Frames(1);
+        Assert.False(mark.ActiveSelf);
+        Assert.Equal(2, game.TimesOf("sound", SoundController.Refuse).Count);
+    }
+
+    [Fact]
     public void From_the_third_point_a_step_across_a_guarded_collider_is_refused_until_the_way_is_clear()
     {
         using (GameFixture game = Play())
