@@ -1,4 +1,5 @@
 using System.Collections;
+using Inkshield.Engine.Core;
 using Inkshield.Engine.Routines;
 using Inkshield.Engine.UI;
 
@@ -93,7 +94,14 @@ public sealed partial class GameController
 
         // A deadly contact in the last half second may have taken the character; the player still
         // gets the next-level button.
-        Scene.FindObjectOfType<ILevelCharacter>()?.SetWin();
+        ILevelCharacter? character = Scene.FindObjectOfType<ILevelCharacter>();
+        character?.SetWin();
+        StepHudAside();
+        if (character is Component figure && Registration.IsLive(camera, this))
+        {
+            LayOutWinScreen(figure.Transform.Position, camera!.WinCentre);
+        }
+
         if (btnNextLevel != null)
         {
             btnNextLevel.SetActive(true);

@@ -132,8 +132,9 @@ public sealed partial class GameController : Component
         }
 
         SetText(txtLevelIndex, levelNumber);
-        SetText(txtWinLevelName, levelNumber);
+        SetText(txtWinLevelName, CompleteText(Config.levelIndex));
         SetText(txtLevelName, levelController != null ? levelController.levelName : "");
+        SetText(txtWinLevelTitle, levelController != null ? levelController.levelName : "");
         if (splash != null)
         {
             Image cover = splash;

@@ -73,6 +73,51 @@ public sealed class CameraTests
         Assert.Equal(characterLives, pup.animator!.GetBool(Player.WinParameter));
     }
 
+    public static TheoryData<float, float, float, float> StageEdges => new()
+    {
+        // where the pup stands, where the zoom centres: inside the stage, whose half-width at the
+        // zoom is 5 x 9/16 = 2.8125, so the centre stays within 1.6875 of the middle and 3 of the top
+        { 3.8f, -7f, 1.6875f, -3f },
+        { -4f, 6.5f, -1.6875f, 3f },
+        { 0f, -7.5f, 0f, -3f },
+        { 1f, 0f, 1f, 0.25f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StageEdges))]
+    public void The_win_zoom_stays_inside_the_stage_and_lays_the_ribbon_and_button_out_clear_of_the_pup(float x, float y, float centreX, float centreY)
+    {
+        using GameFixture game = Play($$$"""{"template": "Prefabs/Pup", "position": [{{{x}}}, {{{y}}}]}""");
+        Camera camera = MainCamera(game);
+        game.RunUntil(0.5);
+        game.Controller.Win();
+        game.RunUntil(game.Now + 1.1);
+
+        Assert.Equal(centreX, camera.Transform.Position.X, 3);
+        Assert.Equal(centreY, camera.Transform.Position.Y, 3);
+
+        // The pup's box and the ribbon's and button's boxes, in screen pixels, do not meet.
+        Player pup = game.Runtime.Scene.FindObjectOfType<Player>()!;
+        Vector2 pupAt = camera.WorldToScreenPoint(pup.Transform.Position);
+        float unit = game.Runtime.Screen.Height / (2f * CameraController.WinSize);
+        (float Bottom, float Top) pupSpan = (pupAt.Y - (0.8f * unit), pupAt.Y + (0.8f * unit));
+        foreach (string name in (string[])["ButtonNext", "Ribbon"])
+        {
+            Engine.UI.Image box = game.Runtime.Scene.Find(name)!.GetComponent<Engine.UI.Image>()!;
+            Engine.UI.Canvas canvas = box.GameObject.GetComponentInParent<Engine.UI.Canvas>()!;
+            Engine.UI.CanvasRect rect = canvas.RectOf(box);
+            float bottom = canvas.CanvasToScreenPoint(rect.Min).Y;
+            float top = canvas.CanvasToScreenPoint(rect.Max).Y;
+            Assert.True(top < pupSpan.Bottom || bottom > pupSpan.Top, $"{name} spans {bottom:0}..{top:0} px over the pup's {pupSpan.Bottom:0}..{pupSpan.Top:0}");
+            Assert.InRange(bottom, 0f, game.Runtime.Screen.Height);
+            Assert.InRange(top, 0f, game.Runtime.Screen.Height);
+        }
+
+        Assert.Equal(["ButtonPause", "ButtonSettings"], game.Controller.hudInPlay.Select(b => b.Name));
+        Assert.All(game.Controller.hudInPlay, b => Assert.False(b.ActiveSelf));
+        Assert.NotNull(game.FindButton("ButtonRestart"));
+    }
+
     [Fact]
     public void A_replayed_attempt_zooms_its_own_new_camera()
     {

@@ -22,8 +22,9 @@ public sealed class LevelStartTests
         game.Launch(level, levels);
         GameController controller = game.Controller;
         Assert.Equal(label, controller.txtLevelIndex!.text);
-        Assert.Equal(label, controller.txtWinLevelName!.text);
+        Assert.Equal(label + " complete!", controller.txtWinLevelName!.text);
         Assert.Equal("Trial", controller.txtLevelName!.text);
+        Assert.Equal("Trial", controller.txtWinLevelTitle!.text);
         Assert.True(controller.splash!.GameObject.ActiveSelf);
 
         game.RunUntil(0.4 - GameFixture.FrameTime);

@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Numerics;
+using Inkshield.Engine.Core;
+using Inkshield.Engine.UI;
+
+namespace Inkshield.Game;
+
+/// <summary>
+/// The win screen around the zoomed character: a ribbon that says which level is complete, with the
+/// next-level button under it, both laid out below the character wherever the zoom leaves it (above
+/// it when it stands too low), and the in-play buttons out of the way.
+/// </summary>
+public sealed partial class GameController
+{
+    // The win zoom shows this many canvas units per world unit: the canvas's height over the view's.
+    private const float CanvasHeight = 1920f;
+    private const float WinCanvasPerUnit = CanvasHeight / (2f * CameraController.WinSize);
+
+    // From the character's position to the top of its head and to its feet, in world units, with room.
+    private const float CharacterAbove = 1.1f;
+    private const float CharacterBelow = 1.0f;
+
+    // From the button's centre, where it is placed, down to its bottom edge and up to the top edge
+    // of the ribbon above it; the lowest centre keeps it clear of the banner's strip.
+    private const float ButtonHalfHeight = 95f;
+    private const float ButtonToRibbonTop = 400f;
+    private const float LowestButton = 240f;
+    private const float HighestTop = 1880f;
+
+    /// <summary>The level's name on the win ribbon, under the words that it is complete.</summary>
+    public Text? txtWinLevelTitle;
+
+    /// <summary>Buttons of play (pause, settings) that step aside once the level is won.</summary>
+    public GameObject[] hudInPlay = [];
+
+    /// <summary>"Level 3 complete!": what the win ribbon says above the level's name.</summary>
+    public static string CompleteText(int levelIndex) =>
+        "Level " + (levelIndex + 1).ToString(CultureInfo.InvariantCulture) + " complete!";
+
+    private void StepHudAside()
+    {
+        foreach (GameObject button in hudInPlay)
+        {
+            if (button != null)
+            {
+                button.SetActive(false);
+            }
+        }
+    }
+
+    // Canvas positions run from 0 at the bottom to 1920 at the top; the camera's centre is at 960.
+    private void LayOutWinScreen(Vector2 characterAt, Vector2 cameraCentre)
+    {
+        if (btnNextLevel == null)
+        {
+            return;
+        }
+
+        float characterY = (CanvasHeight / 2f) + ((characterAt.Y - cameraCentre.Y) * WinCanvasPerUnit);
+        float feet = characterY - (CharacterBelow * WinCanvasPerUnit);
+        float head = characterY + (CharacterAbove * WinCanvasPerUnit);
+        Vector2 at = btnNextLevel.Transform.LocalPosition;
+        float below = feet - ButtonToRibbonTop;
+        at.Y = below >= LowestButton
+            ? Math.Min(below, at.Y)
+            : Math.Min(head + ButtonHalfHeight, HighestTop - ButtonToRibbonTop);
+        btnNextLevel.Transform.LocalPosition = at;
+    }
+}
