@@ -48,22 +48,48 @@ public sealed partial class GameController
         }
     }
 
-    // Canvas positions run from 0 at the bottom to 1920 at the top; the camera's centre is at 960.
-    private void LayOutWinScreen(Vector2 characterAt, Vector2 cameraCentre)
+    // Every character counts (two friends stand apart): the ribbon goes under the lowest feet, or
+    // over the highest head, or failing both under the one the camera is on.
+    private void LayOutWinScreen(Vector2 zoomedOn, Vector2 cameraCentre)
     {
         if (btnNextLevel == null)
         {
             return;
         }
 
-        float characterY = (CanvasHeight / 2f) + ((characterAt.Y - cameraCentre.Y) * WinCanvasPerUnit);
-        float feet = characterY - (CharacterBelow * WinCanvasPerUnit);
-        float head = characterY + (CharacterAbove * WinCanvasPerUnit);
+        float lowest = zoomedOn.Y;
+        float highest = zoomedOn.Y;
+        _characters.Clear();
+        Scene.FindObjectsOfType(_characters);
+        foreach (ILevelCharacter character in _characters)
+        {
+            if (character is Component figure)
+            {
+                lowest = Math.Min(lowest, figure.Transform.Position.Y);
+                highest = Math.Max(highest, figure.Transform.Position.Y);
+            }
+        }
+
+        _characters.Clear();
         Vector2 at = btnNextLevel.Transform.LocalPosition;
-        float below = feet - ButtonToRibbonTop;
-        at.Y = below >= LowestButton
-            ? Math.Min(below, at.Y)
-            : Math.Min(head + ButtonHalfHeight, HighestTop - ButtonToRibbonTop);
+        float below = CanvasY(lowest, cameraCentre) - (CharacterBelow * WinCanvasPerUnit) - ButtonToRibbonTop;
+        float above = CanvasY(highest, cameraCentre) + (CharacterAbove * WinCanvasPerUnit) + ButtonHalfHeight;
+        if (below >= LowestButton)
+        {
+            at.Y = Math.Min(below, at.Y);
+        }
+        else if (above + ButtonToRibbonTop <= HighestTop)
+        {
+            at.Y = above;
+        }
+        else
+        {
+            at.Y = Math.Max(LowestButton, CanvasY(zoomedOn.Y, cameraCentre) - (CharacterBelow * WinCanvasPerUnit) - ButtonToRibbonTop);
+        }
+
         btnNextLevel.Transform.LocalPosition = at;
     }
+
+    // Canvas heights run from 0 at the bottom to 1920 at the top, the camera's centre at 960.
+    private static float CanvasY(float worldY, Vector2 cameraCentre) => (CanvasHeight / 2f) + ((worldY - cameraCentre.Y) * WinCanvasPerUnit);
 }
