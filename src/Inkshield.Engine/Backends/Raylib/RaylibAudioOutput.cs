@@ -63,6 +63,11 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
                 return;
             }
 
+            if (!Readable(clip, file))
+            {
+                return;
+            }
+
             Music music = RL.LoadMusicStream(file);
             if (!RL.IsMusicValid(music))
             {
@@ -228,7 +233,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             Missing(clip);
         }
-        else
+        else if (Readable(clip, file))
         {
             Sound sound = RL.LoadSound(file);
             if (RL.IsSoundValid(sound))
@@ -253,6 +258,32 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             _log.Error(SoundFiles.Missing(clip));
         }
+    }
+
+    // What raylib's decoders would believe to their ruin is refused before them, in one line.
+    private bool Readable(string clip, string file)
+    {
+        string? problem;
+        try
+        {
+            problem = WaveFileCheck.Problem(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"it cannot be read ({e.Message})";
+        }
+
+        if (problem is null)
+        {
+            return true;
+        }
+
+        if (_clips.TryAdd(clip, null))
+        {
+            _log.Error($"Sound '{clip}' cannot be played: {file} is damaged: {problem}; it plays nothing.");
+        }
+
+        return false;
     }
 
     private void Broken(string clip, string file)
