@@ -1,4 +1,5 @@
 using Inkshield.Cli;
+using Inkshield.Engine;
 using Inkshield.Engine.Backends.Raylib;
 using Inkshield.Engine.Services;
 
@@ -50,6 +51,14 @@ public sealed class PlayCommand : ICommand
             return 1;
         }
 
+        // Without its launch scene the window would open and stay blank for good.
+        string launchScene = Path.Combine(GamePaths.DataRoot, "Scenes", GameLaunch.FirstScene + ".json");
+        if (!File.Exists(launchScene))
+        {
+            stderr.WriteLine($"inkshield: the game's data is missing: {launchScene} does not exist; reinstall the game");
+            return 1;
+        }
+
         using DataFolderLock? claim = PlayDataFolder.Claim(dataDir, stderr);
         using var signals = new QuitSignals();
         try
@@ -60,7 +69,7 @@ public sealed class PlayCommand : ICommand
                 UserDataDir = dataDir,
                 Registry = GameRegistry.Create(),
                 Preload = GameLaunch.ScenesToPreload,
-                Opening = runtime => GameLaunch.Begin(runtime, level),
+                Opening = runtime => BeginOrRefuse(runtime, level),
                 Fullscreen = reader.Has("--fullscreen"),
                 Verbose = reader.Has("--verbose"),
                 Title = GameVersion.WindowTitle,
@@ -73,7 +82,22 @@ public sealed class PlayCommand : ICommand
             stderr.WriteLine($"inkshield: {e.Message}");
             return 1;
         }
+        catch (DamagedDataException e)
+        {
+            stderr.WriteLine($"inkshield: {e.Message}");
+            return 1;
+        }
 
         return 0;
+    }
+
+    // A launch scene that does not load leaves nothing to play and nothing to show.
+    private static void BeginOrRefuse(Runtime runtime, int? level)
+    {
+        GameLaunch.Begin(runtime, level);
+        if (runtime.Scene.Name != GameLaunch.FirstScene)
+        {
+            throw new DamagedDataException($"the game's data is damaged: its scene \"{GameLaunch.FirstScene}\" does not load (the line above says why); reinstall the game");
+        }
     }
 }

@@ -71,6 +71,65 @@ public sealed class StartProblemTests : IDisposable
         Assert.Equal(0, game.ExitCode);
     }
 
+    [WindowTheory]
+    [InlineData("missing", "inkshield: the game's data is missing: {data}/Scenes/Loading.json does not exist; reinstall the game")]
+    [InlineData("damaged", "inkshield: the game's data is damaged: its scene \"Loading\" does not load (the line above says why); reinstall the game")]
+    public void A_game_without_its_data_says_so_and_exits_1(string data, string line)
+    {
+        // The game's own files, beside a data folder that is gone or spoilt.
+        string game = Path.Combine(_scratch, "game");
+        CopyProgram(AppContext.BaseDirectory, game);
+        string dataRoot = Path.Combine(game, "data");
+        if (data == "damaged")
+        {
+            CopyProgram(Path.Combine(AppContext.BaseDirectory, "data"), dataRoot);
+            File.WriteAllText(Path.Combine(dataRoot, "Scenes", "Loading.json"), """{"objects": [""");
+        }
+
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (string arg in (string[])[Path.Combine(game, "inkshield.dll"), "play", "--data-dir", Path.Combine(_scratch, "player")])
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = _window.DisplayName;
+        using System.Diagnostics.Process play = System.Diagnostics.Process.Start(start)!;
+        Task<string> err = play.StandardError.ReadToEndAsync();
+        _ = play.StandardOutput.ReadToEndAsync();
+        try
+        {
+            Assert.True(play.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not stop");
+            Assert.Equal(1, play.ExitCode);
+            Assert.Equal(line.Replace("{data}", dataRoot, StringComparison.Ordinal), err.GetAwaiter().GetResult().TrimEnd('\n').Split('\n')[^1]);
+        }
+        finally
+        {
+            if (!play.HasExited)
+            {
+                play.Kill();
+                play.WaitForExit(5000);
+            }
+        }
+    }
+
+    // A folder and all in it but a folder named data: the tests' own build holds the game's.
+    private static void CopyProgram(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+
+        foreach (string folder in Directory.GetDirectories(from))
+        {
+            if (Path.GetFileName(folder) != "data")
+            {
+                CopyProgram(folder, Path.Combine(to, Path.GetFileName(folder)));
+            }
+        }
+    }
+
     [DllImport("libc", EntryPoint = "kill")]
     private static extern int Kill(int pid, int signal);
 
