@@ -29,10 +29,7 @@ public sealed class PointerTests : IDisposable
         _window.Run(host =>
         {
             host.SetWindowSize(WindowWidth, WindowHeight);
-            for (int i = 0; i < 120 && (RL.GetScreenWidth() != WindowWidth || RL.GetScreenHeight() != WindowHeight); i++)
-            {
-                host.RunFrame();
-            }
+            WindowFixture.WaitForSize(host, WindowWidth, WindowHeight);
         });
         _window.Show("Pointer", Build);
     }
@@ -44,10 +41,7 @@ public sealed class PointerTests : IDisposable
         _window.Run(host =>
         {
             host.SetWindowSize(Screen.DefaultWidth, Screen.DefaultHeight);
-            for (int i = 0; i < 120 && RL.GetScreenWidth() != Screen.DefaultWidth; i++)
-            {
-                host.RunFrame();
-            }
+            WindowFixture.WaitForSize(host, Screen.DefaultWidth, Screen.DefaultHeight);
         });
     }
 

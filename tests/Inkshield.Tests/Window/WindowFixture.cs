@@ -75,6 +75,22 @@ public sealed class WindowFixture : IDisposable
 
     public void Run(Action<RaylibHost> work) => _thread.Run(() => work(Host));
 
+    /// <summary>
+    /// Runs frames until the window has the size asked of it, for a second and a half at most: the
+    /// display answers a resize in its own time, and a frame that shows nothing new takes none.
+    /// Then one frame more, which places the picture in the new size.
+    /// </summary>
+    public static void WaitForSize(RaylibHost host, int width, int height)
+    {
+        for (int i = 0; i < 300 && (Raylib_cs.Raylib.GetScreenWidth() != width || Raylib_cs.Raylib.GetScreenHeight() != height); i++)
+        {
+            Thread.Sleep(5);
+            host.RunFrame();
+        }
+
+        host.RunFrame();
+    }
+
     /// <summary>Shows the scene built by <paramref name="build"/> and draws <paramref name="frames"/> frames of it.</summary>
     public void Show(string name, Action<Scene> build, int frames = 2) => Run(host =>
     {

@@ -42,7 +42,7 @@ public sealed class WindowKeyTests : IDisposable
                 RL.ToggleBorderlessWindowed();
             }
 
-            WaitForSize(host, Screen.DefaultWidth, Screen.DefaultHeight);
+            WindowFixture.WaitForSize(host, Screen.DefaultWidth, Screen.DefaultHeight);
         });
         _input.Dispose();
     }
@@ -55,13 +55,13 @@ public sealed class WindowKeyTests : IDisposable
             int width = RL.GetMonitorWidth(RL.GetCurrentMonitor());
             int height = RL.GetMonitorHeight(RL.GetCurrentMonitor());
             Tap(host, F11);
-            WaitForSize(host, width, height);
+            WindowFixture.WaitForSize(host, width, height);
             Letterbox full = host.Letterbox;
 
             _input.Key(AltLeft, true);
             Tap(host, Return);
             _input.Key(AltLeft, false);
-            WaitForSize(host, Screen.DefaultWidth, Screen.DefaultHeight);
+            WindowFixture.WaitForSize(host, Screen.DefaultWidth, Screen.DefaultHeight);
             return (width, height, full, host.Letterbox);
         });
 
@@ -123,17 +123,6 @@ public sealed class WindowKeyTests : IDisposable
         Frames(host, 2);
         _input.Key(keysym, false);
         Frames(host, 2);
-    }
-
-    private static void WaitForSize(RaylibHost host, int width, int height)
-    {
-        for (int i = 0; i < 120 && (RL.GetScreenWidth() != width || RL.GetScreenHeight() != height); i++)
-        {
-            Thread.Sleep(5);
-            host.RunFrame();
-        }
-
-        host.RunFrame();
     }
 
     private static void Frames(RaylibHost host, int count)

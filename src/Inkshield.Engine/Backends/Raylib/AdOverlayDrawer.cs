@@ -324,7 +324,7 @@ internal sealed class AdOverlayDrawer
         {
             Vector2 measured = RL.MeasureTextEx(_font.Font, (sbyte*)p, size, spacing);
             float x = centred ? at.X - (measured.X * 0.5f) : at.X;
-            RL.DrawTextEx(_font.Font, (sbyte*)p, new Vector2(x, at.Y - (measured.Y * 0.5f)), size, spacing, RaylibColor.From(color));
+            _font.Draw(_batch, utf8, new Vector2(x, at.Y - (measured.Y * 0.5f)), size, spacing, color);
         }
     }
 

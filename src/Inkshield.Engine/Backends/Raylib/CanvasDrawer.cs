@@ -61,7 +61,7 @@ internal sealed class CanvasDrawer
         _canvases.Clear();
         if (_clipping)
         {
-            RL.EndScissorMode();
+            EndScissor();
             _clipping = false;
         }
     }
@@ -153,6 +153,14 @@ internal sealed class CanvasDrawer
         }
         else
         {
+            EndScissor();
+        }
+    }
+
+    private void EndScissor()
+    {
+        if (!_batch.Trace.Active)
+        {
             RL.EndScissorMode();
         }
     }
@@ -164,6 +172,15 @@ internal sealed class CanvasDrawer
         int y = (int)MathF.Floor(_clipMin.Y);
         int width = Math.Max(0, (int)MathF.Ceiling(_clipMax.X) - x);
         int height = Math.Max(0, (int)MathF.Ceiling(_clipMax.Y) - y);
+        if (_batch.Trace.Active)
+        {
+            _batch.Trace.Add(x);
+            _batch.Trace.Add(y);
+            _batch.Trace.Add(width);
+            _batch.Trace.Add(height);
+            return;
+        }
+
         RL.BeginScissorMode(x, y, width, height);
     }
 
@@ -217,7 +234,7 @@ internal sealed class CanvasDrawer
         _fresh.Fill(_batch, _scratch, transform, color);
     }
 
-    private unsafe void DrawText(Text text, CanvasRect rect, in Matrix3x2 transform, float scale, Color color)
+    private void DrawText(Text text, CanvasRect rect, in Matrix3x2 transform, float scale, Color color)
     {
         if (string.IsNullOrEmpty(text.text))
         {
@@ -245,9 +262,6 @@ internal sealed class CanvasDrawer
         var position = new Vector2(x, at.Y - (label.Size.Y * 0.5f));
         // The panel under the label must be on the picture before the glyphs go over it.
         _batch.Flush();
-        fixed (byte* utf8 = label.Utf8)
-        {
-            RL.DrawTextEx(_font.Font, (sbyte*)utf8, position, size, spacing, RaylibColor.From(color));
-        }
+        _font.Draw(_batch, label.Utf8, position, size, spacing, color);
     }
 }

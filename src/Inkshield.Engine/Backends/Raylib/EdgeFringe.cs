@@ -28,7 +28,8 @@ internal static class EdgeFringe
     /// <summary>The fading strips outside <paramref name="edges"/>, moved by <paramref name="transform"/> into picture pixels.</summary>
     public static void Fade(TriangleBatch batch, ReadOnlySpan<ShapeOutline.Edge> edges, in Matrix3x2 transform, Color color)
     {
-        if (edges.Length == 0 || color.A <= 0f)
+        // A traced frame has the fill already: the fade follows from its corners.
+        if (edges.Length == 0 || color.A <= 0f || batch.Trace.Active)
         {
             return;
         }

@@ -21,6 +21,12 @@ internal sealed class FreshShapeFill
             return;
         }
 
+        if (batch.Trace.Active)
+        {
+            batch.Fill(triangles, transform, color);
+            return;
+        }
+
         _edges.Clear();
         _builder.Build(triangles, _edges);
         EdgeFringe.Fill(batch, triangles, CollectionsMarshal.AsSpan(_edges), transform, color);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Inkshield.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -52,6 +53,30 @@ internal sealed class GameFont : IDisposable
         {
             EnsureLoaded();
             return _description;
+        }
+    }
+
+    /// <summary>
+    /// Draws the zero-terminated UTF-8 text <paramref name="utf8"/> from <paramref name="position"/>
+    /// (its top-left) in the current target, or, while <paramref name="batch"/>'s frame is traced,
+    /// hands it to the trace instead.
+    /// </summary>
+    public unsafe void Draw(TriangleBatch batch, byte[] utf8, Vector2 position, float size, float spacing, Rendering.Color color)
+    {
+        if (batch.Trace.Active)
+        {
+            int end = Array.IndexOf(utf8, (byte)0);
+            batch.Trace.Add(utf8.AsSpan(0, end < 0 ? utf8.Length : end));
+            batch.Trace.Add(position);
+            batch.Trace.Add(size);
+            batch.Trace.Add(spacing);
+            batch.Trace.Add(color);
+            return;
+        }
+
+        fixed (byte* p = utf8)
+        {
+            RL.DrawTextEx(Font, (sbyte*)p, position, size, spacing, RaylibColor.From(color));
         }
     }
 

@@ -22,7 +22,9 @@ namespace Inkshield.Engine.Backends.Raylib;
 /// are read, the keys take the window's events, the runtime runs its frame (which takes the pointer's), music streams
 /// are fed, then the picture is drawn at the size it is shown (cameras, screen passes, canvases,
 /// the ad network's banner and full-screen overlays), put into the letterbox and shown; raylib
-/// waits there for the next frame at the target rate. Esc never
+/// waits there for the next frame at the target rate. A frame that would show the picture already
+/// on screen is neither drawn nor shown, and waits for the window's next event instead
+/// (<see cref="FramePacer"/>). Esc never
 /// quits; the window's close button does.
 /// </remarks>
 public sealed class RaylibHost : IDisposable
@@ -40,13 +42,16 @@ public sealed class RaylibHost : IDisposable
     private readonly ScreenPassRunner _passes;
     private readonly UI.ScreenCover _cover = new();
     private RenderTexture2D _capture;
-    private int _targetFrameRate = -1;
+    private readonly FramePacer _pacer;
     private string? _openingScene;
     private bool _nextSceneShown;
     private bool _everFocused;
     private bool _iconPending;
     private bool _openingFrameRan;
     private bool _pictureShown;
+
+    // The fingerprint of the picture on screen: a frame that would draw the same is not drawn.
+    private ulong _shownFingerprint;
 
     // The colour of the whole picture when the last frame was a cover with nothing over it: such a
     // frame (the first of a scene that fades in) is shown as that colour, without the picture,
@@ -110,6 +115,7 @@ public sealed class RaylibHost : IDisposable
         _pointer.Screen = Runtime.Screen;
 
         _target = new PictureTarget();
+        _pacer = new FramePacer(wallClock: options.FixedFrameTime is null);
         _font = GameFont.Load(font, log);
         _batch = new TriangleBatch();
         _world = new WorldDrawer(Sprites, _batch);
@@ -170,6 +176,9 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>Frames drawn and shown so far; a frame that would show the picture already on screen is neither.</summary>
+    internal long PicturesShown { get; private set; }
+
     /// <summary>True once the player closed the window.</summary>
     public bool CloseRequested
     {
@@ -208,10 +217,10 @@ public sealed class RaylibHost : IDisposable
 
         HandleWindowKeys();
         ReportWindowState();
-        PaceFrames();
+        _pacer.Pace(Runtime.Time.TargetFrameRate, away: !Runtime.Focus.HasFocus || !Runtime.Visibility.IsShown, _pictureShown);
         Letterbox = CurrentLetterbox();
         _pointer.Letterbox = Letterbox;
-        float dt = _options.FixedFrameTime ?? Math.Clamp(RL.GetFrameTime(), 0f, 0.25f);
+        float dt = _options.FixedFrameTime ?? _pacer.FrameTime();
 
         // Taken before the frame runs: the opening scene may hand over to the next within its first frame.
         _openingScene ??= Runtime.Scene.Name;
@@ -234,7 +243,8 @@ public sealed class RaylibHost : IDisposable
         long cpuStarted = ThreadCpuClock.Nanoseconds();
         UI.Image? cover = _cover.Find(Runtime);
         _flatColour = cover is not null && !_cover.AnythingOver && AdOverlayDrawer.DrawsNothing(Runtime) ? cover.color : null;
-        if (_flatColour is null)
+        bool changed = PictureChanged(cover);
+        if (changed && _flatColour is null)
         {
             DrawPicture(cover);
         }
@@ -244,7 +254,18 @@ public sealed class RaylibHost : IDisposable
         LastDrawDriverTicks = _batch.DriverTicks;
         LastDrawDriverCpuNanoseconds = _batch.DriverCpuNanoseconds;
         LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        Present();
+        if (changed)
+        {
+            Present();
+            PicturesShown++;
+        }
+        else
+        {
+            // Nothing drew with the render textures this frame either.
+            _passes.ReleaseUnused();
+            _pacer.Still();
+        }
+
         _pictureShown = true;
         ReportNextSceneShown();
         SetIconOnce();
@@ -439,18 +460,6 @@ public sealed class RaylibHost : IDisposable
         Runtime.Visibility.Report(!RL.IsWindowMinimized() && !RL.IsWindowHidden());
     }
 
-    private void PaceFrames()
-    {
-        // The first picture goes out as soon as it is drawn: raylib paces a frame from the end of
-        // the one before, and for the first that is the window's opening, a few milliseconds ago.
-        int rate = _options.FixedFrameTime is null && _pictureShown ? Math.Max(0, Runtime.Time.TargetFrameRate) : 0;
-        if (rate != _targetFrameRate)
-        {
-            _targetFrameRate = rate;
-            RL.SetTargetFPS(rate);
-        }
-    }
-
     // A scene load frees most of what the last scene held, much of it in the C heap (the driver's
     // buffers and shader variants, the physics library's, the parsed templates' native side), and
     // glibc gives little of that back on its own. The first frame of each scene after the first
@@ -526,26 +535,70 @@ public sealed class RaylibHost : IDisposable
         // A flipped sprite or a bending line turns its triangles over; none of them may be culled.
         Rlgl.DisableBackfaceCulling();
 
-        _passes.ReleaseUnused();
+        bool tracing = _batch.Trace.Active;
+        if (!tracing)
+        {
+            _passes.ReleaseUnused();
+        }
+
         if (cover is not null)
         {
             // Under an opaque cover (the first frame of a scene that fades in) the world and its
             // passes would be drawn for nothing, and on the first frame the GPU's first work for
             // them (a pass's textures, its shader) would come before any picture.
-            RL.BeginTextureMode(picture);
-            RL.ClearBackground(Raylib_cs.Color.Black);
-            RL.EndTextureMode();
+            if (!tracing)
+            {
+                RL.BeginTextureMode(picture);
+                RL.ClearBackground(Raylib_cs.Color.Black);
+                RL.EndTextureMode();
+            }
         }
         else
         {
             _world.Draw(Runtime.Scene, picture, _passes);
-            _passes.Apply(Runtime.Scene, picture, (int)MathF.Round(shownWidth), (int)MathF.Round(shownHeight), (float)Runtime.Time.TimeSinceStart);
+            _passes.Apply(Runtime.Scene, picture, (int)MathF.Round(shownWidth), (int)MathF.Round(shownHeight), (float)Runtime.Time.TimeSinceStart, _batch.Trace);
         }
 
-        RL.BeginTextureMode(picture);
+        if (!tracing)
+        {
+            RL.BeginTextureMode(picture);
+        }
+
         _canvases.Draw(Runtime, scale, cover);
         _ads.Draw(Runtime, scale);
-        RL.EndTextureMode();
+        if (!tracing)
+        {
+            RL.EndTextureMode();
+        }
+    }
+
+    /// <summary>
+    /// Traces what the frame would draw (<see cref="PictureTrace"/>); false when that is the
+    /// picture on screen already, in the same place of the window.
+    /// </summary>
+    private bool PictureChanged(UI.Image? cover)
+    {
+        PictureTrace trace = _batch.Trace;
+        trace.Begin();
+        Letterbox box = Letterbox;
+        trace.Add(new System.Numerics.Vector2(box.X, box.Y));
+        trace.Add(new System.Numerics.Vector2(box.Width, box.Height));
+        trace.Add(RL.GetScreenWidth());
+        trace.Add(RL.GetScreenHeight());
+        trace.Add(Camera.FindMain(Runtime.Scene)?.background ?? Rendering.Color.Black);
+        if (_flatColour is Rendering.Color flat)
+        {
+            trace.Add(flat);
+        }
+        else
+        {
+            DrawPicture(cover);
+        }
+
+        ulong fingerprint = trace.End();
+        bool changed = !_pictureShown || fingerprint != _shownFingerprint;
+        _shownFingerprint = fingerprint;
+        return changed;
     }
 
     private void Present()

@@ -6,7 +6,7 @@ namespace Inkshield.Engine.Backends.Raylib;
 
 /// <summary>
 /// The windowing library's functions that raylib holds without exporting them: its input callback
-/// setters and its X11 display and window getters. Looked up once, on a worker, while the window
+/// setters, its X11 display and window getters and its wait for events with a time limit. Looked up once, on a worker, while the window
 /// opens: reading the library's symbol table takes some milliseconds the start would otherwise wait.
 /// </summary>
 internal static class RaylibLocals
@@ -17,9 +17,10 @@ internal static class RaylibLocals
     public const string SetKeyCallback = "glfwSetKeyCallback";
     public const string GetX11Display = "glfwGetX11Display";
     public const string GetX11Window = "glfwGetX11Window";
+    public const string WaitEventsTimeout = "glfwWaitEventsTimeout";
 
     private static readonly string[] s_names =
-        [SetMouseButtonCallback, SetCursorPosCallback, SetScrollCallback, SetKeyCallback, GetX11Display, GetX11Window];
+        [SetMouseButtonCallback, SetCursorPosCallback, SetScrollCallback, SetKeyCallback, GetX11Display, GetX11Window, WaitEventsTimeout];
 
     private static readonly Lazy<Task<Dictionary<string, nint>?>> s_found = new(() => Task.Run(Find));
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Services;
@@ -94,9 +95,15 @@ internal sealed class ScreenPassRunner : IDisposable
     /// filtering the picture down to the window gives it back exactly, still smooth; whatever is
     /// drawn over it afterwards (the interface) keeps every sample.
     /// </summary>
-    public void Apply(Scene scene, RenderTexture2D picture, int shownWidth, int shownHeight, float time)
+    public void Apply(Scene scene, RenderTexture2D picture, int shownWidth, int shownHeight, float time, PictureTrace trace)
     {
         CollectPasses(scene);
+        if (trace.Active)
+        {
+            Trace(trace, time);
+            return;
+        }
+
         LastWritten = null;
         if (_passes.Count == 0 || !TryGetRegion(out Vector2 writeMin, out Vector2 writeMax, out Vector2 readMin, out Vector2 readMax))
         {
@@ -148,6 +155,34 @@ internal sealed class ScreenPassRunner : IDisposable
         RL.EndScissorMode();
         RL.EndTextureMode();
         RL.SetTextureFilter(_read.Texture, TextureFilter.Bilinear);
+        _passes.Clear();
+        _shaders.Clear();
+    }
+
+    // What the passes would draw follows from their shaders and what those are given.
+    private void Trace(PictureTrace trace, float time)
+    {
+        trace.Add(_passes.Count);
+        for (int i = 0; i < _passes.Count; i++)
+        {
+            ScreenPass pass = _passes[i];
+            trace.Add(pass.shader);
+            trace.Add(pass.boundedBy);
+            trace.Add(pass.reach);
+            trace.Add(time);
+            foreach (KeyValuePair<string, float> property in pass.FloatTable)
+            {
+                trace.Add(property.Key);
+                trace.Add(property.Value);
+            }
+
+            foreach (KeyValuePair<string, Rendering.RenderTexture> property in pass.TextureTable)
+            {
+                trace.Add(property.Key);
+                trace.Add(RuntimeHelpers.GetHashCode(property.Value));
+            }
+        }
+
         _passes.Clear();
         _shaders.Clear();
     }

@@ -58,6 +58,9 @@ internal sealed unsafe class TriangleBatch : IDisposable
         }
     }
 
+    /// <summary>While active, what is given to the batch goes to this fingerprint instead of to the GPU.</summary>
+    public PictureTrace Trace { get; } = new();
+
     /// <summary>A shader drawn with instead of raylib's default one; flush before changing it.</summary>
     public Shader? Shader { get; set; }
 
@@ -98,6 +101,12 @@ internal sealed unsafe class TriangleBatch : IDisposable
         }
 
         uint packed = RaylibColor.Packed(color);
+        if (Trace.Active)
+        {
+            TraceFill(corners, transform, packed);
+            return;
+        }
+
         Matrix3x2 m = transform;
         int done = 0;
         while (done < corners.Length)
@@ -132,6 +141,20 @@ internal sealed unsafe class TriangleBatch : IDisposable
         }
     }
 
+    // A fill's picture follows from its own corners, its transform and its colour.
+    private void TraceFill(ReadOnlySpan<Vector2> corners, in Matrix3x2 m, uint packed)
+    {
+        Trace.Add(packed);
+        Trace.Add(new Vector2(m.M11, m.M12));
+        Trace.Add(new Vector2(m.M21, m.M22));
+        Trace.Add(new Vector2(m.M31, m.M32));
+        Trace.Add(corners.Length);
+        for (int i = 0; i < corners.Length; i++)
+        {
+            Trace.Add(corners[i]);
+        }
+    }
+
     /// <summary>Makes room for <paramref name="triangles"/> whole triangles given corner by corner with <see cref="Corner"/>.</summary>
     public void Reserve(int triangles)
     {
@@ -144,6 +167,13 @@ internal sealed unsafe class TriangleBatch : IDisposable
     /// <summary>One corner with its own colour; corners make triangles in threes, after a <see cref="Reserve"/>.</summary>
     public void Corner(Vector2 p, Color color)
     {
+        if (Trace.Active)
+        {
+            Trace.Add(p);
+            Trace.Add(color);
+            return;
+        }
+
         if (_count == Capacity)
         {
             Flush();
@@ -160,7 +190,7 @@ internal sealed unsafe class TriangleBatch : IDisposable
     /// <summary>Draws what is pending into the current target, after whatever raylib itself has pending.</summary>
     public void Flush()
     {
-        if (_count == 0)
+        if (_count == 0 || Trace.Active)
         {
             return;
         }

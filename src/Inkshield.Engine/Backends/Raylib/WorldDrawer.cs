@@ -57,10 +57,16 @@ internal sealed class WorldDrawer
         // Equal depths keep their creation order.
         StableSort.ByKey(_cameras, static c => c.depth);
         Collect(scene);
+        PictureTrace trace = _batch.Trace;
         for (int c = 0; c < _cameras.Count; c++)
         {
             Camera camera = _cameras[c];
-            if (camera.targetTexture is not null)
+            if (camera.targetTexture is not null && trace.Active)
+            {
+                trace.Add(camera.background);
+                DrawView(camera, camera.targetTexture.Width, camera.targetTexture.Height, passes.Shaders);
+            }
+            else if (camera.targetTexture is not null)
             {
                 RenderTexture2D target = passes.TextureOf(camera.targetTexture);
                 RL.BeginTextureMode(target);
@@ -73,7 +79,7 @@ internal sealed class WorldDrawer
             }
         }
 
-        RL.BeginTextureMode(picture);
+        BeginPicture(picture);
         bool cleared = false;
         for (int c = 0; c < _cameras.Count; c++)
         {
@@ -82,7 +88,7 @@ internal sealed class WorldDrawer
             {
                 if (!cleared)
                 {
-                    RL.ClearBackground(RaylibColor.From(camera.background));
+                    Clear(camera.background);
                     cleared = true;
                 }
 
@@ -92,16 +98,44 @@ internal sealed class WorldDrawer
 
         if (!cleared)
         {
-            RL.ClearBackground(Raylib_cs.Color.Black);
+            Clear(Color.Black);
         }
 
         _batch.Flush();
-        RL.EndTextureMode();
+        EndPicture();
         _cameras.Clear();
         _items.Clear();
         _spriteList.Clear();
         _lineList.Clear();
         _particleList.Clear();
+    }
+
+    private void BeginPicture(RenderTexture2D picture)
+    {
+        if (!_batch.Trace.Active)
+        {
+            RL.BeginTextureMode(picture);
+        }
+    }
+
+    private void EndPicture()
+    {
+        if (!_batch.Trace.Active)
+        {
+            RL.EndTextureMode();
+        }
+    }
+
+    private void Clear(Color background)
+    {
+        if (_batch.Trace.Active)
+        {
+            _batch.Trace.Add(background);
+        }
+        else
+        {
+            RL.ClearBackground(RaylibColor.From(background));
+        }
     }
 
     /// <summary>World metres to picture pixels (y down) for <paramref name="camera"/>.</summary>
