@@ -74,16 +74,21 @@ public sealed class AnimatorTests : IDisposable
         Assert.False(animator.GetBool("scared"));
         Assert.Equal(4, animator.ParameterCount);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        int passes = 0;
+        long allocated = SteadyAllocation.OfPass(() =>
         {
-            animator.SetFloat("speed", i);
-            animator.SetTrigger("win");
-            animator.SetInteger("lives", animator.GetInteger("lives") + 1);
-        }
+            for (int i = 0; i < 1000; i++)
+            {
+                animator.SetFloat("speed", i);
+                animator.SetTrigger("win");
+                animator.SetInteger("lives", animator.GetInteger("lives") + 1);
+            }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(1003, animator.GetInteger("lives"));
+            passes++;
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(3 + (1000 * passes), animator.GetInteger("lives"));
     }
 
     /// <summary>
@@ -354,22 +359,23 @@ public sealed class AnimatorTests : IDisposable
         _world.Frames(30);
 
         var states = new HashSet<string>(4);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        long allocated = SteadyAllocation.OfPass(() =>
         {
-            if (i % 50 == 0)
+            for (int i = 0; i < 600; i++)
             {
-                animator.SetTrigger("go");
-            }
+                if (i % 50 == 0)
+                {
+                    animator.SetTrigger("go");
+                }
 
-            animator.Update();
-            if (i % 25 == 0)
-            {
-                states.Add(animator.CurrentState!);
+                animator.Update();
+                if (i % 25 == 0)
+                {
+                    states.Add(animator.CurrentState!);
+                }
             }
-        }
+        });
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(["a", "b"], states.Order());
         Assert.Equal(0, allocated);
     }
