@@ -75,12 +75,7 @@ public sealed class ReachOutTests : IDisposable
     {
         // A stand-in for xdg-open that writes down how many arguments it got, and each.
         string record = _dir.File("arguments");
-        string opener = _dir.File("opener");
-        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > '{record}'\n");
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
+        string opener = StandInScript.Write(_dir.File("opener"), $"printf '%s\\n' \"$#\" \"$@\" > '{record}'\n");
 
         using var log = new LogCapture();
         using var game = new GameFixture(

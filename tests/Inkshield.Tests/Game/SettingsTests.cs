@@ -191,12 +191,7 @@ public sealed class SettingsTests
         using var dir = new TemporaryDirectory();
         using var log = new LogCapture();
         string record = dir.File("arguments");
-        string script = dir.File("opener");
-        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > '{record}'\n");
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
+        string script = StandInScript.Write(dir.File("opener"), $"printf '%s\\n' \"$#\" \"$@\" > '{record}'\n");
 
         using GameFixture game = Launch(new OsOpener(log.Log, script, TimeSpan.FromSeconds(30)));
         game.OpenRatePrompt();

@@ -130,17 +130,7 @@ public sealed class OsOpenerTests : IDisposable
         return new OsOpener(_log.Log, script, s_exitWait);
     }
 
-    private string WriteScript(string name, string body)
-    {
-        string path = _dir.File(name);
-        File.WriteAllText(path, "#!/bin/sh\n" + body);
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-
-        return path;
-    }
+    private string WriteScript(string name, string body) => StandInScript.Write(_dir.File(name), body);
 
     private bool WaitForRecordWhile(Func<bool> open)
     {
