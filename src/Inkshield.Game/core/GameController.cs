@@ -23,7 +23,7 @@ public sealed partial class GameController : Component
 
     private const float OpeningFadeSeconds = 0.4f;
     private const float CountdownStepSeconds = 1f;
-    private const float WaterSeconds = 3f;
+    private const int WaterSeconds = 3;
 
     private static readonly WaitForSeconds s_countdownStep = new(CountdownStepSeconds);
 
@@ -241,9 +241,18 @@ public sealed partial class GameController : Component
         }
     }
 
+    // The water has three seconds to reach the character; the player sees them run out.
     private IEnumerator IECheckWater()
     {
-        yield return new WaitForSeconds(WaterSeconds);
+        ShowCountDown(true);
+        for (int n = WaterSeconds; n >= 1; n--)
+        {
+            PlaySound(SoundController.Tick);
+            SetText(txtCountDown, CountdownText(n));
+            yield return s_countdownStep;
+        }
+
+        ShowCountDown(false);
         LoseOnCharacters();
         Fail();
     }

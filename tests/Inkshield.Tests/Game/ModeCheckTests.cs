@@ -36,7 +36,7 @@ public sealed class ModeCheckTests
         { GameMode.Bouble, true, ["Crate.ActiveObtanes"], [0, 1, 2, 3, 4, 5, 6], "win", 7 },
         { GameMode.Couple, false, ["Hero.ActivePlayer", "Friend.ActivePlayer"], [0, 1, 2, 3, 4, 5, 6], "fail", 7 },
         { GameMode.Couple, true, ["Hero.ActivePlayer", "Friend.ActivePlayer"], [0, 1, 2, 3, 4, 5, 6], "win", 7 },
-        { GameMode.Water, false, [], [], "fail", 3 },
+        { GameMode.Water, false, [], [0, 1, 2], "fail", 3 },
         { GameMode.Destroy, false, [], [], "undecided", null },
         { GameMode.Rabit, false, [], [], "undecided", null },
     };
@@ -79,22 +79,23 @@ public sealed class ModeCheckTests
     }
 
     [Theory]
-    [InlineData(GameMode.Rescue)]
-    [InlineData(GameMode.Couple)]
-    [InlineData(GameMode.Destroy)]
-    public void The_countdown_label_shows_for_the_countdown_only(GameMode mode)
+    [InlineData(GameMode.Rescue, "4")]
+    [InlineData(GameMode.Couple, "4")]
+    [InlineData(GameMode.Water, "1")]
+    [InlineData(GameMode.Destroy, null)]
+    public void The_countdown_label_shows_for_the_countdown_only(GameMode mode, string? lateNumber)
     {
         using GameFixture game = Play(mode, heroDone: true);
         var label = game.Controller.txtCountDown!;
         double strokeEnd = game.Draw(s_stroke);
-        bool counts = mode != GameMode.Destroy;
+        bool counts = lateNumber is not null;
         Assert.Equal(counts, label.GameObject.ActiveSelf);
 
-        game.RunUntil(strokeEnd + 3.5);
+        game.RunUntil(strokeEnd + (mode == GameMode.Water ? 2.5 : 3.5));
         Assert.Equal(counts, label.GameObject.ActiveSelf);
         if (counts)
         {
-            Assert.Equal("4", label.text);
+            Assert.Equal(lateNumber, label.text);
         }
 
         game.RunUntil(strokeEnd + 7.5);
