@@ -166,6 +166,59 @@ internal sealed class FakeInput : IDisposable
         }
     }
 
+    /// <summary>Where <paramref name="window"/>'s top-left corner is on the whole X screen.</summary>
+    public (int X, int Y) Origin(ulong window)
+    {
+        _ = XTranslateCoordinates(_display, window, XDefaultRootWindow(_display), 0, 0, out int x, out int y, out _);
+        return (x, y);
+    }
+
+    /// <summary>
+    /// What <paramref name="window"/> shows now in the box from (<paramref name="x"/>, <paramref name="y"/>)
+    /// at its top left, as (red, green, blue) rows top to bottom, read from the X server as a screen
+    /// grabber would.
+    /// </summary>
+    public (int R, int G, int B)[,] Capture(ulong window, int x, int y, int width, int height)
+    {
+        const ulong AllPlanes = ulong.MaxValue;
+        const int ZPixmap = 2;
+        IntPtr image = XGetImage(_display, window, x, y, (uint)width, (uint)height, AllPlanes, ZPixmap);
+        if (image == IntPtr.Zero)
+        {
+            throw new InvalidOperationException($"Cannot read the window's pixels at ({x}, {y}), {width} x {height}.");
+        }
+
+        // XImage on a 64-bit machine: the data pointer at 16, bytes_per_line at 44, bits_per_pixel at 48.
+        IntPtr data = Marshal.ReadIntPtr(image, 16);
+        try
+        {
+            // A 24-bit visual keeps a pixel in 32 bits: its blue, green and red bytes, then padding.
+            int stride = Marshal.ReadInt32(image, 44);
+            if (Marshal.ReadInt32(image, 48) != 32)
+            {
+                throw new InvalidOperationException("The display is not 24-bit colour.");
+            }
+
+            var pixels = new (int R, int G, int B)[height, width];
+            byte[] row = new byte[stride];
+            for (int line = 0; line < height; line++)
+            {
+                Marshal.Copy(data + (line * stride), row, 0, stride);
+                for (int column = 0; column < width; column++)
+                {
+                    pixels[line, column] = (row[(column * 4) + 2], row[(column * 4) + 1], row[column * 4]);
+                }
+            }
+
+            return pixels;
+        }
+        finally
+        {
+            _ = XFree(data);
+            _ = XFree(image);
+        }
+    }
+
     /// <summary>Destroys <paramref name="window"/> as another X client may, without asking its owner first.</summary>
     public void DestroyWindow(ulong window)
     {
@@ -191,27 +244,7 @@ internal sealed class FakeInput : IDisposable
     }
 
     /// <summary>The colour <paramref name="window"/> shows at (<paramref name="x"/>, <paramref name="y"/>) from its top left.</summary>
-    public (int R, int G, int B) PixelAt(ulong window, int x, int y)
-    {
-        const int ZPixmap = 2;
-        IntPtr image = XGetImage(_display, window, x, y, 1, 1, ulong.MaxValue, ZPixmap);
-        if (image == IntPtr.Zero)
-        {
-            throw new InvalidOperationException($"Cannot read the window's pixel at ({x}, {y}).");
-        }
-
-        try
-        {
-            // A 24-bit visual: the pixel's blue, green and red bytes, as XImage's data holds them.
-            IntPtr data = Marshal.ReadIntPtr(image, 16);
-            return (Marshal.ReadByte(data, 2), Marshal.ReadByte(data, 1), Marshal.ReadByte(data, 0));
-        }
-        finally
-        {
-            _ = XFree(Marshal.ReadIntPtr(image, 16));
-            _ = XFree(image);
-        }
-    }
+    public (int R, int G, int B) PixelAt(ulong window, int x, int y) => Capture(window, x, y, 1, 1)[0, 0];
 
     public void Dispose() => _ = XCloseDisplay(_display);
 
@@ -244,6 +277,12 @@ internal sealed class FakeInput : IDisposable
     private static extern int XDestroyWindow(IntPtr display, ulong window);
 
     [DllImport("libX11.so.6")]
+    private static extern int XTranslateCoordinates(IntPtr display, ulong source, ulong destination, int x, int y, out int destinationX, out int destinationY, out ulong child);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XGetImage(IntPtr display, ulong drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+
+    [DllImport("libX11.so.6")]
     private static extern ulong XDefaultRootWindow(IntPtr display);
 
     [DllImport("libX11.so.6")]
@@ -254,9 +293,6 @@ internal sealed class FakeInput : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XGetWindowAttributes(IntPtr display, ulong window, IntPtr attributes);
-
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XGetImage(IntPtr display, ulong drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
 
     [DllImport("libX11.so.6")]
     private static extern uint XKeysymToKeycode(IntPtr display, ulong keysym);
