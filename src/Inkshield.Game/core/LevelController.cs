@@ -28,7 +28,7 @@ public sealed class LevelController : Component
     /// <summary>The check mark flashed on a win.</summary>
     public GameObject? tick;
 
-    /// <summary>The tutorial overlay the first press hides; may be absent.</summary>
+    /// <summary>The tutorial overlay the first stroke hides; may be absent.</summary>
     public GameObject? tut;
 
     /// <summary>
@@ -50,9 +50,13 @@ public sealed class LevelController : Component
     {
     }
 
-    protected override void Update()
+    /// <summary>
+    /// Hides the tutorial overlay for the rest of the level; the drawing tool calls it when a stroke
+    /// begins. Presses that a button, the pause or a prompt take leave it showing.
+    /// </summary>
+    public void HideTutorial()
     {
-        if (Runtime.Pointer.PressedThisFrame && tut != null && tut.ActiveSelf)
+        if (tut != null && tut.ActiveSelf)
         {
             tut.SetActive(false);
         }

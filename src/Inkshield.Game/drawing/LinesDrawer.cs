@@ -65,6 +65,7 @@ public sealed class LinesDrawer : Component
         cantDraw = false;
         isDraw = false;
         SetBlocked(false, Vector2.Zero);
+        Scene.FindObjectOfType<LevelController>()?.HideTutorial();
         if (lineTemplate is null)
         {
             return;

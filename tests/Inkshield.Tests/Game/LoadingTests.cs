@@ -107,7 +107,7 @@ public sealed class LevelControllerTests : IDisposable
     private void OnSecond() => _heard.Add("second");
 
     [Fact]
-    public void The_first_press_hides_the_tutorial_and_later_presses_change_nothing()
+    public void The_first_stroke_hides_the_tutorial_and_later_strokes_change_nothing()
     {
         Inkshield.Engine.Core.GameObject tut = Level.tut!;
         Assert.True(tut.ActiveSelf);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Rendering;
+using Inkshield.Engine.UI;
 using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
@@ -25,7 +26,7 @@ public sealed class TutorialStrokeTests
     }
 
     [Fact]
-    public void The_fingertip_traces_the_stroke_holds_it_and_starts_again_until_the_first_press_hides_it()
+    public void The_fingertip_traces_the_stroke_holds_it_and_starts_again_until_the_first_stroke_hides_it()
     {
         using var game = new GameFixture(new Dictionary<string, string> { ["Levels/LevelT.json"] = Level() });
         game.Launch(1, ["T"]);
@@ -50,11 +51,33 @@ public sealed class TutorialStrokeTests
         Assert.Equal(2, trail.positionCount);
         Assert.True(finger.Transform.LocalPosition.X < 0.5f);
 
-        // The first press hides the overlay for good; drawing goes on as usual.
+        // The first stroke hides the overlay for good; drawing goes on as usual.
         game.Draw(new Vector2(-3, 3), new Vector2(-2, 3));
         Assert.False(tutorial.GameObject.ActiveSelf);
         game.Draw(new Vector2(-3, 2), new Vector2(-2, 2));
         Assert.False(tutorial.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_overlay_stays_through_the_pause_the_settings_and_the_rate_prompt_until_the_first_stroke()
+    {
+        using var game = new GameFixture(new Dictionary<string, string> { ["Levels/LevelT.json"] = Level() });
+        game.Launch(1, ["T"]);
+        game.RunUntil(0.5);
+        GameObject overlay = game.Runtime.Scene.FindObjectOfType<TutorialStroke>()!.GameObject;
+
+        game.Click("ButtonPause");
+        game.Click("ButtonResume");
+        game.Click("ButtonSettings");
+        game.Runtime.Scene.FindObjectOfType<KeyShortcuts>()!.setting!.GetComponent<Panel>()!.Close();
+        game.Frames(1);
+        LoadingController.instances!.puRates!.SetActive(true);
+        game.Click("ButtonLater");
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+        Assert.True(overlay.ActiveSelf);
+
+        game.Draw(new Vector2(-1, 3), new Vector2(0, 3));
+        Assert.False(overlay.ActiveSelf);
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
