@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Inkshield.Engine.Resources;
 
 namespace Inkshield.Engine.Rendering;
 
@@ -66,6 +67,13 @@ internal sealed class ShapeReader
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() < minimum)
         {
             throw Error(key, string.Create(CultureInfo.InvariantCulture, $"a list of at least {minimum} [x, y] points"));
+        }
+
+        // Every point makes at least one corner: a list beyond the frame's limit is refused before
+        // its triangles are cut, which for a polygon costs the square of its points.
+        if (value.GetArrayLength() > InputLimits.MaxSpriteVertices)
+        {
+            throw Error(key, string.Create(CultureInfo.InvariantCulture, $"at most {InputLimits.MaxSpriteVertices} points, the limit for a sprite; it has {value.GetArrayLength()}"));
         }
 
         var points = new Vector2[value.GetArrayLength()];

@@ -81,7 +81,7 @@ public sealed class SpriteLibrary
         {
             try
             {
-                sprite = VectorSprite.Parse(File.ReadAllText(full), path + ".json");
+                sprite = VectorSprite.Parse(BoundedFile.ReadAllText(full), path + ".json");
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {

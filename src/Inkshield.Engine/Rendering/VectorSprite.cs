@@ -91,7 +91,7 @@ public sealed class VectorSprite
             switch (property.Name)
             {
                 case "shapes":
-                    first ??= AddFrame(frames, DefaultFrame, ReadShapes(property.Value, file, "$.shapes", null, detail));
+                    first ??= AddFrame(frames, DefaultFrame, ReadShapes(property.Value, file, "$.shapes", null, detail), file);
                     break;
                 case "frames":
                     if (property.Value.ValueKind != JsonValueKind.Object)
@@ -101,7 +101,7 @@ public sealed class VectorSprite
 
                     foreach (JsonProperty frame in property.Value.EnumerateObject())
                     {
-                        VectorSpriteFrame added = AddFrame(frames, frame.Name, ReadFrame(frames, frame.Value, file, $"$.frames.{frame.Name}", detail));
+                        VectorSpriteFrame added = AddFrame(frames, frame.Name, ReadFrame(frames, frame.Value, file, $"$.frames.{frame.Name}", detail), file);
                         first ??= added;
                     }
 
@@ -119,9 +119,16 @@ public sealed class VectorSprite
         return new VectorSprite(Path.GetFileNameWithoutExtension(file), frames, first);
     }
 
-    private static VectorSpriteFrame AddFrame(Dictionary<string, VectorSpriteFrame> frames, string name, List<VectorShape> shapes)
+    private static VectorSpriteFrame AddFrame(Dictionary<string, VectorSpriteFrame> frames, string name, List<VectorShape> shapes, string file)
     {
         var frame = new VectorSpriteFrame(name, shapes.ToArray());
+
+        // Drawn every frame it is shown: a frame beyond the limit would slow every one of them.
+        if (frame.VertexCount > InputLimits.MaxSpriteVertices)
+        {
+            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{file}: the frame '{name}' has {frame.VertexCount} vertices; a frame may have at most {InputLimits.MaxSpriteVertices}, the limit for a sprite."));
+        }
+
         frames[name] = frame;
         return frame;
     }

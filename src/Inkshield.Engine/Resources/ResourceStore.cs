@@ -227,7 +227,7 @@ public sealed class ResourceStore
     {
         try
         {
-            return File.ReadAllBytes(fullPath);
+            return BoundedFile.ReadAllBytes(fullPath);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

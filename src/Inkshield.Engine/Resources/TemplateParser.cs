@@ -207,6 +207,11 @@ internal sealed class TemplateParser
             throw Error(pathKey, $"a template that does not contain itself; {string.Join(" → ", _load.Nesting)} → {nestedPath}");
         }
 
+        if (_load.Nesting.Count > InputLimits.MaxTemplateNesting)
+        {
+            throw Error(pathKey, $"templates nested at most {InputLimits.MaxTemplateNesting} deep, the limit; {nestedPath} would be one deeper");
+        }
+
         Template nested = _store.LoadInto(nestedPath, _load);
         if (nested.RootCount != 1)
         {

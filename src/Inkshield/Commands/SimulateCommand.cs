@@ -46,6 +46,11 @@ public sealed class SimulateCommand : ICommand
         }
 
         string? levelFile = reader.String("--level-file");
+        if (levelFile is not null && Directory.Exists(levelFile))
+        {
+            throw new UsageException($"simulate: level file '{levelFile}' is a folder, not a file");
+        }
+
         if (levelFile is not null && !File.Exists(levelFile))
         {
             throw new UsageException($"simulate: level file '{levelFile}' does not exist");

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Inkshield.Engine;
 using Inkshield.Engine.Backends.Headless;
 using Inkshield.Engine.Diagnostics;
+using Inkshield.Engine.Physics;
 using Inkshield.Engine.Resources;
 using Inkshield.Game;
 
@@ -109,6 +110,11 @@ public sealed class SimulationRunner
             }
 
             played++;
+            if (played == 1)
+            {
+                RefuseCrowdedLevel(runtime, levelName);
+            }
+
             if (stroke is { ReleasingThisFrame: true })
             {
                 strokeEndedAt = runtime.Time.UnscaledTimeSinceStart - origin.Value;
@@ -212,6 +218,21 @@ public sealed class SimulationRunner
         }
 
         return controller.levelController.gameMode.ToString();
+    }
+
+    // The level is built in its first frame; each dynamic body it starts with costs every step.
+    private static void RefuseCrowdedLevel(Runtime runtime, string levelName)
+    {
+        int dynamic = 0;
+        foreach (Rigidbody2D body in runtime.Scene.FindObjectsOfType<Rigidbody2D>())
+        {
+            dynamic += body.bodyType == RigidbodyType2D.Dynamic ? 1 : 0;
+        }
+
+        if (dynamic > InputLimits.MaxDynamicBodies)
+        {
+            throw new Cli.UsageException($"simulate: the level '{levelName}' starts with {dynamic} dynamic bodies; a level may have at most {InputLimits.MaxDynamicBodies}, the limit for a level");
+        }
     }
 
     private static Template LoadLevel(ResourceStore resources, string levelFile)

@@ -61,6 +61,38 @@ public sealed class TemplateErrorTests
         }
     }
 
+    [Theory]
+    [InlineData(InputLimits.MaxTemplateNesting, true)]
+    [InlineData(InputLimits.MaxTemplateNesting + 1, false)]
+    public void Templates_nest_up_to_the_limit_and_no_deeper(int depth, bool loads)
+    {
+        // Each link holds the next as an instance: the chain is as deep as it is long.
+        string root = Directory.CreateTempSubdirectory("inkshield-chain-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Chain"));
+            for (int i = 0; i <= depth; i++)
+            {
+                string child = i < depth ? $$""", "children": [{ "template": "Chain/P{{i + 1}}" }]""" : "";
+                File.WriteAllText(Path.Combine(root, "Chain", $"P{i}.json"), $$"""{ "objects": [{ "name": "P{{i}}"{{child}} }] }""");
+            }
+
+            var store = new ResourceStore(root, ResourceFixtures.Registry(), ResourceFixtures.Layers);
+            if (loads)
+            {
+                Assert.Equal(1, store.LoadTemplate("Chain/P0").RootCount);
+                return;
+            }
+
+            TemplateException e = Assert.Throws<TemplateException>(() => store.LoadTemplate("Chain/P0"));
+            Assert.Equal($"templates nested at most {InputLimits.MaxTemplateNesting} deep, the limit; Chain/P{depth} would be one deeper", e.Expected);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_failed_load_caches_nothing_so_a_corrected_file_loads()
     {

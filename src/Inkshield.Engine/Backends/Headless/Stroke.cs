@@ -20,7 +20,7 @@ public sealed record Stroke(double Start, IReadOnlyList<Vector2> Points)
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -95,6 +95,11 @@ public sealed record Stroke(double Start, IReadOnlyList<Vector2> Points)
                 || !TryFinite(p[0], out float x) || !TryFinite(p[1], out float y))
             {
                 throw Error(fileName, string.Create(CultureInfo.InvariantCulture, $"{path}[{i}]"), "a point [x, y] of two finite numbers");
+            }
+
+            if (MathF.Abs(x) > InputLimits.MaxStrokeCoordinate || MathF.Abs(y) > InputLimits.MaxStrokeCoordinate)
+            {
+                throw Error(fileName, string.Create(CultureInfo.InvariantCulture, $"{path}[{i}]"), string.Create(CultureInfo.InvariantCulture, $"a point within {InputLimits.MaxStrokeCoordinate} m of the stage's centre on each axis, the limit for a stroke"));
             }
 
             points.Add(new Vector2(x, y));
