@@ -283,29 +283,17 @@ public sealed partial class RemoteConfigTests : IDisposable
         }
     }
 
+    // No address at all is no error, a build without remote configuration; one the fetch may not
+    // use is one error line, which keeps the address's secret out.
     [Theory]
-    [InlineData("file:///etc/passwd?key=" + Secret)]
-    [InlineData("ftp://127.0.0.1/config?key=" + Secret)]
-    [InlineData("http://config.example/config?key=" + Secret)]
-    [InlineData("config.example/config?key=" + Secret)]
-    [InlineData("/config?key=" + Secret)]
-    public async Task A_setting_that_is_not_an_allowed_address_fails_at_once_with_one_error(string setting)
-    {
-        using RemoteConfig config = Create(setting);
-
-        Task<bool> fetch = config.FetchAsync();
-
-        Assert.True(fetch.IsCompleted);
-        Assert.False(await fetch);
-        Assert.Equal(RemoteFetchStatus.Failure, config.LastFetchStatus);
-        Assert.Single(_log.Errors);
-        AssertLogHoldsNoSecret();
-    }
-
-    [Theory]
-    [InlineData(null)]
-    [InlineData("")]
-    public async Task Without_an_address_the_fetch_fails_at_once(string? setting)
+    [InlineData(null, 0)]
+    [InlineData("", 0)]
+    [InlineData("file:///etc/passwd?key=" + Secret, 1)]
+    [InlineData("ftp://127.0.0.1/config?key=" + Secret, 1)]
+    [InlineData("http://config.example/config?key=" + Secret, 1)]
+    [InlineData("config.example/config?key=" + Secret, 1)]
+    [InlineData("/config?key=" + Secret, 1)]
+    public async Task Without_an_allowed_address_the_fetch_fails_at_once_and_the_defaults_stay(string? setting, int errors)
     {
         using RemoteConfig config = Create(setting);
         config.SetDefaults(new Dictionary<string, object> { ["time_between_ad"] = "60" });
@@ -316,7 +304,8 @@ public sealed partial class RemoteConfigTests : IDisposable
         Assert.False(await fetch);
         Assert.Equal(RemoteFetchStatus.Failure, config.LastFetchStatus);
         Assert.Equal("60", String(config, "time_between_ad"));
-        Assert.Empty(_log.Errors);
+        Assert.Equal(errors, _log.Errors.Count);
+        AssertLogHoldsNoSecret();
     }
 
     [Fact]
