@@ -50,17 +50,29 @@ internal sealed class AdOverlayDrawer
     public static bool DrawsNothing(Runtime runtime) =>
         runtime.Ads.VisibleBanner is null && runtime.Ads.OnScreen is null && !runtime.Ads.IsInspectorOpen;
 
-    /// <summary>Draws into the picture that is the target now; <paramref name="scale"/> picture pixels make a screen pixel.</summary>
-    public void Draw(Runtime runtime, float scale)
+    /// <summary>
+    /// Draws the banner into the picture that is the target now, before the interface: a panel,
+    /// the pause's dimming and a scene's cover lie over it, as over the rest of the game.
+    /// <paramref name="scale"/> picture pixels make a screen pixel.
+    /// </summary>
+    public void DrawBanner(Runtime runtime, float scale)
+    {
+        if (runtime.Ads.VisibleBanner is not { } banner)
+        {
+            return;
+        }
+
+        var layout = new AdOverlayLayout(runtime.Screen.Width, runtime.Screen.Height);
+        DrawBanner(banner, layout.Banner(banner), new View(scale, runtime.Screen.Height));
+        _batch.Flush();
+    }
+
+    /// <summary>Draws the full-screen ad or the inspector over everything, the interface included.</summary>
+    public void DrawFullScreen(Runtime runtime, float scale)
     {
         AdNetwork ads = runtime.Ads;
         var layout = new AdOverlayLayout(runtime.Screen.Width, runtime.Screen.Height);
         var view = new View(scale, runtime.Screen.Height);
-        if (ads.VisibleBanner is { } banner)
-        {
-            DrawBanner(banner, layout.Banner(banner), view);
-        }
-
         if (ads.OnScreen is { } ad)
         {
             DrawCard(ad, ads, layout, view);

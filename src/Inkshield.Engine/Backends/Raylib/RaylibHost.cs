@@ -564,8 +564,9 @@ public sealed class RaylibHost : IDisposable
             RL.BeginTextureMode(picture);
         }
 
+        _ads.DrawBanner(Runtime, scale);
         _canvases.Draw(Runtime, scale, cover);
-        _ads.Draw(Runtime, scale);
+        _ads.DrawFullScreen(Runtime, scale);
         if (!tracing)
         {
             RL.EndTextureMode();
