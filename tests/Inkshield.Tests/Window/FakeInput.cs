@@ -42,6 +42,13 @@ internal sealed class FakeInput : IDisposable
         _ = XSync(_display, 0);
     }
 
+    /// <summary>Moves the pointer to (<paramref name="x"/>, <paramref name="y"/>) in raylib's window; on the window's thread only.</summary>
+    public void MoveToWindow(int x, int y)
+    {
+        System.Numerics.Vector2 origin = Raylib_cs.Raylib.GetWindowPosition();
+        MoveTo((int)origin.X + x, (int)origin.Y + y);
+    }
+
     public void Press()
     {
         _ = XTestFakeButtonEvent(_display, LeftButton, 1, 0);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Inkshield.Engine.Backends.Raylib;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Rendering;
-using Inkshield.Engine.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Inkshield.Tests.Window;
@@ -74,7 +73,7 @@ public sealed class PointerTests : IDisposable
         (int R, int G, int B) before = ButtonPixel();
         _window.Run(host =>
         {
-            MoveToWindow(host, 450, 300);
+            _pointer.MoveToWindow(450, 300);
             _pointer.Press();
             Frames(host, 3);
         });
@@ -98,7 +97,7 @@ public sealed class PointerTests : IDisposable
     {
         float turned = _window.Run(host =>
         {
-            MoveToWindow(host, 450, 200);
+            _pointer.MoveToWindow(450, 200);
             Frames(host, 2);
             // raylib keeps only the last wheel event of each poll, so one notch a frame.
             float sum = 0f;
@@ -130,7 +129,7 @@ public sealed class PointerTests : IDisposable
     {
         seen = _window.Run(host =>
         {
-            MoveToWindow(host, windowX, windowY);
+            _pointer.MoveToWindow(windowX, windowY);
             Frames(host, 2);
             _pointer.Press();
             Frames(host, 2);
@@ -143,12 +142,6 @@ public sealed class PointerTests : IDisposable
         });
     }
 
-    private void MoveToWindow(RaylibHost host, int x, int y)
-    {
-        Vector2 origin = RL.GetWindowPosition();
-        _pointer.MoveTo((int)origin.X + x, (int)origin.Y + y);
-    }
-
     private static void Frames(RaylibHost host, int count)
     {
         // Events reach raylib when it polls at the end of a frame; allow the X server a moment.
@@ -159,17 +152,5 @@ public sealed class PointerTests : IDisposable
         }
     }
 
-    private void Build(Scene scene)
-    {
-        GameObject camera = scene.CreateObject("Camera");
-        camera.AddComponent<Camera>().orthographicSize = 8f;
-        GameObject canvas = scene.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        GameObject face = scene.CreateObject("Button", canvas.Transform);
-        face.Transform.LocalPosition = new Vector2(540f, 960f);
-        Image image = face.AddComponent<Image>();
-        image.size = new Vector2(400f, 300f);
-        image.color = new Engine.Rendering.Color(0.2f, 0.6f, 1f);
-        face.AddComponent<Button>().AddListener(() => _clicks++);
-    }
+    private void Build(Scene scene) => ButtonScene.Build(scene, new Vector2(400f, 300f), () => _clicks++);
 }

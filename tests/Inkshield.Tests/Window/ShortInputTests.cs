@@ -3,8 +3,6 @@ using Inkshield.Engine.Backends.Raylib;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Rendering;
-using Inkshield.Engine.UI;
-using RL = Raylib_cs.Raylib;
 
 namespace Inkshield.Tests.Window;
 
@@ -44,7 +42,7 @@ public sealed class ShortInputTests : IDisposable
     {
         int clicks = _window.Run(host =>
         {
-            MoveToWindow(host, 270, 480);
+            _input.MoveToWindow(270, 480);
             SlowFrames(host, 2);
             for (int i = 0; i < 20; i++)
             {
@@ -67,7 +65,7 @@ public sealed class ShortInputTests : IDisposable
     {
         (int pressed, int released) = _window.Run(host =>
         {
-            MoveToWindow(host, 100, 100);
+            _input.MoveToWindow(100, 100);
             SlowFrames(host, 2);
             _recorder!.Clear();
             for (int i = 0; i < 20; i++)
@@ -92,14 +90,14 @@ public sealed class ShortInputTests : IDisposable
         // 180 window pixels in 0.2 s, one motion event every 10 ms: two frames see the whole stroke.
         (Vector2 press, Vector2 release, List<Vector2> seen, int frames) = _window.Run(host =>
         {
-            MoveToWindow(host, 180, 700);
+            _input.MoveToWindow(180, 700);
             SlowFrames(host, 2);
             _recorder!.Clear();
             _input.Press();
             for (int step = 1; step <= 20; step++)
             {
                 Thread.Sleep(10);
-                MoveToWindow(host, 180 + (step * 9), 700 - (step * 9));
+                _input.MoveToWindow(180 + (step * 9), 700 - (step * 9));
             }
 
             _input.Release();
@@ -120,12 +118,6 @@ public sealed class ShortInputTests : IDisposable
         }
     }
 
-    private void MoveToWindow(RaylibHost host, int x, int y)
-    {
-        Vector2 origin = RL.GetWindowPosition();
-        _input.MoveTo((int)origin.X + x, (int)origin.Y + y);
-    }
-
     private static void SlowFrames(RaylibHost host, int count)
     {
         for (int i = 0; i < count; i++)
@@ -137,15 +129,7 @@ public sealed class ShortInputTests : IDisposable
 
     private void Build(Scene scene)
     {
-        GameObject camera = scene.CreateObject("Camera");
-        camera.AddComponent<Camera>().orthographicSize = 8f;
-        GameObject canvas = scene.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        GameObject face = scene.CreateObject("Button", canvas.Transform);
-        face.Transform.LocalPosition = new Vector2(540f, 960f);
-        Image image = face.AddComponent<Image>();
-        image.size = new Vector2(300f, 200f);
-        face.AddComponent<Button>().AddListener(() => _clicks++);
+        ButtonScene.Build(scene, new Vector2(300f, 200f), () => _clicks++);
         _recorder = scene.CreateObject("Recorder").AddComponent<Recorder>();
     }
 

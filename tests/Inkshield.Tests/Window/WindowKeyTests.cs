@@ -1,4 +1,3 @@
-using System.Numerics;
 using Inkshield.Engine.Backends.Raylib;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Rendering;
@@ -27,8 +26,7 @@ public sealed class WindowKeyTests : IDisposable
         // Without a window manager the keyboard goes to the window under the pointer.
         _window.Run(host =>
         {
-            Vector2 origin = RL.GetWindowPosition();
-            _input.MoveTo((int)origin.X + 100, (int)origin.Y + 100);
+            _input.MoveToWindow(100, 100);
             Frames(host, 2);
         });
     }
