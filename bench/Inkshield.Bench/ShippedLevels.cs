@@ -1,6 +1,5 @@
 using Inkshield.Engine;
 using Inkshield.Game;
-using Inkshield.Validation;
 
 namespace Inkshield.Bench;
 

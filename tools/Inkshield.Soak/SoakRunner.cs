@@ -8,7 +8,6 @@ using Inkshield.Engine.Services;
 using Inkshield.Engine.UI;
 using Inkshield.Game;
 using Inkshield.Simulation;
-using Inkshield.Validation;
 
 namespace Inkshield.Soak;
 

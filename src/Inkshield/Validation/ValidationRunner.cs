@@ -1,4 +1,5 @@
 using Inkshield.Engine.Backends.Headless;
+using Inkshield.Game;
 using Inkshield.Simulation;
 
 namespace Inkshield.Validation;

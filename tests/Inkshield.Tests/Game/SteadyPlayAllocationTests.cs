@@ -3,7 +3,6 @@ using Inkshield;
 using Inkshield.Engine;
 using Inkshield.Engine.Backends.Headless;
 using Inkshield.Game;
-using Inkshield.Validation;
 
 namespace Inkshield.Tests.Game;
 

@@ -1,10 +1,10 @@
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
+using Inkshield.Game;
 using Inkshield.Tests.Game;
 using Inkshield.Tests.Platform;
 using Inkshield.Tests.Services;
-using Inkshield.Validation;
 
 namespace Inkshield.Tests.Resources;
 

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Inkshield.Engine.Backends.Headless;
 using Inkshield.Engine.Resources;
 
-namespace Inkshield.Validation;
+namespace Inkshield.Game;
 
 /// <summary>
 /// A level's two proof strokes, <c>data/Levels/Solutions/&lt;name&gt;.json</c>:
