@@ -74,6 +74,9 @@ public sealed class LogEvent : Component
 
     public void Level_Complete(float level) => ReportLevel(nameof(Level_Complete), LevelCategory, level);
 
+    /// <summary>A hint was given for the level: watched for, or given when no ad was to be had.</summary>
+    public void Hint_Used(float level) => ReportLevel(nameof(Hint_Used), LevelCategory, level);
+
     public void Clicked_PlayAgain(float level) => ReportLevel(nameof(Clicked_PlayAgain), LevelCategory, level);
 
     public void Tool_Select(float level) => ReportLevel(nameof(Tool_Select), ShopCategory, level);

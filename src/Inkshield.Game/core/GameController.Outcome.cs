@@ -32,6 +32,11 @@ public sealed partial class GameController
         isGameOver = true;
         Runtime.Trace.Record(VerdictEventKind, "win");
         UnlockNextLevel();
+        if (score != null)
+        {
+            score.OnWin();
+        }
+
         if (btnHint != null)
         {
             btnHint.SetActive(false);
@@ -73,6 +78,11 @@ public sealed partial class GameController
         StopAllRoutines();
         isGameOver = true;
         Runtime.Trace.Record(VerdictEventKind, "fail");
+        if (score != null)
+        {
+            score.OnFail();
+        }
+
         WithdrawTryAgain();
         StartRoutine(IEFail());
         StartRoutine(IEShowLossWords());
@@ -114,6 +124,11 @@ public sealed partial class GameController
     {
         yield return new WaitForSeconds(FailReportDelaySeconds);
         Analytics()?.Level_Fail(Config.levelIndex);
+        if (OfferSkip())
+        {
+            yield break;
+        }
+
         CoverThenLoad(FailFadeSeconds, GameScene);
     }
 

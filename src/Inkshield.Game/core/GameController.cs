@@ -62,9 +62,13 @@ public sealed partial class GameController : Component
 
     public bool isNextLevel;
 
-    /// <summary>The hint button's handler; hints are not offered.</summary>
+    /// <summary>The hint button's handler: offers the level's solution for a rewarded ad.</summary>
     public void Hint()
     {
+        if (!isGameOver && hintOffer != null)
+        {
+            hintOffer.Open();
+        }
     }
 
     /// <summary>Starts the level's rule check; the drawing tool calls it once, when the line becomes solid.</summary>

@@ -30,6 +30,9 @@ public static class LevelTemplates
         s_replacedIndex = -1;
     }
 
+    /// <summary>Whether another template plays in level <paramref name="levelIndex"/>'s place.</summary>
+    public static bool IsReplaced(int levelIndex) => s_replacement is not null && s_replacedIndex == levelIndex;
+
     /// <summary>The resource path of the level named <paramref name="name"/>.</summary>
     public static string PathOf(string name) => PathPrefix + name;
 
@@ -37,9 +40,9 @@ public static class LevelTemplates
     /// <exception cref="TemplateException">The template is missing or faulty; the message names its file.</exception>
     public static Template Load(Runtime runtime, int levelIndex, string name)
     {
-        if (s_replacement is not null && s_replacedIndex == levelIndex)
+        if (IsReplaced(levelIndex))
         {
-            return s_replacement;
+            return s_replacement!;
         }
 
         ResourceStore store = runtime.Options.Resources

@@ -32,12 +32,7 @@ public sealed class TutorialStroke : Component
 
     protected override void Start()
     {
-        _length = 0f;
-        for (int i = 1; i < points.Length; i++)
-        {
-            _length += Vector2.Distance(points[i - 1], points[i]);
-        }
-
+        _length = StrokePath.Length(points);
         Trace();
     }
 
@@ -62,22 +57,8 @@ public sealed class TutorialStroke : Component
         }
 
         float reached = drawSeconds > 0f ? Math.Clamp(_elapsed / drawSeconds, 0f, 1f) * _length : _length;
-        int count = 1;
-        Vector2 head = points[0];
-        for (int i = 1; i < points.Length; i++)
-        {
-            float segment = Vector2.Distance(points[i - 1], points[i]);
-            if (reached <= segment)
-            {
-                head = segment > 0f ? Vector2.Lerp(points[i - 1], points[i], reached / segment) : points[i];
-                count++;
-                break;
-            }
-
-            reached -= segment;
-            head = points[i];
-            count++;
-        }
+        Vector2 head = StrokePath.PointAt(points, reached, out int passed);
+        int count = passed + 1;
 
         if (trail != null)
         {

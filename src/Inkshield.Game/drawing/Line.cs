@@ -30,6 +30,9 @@ public sealed class Line : Component
 
     public int pointsCount;
 
+    /// <summary>The drawn length: the sum of the segments between the accepted points.</summary>
+    public float length;
+
     private float pointsMinDistance = DefaultPointsMinDistance;
 
     private float circleColliderRadius;
@@ -40,6 +43,11 @@ public sealed class Line : Component
         if (pointsCount >= 1 && Vector2.Distance(newPoint, GetLastPoint()) < pointsMinDistance)
         {
             return;
+        }
+
+        if (pointsCount >= 1)
+        {
+            length += Vector2.Distance(newPoint, points[pointsCount - 1]);
         }
 
         points.Add(newPoint);

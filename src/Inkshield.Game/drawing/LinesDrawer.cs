@@ -46,6 +46,9 @@ public sealed class LinesDrawer : Component
     /// <summary>The current stroke has passed the blocking test at least once.</summary>
     public bool isDraw;
 
+    /// <summary>The ink of this attempt: the length of the line being drawn, or of the one that fell.</summary>
+    public float inkUsed;
+
     /// <summary>Layers that the straight step from the last point to the new one must not cross.</summary>
     public LayerMask LineLayer;
 
@@ -64,6 +67,7 @@ public sealed class LinesDrawer : Component
     {
         cantDraw = false;
         isDraw = false;
+        inkUsed = 0f;
         SetBlocked(false, Vector2.Zero);
         Scene.FindObjectOfType<LevelController>()?.HideTutorial();
         if (lineTemplate is null)
@@ -120,6 +124,7 @@ public sealed class LinesDrawer : Component
         if (line.pointsCount < 3)
         {
             line.AddPoint(p);
+            inkUsed = line.length;
             return;
         }
 
@@ -130,6 +135,7 @@ public sealed class LinesDrawer : Component
         }
 
         line.AddPoint(p);
+        inkUsed = line.length;
     }
 
     public void EndDraw()
@@ -145,6 +151,7 @@ public sealed class LinesDrawer : Component
         {
             // A tap: throw the line away and let the player try again.
             cantDraw = false;
+            inkUsed = 0f;
             Scene.Destroy(currentLine.GameObject);
             return;
         }
@@ -172,6 +179,7 @@ public sealed class LinesDrawer : Component
 
         currentLine = null;
         isDraw = false;
+        inkUsed = 0f;
         SetBlocked(false, Vector2.Zero);
     }
 
