@@ -16,6 +16,9 @@ public sealed class Panel : Component
     /// <summary>Freeze scaled time while open, so play waits behind the panel.</summary>
     public bool pausesTime;
 
+    /// <summary>The button that Enter presses while this panel is on top, if any: the panel's yes.</summary>
+    public Button? defaultButton;
+
     /// <summary>Rises with every opening of any panel: the panel opened last is the one on top.</summary>
     public long OpenOrder { get; private set; }
 

@@ -4,9 +4,9 @@ using Inkshield.Engine.UI;
 namespace Inkshield.Game;
 
 /// <summary>
-/// One cell of the level grid: the level's number and whether it is locked, unlocked or the
-/// current one. The grid reuses the cell for other levels while the player scrolls, so each state
-/// sets both markers. Its button plays the level, once.
+/// One cell of the level grid: the level's number, whether it is locked, unlocked or the current
+/// one, its best stars and whether it was skipped. The grid reuses the cell for other levels while
+/// the player scrolls, so each state sets every marker. Its button plays the level, once.
 /// </summary>
 [Loadable]
 public sealed class ItemLevel : Component
@@ -20,6 +20,12 @@ public sealed class ItemLevel : Component
 
     public GameObject? levelCurrent;
 
+    /// <summary>The filled stars of the cell, in order; as many show as the level's best.</summary>
+    public GameObject[] stars = [];
+
+    /// <summary>The mark of a level the player skipped, to come back to.</summary>
+    public GameObject? levelSkipped;
+
     /// <summary>The cell may be tapped to play its level.</summary>
     public bool isUnLock;
 
@@ -31,6 +37,20 @@ public sealed class ItemLevel : Component
     public void SetUnLock() => SetState(unlocked: true, current: false);
 
     public void SetCurrent() => SetState(unlocked: true, current: true);
+
+    /// <summary>Shows <paramref name="count"/> filled stars, and the skipped mark when <paramref name="skipped"/>.</summary>
+    public void SetStars(int count, bool skipped)
+    {
+        for (int i = 0; i < stars.Length; i++)
+        {
+            stars[i].SetActive(i < count);
+        }
+
+        if (levelSkipped != null)
+        {
+            levelSkipped.SetActive(skipped);
+        }
+    }
 
     /// <summary>The cell's button: plays the cell's level when it is unlocked and not tapped before.</summary>
     public void GotoLevel()

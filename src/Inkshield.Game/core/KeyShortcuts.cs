@@ -6,8 +6,9 @@ namespace Inkshield.Game;
 
 /// <summary>
 /// The desktop's keys, each doing what its button does: Esc closes the panel on top, or else
-/// pauses the level; R presses the restart button, Enter the next-level button once it shows; M
-/// switches the sound through the settings panel's own switch. Every field is optional, so the
+/// pauses the level; Enter presses the default button of the panel on top, or else the next-level
+/// button once it shows; R presses the restart button, H the hint button, S the loss screen's
+/// skip; M switches the sound through the settings panel's own switch. Every field is optional, so the
 /// level grid uses the same component with only the panel keys. While a full-screen advertisement
 /// is shown, the keys are left to it.
 /// </summary>
@@ -23,6 +24,10 @@ public sealed class KeyShortcuts : Component
     public Button? btnRestart;
 
     public Button? btnNextLevel;
+
+    public Button? btnHint;
+
+    public Button? btnSkip;
 
     protected override void Update()
     {
@@ -45,7 +50,17 @@ public sealed class KeyShortcuts : Component
 
         if (keys.PressedThisFrame(Key.Enter) && !keys.IsDown(Key.LeftAlt) && !keys.IsDown(Key.RightAlt))
         {
-            PressLeaving(btnNextLevel);
+            Enter();
+        }
+
+        if (keys.PressedThisFrame(Key.H))
+        {
+            Press(btnHint);
+        }
+
+        if (keys.PressedThisFrame(Key.S))
+        {
+            PressLeaving(btnSkip);
         }
 
         if (keys.PressedThisFrame(Key.M))
@@ -67,6 +82,27 @@ public sealed class KeyShortcuts : Component
         }
     }
 
+    private void Enter()
+    {
+        Panel? top = Panel.FindTopmostOpen(Scene, _panels);
+        if (top != null && top.defaultButton != null)
+        {
+            Press(top.defaultButton);
+        }
+        else
+        {
+            PressLeaving(btnNextLevel);
+        }
+    }
+
+    private void Press(Button? button)
+    {
+        if (button != null && button.IsActiveAndEnabled && button.interactable)
+        {
+            Runtime.EventSystem.Click(button.GameObject);
+        }
+    }
+
     /// <summary>
     /// Presses a button that leaves the level. Its closing fade runs on scaled time, so the panels
     /// over the level (and the pause they hold) close first, as a player reaching the button would.
@@ -79,7 +115,7 @@ public sealed class KeyShortcuts : Component
         }
 
         CloseOpenPanels();
-        Runtime.EventSystem.Click(button.GameObject);
+        Press(button);
     }
 
     private void CloseOpenPanels()

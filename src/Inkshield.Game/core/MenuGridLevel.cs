@@ -111,6 +111,9 @@ public sealed class MenuGridLevel : GridAdapter<GridParams, MyGridItemViewsHolde
         {
             item.SetLock();
         }
+
+        bool unlocked = index <= saved;
+        item.SetStars(unlocked ? LevelRecord.Stars(index) : 0, unlocked && LevelRecord.IsSkipped(index));
     }
 
     private string LabelOf(int index)

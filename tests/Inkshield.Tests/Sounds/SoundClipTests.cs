@@ -23,6 +23,9 @@ public sealed class SoundClipTests
         { "Eff_Level_Next", 44100, 1.5 },
         { "Eff_Button", 44100, 1.5 },
         { "refuse", 44100, 1.5 },
+        { "Eff_Star1", 44100, 1.0 },
+        { "Eff_Star2", 44100, 1.0 },
+        { "Eff_Star3", 44100, 1.0 },
         { "storyblock", 22050, 40.0 },
     };
 
@@ -80,6 +83,9 @@ public sealed class SoundClipTests
     [InlineData("Eff_Level_Next")]
     [InlineData("Eff_Button")]
     [InlineData("refuse")]
+    [InlineData("Eff_Star1")]
+    [InlineData("Eff_Star2")]
+    [InlineData("Eff_Star3")]
     public void A_one_shot_starts_and_ends_at_silence_so_it_never_clicks(string name)
     {
         WavFile file = _sounds.Decoded(name);

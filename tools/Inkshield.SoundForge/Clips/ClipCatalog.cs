@@ -11,6 +11,9 @@ public static class ClipCatalog
         new LevelNextClip(),
         new ButtonClip(),
         new RefuseClip(),
+        new StarClip(1),
+        new StarClip(2),
+        new StarClip(3),
         new StoryblockClip(),
     ];
 
