@@ -1,6 +1,7 @@
 using System.Globalization;
 using Inkshield.Engine.Platform;
 using Inkshield.Engine.Services;
+using Inkshield.Game;
 using Inkshield.Tests.Platform;
 
 namespace Inkshield.CrashWriter;
@@ -12,8 +13,9 @@ namespace Inkshield.CrashWriter;
 /// </summary>
 /// <remarks>
 /// Before the kills may begin it reads what the last run left, activates the remote values once and
-/// prints <c>ready &lt;n&gt;</c>, where n is the counter the store holds, so the test can see that no
-/// saved write went backwards. A file it finds torn is set aside with an error line on stderr.
+/// prints <c>ready &lt;n&gt; &lt;s&gt;</c>, where n is the counter the store holds and s the first
+/// level's stars, which each write of the counter follows with n mod 4, so the test can see that no
+/// saved write went backwards and that the game's own keys are whole too. A file it finds torn is set aside with an error line on stderr.
 /// It stops by itself when its standard input closes, so a test process that dies before its kill
 /// (a hang timeout ends it) leaves no writer filling the temporary folder.
 /// With <c>append DIR N ID</c> it is one of many writers of one file instead (see <see cref="Appender"/>).
@@ -21,6 +23,7 @@ namespace Inkshield.CrashWriter;
 internal static class Program
 {
     private const string CounterKey = "counter";
+    private const string StarsKey = LevelRecord.StarsKeyPrefix + "1";
 
     public static int Main(string[] args)
     {
@@ -65,13 +68,14 @@ internal static class Program
             remote.Activate();
         }
 
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ready {counter}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ready {counter} {store.GetInt(StarsKey)}"));
         Console.Out.Flush();
         var parameters = new Dictionary<string, object?>();
         while (true)
         {
             counter++;
             store.SetInt(CounterKey, counter);
+            store.SetInt(StarsKey, counter % 4);
             parameters["Counter"] = counter;
             sink.Log("Counter", parameters);
             if (counter % 4 == 0 && remote.FetchAsync().GetAwaiter().GetResult())

@@ -185,9 +185,12 @@ public sealed class SoakRunner
     {
         switch (attempt / 4 % 3)
         {
-            case 0:
+            case 0 when LevelRecord.LossesInARow(index) < LevelRecord.LossesBeforeSkip:
                 Count("retry after a loss");
                 return index;
+            case 0:
+                // Once the level may be skipped, the loss screen waits for the player.
+                return Press(attempt, "restart", index);
             case 1:
                 return Press(attempt, "restart", index);
             default:

@@ -114,14 +114,24 @@ public sealed class LevelScore : Component
         }
 
         string name = loading.levels[index];
+        string path;
         try
         {
-            string path = SolutionFile.PathOf(resources.Root, name);
-            if (!File.Exists(path))
-            {
-                return;
-            }
+            path = SolutionFile.PathOf(resources.Root, name);
+        }
+        catch (FormatException)
+        {
+            // A name that leads out of the data folder builds no level either; that load says so.
+            return;
+        }
 
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
             SolutionFile solution = SolutionFile.Load(path, SolutionFile.ShownPathOf(name));
             _solution = [.. solution.Solution.Points];
             par = StrokePath.Length(_solution);

@@ -87,6 +87,13 @@ public sealed class LevelStartTests
                 for (int frame = 0; frame < 200 && game.GameStarts.Count == starts; frame++)
                 {
                     Assert.False(prompt.ActiveSelf, $"start {start}: the prompt opened on the way out");
+
+                    // From the third loss in a row the loss screen waits for the player to try again.
+                    if (controller.btnSkip!.ActiveSelf)
+                    {
+                        controller.RestartLevel();
+                    }
+
                     game.Frames(1);
                 }
             }

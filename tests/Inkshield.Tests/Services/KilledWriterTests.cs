@@ -9,7 +9,8 @@ namespace Inkshield.Tests.Services;
 /// A separate process writes the saved store, the activated remote values and an analytics log as
 /// fast as it can and is killed at a random moment, again and again. Every file it leaves must be
 /// a whole version: the store and the remote values load without being set aside as corrupt, the
-/// saved counter never goes back, and every analytics line is a whole JSON object.
+/// saved counter never goes back, the level's stars saved beside it belong to one of its writes,
+/// and every analytics line is a whole JSON object.
 /// </summary>
 /// <remarks>
 /// Forty kills by default, to keep the suite quick; set INKSHIELD_KILL_ROUNDS for a longer run.
@@ -41,8 +42,15 @@ public sealed class KilledWriterTests : IDisposable
                     Assert.Fail($"round {round}: the writer said '{ready}' and {string.Join(" | ", errors)}");
                 }
 
-                int counter = int.Parse(ready["ready ".Length..], CultureInfo.InvariantCulture);
+                string[] saved = ready["ready ".Length..].Split(' ');
+                int counter = int.Parse(saved[0], CultureInfo.InvariantCulture);
+                int stars = int.Parse(saved[1], CultureInfo.InvariantCulture);
                 Assert.True(counter >= lastCounter, $"round {round}: the saved counter went back from {lastCounter} to {counter}");
+
+                // The stars follow the counter in their own write: a kill between the two leaves the last pair's.
+                Assert.True(
+                    stars == counter % 4 || stars == (counter + 3) % 4,
+                    $"round {round}: the stars {stars} belong to no write of the counter {counter}");
                 lastCounter = counter;
 
                 await Task.Delay(random.Next(10, 150));
