@@ -18,6 +18,12 @@ internal sealed class GameProcess : IDisposable
     /// <param name="environment">Variables set for the game beside DISPLAY, such as PATH.</param>
     /// <param name="options">Further options of "play", such as --verbose.</param>
     public GameProcess(string display, IReadOnlyDictionary<string, string> environment, params string[] options)
+        : this(display, environment, passDataDir: true, options)
+    {
+    }
+
+    /// <param name="passDataDir">False: no --data-dir, so the game finds its folder from the environment as for a player.</param>
+    public GameProcess(string display, IReadOnlyDictionary<string, string> environment, bool passDataDir, params string[] options)
     {
         DataDir = Directory.CreateTempSubdirectory("inkshield-play-test-").FullName;
         var start = new ProcessStartInfo("dotnet")
@@ -27,7 +33,7 @@ internal sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "inkshield.dll"));
-        foreach (string arg in (string[])["play", .. options, "--data-dir", DataDir])
+        foreach (string arg in passDataDir ? (string[])["play", .. options, "--data-dir", DataDir] : ["play", .. options])
         {
             start.ArgumentList.Add(arg);
         }

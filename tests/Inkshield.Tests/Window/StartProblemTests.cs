@@ -71,6 +71,28 @@ public sealed class StartProblemTests : IDisposable
         Assert.Equal(0, game.ExitCode);
     }
 
+    [WindowFact]
+    public void A_home_where_no_data_folder_can_be_made_plays_on_and_says_so()
+    {
+        // A file where the home folder should be: nothing under it can be made, even by root.
+        string home = Path.Combine(_scratch, "home");
+        File.WriteAllText(home, "");
+        using var game = new GameProcess(_window.DisplayName, new Dictionary<string, string>
+        {
+            ["HOME"] = home,
+            ["XDG_DATA_HOME"] = "",
+            ["INKSHIELD_DATA_DIR"] = "",
+        }, passDataDir: false, "--verbose");
+
+        Assert.True(game.WaitForConsole(RaylibHost.NextSceneShownLine, TimeSpan.FromSeconds(60)), "the game showed no scene");
+        string folder = Path.Combine(home, ".local", "share", "inkshield");
+        Assert.Single(game.Console, l => l.StartsWith($"inkshield play: cannot create the data folder {folder}: ", StringComparison.Ordinal) && l.EndsWith("; playing on without saving", StringComparison.Ordinal));
+
+        Assert.Equal(0, Kill(game.Id, SigTerm));
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "SIGTERM did not end the game");
+        Assert.Equal(0, game.ExitCode);
+    }
+
     [WindowTheory]
     [InlineData("missing", "inkshield: the game's data is missing: {data}/Scenes/Loading.json does not exist; reinstall the game")]
     [InlineData("damaged", "inkshield: the game's data is damaged: its scene \"Loading\" does not load (the line above says why); reinstall the game")]
