@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Inkshield.Engine.Services;
 using Inkshield.Game;
+using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Cli;
 
@@ -26,15 +27,11 @@ public sealed class KilledAfterWinTests : IDisposable
         string prefs = Path.Combine(dataDir, "prefs.json");
 
         // An hour of play without Next: the run sits on the win screen until it is killed.
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (string arg in (string[])[Path.Combine(AppContext.BaseDirectory, "inkshield.dll"), "simulate", "--level", "1", "--stroke", stroke, "--seconds", "3600", "--data-dir", dataDir])
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using Process game = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        using Process game = GameCommand.Start(["simulate", "--level", "1", "--stroke", stroke, "--seconds", "3600", "--data-dir", dataDir]);
         try
         {
+            _ = game.StandardOutput.ReadToEndAsync();
+            _ = game.StandardError.ReadToEndAsync();
             var clock = Stopwatch.StartNew();
             while (!game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60) && SavedLevel(prefs) < 1)
             {
@@ -47,11 +44,7 @@ public sealed class KilledAfterWinTests : IDisposable
         }
         finally
         {
-            if (!game.HasExited)
-            {
-                game.Kill();
-                game.WaitForExit(5000);
-            }
+            GameCommand.Stop(game);
         }
 
         Assert.Equal(1, new PersistentStore(dataDir, new Logger(null, null)).GetInt(Config.SaveLevelKey));

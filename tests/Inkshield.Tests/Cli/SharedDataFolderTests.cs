@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Inkshield.Engine.Services;
 using Inkshield.Game;
+using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Cli;
 
@@ -70,54 +71,27 @@ public sealed class SharedDataFolderTests : IDisposable
 
     private static (int Code, string Err)[] RunTogether(params string[][] commands)
     {
-        var processes = new List<Process>();
+        var runs = new List<Process>();
         try
         {
             foreach (string[] args in commands)
             {
-                processes.Add(Start(args));
+                runs.Add(GameCommand.Start(args));
             }
 
-            var results = new (int, string)[processes.Count];
-            for (int i = 0; i < processes.Count; i++)
+            return [.. runs.Select(run =>
             {
-                Task<string> err = processes[i].StandardError.ReadToEndAsync();
-                _ = processes[i].StandardOutput.ReadToEndAsync();
-                Assert.True(processes[i].WaitForExit(TimeSpan.FromSeconds(60)), "a run did not end");
-                results[i] = (processes[i].ExitCode, err.GetAwaiter().GetResult());
-            }
-
-            return results;
+                (int code, _, string err) = GameCommand.Finish(run, TimeSpan.FromSeconds(60));
+                return (code, err);
+            })];
         }
         finally
         {
-            foreach (Process process in processes)
+            foreach (Process run in runs)
             {
-                if (!process.HasExited)
-                {
-                    process.Kill();
-                    process.WaitForExit(5000);
-                }
-
-                process.Dispose();
+                GameCommand.Stop(run);
+                run.Dispose();
             }
         }
-    }
-
-    private static Process Start(string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "inkshield.dll"));
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        return Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
     }
 }

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Inkshield.Engine.Resources;
+using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Cli;
 
@@ -38,7 +38,7 @@ public sealed class SimulateLimitTests : IDisposable
             _ => ["--level-file", _scratch],
         };
 
-        (int code, string err) = Simulate(args);
+        (int code, _, string err) = GameCommand.Run(["simulate", .. args], TimeSpan.FromSeconds(60));
         Assert.Equal(2, code);
         string single = Assert.Single(err.TrimEnd('\n').Split('\n'));
         Assert.StartsWith("inkshield simulate: ", single, StringComparison.Ordinal);
@@ -62,31 +62,5 @@ public sealed class SimulateLimitTests : IDisposable
         }
 
         return text.Append("]}]}").ToString();
-    }
-
-    private static (int Code, string Err) Simulate(string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in (string[])[Path.Combine(AppContext.BaseDirectory, "inkshield.dll"), "simulate", .. args])
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using Process run = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
-        Task<string> err = run.StandardError.ReadToEndAsync();
-        _ = run.StandardOutput.ReadToEndAsync();
-        try
-        {
-            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(60)), "the run was not refused within a minute");
-            return (run.ExitCode, err.GetAwaiter().GetResult());
-        }
-        finally
-        {
-            if (!run.HasExited)
-            {
-                run.Kill();
-                run.WaitForExit(5000);
-            }
-        }
     }
 }

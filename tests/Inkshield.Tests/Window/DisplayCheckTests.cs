@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Window;
 
@@ -106,30 +107,9 @@ public sealed class DisplayCheckTests
                 Assert.Contains("xvfb-run -a", found, StringComparison.Ordinal);
 
                 // The game itself, which raylib used to take down with a segfault here.
-                var play = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (string arg in (string[])[Path.Combine(AppContext.BaseDirectory, "inkshield.dll"), "play"])
-                {
-                    play.ArgumentList.Add(arg);
-                }
-
-                play.Environment["DISPLAY"] = name;
-                using Process game = Process.Start(play)!;
-                Task<string> err = game.StandardError.ReadToEndAsync();
-                _ = game.StandardOutput.ReadToEndAsync();
-                try
-                {
-                    Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not stop");
-                    Assert.Equal(1, game.ExitCode);
-                    Assert.Equal($"inkshield: {found}\n", err.GetAwaiter().GetResult());
-                }
-                finally
-                {
-                    if (!game.HasExited)
-                    {
-                        game.Kill();
-                        game.WaitForExit(5000);
-                    }
-                }
+                (int code, _, string err) = GameCommand.Run(["play"], TimeSpan.FromSeconds(60), new Dictionary<string, string> { ["DISPLAY"] = name });
+                Assert.Equal(1, code);
+                Assert.Equal($"inkshield: {found}\n", err);
             }
         }
         finally

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Window;
 
@@ -108,30 +109,13 @@ public sealed class StartProblemTests : IDisposable
             File.WriteAllText(Path.Combine(dataRoot, "Scenes", "Loading.json"), """{"objects": [""");
         }
 
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (string arg in (string[])[Path.Combine(game, "inkshield.dll"), "play", "--data-dir", Path.Combine(_scratch, "player")])
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment["DISPLAY"] = _window.DisplayName;
-        using System.Diagnostics.Process play = System.Diagnostics.Process.Start(start)!;
-        Task<string> err = play.StandardError.ReadToEndAsync();
-        _ = play.StandardOutput.ReadToEndAsync();
-        try
-        {
-            Assert.True(play.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not stop");
-            Assert.Equal(1, play.ExitCode);
-            Assert.Equal(line.Replace("{data}", dataRoot, StringComparison.Ordinal), err.GetAwaiter().GetResult().TrimEnd('\n').Split('\n')[^1]);
-        }
-        finally
-        {
-            if (!play.HasExited)
-            {
-                play.Kill();
-                play.WaitForExit(5000);
-            }
-        }
+        (int code, _, string err) = GameCommand.Run(
+            ["play", "--data-dir", Path.Combine(_scratch, "player")],
+            TimeSpan.FromSeconds(60),
+            new Dictionary<string, string> { ["DISPLAY"] = _window.DisplayName },
+            Path.Combine(game, "inkshield.dll"));
+        Assert.Equal(1, code);
+        Assert.Equal(line.Replace("{data}", dataRoot, StringComparison.Ordinal), err.TrimEnd('\n').Split('\n')[^1]);
     }
 
     // A folder and all in it but a folder named data: the tests' own build holds the game's.
