@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -17,6 +18,11 @@ internal sealed class PictureTarget : IDisposable
     // still draws at the stage's size, and a huge one stops where a texture side is out of reach.
     private const float MinScale = 1f;
     private const int MaxSide = 4096;
+
+    private const uint Framebuffer = 0x8D40;
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
 
     // Samples per destination pixel along each axis follow the size ratio, up to 8 × 8.
     private const string DownsampleShader = """
@@ -101,6 +107,56 @@ internal sealed class PictureTarget : IDisposable
         RL.SetTextureWrap(_picture.Texture, TextureWrap.Clamp);
     }
 
+    /// <summary>
+    /// Shows the picture in the window over <paramref name="shown"/> (window units, y down, each
+    /// <paramref name="dpi"/> pixels of a framebuffer <paramref name="framebufferHeight"/> high):
+    /// where it has the size it is shown at, as a framebuffer blit, which on a software driver
+    /// costs about half a textured quad's drawing and none of the filter's loop; else filtered down.
+    /// </summary>
+    public void Show(Rectangle shown, float dpi, int framebufferHeight)
+    {
+        var destination = new Rectangle(shown.X * dpi, shown.Y * dpi, shown.Width * dpi, shown.Height * dpi);
+        if (MathF.Abs(destination.Width - _picture.Texture.Width) >= 1f || MathF.Abs(destination.Height - _picture.Texture.Height) >= 1f)
+        {
+            DrawDown(_picture.Texture, shown);
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        int width = _picture.Texture.Width;
+        int height = _picture.Texture.Height;
+        int x = (int)MathF.Round(destination.X);
+        int y = framebufferHeight - (int)MathF.Round(destination.Y) - height;
+        Rlgl.BindFramebuffer(ReadFramebuffer, _picture.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+
+        // Both keep their rows bottom-up, so the picture goes over unturned.
+        BlitFramebuffer(0, 0, width, height, x, y, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>
+    /// Draws the opaque picture <paramref name="source"/> into <paramref name="destination"/> of the
+    /// current target: where it has no more texels than the destination has pixels, as a plain copy
+    /// with blending off (the filter's loop costs a software driver milliseconds a frame at the
+    /// window's size), else filtered down. The copy's alpha is the picture's, which means nothing:
+    /// a target that keeps alpha (a capture) is drawn with <see cref="DrawDown"/>.
+    /// </summary>
+    public void Copy(Texture2D source, Rectangle destination)
+    {
+        if (source.Width > destination.Width + 0.5f || source.Height > destination.Height + 0.5f)
+        {
+            DrawDown(source, destination);
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), destination, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     /// <summary>Draws <paramref name="source"/> filtered down into <paramref name="destination"/> of the current target.</summary>
     public unsafe void DrawDown(Texture2D source, Rectangle destination, bool keepAlpha = false)
     {
@@ -116,6 +172,10 @@ internal sealed class PictureTarget : IDisposable
         RL.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), destination, Vector2.Zero, 0f, Color.White);
         RL.EndShaderMode();
     }
+
+    // rlgl's blit with its parameters (the binding declares it without them); it filters nearest.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     public void Dispose()
     {

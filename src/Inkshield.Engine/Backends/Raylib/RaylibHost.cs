@@ -614,7 +614,7 @@ public sealed class RaylibHost : IDisposable
         }
         else
         {
-            _target.DrawDown(_target.Picture.Texture, shown);
+            _target.Show(shown, MathF.Max(1f, RL.GetWindowScaleDPI().Y), RL.GetRenderHeight());
         }
 
         RL.EndDrawing();

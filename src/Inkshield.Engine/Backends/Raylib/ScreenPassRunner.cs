@@ -128,7 +128,7 @@ internal sealed class ScreenPassRunner : IDisposable
         // Only the region the passes change is drawn, and only what they read of the picture copied.
         RL.BeginTextureMode(_read);
         Scissor(readMin, readMax, size);
-        _target.DrawDown(picture.Texture, shown);
+        _target.Copy(picture.Texture, shown);
         RL.EndScissorMode();
         RL.EndTextureMode();
         int last = _passes.Count - 1;
