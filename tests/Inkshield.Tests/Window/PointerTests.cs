@@ -91,7 +91,7 @@ public sealed class PointerTests : IDisposable
     }
 
     [WindowTheory]
-    [InlineData(2)]
+    [InlineData(3)]
     [InlineData(-1)]
     public void The_mouse_wheel_reaches_the_pointer_as_notches_away_from_the_player(int notches)
     {
@@ -99,16 +99,17 @@ public sealed class PointerTests : IDisposable
         {
             _pointer.MoveToWindow(450, 200);
             Frames(host, 2);
-            // raylib keeps only the last wheel event of each poll, so one notch a frame.
-            float sum = 0f;
+            // All the notches between two frames: every one of them counts, not only the last.
             for (int i = 0; i < Math.Abs(notches); i++)
             {
                 _pointer.WheelNotch(away: notches > 0);
-                for (int frame = 0; frame < 3; frame++)
-                {
-                    Frames(host, 1);
-                    sum += host.Runtime.Pointer.WheelDelta;
-                }
+            }
+
+            float sum = 0f;
+            for (int frame = 0; frame < 3; frame++)
+            {
+                Frames(host, 1);
+                sum += host.Runtime.Pointer.WheelDelta;
             }
 
             return sum;
