@@ -333,7 +333,7 @@ public sealed class AdNetwork : IDisposable
             ad.State = AdState.Loading;
             _latest[(int)ad.Format] = ad;
             bool filled = _random.Value < _options.FillRate;
-            IReadOnlyList<HouseAdCreative> creatives = ad.Format == AdFormat.Banner ? Catalog.Banners : Catalog.Cards;
+            List<HouseAdCreative> creatives = HouseAdCatalog.FitFor(ad.Format == AdFormat.Banner ? Catalog.Banners : Catalog.Cards, HouseAdCatalog.ReachedLevel(request));
             HouseAdCreative creative = creatives[_random.Range(0, creatives.Count)];
             Schedule(_options.LoadDelaySeconds, () => CompleteLoad(ad, filled ? creative : null, onLoaded));
         }

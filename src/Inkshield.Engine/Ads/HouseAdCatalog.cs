@@ -7,10 +7,15 @@ namespace Inkshield.Engine.Ads;
 /// <summary>
 /// The house ads the network serves, read from <c>Ads/HouseAds.json</c> in the data folder:
 /// <c>{"cards": [creative...], "banners": [creative...]}</c>, each creative
-/// <c>{"headline", "body", "action", "sprite", "background", "accent", "ink"}</c> (colours as
-/// "#rrggbb"). Full-screen formats draw from the cards, banners from the banners. A missing or
+/// <c>{"headline", "body", "action", "sprite", "background", "accent", "ink", "level"}</c> (colours
+/// as "#rrggbb"). Full-screen formats draw from the cards, banners from the banners. A missing or
 /// broken file costs one error line naming it; the network then serves plain text ads.
 /// </summary>
+/// <remarks>
+/// A request that carries the keyword <see cref="ReachedLevelKeyword"/> followed by a level number
+/// is served an ad inviting to a level beyond it when there is one, else one tied to no level: a
+/// player is not invited to what they have played already.
+/// </remarks>
 public sealed class HouseAdCatalog
 {
     public const string FileName = "Ads/HouseAds.json";
@@ -27,6 +32,41 @@ public sealed class HouseAdCatalog
     public IReadOnlyList<HouseAdCreative> Cards { get; }
 
     public IReadOnlyList<HouseAdCreative> Banners { get; }
+
+    /// <summary>The keyword prefix by which a request says how far the player has come ("reached-level:4").</summary>
+    public const string ReachedLevelKeyword = "reached-level:";
+
+    /// <summary>The highest level a request says the player has reached, or 0 when it does not say.</summary>
+    public static int ReachedLevel(AdRequest request)
+    {
+        int reached = 0;
+        foreach (string keyword in request.Keywords)
+        {
+            if (keyword.StartsWith(ReachedLevelKeyword, StringComparison.Ordinal)
+                && int.TryParse(keyword.AsSpan(ReachedLevelKeyword.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level))
+            {
+                reached = Math.Max(reached, level);
+            }
+        }
+
+        return reached;
+    }
+
+    /// <summary>
+    /// The creatives of <paramref name="list"/> fit for a player at <paramref name="reached"/>: those
+    /// inviting to a later level, else those tied to none, else all of them.
+    /// </summary>
+    public static List<HouseAdCreative> FitFor(IReadOnlyList<HouseAdCreative> list, int reached)
+    {
+        List<HouseAdCreative> later = list.Where(c => c.Level > reached).ToList();
+        if (later.Count > 0)
+        {
+            return later;
+        }
+
+        List<HouseAdCreative> untied = list.Where(c => c.Level == 0).ToList();
+        return untied.Count > 0 ? untied : list.ToList();
+    }
 
     /// <summary>Reads the catalogue of <paramref name="dataRoot"/>; a plain one when there is none.</summary>
     public static HouseAdCatalog Load(string? dataRoot, Logger log)
@@ -85,6 +125,7 @@ public sealed class HouseAdCatalog
             Body = Text(item, "body", where),
             Action = Text(item, "action", where),
             Sprite = Text(item, "sprite", where),
+            Level = Level(item, where),
         };
         return ad with
         {
@@ -102,6 +143,18 @@ public sealed class HouseAdCatalog
         }
 
         return value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new FormatException($"{where}.{key} must be a string");
+    }
+
+    private static int Level(JsonElement item, string where)
+    {
+        if (!item.TryGetProperty("level", out JsonElement value))
+        {
+            return 0;
+        }
+
+        return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int level) && level >= 0
+            ? level
+            : throw new FormatException($"{where}.level must be a level number such as 4");
     }
 
     private static Color Colour(JsonElement item, string key, string where, Color fallback)

@@ -12,8 +12,11 @@ public sealed record HouseAdCreative
 
     public string Body { get; init; } = "";
 
-    /// <summary>The words on the card's call-to-action button.</summary>
+    /// <summary>The words on the call-to-action button; a banner without them shows no button.</summary>
     public string Action { get; init; } = "";
+
+    /// <summary>The 1-based level the ad invites to, or 0 for one that invites to none in particular.</summary>
+    public int Level { get; init; }
 
     /// <summary>A sprite path ("Sprites/pup"), or empty for none.</summary>
     public string Sprite { get; init; } = "";

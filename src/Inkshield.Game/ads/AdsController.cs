@@ -1,3 +1,4 @@
+using System.Globalization;
 using Inkshield.Engine.Ads;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Services;
@@ -75,6 +76,7 @@ public sealed partial class AdsController : Component
     private Logger _log = null!;
     private Action _initFollowUp = null!;
     private Action<AppOpenAd?, AdError?> _appOpenLoaded = null!;
+    private int _reachedLevel = 1;
 
     /// <summary>The last state the app-state notifier reported.</summary>
     public AppState LastAppState { get; private set; } = AppState.Foreground;
@@ -207,6 +209,7 @@ public sealed partial class AdsController : Component
 
     protected override void Start()
     {
+        NoteReachedLevel();
         _ads.SetiOSAppPauseOnBackground(true);
         _ads.SetRequestConfiguration(new RequestConfiguration
         {
@@ -218,6 +221,7 @@ public sealed partial class AdsController : Component
 
     protected override void FixedUpdate()
     {
+        NoteReachedLevel();
         if (timeShowAds <= Config.time_between_ad)
         {
             timeShowAds += Time.FixedDeltaTime;
@@ -256,7 +260,14 @@ public sealed partial class AdsController : Component
         RequestAndLoadAppOpenAd();
     }
 
-    private static AdRequest CreateAdRequest() => new AdRequest().AddKeyword(SampleKeyword);
+    // Besides the sample keyword, how far the player has come: the house network invites only to
+    // levels beyond it. Requests are made on the network's thread too, where the store is not to be
+    // read, so the level comes from the main thread's last look.
+    private AdRequest CreateAdRequest() => new AdRequest()
+        .AddKeyword(SampleKeyword)
+        .AddKeyword(HouseAdCatalog.ReachedLevelKeyword + Volatile.Read(ref _reachedLevel).ToString(CultureInfo.InvariantCulture));
+
+    private void NoteReachedLevel() => Volatile.Write(ref _reachedLevel, Config.saveLevel + 1);
 
     // Raised on the network's thread; the decision is taken on the main thread.
     private void OnAppStateChanged(AppState state)

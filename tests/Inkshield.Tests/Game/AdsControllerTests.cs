@@ -412,6 +412,32 @@ public sealed class AdsControllerTests
         Assert.False(ads.IsAppOpenAdHeld);
     }
 
+    public static TheoryData<int, int[]> BannersByProgress => new()
+    {
+        // saved level (0-based), the levels the shipped banners may invite to (0: none in particular)
+        { 0, [4, 5, 15, 23, 30] },
+        { 20, [23, 30] },
+        { 29, [0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BannersByProgress))]
+    public void The_banner_invites_only_to_a_level_the_player_has_not_reached(int saved, int[] invitedTo)
+    {
+        using var game = new GameFixture(ads: Network());
+        game.Store.SetInt(Config.SaveLevelKey, saved);
+        game.Launch(1);
+        for (int frame = 0; frame < 600 && game.Runtime.Ads.VisibleBanner is null; frame++)
+        {
+            game.Frames(1);
+        }
+
+        HouseAdCreative banner = game.Runtime.Ads.VisibleBanner!.Creative!;
+        Assert.Contains(banner.Level, invitedTo);
+        Assert.All(game.Runtime.Ads.Catalog.Banners, b => Assert.Empty(b.Action));
+        Assert.All(game.Runtime.Ads.Catalog.Cards, c => Assert.Equal("Continue", c.Action));
+    }
+
     [Fact]
     public void A_dismissed_app_open_ad_is_destroyed_and_the_next_one_requested()
     {

@@ -94,9 +94,15 @@ internal sealed class AdOverlayDrawer
         Fill(new RectF(r.X, r.Y, r.Width, h * 0.05f), 0f, ad.Accent);
         DrawSprite(ad.Sprite, new RectF(r.X + (h * 0.36f), r.Y + (h * 0.14f), h * 0.72f, h * 0.72f));
 
-        float buttonWidth = h * 1.5f;
+        // A banner that offers nothing to press shows no button, and its words take the room.
+        bool hasButton = ad.Action.Length > 0;
+        float buttonWidth = hasButton ? h * 1.5f : 0f;
         var button = new RectF(r.Right - buttonWidth - (h * 0.18f), r.Y + (h * 0.22f), buttonWidth, h * 0.56f);
-        Fill(button, button.Height * 0.5f, ad.Accent);
+        if (hasButton)
+        {
+            Fill(button, button.Height * 0.5f, ad.Accent);
+        }
+
         Badge(new Vector2(r.X + (h * 0.08f), r.Y + (h * 0.14f)), h * 0.22f);
         _batch.Flush();
 
@@ -118,7 +124,10 @@ internal sealed class AdOverlayDrawer
             Label(lines[i], new Vector2(textLeft, top + (i * lineHeight) + (lineHeight * 0.5f)), size, ad.Ink, centred: false);
         }
 
-        Label(ad.Action, button.Center, h * 0.28f, Readable(ad.Accent), centred: true);
+        if (hasButton)
+        {
+            Label(ad.Action, button.Center, h * 0.28f, Readable(ad.Accent), centred: true);
+        }
     }
 
     private void DrawCard(FullScreenAd ad, AdNetwork ads, in AdOverlayLayout layout, in View view)
