@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Inkshield.Engine.Services;
@@ -23,6 +24,12 @@ internal static unsafe partial class WindowLoss
     private static volatile bool s_lost;
     private static bool s_handlerSet;
     private static bool s_told;
+    private static long s_lastProbe;
+
+    private static readonly TimeSpan s_probeInterval = TimeSpan.FromSeconds(1);
+
+    // XWindowAttributes on a 64-bit machine is 136 bytes; room to spare.
+    private const int WindowAttributesSize = 256;
 
     /// <summary>Starts the info line written once the window or its display is found gone.</summary>
     public const string LostLine = "the window is gone";
@@ -30,6 +37,7 @@ internal static unsafe partial class WindowLoss
     /// <summary>True once the window or its display is gone; says so in the log the first time.</summary>
     public static bool Lost(Logger log)
     {
+        ProbeNowAndThen();
         if (s_lost && !s_told)
         {
             s_told = true;
@@ -44,6 +52,7 @@ internal static unsafe partial class WindowLoss
     {
         s_lost = false;
         s_told = false;
+        s_lastProbe = Stopwatch.GetTimestamp();
         s_display = 0;
         s_window = 0;
         nint display = RaylibLocals.Address(RaylibLocals.GetX11Display);
@@ -76,6 +85,21 @@ internal static unsafe partial class WindowLoss
         {
             log.Warning("This Xlib (before 1.7) ends the game without saving if the X server goes away.");
         }
+    }
+
+    // Some drivers draw into a destroyed window without a word from the server, and the frames
+    // would run on for nobody: once a second the window is asked for its attributes, which fails,
+    // and reaches the handler below, when it is gone.
+    private static void ProbeNowAndThen()
+    {
+        if (s_lost || s_display == 0 || Stopwatch.GetElapsedTime(s_lastProbe) < s_probeInterval)
+        {
+            return;
+        }
+
+        s_lastProbe = Stopwatch.GetTimestamp();
+        byte* attributes = stackalloc byte[WindowAttributesSize];
+        _ = XGetWindowAttributes(s_display, s_window, attributes);
     }
 
     // A request about our window that fails because the window no longer exists means it was
@@ -118,6 +142,9 @@ internal static unsafe partial class WindowLoss
 
     [LibraryImport("libX11.so.6")]
     private static partial delegate* unmanaged[Cdecl]<nint, nint, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowAttributes(nint display, nuint window, byte* attributes);
 
     [LibraryImport("libX11.so.6")]
     private static partial delegate* unmanaged[Cdecl]<nint, int> XSetIOErrorHandler(delegate* unmanaged[Cdecl]<nint, int> handler);
