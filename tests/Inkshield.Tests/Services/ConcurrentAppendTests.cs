@@ -17,7 +17,7 @@ public sealed class ConcurrentAppendTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    [Fact]
+    [LinuxFact]
     public void Lines_appended_by_many_processes_at_once_all_parse()
     {
         var writers = new List<Process>();

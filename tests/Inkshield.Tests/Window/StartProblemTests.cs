@@ -73,6 +73,22 @@ public sealed class StartProblemTests : IDisposable
     }
 
     [WindowFact]
+    public void A_simulate_run_on_the_folder_of_a_playing_window_is_refused_until_the_window_closes()
+    {
+        using var game = new GameProcess(_window.DisplayName, "--verbose");
+        Assert.True(game.WaitForConsole(RaylibHost.NextSceneShownLine, TimeSpan.FromSeconds(60)), "the game showed no scene");
+        string[] simulate = ["simulate", "--level", "1", "--seconds", "1", "--data-dir", game.DataDir];
+
+        (int refused, _, string err) = GameCommand.Run(simulate, TimeSpan.FromSeconds(60));
+        Assert.Equal(2, refused);
+        Assert.Equal($"inkshield simulate: the data folder {game.DataDir} is in use by another inkshield process; close it, or pass another --data-dir\n", err);
+
+        Assert.Equal(0, Kill(game.Id, SigTerm));
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "SIGTERM did not end the game");
+        Assert.Equal(0, GameCommand.Run(simulate, TimeSpan.FromSeconds(60)).Code);
+    }
+
+    [WindowFact]
     public void A_home_where_no_data_folder_can_be_made_plays_on_and_says_so()
     {
         // A file where the home folder should be: nothing under it can be made, even by root.
