@@ -117,6 +117,11 @@ public sealed partial class GameController
             btnNextLevel.SetActive(true);
         }
 
+        if (score != null)
+        {
+            score.ShowStars();
+        }
+
         StartRoutine(IEOfferRate());
     }
 

@@ -20,6 +20,9 @@ public sealed class ItemLevel : Component
 
     public GameObject? levelCurrent;
 
+    /// <summary>The cell's row of star slots; a locked level shows none.</summary>
+    public GameObject? starRow;
+
     /// <summary>The filled stars of the cell, in order; as many show as the level's best.</summary>
     public GameObject[] stars = [];
 
@@ -102,6 +105,11 @@ public sealed class ItemLevel : Component
         if (levelCurrent != null)
         {
             levelCurrent.SetActive(current);
+        }
+
+        if (starRow != null)
+        {
+            starRow.SetActive(unlocked);
         }
     }
 }

@@ -33,6 +33,9 @@ public sealed class LevelScore : Component
     /// <summary>The stars the last win earned, 0 before a win.</summary>
     public int earnedStars { get; private set; }
 
+    /// <summary>The last win beat the level's best.</summary>
+    public bool isBest { get; private set; }
+
     /// <summary>The ghost showing now, or null.</summary>
     public HintGhost? Ghost => _ghost;
 
@@ -42,17 +45,25 @@ public sealed class LevelScore : Component
     /// <summary>The loss screen offers to skip: the level has been lost enough times in a row.</summary>
     public bool SkipOffered => LevelRecord.LossesInARow(Config.levelIndex) >= LevelRecord.LossesBeforeSkip;
 
-    /// <summary>The verdict was a win: rates the ink, keeps the best and ends the level's hint.</summary>
+    /// <summary>
+    /// The verdict was a win: rates the ink, keeps the best and ends the level's hint, at once, so a
+    /// player who quits on the win screen keeps them.
+    /// </summary>
     public void OnWin()
     {
         int level = Config.levelIndex;
         float ink = drawer != null ? drawer.inkUsed : 0f;
         earnedStars = StarRating.For(ink, par, LevelRecord.IsHinted(level));
-        bool best = LevelRecord.RecordWin(level, earnedStars);
+        isBest = LevelRecord.RecordWin(level, earnedStars);
         LevelRecord.SetHinted(level, false);
+    }
+
+    /// <summary>Fills in the stars of the win on the win screen, once it shows.</summary>
+    public void ShowStars()
+    {
         if (winStars != null && earnedStars > 0)
         {
-            winStars.Show(earnedStars, best);
+            winStars.Show(earnedStars, isBest);
         }
     }
 

@@ -6,9 +6,9 @@ using Inkshield.Engine.Tweens;
 namespace Inkshield.Game;
 
 /// <summary>
-/// The stars of the win screen: three empty slots that fill in one after another with a rising
-/// chime, as the camera settles on the character, and a "Best!" badge when the win beat the level's
-/// best.
+/// The stars of the win screen, on the ribbon's top edge: three empty slots that fill in one after
+/// another with a rising chime as the ribbon appears, and a "Best!" badge on the ribbon when the
+/// win beat the level's best.
 /// </summary>
 [Loadable]
 public sealed class WinStars : Component
@@ -25,8 +25,8 @@ public sealed class WinStars : Component
     /// <summary>The badge shown when the result improved on the best.</summary>
     public GameObject? best;
 
-    /// <summary>Seconds after the win before the first star fills: the camera's zoom comes first.</summary>
-    public float delaySeconds = 0.7f;
+    /// <summary>Seconds after the win screen shows before the first star fills: the ribbon pops in first.</summary>
+    public float delaySeconds = 0.35f;
 
     /// <summary>Seconds between two stars.</summary>
     public float stepSeconds = 0.35f;
