@@ -36,6 +36,8 @@ public sealed partial class GameController
             return false;
         }
 
+        // The screen is held now, so a count the loss cut short would stand on it for good.
+        ShowCountDown(false);
         btnSkip.SetActive(true);
         if (btnTryAgain != null)
         {
