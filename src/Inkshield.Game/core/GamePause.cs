@@ -6,8 +6,8 @@ namespace Inkshield.Game;
 
 /// <summary>
 /// Pausing a level on the desktop: the pause menu is a panel that freezes scaled time while open,
-/// and losing the window's focus freezes it too, until the focus comes back (unless the player
-/// switched that off in the settings). Physics, the countdowns, the win and fail sequences and
+/// and losing the window's focus freezes it too (unless the player switched that off in the
+/// settings), opening the pause menu over a level in play so the player comes back to it. Physics, the countdowns, the win and fail sequences and
 /// their fades all wait on scaled time, so they stand still and go on where they stood.
 /// </summary>
 [Loadable]
@@ -75,6 +75,18 @@ public sealed class GamePause : Component
         {
             CancelStroke();
             Runtime.Time.Pauses.Hold(_focusHold);
+            OpenPanelOverPlay();
+        }
+    }
+
+    // A level frozen with nothing said looks hung: the player comes back to the pause menu and
+    // resumes it. A decided level has nothing left to pause.
+    private void OpenPanelOverPlay()
+    {
+        GameController? game = GameController.instances;
+        if (pausePanel != null && !pausePanel.IsOpen && Registration.IsLive(game, this) && !game!.isGameOver)
+        {
+            pausePanel.Open();
         }
     }
 

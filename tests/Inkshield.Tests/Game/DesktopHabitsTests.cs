@@ -224,10 +224,8 @@ public sealed class DesktopHabitsTests
         {
             game.Runtime.Focus.Report(true);
         }
-        else
-        {
-            Press(game, Key.Escape);
-        }
+
+        Press(game, Key.Escape);
 
         // The pointer wanders with no button held: nothing follows it.
         game.PointAt(new Vector2(1f, 0f));
@@ -243,7 +241,7 @@ public sealed class DesktopHabitsTests
     [InlineData(null, true)]
     [InlineData(1, true)]
     [InlineData(0, false)]
-    public void Losing_the_window_focus_holds_the_level_until_it_comes_back_unless_switched_off(int? setting, bool pauses)
+    public void Losing_the_window_focus_pauses_the_level_with_its_menu_unless_switched_off(int? setting, bool pauses)
     {
         using GameFixture game = Launch(g =>
         {
@@ -256,6 +254,30 @@ public sealed class DesktopHabitsTests
         game.Runtime.Focus.Report(false);
         game.Frames(1);
         Assert.Equal(pauses ? 0f : 1f, game.Runtime.Time.TimeScale);
+        Assert.Equal(pauses, PausePanel(game).IsOpen);
+
+        // Back in front, the player finds the pause menu and resumes from it.
+        game.Runtime.Focus.Report(true);
+        game.Frames(1);
+        Assert.Equal(pauses ? 0f : 1f, game.Runtime.Time.TimeScale);
+        if (pauses)
+        {
+            game.Click("ButtonResume");
+        }
+
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+        Assert.False(PausePanel(game).IsOpen);
+    }
+
+    [Fact]
+    public void Losing_the_focus_on_a_won_level_holds_it_without_the_pause_menu()
+    {
+        using GameFixture game = Launch();
+        game.Controller.Win();
+        game.Runtime.Focus.Report(false);
+        game.Frames(1);
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        Assert.False(PausePanel(game).IsOpen);
 
         game.Runtime.Focus.Report(true);
         game.Frames(1);
