@@ -1,4 +1,5 @@
 using Inkshield.Engine.Core;
+using Inkshield.Engine.Tweens;
 using Inkshield.Engine.UI;
 
 namespace Inkshield.Game;
@@ -11,6 +12,9 @@ namespace Inkshield.Game;
 [Loadable]
 public sealed class ItemLevel : Component
 {
+    private const float LockJump = 1.35f;
+    private const float LockJumpSeconds = 0.3f;
+
     /// <summary>0-based index of the level the cell shows now.</summary>
     public int LevelIndex;
 
@@ -55,10 +59,16 @@ public sealed class ItemLevel : Component
         }
     }
 
-    /// <summary>The cell's button: plays the cell's level when it is unlocked and not tapped before.</summary>
+    /// <summary>The cell's button: plays the cell's level when it is unlocked and not tapped before; a locked one refuses.</summary>
     public void GotoLevel()
     {
-        if (!isUnLock || isClick)
+        if (!isUnLock)
+        {
+            RefuseLocked();
+            return;
+        }
+
+        if (isClick)
         {
             return;
         }
@@ -76,6 +86,22 @@ public sealed class ItemLevel : Component
         else
         {
             PlayLevel();
+        }
+    }
+
+    // A tap on a locked level is answered: the lock jumps and a soft refusal sounds.
+    private void RefuseLocked()
+    {
+        SoundController? sound = SoundController.instances;
+        if (sound != null)
+        {
+            sound.PlaySound(SoundController.Refuse);
+        }
+
+        if (levelLock != null)
+        {
+            levelLock.Transform.LocalScale = new System.Numerics.Vector2(LockJump, LockJump);
+            levelLock.Transform.ScaleTo(1f, LockJumpSeconds).SetEase(Ease.OutBack);
         }
     }
 

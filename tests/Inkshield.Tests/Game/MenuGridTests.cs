@@ -135,15 +135,19 @@ public sealed class MenuGridTests : IDisposable
     }
 
     [Fact]
-    public void Tapping_an_earlier_level_plays_it_without_touching_the_saved_level_and_a_locked_one_does_nothing()
+    public void Tapping_an_earlier_level_plays_it_without_touching_the_saved_level_and_a_locked_one_refuses()
     {
         OpenMenu(saveLevel: 5);
         WaitUntilShown();
         Grid.ScrollTo(0);
 
+        int refusals = _game.TimesOf("sound", SoundController.Refuse).Count;
         Tap(7);
         Assert.Empty(GameLoads());
         Assert.Equal(GameController.MenuScene, _game.Runtime.Scene.Name);
+        Assert.Equal(refusals + 1, _game.TimesOf("sound", SoundController.Refuse).Count);
+        Assert.True(CellOf(7).levelLock!.Transform.LocalScale.X > 1.05f, "the padlock did not jump");
+        Assert.False(CellOf(7).isClick);
 
         Tap(2);
         Assert.Single(GameLoads());
