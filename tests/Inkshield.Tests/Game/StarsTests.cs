@@ -296,6 +296,24 @@ public sealed class StarsTests
     }
 
     [Fact]
+    public void The_held_loss_screen_takes_down_the_count_the_loss_cut_short()
+    {
+        var files = Files();
+        files["Levels/LevelA.json"] = GameFixture.LevelJson(GameMode.Rescue, Hero, "Alpha");
+        using var game = new GameFixture(files);
+        game.Launch(1, s_levels);
+        game.Store.SetInt(LevelRecord.LossesKeyPrefix + "1", LevelRecord.LossesBeforeSkip - 1);
+        game.RunUntil(1);
+        DrawInk(game, 1f);
+        game.RunUntil(game.Now + 1.5);
+        Assert.True(game.Controller.txtCountDown!.GameObject.ActiveSelf);
+
+        Assert.False(Lose(game));
+        Assert.True(game.Controller.btnSkip!.ActiveSelf);
+        Assert.False(game.Controller.txtCountDown.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Skipping_saves_progress_as_a_win_would_without_stars_and_the_grid_marks_it()
     {
         using GameFixture game = Play();
