@@ -26,8 +26,11 @@ public sealed class PlayCommand : ICommand
           --verbose       show every log line on stderr, not only warnings and errors
                           (the log file in the data folder always has them all)
 
-        In the window: F11 or Alt+Enter toggles fullscreen; the window's close button quits.
-        Needs a display; without one it exits 1 (try xvfb-run -a inkshield play).
+        In the window: F11 or Alt+Enter toggles fullscreen; the window's close button quits, and so
+        do SIGTERM, SIGINT and SIGHUP (exit 0, everything saved).
+        Needs a display with OpenGL; without one, or without the game's data, it exits 1 (try
+        xvfb-run -a inkshield play). A data folder another game uses is exit 2; one that cannot be
+        made is played without saving, as the window then says.
         """;
 
     public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)

@@ -35,7 +35,8 @@ public sealed class KilledAfterWinTests : IDisposable
             var clock = Stopwatch.StartNew();
             while (!game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60) && SavedLevel(prefs) < 1)
             {
-                Thread.Sleep(20);
+                // The run sits on the win screen for about a second of real time: look often.
+                Thread.Sleep(5);
             }
 
             Assert.False(game.HasExited, "the run ended before it was killed");
