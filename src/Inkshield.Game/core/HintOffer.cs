@@ -23,6 +23,13 @@ public sealed class HintOffer : Component
             return;
         }
 
+        // The panel takes the pointer: a stroke it interrupts would never see its release and
+        // would hang in the air as an unmovable line.
+        if (score.drawer != null)
+        {
+            score.drawer.CancelStroke();
+        }
+
         panel.Open();
     }
 

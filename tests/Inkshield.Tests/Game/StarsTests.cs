@@ -225,6 +225,26 @@ public sealed class StarsTests
     }
 
     [Fact]
+    public void A_hint_offer_opened_mid_stroke_leaves_no_line_hanging()
+    {
+        using GameFixture game = Play();
+        game.PointAt(new Vector2(-1f, LineY));
+        game.Host.Pointer.Down = true;
+        game.Frames(1);
+        game.PointAt(new Vector2(0f, LineY));
+        game.Frames(1);
+        PressKey(game, Key.H);
+        game.Host.Pointer.Down = false;
+        game.Frames(1);
+        PressKey(game, Key.Escape);
+
+        Assert.Empty(game.Runtime.Scene.FindObjectsOfType<Line>());
+        Assert.Equal(0f, Score(game).drawer!.inkUsed);
+        DrawInk(game, 1f);
+        Assert.Single(game.Runtime.Scene.FindObjectsOfType<Line>());
+    }
+
+    [Fact]
     public void The_ghost_traces_the_solution_files_points_with_the_fingertip()
     {
         using GameFixture game = Play();
