@@ -34,6 +34,9 @@ public sealed class RemoteConfig : IDisposable
     public const string UrlVariable = "INKSHIELD_REMOTE_CONFIG_URL";
     public const string FileName = "remote-config.json";
     public const int MaxBodyBytes = 64 * 1024;
+
+    // The activated values of an answer of at most MaxBodyBytes, with room to spare.
+    private const long MaxSavedBytes = 1024 * 1024;
     public const int MaxRedirects = 3;
 
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
@@ -532,6 +535,12 @@ public sealed class RemoteConfig : IDisposable
         byte[] bytes;
         try
         {
+            if (CorruptFile.UnusableEntry(FilePath, MaxSavedBytes) is { } unusable)
+            {
+                SetCorruptFileAside(unusable);
+                return;
+            }
+
             if (!File.Exists(FilePath))
             {
                 return;

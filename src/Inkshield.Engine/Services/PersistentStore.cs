@@ -145,7 +145,7 @@ public sealed class PersistentStore
         string text;
         try
         {
-            string? unusable = UnusableEntry();
+            string? unusable = CorruptFile.UnusableEntry(FilePath, MaxFileBytes);
             if (unusable is not null)
             {
                 SetCorruptFileAside(unusable);
@@ -172,36 +172,6 @@ public sealed class PersistentStore
             _values.Clear();
             SetCorruptFileAside(problem);
         }
-    }
-
-    // What stands under the store's name but cannot be read as one, found without opening it:
-    // opening a FIFO waits for a writer that never comes, and a device never ends. Each of them,
-    // and an empty file, has length 0; a store is a few hundred bytes.
-    private string? UnusableEntry()
-    {
-        if (Directory.Exists(FilePath))
-        {
-            return "a folder, not a file";
-        }
-
-        // A link is judged by what it leads to; the link itself is what is set aside.
-        var info = new FileInfo(FilePath);
-        if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target)
-        {
-            info = target;
-        }
-
-        if (!info.Exists)
-        {
-            return null;
-        }
-
-        if (info.Length == 0)
-        {
-            return "empty, or not a regular file";
-        }
-
-        return info.Length > MaxFileBytes ? $"larger than {MaxFileBytes} bytes" : null;
     }
 
     // A temporary file is what a write left when the process died before its rename. The store it

@@ -343,6 +343,34 @@ public sealed partial class RemoteConfigTests : IDisposable
         Assert.Equal(contents, File.ReadAllText(aside));
     }
 
+    [UnixFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task A_fifo_as_the_saved_file_is_set_aside_without_opening_it()
+    {
+        using (System.Diagnostics.Process mkfifo = System.Diagnostics.Process.Start("mkfifo", SavedPath))
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+
+        Task<RemoteConfig> opening = Task.Run(() => Create(address: null));
+        try
+        {
+            // A TimeoutException here: the start waited on the FIFO for a writer.
+            (await opening.WaitAsync(TimeSpan.FromSeconds(20))).Dispose();
+        }
+        finally
+        {
+            if (!opening.IsCompleted)
+            {
+                // Lets the stuck open return, so the failed test leaves no thread behind.
+                using var writer = new FileStream(SavedPath, FileMode.Open, FileAccess.Write);
+            }
+        }
+
+        Assert.Contains($"{SavedPath} is not usable (empty, or not a regular file); moved it to ", Assert.Single(_log.Errors), StringComparison.Ordinal);
+        Assert.False(Path.Exists(SavedPath));
+    }
+
     [Fact]
     public async Task Values_that_cannot_be_saved_stay_active_for_the_run_with_one_error()
     {
