@@ -21,6 +21,9 @@ internal sealed class FramePacer
     /// <summary>The longest a still picture waits for an event before its next frame runs (timers, loads).</summary>
     public static readonly TimeSpan StillTick = TimeSpan.FromSeconds(1.0 / AwayFrameRate);
 
+    // Frames a second at least while music streams.
+    private const int FeedingRate = 60;
+
     private readonly bool _wallClock;
     private readonly EventWait? _wait;
     private int _rate = -1;
@@ -69,9 +72,12 @@ internal sealed class FramePacer
     /// <summary>
     /// In place of showing a frame that changed nothing: takes the events as showing a frame
     /// would, then waits for the window's next event, up to <see cref="StillTick"/> (or as long as
-    /// the paced rate asks, if longer); the next frame reads what arrived.
+    /// the paced rate asks, if longer); the next frame reads what arrived. While
+    /// <paramref name="feedingAudio"/>, the wait is one frame of the paced rate at most: a music
+    /// stream holds only two buffers of a thirtieth of a second each, and would fall silent
+    /// between frames further apart.
     /// </summary>
-    public void Still()
+    public void Still(bool feedingAudio)
     {
         RL.PollInputEvents();
         if (!_wallClock)
@@ -79,7 +85,8 @@ internal sealed class FramePacer
             return;
         }
 
-        double wait = Math.Max(StillTick.TotalSeconds, _rate > 0 ? 1.0 / _rate : 0.0);
+        double frame = 1.0 / (_rate > 0 ? _rate : FeedingRate);
+        double wait = feedingAudio ? Math.Min(frame, 1.0 / FeedingRate) : Math.Max(StillTick.TotalSeconds, frame);
         if (_wait is { } events)
         {
             events.Wait(wait);

@@ -172,6 +172,9 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
+    /// <summary>True while a music stream plays: it must be fed every frame or so (<see cref="Pump"/>).</summary>
+    public bool IsStreaming => _streaming.Count > 0;
+
     /// <summary>Feeds the music streams; the host calls it once a frame.</summary>
     public void Pump()
     {

@@ -263,7 +263,7 @@ public sealed class RaylibHost : IDisposable
         {
             // Nothing drew with the render textures this frame either.
             _passes.ReleaseUnused();
-            _pacer.Still();
+            _pacer.Still(feedingAudio: _audio.IsStreaming);
         }
 
         _pictureShown = true;
