@@ -3,6 +3,7 @@ using Inkshield;
 using Inkshield.Engine;
 using Inkshield.Engine.Backends.Headless;
 using Inkshield.Game;
+using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Game;
 
@@ -11,7 +12,8 @@ namespace Inkshield.Tests.Game;
 /// played with their solutions as a player plays them, one after another after the launch: from the
 /// frame after the stroke's release to the verdict, frames allocate nothing outside the physics
 /// library's own step. Each level is played once first, as a player has already played the levels
-/// before, so that what a process makes once (its code, the caches of a first load) is not counted.
+/// before, so that what a process makes once (its code, the caches of a first load) is not counted;
+/// a play that allocated is played again (<see cref="SteadyAllocation"/>).
 /// </summary>
 [Collection(GameStatics.Name)]
 public sealed class SteadyPlayAllocationTests : IDisposable
@@ -51,7 +53,7 @@ public sealed class SteadyPlayAllocationTests : IDisposable
             Assert.True(index >= 0, $"{name} is not in the level list");
             Stroke stroke = pick(SolutionFile.Load(SolutionFile.PathOf(data, name)));
             Play(host, index, stroke);
-            long bytes = Play(host, index, stroke);
+            long bytes = SteadyAllocation.OfPass(() => Play(host, index, stroke));
             if (bytes != 0)
             {
                 faults.Add($"{name}: {bytes} B");

@@ -10,10 +10,13 @@ internal static class SteadyAllocation
     /// of a full run with every collection starting at once, does not come back: a first pass that
     /// allocated is measured again, and the second pass is the figure.
     /// </summary>
-    public static long OfPass(Action pass)
+    public static long OfPass(Action pass) => OfPass(() => Measure(pass));
+
+    /// <summary>As <see cref="OfPass(Action)"/>, for a pass that counts its own bytes (leaving out a library's, say).</summary>
+    public static long OfPass(Func<long> measuredPass)
     {
-        long first = Measure(pass);
-        return first == 0 ? 0 : Measure(pass);
+        long first = measuredPass();
+        return first == 0 ? 0 : measuredPass();
     }
 
     private static long Measure(Action pass)
