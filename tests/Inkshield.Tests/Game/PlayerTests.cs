@@ -91,6 +91,32 @@ public sealed class PlayerTests
         }
     }
 
+    [Theory]
+    [InlineData(-5.9f, 0f, true)]
+    [InlineData(-5.9f, 50f, true)]
+    [InlineData(0f, 0f, false)]
+    public void The_shadow_lies_flat_on_the_ground_under_the_pup_and_is_gone_in_mid_air(float y, float tumble, bool shadowed)
+    {
+        // The fixture's floor is 0.5 thick at y = -7: its top at -6.75, the standing pup's feet.
+        var game = new GameFixture(new Dictionary<string, string>
+        {
+            ["Levels/LevelT.json"] = GameFixture.LevelJson(GameMode.Destroy, $$$"""{"template": "Prefabs/Pup", "position": [1, {{{y}}}], "rotation": {{{tumble}}}}"""),
+        });
+        using (game)
+        {
+            game.Launch(1, ["T"]);
+            game.Frames(2);
+            GameObject shadow = game.Runtime.Scene.FindObjectOfType<GroundShadow>()!.shadow!;
+            Assert.Equal(shadowed, shadow.ActiveSelf);
+            if (shadowed)
+            {
+                Assert.Equal(-6.75f, shadow.Transform.Position.Y, 2);
+                Assert.Equal(1f, shadow.Transform.Position.X, 2);
+                Assert.Equal(0f, shadow.Transform.Rotation, 3);
+            }
+        }
+    }
+
     public static TheoryData<string, string, string> BodyContacts => new()
     {
         // floor tag, the character's fate, verdict: the released pup lands on a static floor of that tag

@@ -58,9 +58,9 @@ public sealed class IconForgeTests : IDisposable
         string svg = System.Text.Encoding.UTF8.GetString(s_icons.Single(i => i.Path.EndsWith(".svg", StringComparison.Ordinal)).Bytes);
 
         Assert.StartsWith("<svg xmlns=\"http://www.w3.org/2000/svg\"", svg, StringComparison.Ordinal);
-        Assert.Equal(19, svg.Split("<path ").Length - 1);
+        Assert.Equal(18, svg.Split("<path ").Length - 1);
         Assert.Contains("fill=\"#e9a66b\"", svg, StringComparison.Ordinal);
-        Assert.Contains("fill=\"#2d4a2a\" fill-opacity=\"0.188\"", svg, StringComparison.Ordinal);
+        Assert.Contains("fill=\"#8a5a3b\"", svg, StringComparison.Ordinal);
         _ = System.Xml.Linq.XDocument.Parse(svg);
     }
 
