@@ -30,7 +30,7 @@ internal sealed class BareWorld
     private const float RadToDeg = 180f / MathF.PI;
 
     private readonly World _world;
-    private readonly FixedStepCadence _cadence = new();
+    private readonly FixedStepAccumulator _cadence = new();
     private readonly List<Body> _bodies = new();
 
     public BareWorld(SceneLayout layout)

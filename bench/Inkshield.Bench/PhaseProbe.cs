@@ -30,7 +30,7 @@ internal sealed class PhaseProbe
     private readonly PhysicsWorld _physics;
     private readonly ContactTracker _contacts;
     private readonly Action? _pushMovedTransforms;
-    private readonly FixedStepCadence _cadence = new();
+    private readonly FixedStepAccumulator _cadence = new();
     private readonly long[] _bytes = new long[Enum.GetValues<FramePhase>().Length];
     private readonly long[] _ticks = new long[Enum.GetValues<FramePhase>().Length];
     private readonly long[] _bytesThisFrame = new long[Enum.GetValues<FramePhase>().Length];

@@ -41,11 +41,6 @@ namespace Inkshield.Engine;
 /// </remarks>
 public sealed class Runtime : IDisposable
 {
-    // More steps than this in one frame means the host stalled; the rest of the backlog is dropped
-    // rather than spiralling into ever longer frames.
-    private const int MaxStepsPerFrame = 8;
-    private const double StepSlack = 1e-9;
-
     [ThreadStatic]
     private static Runtime? t_current;
 
@@ -58,7 +53,7 @@ public sealed class Runtime : IDisposable
     private AnalyticsServices? _analytics;
     private RemoteConfig? _remoteConfig;
     private readonly Action<Exception> _reportPostedAction;
-    private double _accumulator;
+    private readonly FixedStepAccumulator _steps = new();
     private string? _requestedScene;
 
     public Runtime(RuntimeOptions options)
@@ -292,19 +287,9 @@ public sealed class Runtime : IDisposable
 
     private void RunPhysicsSteps()
     {
-        _accumulator += Time.FrameDeltaTime;
-        int steps = 0;
-        while (_accumulator + StepSlack >= Time.FixedDeltaTime)
+        int steps = _steps.Advance(Time.FrameDeltaTime);
+        for (int i = 0; i < steps; i++)
         {
-            if (steps == MaxStepsPerFrame)
-            {
-                _accumulator = 0;
-                break;
-            }
-
-            _accumulator -= Time.FixedDeltaTime;
-            steps++;
-
             Scene.RunStarts();
             Time.InFixedStep = true;
             try
@@ -345,7 +330,7 @@ public sealed class Runtime : IDisposable
 
         Scene.Unload();
         Scene.Name = name;
-        _accumulator = 0;
+        _steps.Reset();
         try
         {
             fill(Scene);
