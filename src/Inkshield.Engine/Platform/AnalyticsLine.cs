@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Inkshield.Engine.Json;
 
 namespace Inkshield.Engine.Platform;
 
@@ -13,8 +14,7 @@ namespace Inkshield.Engine.Platform;
 /// </summary>
 /// <remarks>
 /// An event reported without a parameter map is written with <c>"params":null</c>, so a reader can
-/// tell it from one reported with an empty map. Floating-point values that JSON cannot hold (NaN and
-/// the infinities) are written as the strings "NaN", "Infinity" and "-Infinity" rather than lost.
+/// tell it from one reported with an empty map. Values are written by <see cref="JsonValueWriter"/>.
 /// </remarks>
 internal static class AnalyticsLine
 {
@@ -25,6 +25,9 @@ internal static class AnalyticsLine
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         Indented = false,
     };
+
+    // Numbers land exactly as reported, and only flat values: the services take nothing nested.
+    private static readonly JsonValueStyle s_values = new(Digits: null, Nested: false);
 
     /// <exception cref="ArgumentException">A parameter's value is of a type analytics cannot carry.</exception>
     public static byte[] Format(
@@ -49,7 +52,7 @@ internal static class AnalyticsLine
                 foreach (KeyValuePair<string, object?> parameter in parameters)
                 {
                     json.WritePropertyName(parameter.Key);
-                    WriteValue(json, parameter.Key, parameter.Value);
+                    JsonValueWriter.Write(json, parameter.Key, parameter.Value, s_values);
                 }
 
                 json.WriteEndObject();
@@ -61,7 +64,7 @@ internal static class AnalyticsLine
                 foreach (KeyValuePair<string, object?> entry in context)
                 {
                     json.WritePropertyName(entry.Key);
-                    WriteValue(json, entry.Key, entry.Value);
+                    JsonValueWriter.Write(json, entry.Key, entry.Value, s_values);
                 }
 
                 json.WriteEndObject();
@@ -74,52 +77,5 @@ internal static class AnalyticsLine
         buffer.WrittenSpan.CopyTo(line);
         line[^1] = (byte)'\n';
         return line;
-    }
-
-    private static void WriteValue(Utf8JsonWriter json, string key, object? value)
-    {
-        switch (value)
-        {
-            case null:
-                json.WriteNullValue();
-                break;
-            case string s:
-                json.WriteStringValue(s);
-                break;
-            case bool b:
-                json.WriteBooleanValue(b);
-                break;
-            case int i:
-                json.WriteNumberValue(i);
-                break;
-            case long l:
-                json.WriteNumberValue(l);
-                break;
-            case float f when float.IsFinite(f):
-                json.WriteNumberValue(f);
-                break;
-            case float f:
-                json.WriteStringValue(f.ToString(CultureInfo.InvariantCulture));
-                break;
-            case double d when double.IsFinite(d):
-                json.WriteNumberValue(d);
-                break;
-            case double d:
-                json.WriteStringValue(d.ToString(CultureInfo.InvariantCulture));
-                break;
-            case IReadOnlyDictionary<string, string> texts:
-                json.WriteStartObject();
-                foreach (KeyValuePair<string, string> text in texts)
-                {
-                    json.WriteString(text.Key, text.Value);
-                }
-
-                json.WriteEndObject();
-                break;
-            default:
-                throw new ArgumentException(
-                    $"the analytics parameter \"{key}\" holds a {value.GetType().Name}; use a string, bool, int, long, float or double",
-                    nameof(value));
-        }
     }
 }

@@ -1,12 +1,15 @@
-using System.Collections;
 using System.Text.Json;
 using Inkshield.Engine.Diagnostics;
+using Inkshield.Engine.Json;
 
 namespace Inkshield.Simulation;
 
 /// <summary>Writes a <see cref="SimulationResult"/> as the one JSON object that <c>simulate</c> prints.</summary>
 public static class ResultWriter
 {
+    // Four decimals are finer than a frame and keep two runs' outputs comparable as text.
+    private static readonly JsonValueStyle s_values = new(Digits: 4, Nested: true);
+
     public static string ToJson(SimulationResult result)
     {
         using var stream = new MemoryStream();
@@ -26,7 +29,7 @@ public static class ResultWriter
 
             json.WriteEndArray();
             json.WritePropertyName("config");
-            WriteValue(json, result.Config);
+            JsonValueWriter.Write(json, "config", result.Config, s_values);
             json.WriteEndObject();
         }
 
@@ -51,7 +54,7 @@ public static class ResultWriter
             if (field.Key == "service")
             {
                 json.WritePropertyName(field.Key);
-                WriteValue(json, field.Value);
+                JsonValueWriter.Write(json, field.Key, field.Value, s_values);
             }
         }
 
@@ -61,7 +64,7 @@ public static class ResultWriter
             if (field.Key != "service")
             {
                 json.WritePropertyName(field.Key);
-                WriteValue(json, field.Value);
+                JsonValueWriter.Write(json, field.Key, field.Value, s_values);
             }
         }
 
@@ -89,56 +92,6 @@ public static class ResultWriter
         else
         {
             json.WriteString(name, value);
-        }
-    }
-
-    private static void WriteValue(Utf8JsonWriter json, object? value)
-    {
-        switch (value)
-        {
-            case null:
-                json.WriteNullValue();
-                break;
-            case string s:
-                json.WriteStringValue(s);
-                break;
-            case bool b:
-                json.WriteBooleanValue(b);
-                break;
-            case int i:
-                json.WriteNumberValue(i);
-                break;
-            case long l:
-                json.WriteNumberValue(l);
-                break;
-            case float f:
-                json.WriteNumberValue(Math.Round((double)f, 4));
-                break;
-            case double d:
-                json.WriteNumberValue(Math.Round(d, 4));
-                break;
-            case IEnumerable<KeyValuePair<string, object?>> map:
-                json.WriteStartObject();
-                foreach (KeyValuePair<string, object?> entry in map)
-                {
-                    json.WritePropertyName(entry.Key);
-                    WriteValue(json, entry.Value);
-                }
-
-                json.WriteEndObject();
-                break;
-            case IEnumerable items:
-                json.WriteStartArray();
-                foreach (object? item in items)
-                {
-                    WriteValue(json, item);
-                }
-
-                json.WriteEndArray();
-                break;
-            default:
-                json.WriteStringValue(value.ToString());
-                break;
         }
     }
 }
