@@ -1,5 +1,6 @@
 using Inkshield.Engine.Audio;
 using Inkshield.Engine.Core;
+using Inkshield.Engine.Haptics;
 
 namespace Inkshield.Game;
 
@@ -151,17 +152,17 @@ public sealed class SoundController : Component
         }
     }
 
-    public void ClickHaptic() => PlayHaptic(HapticPattern.SoftImpact);
+    public void ClickHaptic() => PlayHaptic(HapticKind.SoftImpact);
 
-    public void CountDownHaptic() => PlayHaptic(HapticPattern.Selection);
+    public void CountDownHaptic() => PlayHaptic(HapticKind.Selection);
 
-    public void Haptic() => PlayHaptic(HapticPattern.Selection);
+    public void Haptic() => PlayHaptic(HapticKind.Selection);
 
-    public void WrongHaptic() => PlayHaptic(HapticPattern.Warning);
+    public void WrongHaptic() => PlayHaptic(HapticKind.Warning);
 
-    public void FailHaptic() => PlayHaptic(HapticPattern.Failure);
+    public void FailHaptic() => PlayHaptic(HapticKind.Failure);
 
-    public void WinHaptic() => PlayHaptic(HapticPattern.Success);
+    public void WinHaptic() => PlayHaptic(HapticKind.Success);
 
     protected override void Awake()
     {
@@ -241,11 +242,11 @@ public sealed class SoundController : Component
         return path;
     }
 
-    private void PlayHaptic(string pattern)
+    private void PlayHaptic(HapticKind kind)
     {
         if (Runtime.Store.GetInt(VibrationKey) == 1)
         {
-            Runtime.Haptics.Play(pattern);
+            Runtime.Haptics.Play(kind);
         }
     }
 }

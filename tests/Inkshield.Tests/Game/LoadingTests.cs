@@ -1,3 +1,4 @@
+using Inkshield.Engine.Haptics;
 using Inkshield.Engine.UI;
 using Inkshield.Game;
 
@@ -134,6 +135,6 @@ public sealed class LevelControllerTests : IDisposable
 
         Assert.Equal(["first", "second", "second"], _heard);
         Assert.Equal(["win"], _game.NamesOf(GameController.VerdictEventKind));
-        Assert.Equal(3, _game.TimesOf("haptic", HapticPattern.Success).Count);
+        Assert.Equal(3, _game.TimesOf("haptic", nameof(HapticKind.Success)).Count);
     }
 }

@@ -1,3 +1,4 @@
+using Inkshield.Engine.Haptics;
 using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
@@ -56,7 +57,7 @@ public sealed class SoundControllerTests
             game.Frames(1);
         }
 
-        List<double> ticks = game.TimesOf("haptic", HapticPattern.Selection);
+        List<double> ticks = game.TimesOf("haptic", nameof(HapticKind.Selection));
         if (!vibration)
         {
             Assert.Empty(ticks);
@@ -73,7 +74,7 @@ public sealed class SoundControllerTests
         game.Frames(10);
         int count = ticks.Count;
         sound.HapTicLoop();
-        Assert.Equal(count + 1, game.TimesOf("haptic", HapticPattern.Selection).Count);
+        Assert.Equal(count + 1, game.TimesOf("haptic", nameof(HapticKind.Selection)).Count);
     }
 
     [Fact]

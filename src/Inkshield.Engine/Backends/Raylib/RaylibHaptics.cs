@@ -8,9 +8,9 @@ internal sealed class RaylibHaptics : IHaptics
 {
     private const int MaxGamepads = 4;
 
-    public void Play(string pattern)
+    public void Play(HapticKind kind)
     {
-        HapticPattern feel = HapticPattern.Named(pattern);
+        GamepadRumble feel = GamepadRumble.Of(kind);
         for (int pad = 0; pad < MaxGamepads; pad++)
         {
             if (RL.IsGamepadAvailable(pad))
