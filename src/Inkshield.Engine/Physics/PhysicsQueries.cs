@@ -16,7 +16,8 @@ public sealed partial class PhysicsWorld
 
     private readonly QueryReportFixtureDelegate _queryCallback;
     private readonly RayCastReportFixtureDelegate _rayCallback;
-    private readonly List<Fixture> _queryHits = new();
+    // Sized ahead, as the body lists are: the first overlap test met in play must not grow it.
+    private readonly List<Fixture> _queryHits = new(16);
     private readonly CircleShape _probe = new(0.01f, 1f);
 
     // A distance proxy copies its shape's outline into a list of its own: built once per shape (and

@@ -25,9 +25,9 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     public void Dispose() => Directory.Delete(_userDir, recursive: true);
 
     [Fact]
-    public void Spawning_levels_allocate_nothing_from_the_release_to_the_verdict()
+    public void Spawning_and_landing_levels_allocate_nothing_from_the_release_to_the_verdict()
     {
-        Assert.Empty(SecondPlays(["Hive", "RabbitHole", "Web", "Finale"], f => f.Solution, offersTryAgain: false));
+        Assert.Empty(SecondPlays(["Hive", "RabbitHole", "Web", "Finale", "Friends", "Drop", "Together"], f => f.Solution, offersTryAgain: false));
     }
 
     [Fact]
