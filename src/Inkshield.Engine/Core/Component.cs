@@ -36,6 +36,15 @@ namespace Inkshield.Engine.Core;
 /// destroyed object reads as absent immediately. The structural side (the scene's component lists,
 /// parent links, physics bodies) is applied by <see cref="Scene.ApplyStructuralChanges"/>, which the
 /// frame runs between its phases, never during the world step and never while a list is iterated.
+/// <para>
+/// A callback that throws (any of the above, the pointer callbacks and <see cref="OnReserved"/>)
+/// costs one error line, "Exception in Type.Callback on 'object': ..." with the exception, and
+/// nothing else: whatever called it (a frame phase, <see cref="GameObject.SetActive"/>,
+/// <see cref="GameObject.AddComponent{T}"/>, a destroy) carries on with the next component, and the
+/// component's own lifecycle goes on as if the callback had returned. With
+/// <see cref="RuntimeOptions.RethrowExceptions"/> the exception escapes instead, wrapped with the
+/// same description, so a test sees it where it happened.
+/// </para>
 /// </remarks>
 public abstract class Component : EngineObject
 {

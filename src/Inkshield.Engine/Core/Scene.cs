@@ -268,14 +268,7 @@ public sealed class Scene
             c.Started = true;
             if ((c.Callbacks & ComponentCallbacks.Start) != 0)
             {
-                try
-                {
-                    c.Start();
-                }
-                catch (Exception e)
-                {
-                    Runtime.ReportException(e, Describe(c, "Start"));
-                }
+                CallbackGuard.Run(c, nameof(Component.Start), static c => c.Start());
             }
         }
 
@@ -290,14 +283,7 @@ public sealed class Scene
             Component c = list[i];
             if (c.IsRunning && c.Started)
             {
-                try
-                {
-                    c.FixedUpdate();
-                }
-                catch (Exception e)
-                {
-                    Runtime.ReportException(e, Describe(c, "FixedUpdate"));
-                }
+                CallbackGuard.Run(c, nameof(Component.FixedUpdate), static c => c.FixedUpdate());
             }
         }
     }
@@ -310,14 +296,7 @@ public sealed class Scene
             Component c = list[i];
             if (c.IsRunning && c.Started)
             {
-                try
-                {
-                    c.Update();
-                }
-                catch (Exception e)
-                {
-                    Runtime.ReportException(e, Describe(c, "Update"));
-                }
+                CallbackGuard.Run(c, nameof(Component.Update), static c => c.Update());
             }
         }
     }
@@ -590,7 +569,7 @@ public sealed class Scene
         if (!c.Awoken)
         {
             c.Awoken = true;
-            c.Awake();
+            CallbackGuard.Run(c, nameof(Component.Awake), static c => c.Awake());
         }
 
         if (c.IsDestroyed || c.IsRunning || !c.Enabled || !c.GameObject.ActiveInHierarchy)
@@ -599,7 +578,7 @@ public sealed class Scene
         }
 
         c.IsRunning = true;
-        c.OnEnable();
+        CallbackGuard.Run(c, nameof(Component.OnEnable), static c => c.OnEnable());
         if (!c.Started)
         {
             _pendingStart.Add(c);
@@ -615,7 +594,7 @@ public sealed class Scene
 
         c.IsRunning = false;
         Runtime.Routines.StopAll(c);
-        c.OnDisable();
+        CallbackGuard.Run(c, nameof(Component.OnDisable), static c => c.OnDisable());
     }
 
     private void DestroyObject(GameObject obj)
@@ -667,7 +646,7 @@ public sealed class Scene
         Runtime.Scheduler.CancelAll(c);
         if (c.Awoken)
         {
-            c.OnDestroy();
+            CallbackGuard.Run(c, nameof(Component.OnDestroy), static c => c.OnDestroy());
         }
 
         c.IsDestroyed = true;

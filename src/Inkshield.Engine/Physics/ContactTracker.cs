@@ -85,37 +85,30 @@ internal sealed class ContactTracker
                 continue;
             }
 
-            try
+            if (pair.Trigger)
             {
-                if (pair.Trigger)
+                if (pair.Enter)
                 {
-                    if (pair.Enter)
-                    {
-                        c.OnTriggerEnter(other);
-                    }
-                    else
-                    {
-                        c.OnTriggerStay(other);
-                    }
+                    CallbackGuard.Run(c, nameof(Component.OnTriggerEnter), static (c, other) => c.OnTriggerEnter(other), other);
                 }
                 else
                 {
-                    _collision.Collider = other;
-                    _collision.OtherCollider = self;
-                    _collision.RelativeVelocity = (other.AttachedRigidbody?.Velocity ?? default) - (self.AttachedRigidbody?.Velocity ?? default);
-                    if (pair.Enter)
-                    {
-                        c.OnCollisionEnter(_collision);
-                    }
-                    else
-                    {
-                        c.OnCollisionStay(_collision);
-                    }
+                    CallbackGuard.Run(c, nameof(Component.OnTriggerStay), static (c, other) => c.OnTriggerStay(other), other);
                 }
             }
-            catch (Exception e)
+            else
             {
-                _world.Scene.Runtime.ReportException(e, Scene.Describe(c, pair.Trigger ? "OnTrigger" : "OnCollision"));
+                _collision.Collider = other;
+                _collision.OtherCollider = self;
+                _collision.RelativeVelocity = (other.AttachedRigidbody?.Velocity ?? default) - (self.AttachedRigidbody?.Velocity ?? default);
+                if (pair.Enter)
+                {
+                    CallbackGuard.Run(c, nameof(Component.OnCollisionEnter), static (c, collision) => c.OnCollisionEnter(collision), _collision);
+                }
+                else
+                {
+                    CallbackGuard.Run(c, nameof(Component.OnCollisionStay), static (c, collision) => c.OnCollisionStay(collision), _collision);
+                }
             }
         }
     }

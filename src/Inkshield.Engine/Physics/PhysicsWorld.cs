@@ -300,20 +300,13 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            try
+            if (down)
             {
-                if (down)
-                {
-                    c.OnPointerDownOverCollider();
-                }
-                else
-                {
-                    c.OnPointerUpAfterCollider();
-                }
+                CallbackGuard.Run(c, nameof(Component.OnPointerDownOverCollider), static c => c.OnPointerDownOverCollider());
             }
-            catch (Exception e)
+            else
             {
-                obj.Scene.Runtime.ReportException(e, Scene.Describe(c, down ? "OnPointerDownOverCollider" : "OnPointerUpAfterCollider"));
+                CallbackGuard.Run(c, nameof(Component.OnPointerUpAfterCollider), static c => c.OnPointerUpAfterCollider());
             }
         }
     }

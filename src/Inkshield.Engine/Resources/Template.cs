@@ -216,14 +216,7 @@ public sealed class Template
     {
         foreach (Component component in obj.ComponentList)
         {
-            try
-            {
-                component.OnReserved();
-            }
-            catch (Exception e)
-            {
-                obj.Scene.Runtime.ReportException(e, Scene.Describe(component, "OnReserved"));
-            }
+            CallbackGuard.Run(component, nameof(Component.OnReserved), static c => c.OnReserved());
         }
 
         foreach (Transform child in obj.Transform.Children)

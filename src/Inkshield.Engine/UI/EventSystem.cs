@@ -390,36 +390,29 @@ public sealed class EventSystem
                 continue;
             }
 
-            try
+            switch (kind)
             {
-                switch (kind)
-                {
-                    case PointerEventKind.Down when c is IPointerDownHandler down:
-                        down.OnPointerDown();
-                        break;
-                    case PointerEventKind.Up when c is IPointerUpHandler up:
-                        up.OnPointerUp();
-                        break;
-                    case PointerEventKind.Click when c is IPointerClickHandler click:
-                        click.OnPointerClick();
-                        break;
-                    case PointerEventKind.BeginDrag when c is IDragHandler drag:
-                        drag.OnBeginDrag(_payloadVector);
-                        break;
-                    case PointerEventKind.Drag when c is IDragHandler drag:
-                        drag.OnDrag(_payloadVector);
-                        break;
-                    case PointerEventKind.EndDrag when c is IDragHandler drag:
-                        drag.OnEndDrag(_payloadVector);
-                        break;
-                    case PointerEventKind.Scroll when c is IScrollHandler scroll:
-                        scroll.OnScroll(_payloadScalar);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                _runtime.ReportException(e, Scene.Describe(c, "OnPointer" + kind));
+                case PointerEventKind.Down when c is IPointerDownHandler:
+                    CallbackGuard.Run(c, nameof(IPointerDownHandler.OnPointerDown), static c => ((IPointerDownHandler)c).OnPointerDown());
+                    break;
+                case PointerEventKind.Up when c is IPointerUpHandler:
+                    CallbackGuard.Run(c, nameof(IPointerUpHandler.OnPointerUp), static c => ((IPointerUpHandler)c).OnPointerUp());
+                    break;
+                case PointerEventKind.Click when c is IPointerClickHandler:
+                    CallbackGuard.Run(c, nameof(IPointerClickHandler.OnPointerClick), static c => ((IPointerClickHandler)c).OnPointerClick());
+                    break;
+                case PointerEventKind.BeginDrag when c is IDragHandler:
+                    CallbackGuard.Run(c, nameof(IDragHandler.OnBeginDrag), static (c, at) => ((IDragHandler)c).OnBeginDrag(at), _payloadVector);
+                    break;
+                case PointerEventKind.Drag when c is IDragHandler:
+                    CallbackGuard.Run(c, nameof(IDragHandler.OnDrag), static (c, delta) => ((IDragHandler)c).OnDrag(delta), _payloadVector);
+                    break;
+                case PointerEventKind.EndDrag when c is IDragHandler:
+                    CallbackGuard.Run(c, nameof(IDragHandler.OnEndDrag), static (c, at) => ((IDragHandler)c).OnEndDrag(at), _payloadVector);
+                    break;
+                case PointerEventKind.Scroll when c is IScrollHandler:
+                    CallbackGuard.Run(c, nameof(IScrollHandler.OnScroll), static (c, amount) => ((IScrollHandler)c).OnScroll(amount), _payloadScalar);
+                    break;
             }
         }
     }
