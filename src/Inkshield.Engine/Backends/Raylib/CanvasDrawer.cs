@@ -45,6 +45,7 @@ internal sealed class CanvasDrawer
     public void Draw(Runtime runtime, float pictureScale, Image? cover)
     {
         _hiddenUntil = cover;
+        _labels.BeginPass();
         _canvases.Clear();
         _canvases.AddRange(runtime.EventSystem.RunningCanvases);
         Canvas.SortForDrawing(_canvases);

@@ -22,6 +22,7 @@ internal sealed class ScreenPassRunner : IDisposable
     // collector to clear the weak reference is not enough, since steady play allocates next to
     // nothing and a collection may not come for many levels, each leaving a full-screen texture.
     private readonly List<GpuTexture> _textures = new();
+    private readonly List<GpuTexture> _spare = new();
     private long _frame;
     private readonly List<ScreenPass> _passes = new();
     private readonly List<ShaderLibrary.Entry> _shaders = new();
@@ -79,8 +80,11 @@ internal sealed class ScreenPassRunner : IDisposable
         {
             if (_textures[i].LastUsedFrame < _frame - 1 || !_textures[i].Owner.TryGetTarget(out _))
             {
-                RL.UnloadRenderTexture(_textures[i].Texture);
+                GpuTexture released = _textures[i];
+                RL.UnloadRenderTexture(released.Texture);
+                released.Owner.SetTarget(null!);
                 _textures.RemoveAt(i);
+                _spare.Add(released);
             }
         }
     }
@@ -374,17 +378,32 @@ internal sealed class ScreenPassRunner : IDisposable
             }
         }
 
-        var gpu = new GpuTexture(new WeakReference<Rendering.RenderTexture>(texture), ColorTarget.Load(texture.Width, texture.Height)) { LastUsedFrame = _frame };
+        // A scene's render textures come and go with it; their records are kept for the next ones.
+        GpuTexture gpu;
+        if (_spare.Count > 0)
+        {
+            gpu = _spare[^1];
+            _spare.RemoveAt(_spare.Count - 1);
+            gpu.Owner.SetTarget(texture);
+        }
+        else
+        {
+            gpu = new GpuTexture(new WeakReference<Rendering.RenderTexture>(texture));
+        }
+
+        gpu.Texture = ColorTarget.Load(texture.Width, texture.Height);
+        gpu.LastUsedFrame = _frame;
+        gpu.DrawnFrame = -1;
         RL.SetTextureFilter(gpu.Texture.Texture, TextureFilter.Bilinear);
         _textures.Add(gpu);
         return gpu;
     }
 
-    private sealed class GpuTexture(WeakReference<Rendering.RenderTexture> owner, RenderTexture2D texture)
+    private sealed class GpuTexture(WeakReference<Rendering.RenderTexture> owner)
     {
         public WeakReference<Rendering.RenderTexture> Owner { get; } = owner;
 
-        public RenderTexture2D Texture { get; } = texture;
+        public RenderTexture2D Texture { get; set; }
 
         public long LastUsedFrame { get; set; }
 
