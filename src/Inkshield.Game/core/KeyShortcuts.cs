@@ -6,7 +6,7 @@ namespace Inkshield.Game;
 
 /// <summary>
 /// The desktop's keys, each doing what its button does: Esc closes the panel on top, or else
-/// pauses the level; Enter presses the default button of the panel on top, or else the next-level
+/// pauses the level, or where there is none opens the settings; Enter presses the default button of the panel on top, or else the next-level
 /// button once it shows; R presses the restart button, H the hint button, S the loss screen's
 /// skip; M switches the sound through the settings panel's own switch. Every field is optional, so the
 /// level grid uses the same component with only the panel keys. While a full-screen advertisement
@@ -79,6 +79,11 @@ public sealed class KeyShortcuts : Component
         else if (gamePause != null)
         {
             gamePause.Pause();
+        }
+        else if (setting != null)
+        {
+            // Where there is nothing to pause (the level grid), Esc brings up the settings.
+            setting.GetComponent<Panel>()?.Open();
         }
     }
 

@@ -175,7 +175,7 @@ public sealed class DesktopHabitsTests
     }
 
     [Fact]
-    public void In_the_level_grid_the_settings_open_from_their_button_Esc_closes_them_and_M_switches_the_sound()
+    public void In_the_level_grid_the_settings_open_from_their_button_or_Esc_Esc_closes_them_and_M_switches_the_sound()
     {
         using GameFixture game = Launch();
         game.Controller.GoTomenu();
@@ -187,8 +187,11 @@ public sealed class DesktopHabitsTests
         Press(game, Key.Escape);
         Assert.False(SettingsOpen(game));
 
-        // Nothing to pause here: a second Esc leaves time running.
+        // Nothing to pause here: Esc brings the settings back, and takes them away again.
         Press(game, Key.Escape);
+        Assert.True(SettingsOpen(game));
+        Press(game, Key.Escape);
+        Assert.False(SettingsOpen(game));
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
 
         Press(game, Key.M);
