@@ -1,5 +1,7 @@
 using System.Text.Json;
+using Inkshield.Engine.Json;
 using Inkshield.Engine.Rendering;
+using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
 
 namespace Inkshield.Engine.Ads;
@@ -20,7 +22,6 @@ public sealed class HouseAdCatalog
 {
     public const string FileName = "Ads/HouseAds.json";
 
-    private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly HouseAdCreative s_plain = new() { Headline = "Advertisement", Action = "Open" };
 
     public HouseAdCatalog(IReadOnlyList<HouseAdCreative> cards, IReadOnlyList<HouseAdCreative> banners)
@@ -84,8 +85,14 @@ public sealed class HouseAdCatalog
 
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path), s_options);
+            using JsonDocument doc = new JsonReader(FileName).Open(File.ReadAllText(path));
             return new HouseAdCatalog(ReadList(doc.RootElement, "cards"), ReadList(doc.RootElement, "banners"));
+        }
+        catch (TemplateException e)
+        {
+            // It names the file already.
+            log.Error($"{e.Message}; the ads show plain text until the file is mended.");
+            return new HouseAdCatalog([], []);
         }
         catch (Exception e) when (e is JsonException or IOException or FormatException or InvalidOperationException)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Inkshield.Engine.Json;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Tweens;
@@ -61,6 +62,7 @@ internal sealed class AnimatorControllerParser
     private static readonly string s_easeNames = string.Join(", ", Enum.GetNames<Ease>());
 
     private readonly string _file;
+    private readonly JsonReader _reader;
     private readonly Dictionary<string, AnimationClip> _namedClips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _stateIndex = new(StringComparer.Ordinal);
     private readonly List<AnimatorController.ChannelKey> _channels = new();
@@ -69,17 +71,18 @@ internal sealed class AnimatorControllerParser
     private AnimatorControllerParser(string file)
     {
         _file = file;
+        _reader = new JsonReader(file);
     }
 
     public static AnimatorController Parse(ReadOnlyMemory<byte> json, string file) => new AnimatorControllerParser(file).Run(json);
 
     private AnimatorController Run(ReadOnlyMemory<byte> json)
     {
-        using JsonDocument document = TemplateParser.Open(json, _file);
+        using JsonDocument document = _reader.Open(json);
         JsonElement root = document.RootElement;
         string path = JsonPathText.Root;
-        Expect(root, JsonValueKind.Object, path, "an object with \"states\"");
-        CheckKeys(root, path, "defaultState", "states", "clips", "transitions", "$schema");
+        _reader.ExpectKind(root, JsonValueKind.Object, path, "an object with \"states\"");
+        _reader.CheckKeys(root, path, "defaultState", "states", "clips", "transitions", "$schema");
 
         if (root.TryGetProperty("clips", out JsonElement clips))
         {
@@ -88,7 +91,7 @@ internal sealed class AnimatorControllerParser
 
         if (!root.TryGetProperty("states", out JsonElement statesElement))
         {
-            throw Error(path, "an object with \"states\"");
+            throw _reader.Error(path, "an object with \"states\"");
         }
 
         AnimatorState[] states = ReadStates(statesElement, JsonPathText.Property(path, "states"));
@@ -103,7 +106,7 @@ internal sealed class AnimatorControllerParser
         if (root.TryGetProperty("transitions", out JsonElement transitions))
         {
             string transitionsPath = JsonPathText.Property(path, "transitions");
-            Expect(transitions, JsonValueKind.Array, transitionsPath, "an array of transitions");
+            _reader.ExpectKind(transitions, JsonValueKind.Array, transitionsPath, "an array of transitions");
             int i = 0;
             foreach (JsonElement item in transitions.EnumerateArray())
             {
@@ -129,8 +132,8 @@ internal sealed class AnimatorControllerParser
 
     private void ReadNamedClips(JsonElement clips, string path)
     {
-        Expect(clips, JsonValueKind.Object, path, "an object of named clips");
-        CheckUnique(clips, path);
+        _reader.ExpectKind(clips, JsonValueKind.Object, path, "an object of named clips");
+        _reader.CheckKeysUnique(clips, path);
         foreach (JsonProperty clip in clips.EnumerateObject())
         {
             _namedClips.Add(clip.Name, ReadClip(clip.Name, clip.Value, JsonPathText.Property(path, clip.Name)));
@@ -139,19 +142,19 @@ internal sealed class AnimatorControllerParser
 
     private AnimatorState[] ReadStates(JsonElement states, string path)
     {
-        Expect(states, JsonValueKind.Object, path, "an object of named states");
-        CheckUnique(states, path);
+        _reader.ExpectKind(states, JsonValueKind.Object, path, "an object of named states");
+        _reader.CheckKeysUnique(states, path);
         var result = new List<AnimatorState>();
         foreach (JsonProperty state in states.EnumerateObject())
         {
             string statePath = JsonPathText.Property(path, state.Name);
             if (state.Name.Length == 0 || state.Name == AnyState)
             {
-                throw Error(statePath, $"a state name other than \"\" and \"{AnyState}\"");
+                throw _reader.Error(statePath, $"a state name other than \"\" and \"{AnyState}\"");
             }
 
-            Expect(state.Value, JsonValueKind.Object, statePath, "a state object such as {\"clip\": \"idle\"}");
-            CheckKeys(state.Value, statePath, "clip");
+            _reader.ExpectKind(state.Value, JsonValueKind.Object, statePath, "a state object such as {\"clip\": \"idle\"}");
+            _reader.CheckKeys(state.Value, statePath, "clip");
             AnimationClip? clip = null;
             if (state.Value.TryGetProperty("clip", out JsonElement clipElement))
             {
@@ -164,7 +167,7 @@ internal sealed class AnimatorControllerParser
 
         if (result.Count == 0)
         {
-            throw Error(path, "at least one state");
+            throw _reader.Error(path, "at least one state");
         }
 
         return result.ToArray();
@@ -177,7 +180,7 @@ internal sealed class AnimatorControllerParser
             string name = clip.GetString()!;
             return _namedClips.TryGetValue(name, out AnimationClip? named)
                 ? named
-                : throw Error(path, $"the name of a clip in \"clips\" or a clip object; '{name}' is not one of: {List(_namedClips.Keys)}");
+                : throw _reader.Error(path, $"the name of a clip in \"clips\" or a clip object; '{name}' is not one of: {List(_namedClips.Keys)}");
         }
 
         return ReadClip(stateName, clip, path);
@@ -185,13 +188,13 @@ internal sealed class AnimatorControllerParser
 
     private AnimationClip ReadClip(string name, JsonElement clip, string path)
     {
-        Expect(clip, JsonValueKind.Object, path, "a clip object {\"duration\": seconds, \"loop\": bool, \"tracks\": [...]}");
-        CheckKeys(clip, path, "duration", "loop", "tracks");
+        _reader.ExpectKind(clip, JsonValueKind.Object, path, "a clip object {\"duration\": seconds, \"loop\": bool, \"tracks\": [...]}");
+        _reader.CheckKeys(clip, path, "duration", "loop", "tracks");
         var tracks = new List<AnimationTrack>();
         if (clip.TryGetProperty("tracks", out JsonElement tracksElement))
         {
             string tracksPath = JsonPathText.Property(path, "tracks");
-            Expect(tracksElement, JsonValueKind.Array, tracksPath, "an array of tracks");
+            _reader.ExpectKind(tracksElement, JsonValueKind.Array, tracksPath, "an array of tracks");
             int i = 0;
             foreach (JsonElement track in tracksElement.EnumerateArray())
             {
@@ -209,22 +212,22 @@ internal sealed class AnimatorControllerParser
         if (clip.TryGetProperty("duration", out JsonElement durationElement))
         {
             string durationPath = JsonPathText.Property(path, "duration");
-            duration = Number(durationElement, durationPath, "a duration in seconds, 0 or more");
+            duration = _reader.Number(durationElement, durationPath, "a duration in seconds, 0 or more");
             if (duration < 0f)
             {
-                throw Error(durationPath, "a duration in seconds, 0 or more");
+                throw _reader.Error(durationPath, "a duration in seconds, 0 or more");
             }
 
             if (lastKey > duration)
             {
-                throw Error(durationPath, $"a duration that covers every key; a key comes at {Text(lastKey)} s");
+                throw _reader.Error(durationPath, $"a duration that covers every key; a key comes at {Text(lastKey)} s");
             }
         }
 
-        bool loop = clip.TryGetProperty("loop", out JsonElement loopElement) && Flag(loopElement, JsonPathText.Property(path, "loop"));
+        bool loop = clip.TryGetProperty("loop", out JsonElement loopElement) && _reader.Flag(loopElement, JsonPathText.Property(path, "loop"));
         if (loop && duration <= 0f)
         {
-            throw Error(JsonPathText.Property(path, "loop"), "a clip that lasts longer than 0 s to loop");
+            throw _reader.Error(JsonPathText.Property(path, "loop"), "a clip that lasts longer than 0 s to loop");
         }
 
         return new AnimationClip(name, duration, loop, tracks.ToArray());
@@ -232,17 +235,17 @@ internal sealed class AnimatorControllerParser
 
     private AnimationTrack ReadTrack(JsonElement track, string path, List<AnimationTrack> earlier)
     {
-        Expect(track, JsonValueKind.Object, path, "a track object {\"property\": name, \"keys\": [[seconds, value], ...]}");
-        CheckKeys(track, path, "target", "property", "keys");
+        _reader.ExpectKind(track, JsonValueKind.Object, path, "a track object {\"property\": name, \"keys\": [[seconds, value], ...]}");
+        _reader.CheckKeys(track, path, "target", "property", "keys");
         string target = "";
         if (track.TryGetProperty("target", out JsonElement targetElement))
         {
-            target = NonEmptyString(targetElement, JsonPathText.Property(path, "target"), "the name of a child object");
+            target = _reader.NonEmptyString(targetElement, JsonPathText.Property(path, "target"), "the name of a child object");
         }
 
         if (!track.TryGetProperty("property", out JsonElement propertyElement))
         {
-            throw Error(path, $"a \"property\": one of {PropertyNames()}");
+            throw _reader.Error(path, $"a \"property\": one of {PropertyNames()}");
         }
 
         AnimationProperty property = ReadProperty(propertyElement, JsonPathText.Property(path, "property"));
@@ -250,13 +253,13 @@ internal sealed class AnimatorControllerParser
         {
             if (other.Target == target && other.Property == property)
             {
-                throw Error(JsonPathText.Property(path, "property"), "one track per property and target in a clip");
+                throw _reader.Error(JsonPathText.Property(path, "property"), "one track per property and target in a clip");
             }
         }
 
         if (!track.TryGetProperty("keys", out JsonElement keysElement))
         {
-            throw Error(path, "\"keys\": [[seconds, value], ...]");
+            throw _reader.Error(path, "\"keys\": [[seconds, value], ...]");
         }
 
         AnimationKey[] keys = ReadKeys(keysElement, JsonPathText.Property(path, "keys"), property);
@@ -268,11 +271,11 @@ internal sealed class AnimatorControllerParser
     private AnimationKey[] ReadKeys(JsonElement keys, string path, AnimationProperty property)
     {
         const string KeyForm = "a key [seconds, value] or [seconds, value, ease]";
-        Expect(keys, JsonValueKind.Array, path, "an array of keys [seconds, value]");
+        _reader.ExpectKind(keys, JsonValueKind.Array, path, "an array of keys [seconds, value]");
         var result = new AnimationKey[keys.GetArrayLength()];
         if (result.Length == 0)
         {
-            throw Error(path, "at least one key");
+            throw _reader.Error(path, "at least one key");
         }
 
         int i = 0;
@@ -282,25 +285,25 @@ internal sealed class AnimatorControllerParser
             int length = key.ValueKind == JsonValueKind.Array ? key.GetArrayLength() : 0;
             if (length is not (2 or 3))
             {
-                throw Error(keyPath, KeyForm);
+                throw _reader.Error(keyPath, KeyForm);
             }
 
-            float time = Number(key[0], JsonPathText.Index(keyPath, 0), "a time in seconds, 0 or more");
+            float time = _reader.Number(key[0], JsonPathText.Index(keyPath, 0), "a time in seconds, 0 or more");
             if (time < 0f)
             {
-                throw Error(JsonPathText.Index(keyPath, 0), "a time in seconds, 0 or more");
+                throw _reader.Error(JsonPathText.Index(keyPath, 0), "a time in seconds, 0 or more");
             }
 
             if (i > 0 && time < result[i - 1].Time)
             {
-                throw Error(JsonPathText.Index(keyPath, 0), $"keys in time order; this one comes before {Text(result[i - 1].Time)} s");
+                throw _reader.Error(JsonPathText.Index(keyPath, 0), $"keys in time order; this one comes before {Text(result[i - 1].Time)} s");
             }
 
             Ease ease = length == 3 ? ReadEase(key[2], JsonPathText.Index(keyPath, 2)) : Ease.Linear;
             JsonElement value = key[1];
             string valuePath = JsonPathText.Index(keyPath, 1);
             result[i] = property == AnimationProperty.Sprite
-                ? new AnimationKey(time, Vector4.Zero, NonEmptyString(value, valuePath, "a sprite path such as \"Sprites/pup#win\", or \"#frame\""), ease)
+                ? new AnimationKey(time, Vector4.Zero, _reader.NonEmptyString(value, valuePath, "a sprite path such as \"Sprites/pup#win\", or \"#frame\""), ease)
                 : new AnimationKey(time, ReadValue(value, valuePath, property), null, ease);
             i++;
         }
@@ -313,26 +316,26 @@ internal sealed class AnimatorControllerParser
         switch (property)
         {
             case AnimationProperty.Position:
-                Vector2 offset = Pair(value, path, "an offset [x, y]");
+                Vector2 offset = _reader.Pair(value, path, "an offset [x, y]");
                 return new Vector4(offset, 0f, 0f);
             case AnimationProperty.Scale:
                 if (value.ValueKind == JsonValueKind.Number)
                 {
-                    float uniform = Number(value, path, "a scale factor or [x, y] factors");
+                    float uniform = _reader.Number(value, path, "a scale factor or [x, y] factors");
                     return new Vector4(uniform, uniform, 0f, 0f);
                 }
 
-                Vector2 factors = Pair(value, path, "a scale factor or [x, y] factors");
+                Vector2 factors = _reader.Pair(value, path, "a scale factor or [x, y] factors");
                 return new Vector4(factors, 0f, 0f);
             case AnimationProperty.Rotation:
-                return new Vector4(Number(value, path, "degrees"), 0f, 0f, 0f);
+                return new Vector4(_reader.Number(value, path, "degrees"), 0f, 0f, 0f);
             case AnimationProperty.Opacity:
-                return new Vector4(Number(value, path, "an opacity factor"), 0f, 0f, 0f);
+                return new Vector4(_reader.Number(value, path, "an opacity factor"), 0f, 0f, 0f);
             case AnimationProperty.Color:
                 string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
                 return Color.TryParse(text, out Color color)
                     ? new Vector4(color.R, color.G, color.B, color.A)
-                    : throw Error(path, "a colour \"#rrggbb\" or \"#rrggbbaa\"");
+                    : throw _reader.Error(path, "a colour \"#rrggbb\" or \"#rrggbbaa\"");
             default:
                 throw new ArgumentOutOfRangeException(nameof(property));
         }
@@ -340,16 +343,16 @@ internal sealed class AnimatorControllerParser
 
     private AnimatorTransition ReadTransition(JsonElement transition, string path)
     {
-        Expect(transition, JsonValueKind.Object, path, "a transition {\"from\": state, \"to\": state, \"when\": [...]}");
-        CheckKeys(transition, path, "from", "to", "when", "exitTime", "toSelf");
+        _reader.ExpectKind(transition, JsonValueKind.Object, path, "a transition {\"from\": state, \"to\": state, \"when\": [...]}");
+        _reader.CheckKeys(transition, path, "from", "to", "when", "exitTime", "toSelf");
         if (!transition.TryGetProperty("from", out JsonElement from))
         {
-            throw Error(path, $"\"from\": a state name or \"{AnyState}\"");
+            throw _reader.Error(path, $"\"from\": a state name or \"{AnyState}\"");
         }
 
         if (!transition.TryGetProperty("to", out JsonElement to))
         {
-            throw Error(path, "\"to\": a state name");
+            throw _reader.Error(path, "\"to\": a state name");
         }
 
         int fromIndex = StateIndex(from, JsonPathText.Property(path, "from"), allowAny: true);
@@ -358,10 +361,10 @@ internal sealed class AnimatorControllerParser
         if (transition.TryGetProperty("exitTime", out JsonElement exitElement))
         {
             string exitPath = JsonPathText.Property(path, "exitTime");
-            exitTime = Number(exitElement, exitPath, "an exit time in clip lengths, 0 or more");
+            exitTime = _reader.Number(exitElement, exitPath, "an exit time in clip lengths, 0 or more");
             if (exitTime < 0f)
             {
-                throw Error(exitPath, "an exit time in clip lengths, 0 or more");
+                throw _reader.Error(exitPath, "an exit time in clip lengths, 0 or more");
             }
         }
 
@@ -369,7 +372,7 @@ internal sealed class AnimatorControllerParser
         if (transition.TryGetProperty("when", out JsonElement when))
         {
             string whenPath = JsonPathText.Property(path, "when");
-            Expect(when, JsonValueKind.Array, whenPath, "an array of conditions");
+            _reader.ExpectKind(when, JsonValueKind.Array, whenPath, "an array of conditions");
             conditions = new AnimatorCondition[when.GetArrayLength()];
             int i = 0;
             foreach (JsonElement condition in when.EnumerateArray())
@@ -381,17 +384,17 @@ internal sealed class AnimatorControllerParser
 
         if (conditions.Length == 0 && float.IsNaN(exitTime))
         {
-            throw Error(path, "a condition in \"when\" or an \"exitTime\", or the transition would fire at once and for ever");
+            throw _reader.Error(path, "a condition in \"when\" or an \"exitTime\", or the transition would fire at once and for ever");
         }
 
         bool toSelf = false;
         if (transition.TryGetProperty("toSelf", out JsonElement toSelfElement))
         {
             string toSelfPath = JsonPathText.Property(path, "toSelf");
-            toSelf = Flag(toSelfElement, toSelfPath);
+            toSelf = _reader.Flag(toSelfElement, toSelfPath);
             if (fromIndex != AnimatorTransition.AnyState)
             {
-                throw Error(toSelfPath, $"\"toSelf\" only on a transition from \"{AnyState}\"");
+                throw _reader.Error(toSelfPath, $"\"toSelf\" only on a transition from \"{AnyState}\"");
             }
         }
 
@@ -401,34 +404,34 @@ internal sealed class AnimatorControllerParser
     private AnimatorCondition ReadCondition(JsonElement condition, string path)
     {
         const string Form = "a condition: {\"trigger\": name}, {\"bool\": name, \"is\": bool}, {\"float\": name, \"above\"|\"below\": number} or {\"int\": name, \"equals\"|\"notEquals\"|\"above\"|\"below\": number}";
-        Expect(condition, JsonValueKind.Object, path, Form);
+        _reader.ExpectKind(condition, JsonValueKind.Object, path, Form);
         if (condition.TryGetProperty("trigger", out JsonElement trigger))
         {
-            CheckKeys(condition, path, "trigger");
+            _reader.CheckKeys(condition, path, "trigger");
             return new AnimatorCondition(AnimatorConditionKind.Trigger, ParameterName(trigger, JsonPathText.Property(path, "trigger")), 0f);
         }
 
         if (condition.TryGetProperty("bool", out JsonElement boolean))
         {
-            CheckKeys(condition, path, "bool", "is");
+            _reader.CheckKeys(condition, path, "bool", "is");
             string name = ParameterName(boolean, JsonPathText.Property(path, "bool"));
-            bool wanted = !condition.TryGetProperty("is", out JsonElement isElement) || Flag(isElement, JsonPathText.Property(path, "is"));
+            bool wanted = !condition.TryGetProperty("is", out JsonElement isElement) || _reader.Flag(isElement, JsonPathText.Property(path, "is"));
             return new AnimatorCondition(wanted ? AnimatorConditionKind.IsTrue : AnimatorConditionKind.IsFalse, name, 0f);
         }
 
         if (condition.TryGetProperty("float", out JsonElement number))
         {
-            CheckKeys(condition, path, "float", "above", "below");
+            _reader.CheckKeys(condition, path, "float", "above", "below");
             return Comparison(condition, path, ParameterName(number, JsonPathText.Property(path, "float")), whole: false, "above", "below");
         }
 
         if (condition.TryGetProperty("int", out JsonElement integer))
         {
-            CheckKeys(condition, path, "int", "equals", "notEquals", "above", "below");
+            _reader.CheckKeys(condition, path, "int", "equals", "notEquals", "above", "below");
             return Comparison(condition, path, ParameterName(integer, JsonPathText.Property(path, "int")), whole: true, "equals", "notEquals", "above", "below");
         }
 
-        throw Error(path, Form);
+        throw _reader.Error(path, Form);
     }
 
     private AnimatorCondition Comparison(JsonElement condition, string path, string parameter, bool whole, params string[] tests)
@@ -444,13 +447,13 @@ internal sealed class AnimatorControllerParser
             string testPath = JsonPathText.Property(path, test);
             if (found is not null)
             {
-                throw Error(testPath, $"one test of {List(tests)} per condition");
+                throw _reader.Error(testPath, $"one test of {List(tests)} per condition");
             }
 
-            float threshold = Number(value, testPath, "a number");
+            float threshold = _reader.Number(value, testPath, "a number");
             if (whole && threshold != MathF.Floor(threshold))
             {
-                throw Error(testPath, "a whole number");
+                throw _reader.Error(testPath, "a whole number");
             }
 
             AnimatorConditionKind kind = test switch
@@ -463,7 +466,7 @@ internal sealed class AnimatorControllerParser
             found = new AnimatorCondition(kind, parameter, threshold);
         }
 
-        return found ?? throw Error(path, $"one of the tests {List(tests)}");
+        return found ?? throw _reader.Error(path, $"one of the tests {List(tests)}");
     }
 
     private int StateIndex(JsonElement name, string path, bool allowAny)
@@ -480,7 +483,7 @@ internal sealed class AnimatorControllerParser
             return index;
         }
 
-        throw Error(path, $"{expected}, one of: {List(_stateIndex.Keys)}");
+        throw _reader.Error(path, $"{expected}, one of: {List(_stateIndex.Keys)}");
     }
 
     private int ChannelOf(string target, AnimationProperty property)
@@ -507,7 +510,7 @@ internal sealed class AnimatorControllerParser
             }
         }
 
-        throw Error(path, $"one of {PropertyNames()}");
+        throw _reader.Error(path, $"one of {PropertyNames()}");
     }
 
     private Ease ReadEase(JsonElement value, string path)
@@ -515,77 +518,10 @@ internal sealed class AnimatorControllerParser
         string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
         return text is not null && Enum.TryParse(text, ignoreCase: false, out Ease ease) && Enum.IsDefined(ease) && !char.IsDigit(text[0])
             ? ease
-            : throw Error(path, $"an ease, one of {s_easeNames}");
+            : throw _reader.Error(path, $"an ease, one of {s_easeNames}");
     }
 
-    private string ParameterName(JsonElement value, string path) => NonEmptyString(value, path, "a parameter name");
-
-    private string NonEmptyString(JsonElement value, string path, string expected)
-    {
-        string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-        return string.IsNullOrEmpty(text) ? throw Error(path, expected) : text;
-    }
-
-    private float Number(JsonElement value, string path, string expected)
-    {
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float number) && float.IsFinite(number))
-        {
-            return number;
-        }
-
-        throw Error(path, expected);
-    }
-
-    private Vector2 Pair(JsonElement value, string path, string expected)
-    {
-        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2)
-        {
-            throw Error(path, expected);
-        }
-
-        return new Vector2(Number(value[0], JsonPathText.Index(path, 0), "a number"), Number(value[1], JsonPathText.Index(path, 1), "a number"));
-    }
-
-    private bool Flag(JsonElement value, string path) => value.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw Error(path, "true or false"),
-    };
-
-    private void Expect(JsonElement value, JsonValueKind kind, string path, string expected)
-    {
-        if (value.ValueKind != kind)
-        {
-            throw Error(path, expected);
-        }
-    }
-
-    private void CheckKeys(JsonElement element, string path, params string[] allowed)
-    {
-        CheckUnique(element, path);
-        foreach (JsonProperty property in element.EnumerateObject())
-        {
-            if (Array.IndexOf(allowed, property.Name) < 0)
-            {
-                throw Error(JsonPathText.Property(path, property.Name), $"one of the keys {List(allowed)}; '{property.Name}' is not one");
-            }
-        }
-    }
-
-    private void CheckUnique(JsonElement element, string path)
-    {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (JsonProperty property in element.EnumerateObject())
-        {
-            if (!seen.Add(property.Name))
-            {
-                throw Error(JsonPathText.Property(path, property.Name), $"each key once; '{property.Name}' comes twice");
-            }
-        }
-    }
-
-    private TemplateException Error(string path, string expected) => new(_file, path, expected);
+    private string ParameterName(JsonElement value, string path) => _reader.NonEmptyString(value, path, "a parameter name");
 
     internal static string PropertyName(AnimationProperty property) => property.ToString().ToLowerInvariant();
 

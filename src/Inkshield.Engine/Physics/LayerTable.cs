@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Inkshield.Engine.Json;
 using Inkshield.Engine.Resources;
 
 namespace Inkshield.Engine.Physics;
@@ -48,17 +49,7 @@ public sealed class LayerTable
     public static LayerTable Parse(string json, string fileName)
     {
         var table = new LayerTable();
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"{fileName}: not valid JSON ({JsonSyntaxError.Describe(e)}).", e);
-        }
-
-        using (doc)
+        using (JsonDocument doc = new JsonReader(fileName).Open(json))
         {
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("layers", out JsonElement layers) || layers.ValueKind != JsonValueKind.Array)

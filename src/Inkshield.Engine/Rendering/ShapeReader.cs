@@ -137,5 +137,5 @@ internal sealed class ShapeReader
         return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out value) && float.IsFinite(value);
     }
 
-    private FormatException Error(string key, string expected) => VectorSprite.Error(_file, $"{_path}.{key}", expected);
+    private TemplateException Error(string key, string expected) => VectorSprite.Error(_file, $"{_path}.{key}", expected);
 }

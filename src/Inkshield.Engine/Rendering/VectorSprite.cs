@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Inkshield.Engine.Json;
 using Inkshield.Engine.Resources;
 
 namespace Inkshield.Engine.Rendering;
@@ -37,8 +38,6 @@ public sealed class VectorSprite
 {
     public const string DefaultFrame = "default";
 
-    private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     private readonly Dictionary<string, VectorSpriteFrame> _frames;
 
     private VectorSprite(string name, Dictionary<string, VectorSpriteFrame> frames, VectorSpriteFrame first)
@@ -66,15 +65,8 @@ public sealed class VectorSprite
     /// <exception cref="FormatException">The text is not a valid sprite.</exception>
     public static VectorSprite Parse(string json, string fileName, float pixelsPerUnit = Tessellation.DetailPixelsPerUnit)
     {
-        try
-        {
-            using JsonDocument doc = JsonDocument.Parse(json, s_options);
-            return FromRoot(doc.RootElement, fileName, pixelsPerUnit);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"{fileName}: not valid JSON ({JsonSyntaxError.Describe(e)}).", e);
-        }
+        using JsonDocument doc = new JsonReader(fileName).Open(json);
+        return FromRoot(doc.RootElement, fileName, pixelsPerUnit);
     }
 
     private static VectorSprite FromRoot(JsonElement root, string file, float detail)
@@ -91,7 +83,7 @@ public sealed class VectorSprite
             switch (property.Name)
             {
                 case "shapes":
-                    first ??= AddFrame(frames, DefaultFrame, ReadShapes(property.Value, file, "$.shapes", null, detail), file);
+                    first ??= AddFrame(frames, DefaultFrame, ReadShapes(property.Value, file, "$.shapes", null, detail), file, "$.shapes");
                     break;
                 case "frames":
                     if (property.Value.ValueKind != JsonValueKind.Object)
@@ -101,7 +93,8 @@ public sealed class VectorSprite
 
                     foreach (JsonProperty frame in property.Value.EnumerateObject())
                     {
-                        VectorSpriteFrame added = AddFrame(frames, frame.Name, ReadFrame(frames, frame.Value, file, $"$.frames.{frame.Name}", detail), file);
+                        string framePath = $"$.frames.{frame.Name}";
+                        VectorSpriteFrame added = AddFrame(frames, frame.Name, ReadFrame(frames, frame.Value, file, framePath, detail), file, framePath);
                         first ??= added;
                     }
 
@@ -119,14 +112,14 @@ public sealed class VectorSprite
         return new VectorSprite(Path.GetFileNameWithoutExtension(file), frames, first);
     }
 
-    private static VectorSpriteFrame AddFrame(Dictionary<string, VectorSpriteFrame> frames, string name, List<VectorShape> shapes, string file)
+    private static VectorSpriteFrame AddFrame(Dictionary<string, VectorSpriteFrame> frames, string name, List<VectorShape> shapes, string file, string path)
     {
         var frame = new VectorSpriteFrame(name, shapes.ToArray());
 
         // Drawn every frame it is shown: a frame beyond the limit would slow every one of them.
         if (frame.VertexCount > InputLimits.MaxSpriteVertices)
         {
-            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{file}: the frame '{name}' has {frame.VertexCount} vertices; a frame may have at most {InputLimits.MaxSpriteVertices}, the limit for a sprite."));
+            throw Error(file, path, string.Create(CultureInfo.InvariantCulture, $"a frame of at most {InputLimits.MaxSpriteVertices} vertices, the limit for a sprite; the frame '{name}' has {frame.VertexCount}"));
         }
 
         frames[name] = frame;
@@ -226,5 +219,5 @@ public sealed class VectorSprite
         return new VectorShape(color, triangles.ToArray());
     }
 
-    internal static FormatException Error(string file, string path, string expected) => new($"{file}: {path}: expected {expected}");
+    internal static TemplateException Error(string file, string path, string expected) => new(file, path, expected);
 }

@@ -1,11 +1,12 @@
 namespace Inkshield.Engine.Resources;
 
 /// <summary>
-/// A template or scene file that cannot be loaded, with the one line a level designer needs:
+/// A data file that cannot be loaded (a template, a scene, an animator, a sprite, a stroke...), as
+/// <see cref="Json.JsonReader"/> reports it, with the one line a level designer needs:
 /// <c>"&lt;file&gt;: &lt;JSON path&gt;: expected &lt;what&gt;"</c>, such as
 /// <c>Levels/LevelBees.json: $.objects[0].components[2].radius: expected a number</c>.
 /// </summary>
-public sealed class TemplateException : Exception
+public sealed class TemplateException : FormatException
 {
     /// <param name="expected">What should have been there; a key or value quoted from the file keeps the message on one line.</param>
     public TemplateException(string file, string jsonPath, string expected, Exception? inner = null)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Inkshield.Engine.Json;
 using Inkshield.Engine.Physics;
 
 namespace Inkshield.Engine.Resources;
@@ -19,20 +20,13 @@ internal sealed class TemplateParser
     private const string ObjectKeys = "id, name, tag, layer, active, position, rotation, scale, components, children, template";
     private const string InstanceKeys = "id, name, tag, layer, active, position, rotation, scale";
 
-    private static readonly JsonDocumentOptions s_documentOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        MaxDepth = 256,
-    };
-
     private readonly ResourceStore _store;
     private readonly TemplateLoad _load;
     private readonly string _path;
     private readonly Dictionary<string, TemplateObject> _ids = new(StringComparer.Ordinal);
     private readonly List<TemplateComponent> _components = new();
     private readonly List<PendingMember> _pendingMembers = new();
-    private readonly HashSet<string> _seenKeys = new(StringComparer.Ordinal);
+    private readonly JsonReader _reader;
     private readonly ValueReader _values;
     private readonly int _defaultLayer;
     private int _objectCount;
@@ -43,6 +37,7 @@ internal sealed class TemplateParser
         File = file;
         _store = store;
         _load = load;
+        _reader = new JsonReader(file);
         _values = new ValueReader(this);
         _defaultLayer = Math.Max(0, store.Layers.IndexOf("Default"));
     }
@@ -56,7 +51,8 @@ internal sealed class TemplateParser
     public static Template Parse(ReadOnlyMemory<byte> json, string path, string file, ResourceStore store, TemplateLoad load) =>
         new TemplateParser(path, file, store, load).Run(json);
 
-    public TemplateException Error(string jsonPath, string expected) => new(File, jsonPath, expected);
+    /// <summary>The file's reader: its errors and value checks.</summary>
+    public JsonReader Reader => _reader;
 
     /// <summary>The object a "#id" names, or null when <paramref name="value"/> is not of that form or names none.</summary>
     public bool TryResolveId(JsonElement value, out string? id, out TemplateObject? target)
@@ -89,15 +85,15 @@ internal sealed class TemplateParser
 
     private Template Run(ReadOnlyMemory<byte> json)
     {
-        using JsonDocument document = Open(json, File);
+        using JsonDocument document = _reader.Open(json);
         JsonElement root = document.RootElement;
         const string Shape = "an object {\"objects\": [...]}";
         if (root.ValueKind != JsonValueKind.Object)
         {
-            throw Error(JsonPathText.Root, Shape);
+            throw _reader.Error(JsonPathText.Root, Shape);
         }
 
-        CheckKeysUnique(root, JsonPathText.Root);
+        _reader.CheckKeysUnique(root, JsonPathText.Root);
         JsonElement? objects = null;
         foreach (JsonProperty property in root.EnumerateObject())
         {
@@ -108,16 +104,16 @@ internal sealed class TemplateParser
                     objects = property.Value;
                     break;
                 case SchemaKey:
-                    ExpectKind(property.Value, JsonValueKind.String, propertyPath, "a string naming the schema");
+                    _reader.ExpectKind(property.Value, JsonValueKind.String, propertyPath, "a string naming the schema");
                     break;
                 default:
-                    throw Error(propertyPath, $"one of the keys {ObjectsKey}, {SchemaKey}; '{property.Name}' is not one");
+                    throw _reader.Error(propertyPath, $"one of the keys {ObjectsKey}, {SchemaKey}; '{property.Name}' is not one");
             }
         }
 
         if (objects is null)
         {
-            throw Error(JsonPathText.Root, Shape);
+            throw _reader.Error(JsonPathText.Root, Shape);
         }
 
         TemplateObject[] roots = ReadObjects(objects.Value, JsonPathText.Property(JsonPathText.Root, ObjectsKey));
@@ -125,32 +121,11 @@ internal sealed class TemplateParser
         return new Template(_path, File, roots, _components.ToArray(), _objectCount);
     }
 
-    /// <summary>Parses a data file's JSON (a BOM, comments and trailing commas allowed); malformed text is an error by line and position.</summary>
-    internal static JsonDocument Open(ReadOnlyMemory<byte> json, string file)
-    {
-        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
-        if (json.Span.StartsWith(bom))
-        {
-            json = json[bom.Length..];
-        }
-
-        try
-        {
-            return JsonDocument.Parse(json, s_documentOptions);
-        }
-        catch (JsonException e)
-        {
-            int line = (int)(e.LineNumber ?? 0) + 1;
-            int position = (int)(e.BytePositionInLine ?? 0) + 1;
-            throw TemplateException.Syntax(file, line, position, JsonSyntaxError.Reason(e), e);
-        }
-    }
-
     private TemplateObject[] ReadObjects(JsonElement array, string path) => ReadArray(array, path, "an array of objects", ReadObject);
 
     private T[] ReadArray<T>(JsonElement array, string path, string expected, Func<JsonElement, string, T> readItem)
     {
-        ExpectKind(array, JsonValueKind.Array, path, expected);
+        _reader.ExpectKind(array, JsonValueKind.Array, path, expected);
         var result = new T[array.GetArrayLength()];
         int i = 0;
         foreach (JsonElement item in array.EnumerateArray())
@@ -164,8 +139,8 @@ internal sealed class TemplateParser
 
     private TemplateObject ReadObject(JsonElement element, string path)
     {
-        ExpectKind(element, JsonValueKind.Object, path, "an object");
-        CheckKeysUnique(element, path);
+        _reader.ExpectKind(element, JsonValueKind.Object, path, "an object");
+        _reader.CheckKeysUnique(element, path);
         var node = new TemplateObject(_objectCount++, path) { Layer = _defaultLayer };
         if (element.TryGetProperty(TemplateKey, out JsonElement templatePath))
         {
@@ -190,7 +165,7 @@ internal sealed class TemplateParser
                     node.Children = ReadObjects(property.Value, propertyPath);
                     break;
                 default:
-                    throw Error(propertyPath, $"one of the keys {ObjectKeys}; '{property.Name}' is not one");
+                    throw _reader.Error(propertyPath, $"one of the keys {ObjectKeys}; '{property.Name}' is not one");
             }
         }
 
@@ -204,18 +179,18 @@ internal sealed class TemplateParser
         string nestedPath = ReadTemplatePath(templatePath, pathKey);
         if (_load.Nesting.Contains(nestedPath))
         {
-            throw Error(pathKey, $"a template that does not contain itself; {string.Join(" → ", _load.Nesting)} → {nestedPath}");
+            throw _reader.Error(pathKey, $"a template that does not contain itself; {string.Join(" → ", _load.Nesting)} → {nestedPath}");
         }
 
         if (_load.Nesting.Count > InputLimits.MaxTemplateNesting)
         {
-            throw Error(pathKey, $"templates nested at most {InputLimits.MaxTemplateNesting} deep, the limit; {nestedPath} would be one deeper");
+            throw _reader.Error(pathKey, $"templates nested at most {InputLimits.MaxTemplateNesting} deep, the limit; {nestedPath} would be one deeper");
         }
 
         Template nested = _store.LoadInto(nestedPath, _load);
         if (nested.RootCount != 1)
         {
-            throw Error(pathKey, $"the path of a template with one top-level object; {nestedPath} has {nested.RootCount}");
+            throw _reader.Error(pathKey, $"the path of a template with one top-level object; {nestedPath} has {nested.RootCount}");
         }
 
         TemplateObject look = nested.Roots[0];
@@ -233,7 +208,7 @@ internal sealed class TemplateParser
             string propertyPath = JsonPathText.Property(path, property.Name);
             if (property.Name != TemplateKey && !ReadLookKey(node, property, propertyPath))
             {
-                throw Error(propertyPath, $"only {InstanceKeys} beside \"{TemplateKey}\"; '{property.Name}' is not one");
+                throw _reader.Error(propertyPath, $"only {InstanceKeys} beside \"{TemplateKey}\"; '{property.Name}' is not one");
             }
         }
     }
@@ -256,7 +231,7 @@ internal sealed class TemplateParser
                 node.Layer = ReadLayer(value, path);
                 return true;
             case "active":
-                node.Active = ReadBool(value, path);
+                node.Active = _reader.Flag(value, path);
                 return true;
             case "position":
                 node.Position = _values.ReadVector2(value, path);
@@ -277,12 +252,12 @@ internal sealed class TemplateParser
         string id = ReadString(value, path);
         if (id.Length == 0)
         {
-            throw Error(path, "a non-empty id");
+            throw _reader.Error(path, "a non-empty id");
         }
 
         if (_ids.TryGetValue(id, out TemplateObject? holder))
         {
-            throw Error(path, $"an id unique in the file; '{id}' is already the id of {holder.JsonPath}");
+            throw _reader.Error(path, $"an id unique in the file; '{id}' is already the id of {holder.JsonPath}");
         }
 
         node.Id = id;
@@ -299,28 +274,28 @@ internal sealed class TemplateParser
                 return index;
             }
 
-            throw Error(path, $"one of the layers {string.Join(", ", Layers.Names)}; no layer is named '{value.GetString()}'");
+            throw _reader.Error(path, $"one of the layers {string.Join(", ", Layers.Names)}; no layer is named '{value.GetString()}'");
         }
 
-        throw Error(path, $"a layer name, one of {string.Join(", ", Layers.Names)}");
+        throw _reader.Error(path, $"a layer name, one of {string.Join(", ", Layers.Names)}");
     }
 
     private TemplateComponent[] ReadComponents(JsonElement array, string path) => ReadArray(array, path, "an array of components", ReadComponent);
 
     private TemplateComponent ReadComponent(JsonElement element, string path)
     {
-        ExpectKind(element, JsonValueKind.Object, path, "a component {\"type\": ...}");
-        CheckKeysUnique(element, path);
+        _reader.ExpectKind(element, JsonValueKind.Object, path, "a component {\"type\": ...}");
+        _reader.CheckKeysUnique(element, path);
         if (!element.TryGetProperty(ComponentDescriptor.TypeKey, out JsonElement typeName))
         {
-            throw Error(path, "a \"type\" naming a registered component");
+            throw _reader.Error(path, "a \"type\" naming a registered component");
         }
 
         string typePath = JsonPathText.Property(path, ComponentDescriptor.TypeKey);
         string name = ReadString(typeName, typePath);
         if (!_store.Registry.TryDescribe(name, out ComponentDescriptor descriptor))
         {
-            throw Error(typePath, $"a registered component type; unknown component type '{name}'; registered types are {string.Join(", ", _store.Registry.Names)}");
+            throw _reader.Error(typePath, $"a registered component type; unknown component type '{name}'; registered types are {string.Join(", ", _store.Registry.Names)}");
         }
 
         var component = new TemplateComponent(descriptor, _components.Count, path);
@@ -333,7 +308,7 @@ internal sealed class TemplateParser
                 case ComponentDescriptor.TypeKey:
                     break;
                 case ComponentDescriptor.EnabledKey:
-                    component.Enabled = ReadBool(property.Value, propertyPath);
+                    component.Enabled = _reader.Flag(property.Value, propertyPath);
                     break;
                 default:
                     _pendingMembers.Add(new PendingMember(component, LookUpMember(descriptor, property.Name, propertyPath), property.Value, propertyPath));
@@ -353,7 +328,7 @@ internal sealed class TemplateParser
 
         if (descriptor.TryGetUnsettable(name, out Type memberType))
         {
-            throw Error(path, $"a member of {descriptor.Name} that files can set; '{name}' is a {memberType.Name}, which no file value gives");
+            throw _reader.Error(path, $"a member of {descriptor.Name} that files can set; '{name}' is a {memberType.Name}, which no file value gives");
         }
 
         var names = new List<string> { ComponentDescriptor.EnabledKey };
@@ -362,7 +337,7 @@ internal sealed class TemplateParser
             names.Add(m.Name);
         }
 
-        throw Error(path, $"a member of {descriptor.Name} ({string.Join(", ", names)}); '{name}' is not one");
+        throw _reader.Error(path, $"a member of {descriptor.Name} ({string.Join(", ", names)}); '{name}' is not one");
     }
 
     /// <summary>The second pass: every id is known now, so member values and their references can be read.</summary>
@@ -395,19 +370,19 @@ internal sealed class TemplateParser
     {
         if (value.ValueKind != JsonValueKind.String)
         {
-            throw Error(jsonPath, $"the path of a template, {ResourcePath.Form}");
+            throw _reader.Error(jsonPath, $"the path of a template, {ResourcePath.Form}");
         }
 
         string path = value.GetString()!;
         string? problem = ResourcePath.Problem(path, _store.Root);
         if (problem is not null)
         {
-            throw Error(jsonPath, $"{ResourcePath.Form}; {problem}");
+            throw _reader.Error(jsonPath, $"{ResourcePath.Form}; {problem}");
         }
 
         if (!_store.ExistsUnchecked(path))
         {
-            throw Error(jsonPath, $"the path of an existing template; there is no {path}{ResourcePath.Extension} in the data folder");
+            throw _reader.Error(jsonPath, $"the path of an existing template; there is no {path}{ResourcePath.Extension} in the data folder");
         }
 
         return path;
@@ -415,36 +390,8 @@ internal sealed class TemplateParser
 
     public string ReadString(JsonElement value, string path)
     {
-        ExpectKind(value, JsonValueKind.String, path, "a string");
+        _reader.ExpectKind(value, JsonValueKind.String, path, "a string");
         return value.GetString()!;
-    }
-
-    public bool ReadBool(JsonElement value, string path) => value.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw Error(path, "true or false"),
-    };
-
-    public void ExpectKind(JsonElement value, JsonValueKind kind, string path, string expected)
-    {
-        if (value.ValueKind != kind)
-        {
-            throw Error(path, expected);
-        }
-    }
-
-    // JsonDocument keeps repeated keys; a file that sets a key twice is a mistake, not a choice of the last.
-    private void CheckKeysUnique(JsonElement element, string path)
-    {
-        _seenKeys.Clear();
-        foreach (JsonProperty property in element.EnumerateObject())
-        {
-            if (!_seenKeys.Add(property.Name))
-            {
-                throw Error(JsonPathText.Property(path, property.Name), $"each key once; '{property.Name}' is given twice");
-            }
-        }
     }
 
     private readonly record struct PendingMember(TemplateComponent Component, ComponentMember Member, JsonElement Value, string JsonPath);

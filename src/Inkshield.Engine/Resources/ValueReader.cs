@@ -57,7 +57,7 @@ internal sealed class ValueReader
             }
         }
 
-        throw _parser.Error(path, "a number");
+        throw _parser.Reader.Error(path, "a number");
     }
 
     public Vector2 ReadVector2(JsonElement value, string path)
@@ -82,9 +82,9 @@ internal sealed class ValueReader
                     return d;
                 }
 
-                throw _parser.Error(path, "a number");
+                throw _parser.Reader.Error(path, "a number");
             case ValueKind.Boolean:
-                return _parser.ReadBool(value, path);
+                return _parser.Reader.Flag(value, path);
             case ValueKind.String:
                 return _parser.ReadString(value, path);
             case ValueKind.Enum:
@@ -124,7 +124,7 @@ internal sealed class ValueReader
             }
         }
 
-        throw _parser.Error(path, $"an integer from {min} to {max}");
+        throw _parser.Reader.Error(path, $"an integer from {min} to {max}");
     }
 
     private object ReadEnum(JsonElement value, Type type, string path)
@@ -147,7 +147,7 @@ internal sealed class ValueReader
             }
         }
 
-        throw _parser.Error(path, $"one of {string.Join(", ", names)}");
+        throw _parser.Reader.Error(path, $"one of {string.Join(", ", names)}");
     }
 
     private Color ReadColor(JsonElement value, string path)
@@ -157,12 +157,12 @@ internal sealed class ValueReader
             return color;
         }
 
-        throw _parser.Error(path, ColourForm);
+        throw _parser.Reader.Error(path, ColourForm);
     }
 
     private LayerMask ReadLayerMask(JsonElement value, string path)
     {
-        _parser.ExpectKind(value, JsonValueKind.Array, path, "an array of layer names");
+        _parser.Reader.ExpectKind(value, JsonValueKind.Array, path, "an array of layer names");
         LayerMask mask = LayerMask.None;
         int i = 0;
         foreach (JsonElement name in value.EnumerateArray())
@@ -177,13 +177,13 @@ internal sealed class ValueReader
     private Gradient ReadGradient(JsonElement value, string path)
     {
         const string Form = "a gradient {\"keys\": [[\"#rrggbb\", 0.0], ...]}";
-        _parser.ExpectKind(value, JsonValueKind.Object, path, Form);
+        _parser.Reader.ExpectKind(value, JsonValueKind.Object, path, Form);
         JsonElement? keys = null;
         foreach (JsonProperty property in value.EnumerateObject())
         {
             if (property.Name != "keys" || keys is not null)
             {
-                throw _parser.Error(JsonPathText.Property(path, property.Name), $"only the key \"keys\" in {Form}");
+                throw _parser.Reader.Error(JsonPathText.Property(path, property.Name), $"only the key \"keys\" in {Form}");
             }
 
             keys = property.Value;
@@ -192,7 +192,7 @@ internal sealed class ValueReader
         string keysPath = JsonPathText.Property(path, "keys");
         if (keys is not { ValueKind: JsonValueKind.Array } array || array.GetArrayLength() == 0)
         {
-            throw _parser.Error(keys is null ? path : keysPath, $"{Form} with at least one key");
+            throw _parser.Reader.Error(keys is null ? path : keysPath, $"{Form} with at least one key");
         }
 
         var result = new GradientKey[array.GetArrayLength()];
@@ -202,7 +202,7 @@ internal sealed class ValueReader
             string keyPath = JsonPathText.Index(keysPath, i);
             if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() != 2)
             {
-                throw _parser.Error(keyPath, "a key [\"#rrggbb\", time]");
+                throw _parser.Reader.Error(keyPath, "a key [\"#rrggbb\", time]");
             }
 
             Color color = ReadColor(key[0], JsonPathText.Index(keyPath, 0));
@@ -210,7 +210,7 @@ internal sealed class ValueReader
             float time = ReadSingle(key[1], timePath);
             if (time is < 0f or > 1f)
             {
-                throw _parser.Error(timePath, "a time from 0 to 1");
+                throw _parser.Reader.Error(timePath, "a time from 0 to 1");
             }
 
             result[i++] = new GradientKey(color, time);
@@ -222,7 +222,7 @@ internal sealed class ValueReader
     private TemplateValue ReadCollection(JsonElement value, ValueShape shape, string path)
     {
         ValueShape item = shape.Element!;
-        _parser.ExpectKind(value, JsonValueKind.Array, path, $"an array of {Describe(item)}");
+        _parser.Reader.ExpectKind(value, JsonValueKind.Array, path, $"an array of {Describe(item)}");
         var items = new TemplateValue[value.GetArrayLength()];
         bool allConstant = true;
         int i = 0;
@@ -255,7 +255,7 @@ internal sealed class ValueReader
             return target!;
         }
 
-        throw _parser.Error(path, id is null ? ObjectIdForm : $"{ObjectIdForm}; no object has id '{id}'");
+        throw _parser.Reader.Error(path, id is null ? ObjectIdForm : $"{ObjectIdForm}; no object has id '{id}'");
     }
 
     private TemplateObject ReadComponentId(JsonElement value, Type type, string path)
@@ -263,12 +263,12 @@ internal sealed class ValueReader
         string form = $"\"#id\" of an object with a {type.Name}";
         if (!_parser.TryResolveId(value, out string? id, out TemplateObject? target))
         {
-            throw _parser.Error(path, id is null ? form : $"{form}; no object has id '{id}'");
+            throw _parser.Reader.Error(path, id is null ? form : $"{form}; no object has id '{id}'");
         }
 
         if (target!.FindComponent(type) is null)
         {
-            throw _parser.Error(path, $"{form}; '{id}' has no {type.Name}");
+            throw _parser.Reader.Error(path, $"{form}; '{id}' has no {type.Name}");
         }
 
         return target;
@@ -277,7 +277,7 @@ internal sealed class ValueReader
     private TemplateValue ReadMethodCall(JsonElement value, string path)
     {
         const string Form = "a call {\"target\": \"#id\", \"component\": \"TypeName\", \"method\": \"Name\"}";
-        _parser.ExpectKind(value, JsonValueKind.Object, path, Form);
+        _parser.Reader.ExpectKind(value, JsonValueKind.Object, path, Form);
         JsonElement? target = null;
         JsonElement? component = null;
         JsonElement? method = null;
@@ -295,13 +295,13 @@ internal sealed class ValueReader
                     method = property.Value;
                     break;
                 default:
-                    throw _parser.Error(JsonPathText.Property(path, property.Name), $"only the keys target, component and method, each once, in {Form}");
+                    throw _parser.Reader.Error(JsonPathText.Property(path, property.Name), $"only the keys target, component and method, each once, in {Form}");
             }
         }
 
         if (target is null || component is null || method is null)
         {
-            throw _parser.Error(path, $"{Form} with all three keys");
+            throw _parser.Reader.Error(path, $"{Form} with all three keys");
         }
 
         string componentPath = JsonPathText.Property(path, "component");
@@ -309,7 +309,7 @@ internal sealed class ValueReader
         Type? type = _parser.Store.Registry.Find(typeName);
         if (type is null)
         {
-            throw _parser.Error(componentPath, $"a registered component type; unknown component type '{typeName}'; registered types are {string.Join(", ", _parser.Store.Registry.Names)}");
+            throw _parser.Reader.Error(componentPath, $"a registered component type; unknown component type '{typeName}'; registered types are {string.Join(", ", _parser.Store.Registry.Names)}");
         }
 
         TemplateObject targetObject = ReadComponentId(target.Value, type, JsonPathText.Property(path, "target"));
@@ -330,25 +330,25 @@ internal sealed class ValueReader
 
         if (method is not null)
         {
-            throw _parser.Error(path, $"{form}; {name} returns a value");
+            throw _parser.Reader.Error(path, $"{form}; {name} returns a value");
         }
 
         foreach (MethodInfo candidate in type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static))
         {
             if (candidate.Name == name)
             {
-                throw _parser.Error(path, candidate.IsStatic ? $"{form}; {name} is static" : $"{form}; {name} takes parameters");
+                throw _parser.Reader.Error(path, candidate.IsStatic ? $"{form}; {name} is static" : $"{form}; {name} takes parameters");
             }
         }
 
-        throw _parser.Error(path, $"{form}; {type.Name} has no public method '{name}'");
+        throw _parser.Reader.Error(path, $"{form}; {type.Name} has no public method '{name}'");
     }
 
     private void ExpectNumbers(JsonElement value, int count, string path, string form)
     {
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != count)
         {
-            throw _parser.Error(path, $"{form} of {count} numbers");
+            throw _parser.Reader.Error(path, $"{form} of {count} numbers");
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Inkshield.Engine.Backends.Headless;
+using Inkshield.Engine.Json;
 using Inkshield.Engine.Resources;
 
 namespace Inkshield.Game;
@@ -12,8 +13,6 @@ namespace Inkshield.Game;
 public sealed record SolutionFile(Stroke Solution, Stroke Miss)
 {
     public const string Folder = "Solutions";
-
-    private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Where the solutions of level <paramref name="name"/> live under the data folder.</summary>
     /// <exception cref="FormatException">The name, as the level list gives it, would lead out of the data folder.</exception>
@@ -48,39 +47,29 @@ public sealed record SolutionFile(Stroke Solution, Stroke Miss)
             throw new FormatException($"{shown}: cannot be read ({e.Message}).", e);
         }
 
-        try
+        var reader = new JsonReader(shown);
+        using JsonDocument doc = reader.Open(text);
+        JsonElement root = doc.RootElement;
+        reader.ExpectKind(root, JsonValueKind.Object, "$", "an object {\"solution\": stroke, \"miss\": stroke}");
+        Stroke? solution = null;
+        Stroke? miss = null;
+        foreach (JsonProperty property in root.EnumerateObject())
         {
-            using JsonDocument doc = JsonDocument.Parse(text, s_options);
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            switch (property.Name)
             {
-                throw new FormatException($"{shown}: $: expected an object {{\"solution\": stroke, \"miss\": stroke}}.");
+                case "solution":
+                    solution = Stroke.FromJson(property.Value, reader, "$.solution");
+                    break;
+                case "miss":
+                    miss = Stroke.FromJson(property.Value, reader, "$.miss");
+                    break;
+                default:
+                    throw reader.Error($"$.{property.Name}", "only the keys \"solution\" and \"miss\"");
             }
-
-            Stroke? solution = null;
-            Stroke? miss = null;
-            foreach (JsonProperty property in root.EnumerateObject())
-            {
-                switch (property.Name)
-                {
-                    case "solution":
-                        solution = Stroke.FromJson(property.Value, shown, "$.solution");
-                        break;
-                    case "miss":
-                        miss = Stroke.FromJson(property.Value, shown, "$.miss");
-                        break;
-                    default:
-                        throw new FormatException($"{shown}: $.{property.Name}: expected only the keys \"solution\" and \"miss\".");
-                }
-            }
-
-            return new SolutionFile(
-                solution ?? throw new FormatException($"{shown}: $.solution: expected the stroke that wins the level."),
-                miss ?? throw new FormatException($"{shown}: $.miss: expected a wrong stroke that does not win the level."));
         }
-        catch (JsonException e)
-        {
-            throw new FormatException($"{shown}: not valid JSON ({e.Message}).", e);
-        }
+
+        return new SolutionFile(
+            solution ?? throw reader.Error("$.solution", "the stroke that wins the level"),
+            miss ?? throw reader.Error("$.miss", "a wrong stroke that does not win the level"));
     }
 }

@@ -178,7 +178,7 @@ public sealed class SimulateCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"start\": 0.5", "not valid JSON")]
+    [InlineData("{\"start\": 0.5", "expected valid JSON")]
     [InlineData("{\"start\": 0.5}", "$.points: expected an array")]
     [InlineData("{\"start\": -1, \"points\": [[0, 0]]}", "$.start: expected a number of seconds")]
     [InlineData("{\"points\": [[0, 0], [1]]}", "$.points[1]: expected a point [x, y]")]

@@ -27,7 +27,7 @@ public sealed class AnimatorControllerFileTests : IDisposable
         { """{ "states": { "a": {} }, "layers": [] }""", "$.layers", "one of the keys defaultState, states, clips, transitions, $schema; 'layers' is not one" },
         { """{ "clips": {} }""", "$", "an object with \"states\"" },
         { """{ "states": {} }""", "$.states", "at least one state" },
-        { """{ "states": { "a": {}, "a": {} } }""", "$.states.a", "'a' comes twice" },
+        { """{ "states": { "a": {}, "a": {} } }""", "$.states.a", "'a' is given twice" },
         { """{ "states": { "any": {} } }""", "$.states.any", "a state name other than" },
         { """{ "states": { "a": {} }, "defaultState": "b" }""", "$.defaultState", "a state name, one of: a" },
         { """{ "states": { "a": { "clip": "walk" } } }""", "$.states.a.clip", "'walk' is not one of: " },

@@ -11,7 +11,7 @@ public sealed class SpriteLimitTests
     {
         // the sprite, what its refusal says
         { "a polygon of too many points", $"at most {InputLimits.MaxSpriteVertices} points, the limit for a sprite; it has {InputLimits.MaxSpriteVertices + 1}" },
-        { "a frame of too many corners", $"a frame may have at most {InputLimits.MaxSpriteVertices}, the limit for a sprite" },
+        { "a frame of too many corners", $"a frame of at most {InputLimits.MaxSpriteVertices} vertices, the limit for a sprite" },
     };
 
     [Theory]
@@ -22,7 +22,7 @@ public sealed class SpriteLimitTests
             ? $$"""{"shapes": [{"type": "polygon", "color": "#ffffff", "points": [{{Points(InputLimits.MaxSpriteVertices + 1)}}]}]}"""
             : $$"""{"shapes": [{{string.Join(", ", Enumerable.Repeat("""{"type": "polygon", "color": "#ffffff", "points": [[0, 0], [1, 0], [1, 1], [0, 1]]}""", (InputLimits.MaxSpriteVertices / 6) + 1))}}]}""";
 
-        FormatException e = Assert.Throws<FormatException>(() => VectorSprite.Parse(json, "Sprites/huge.json"));
+        TemplateException e = Assert.Throws<TemplateException>(() => VectorSprite.Parse(json, "Sprites/huge.json"));
         Assert.StartsWith("Sprites/huge.json: ", e.Message, StringComparison.Ordinal);
         Assert.Contains(refusal, e.Message, StringComparison.Ordinal);
     }

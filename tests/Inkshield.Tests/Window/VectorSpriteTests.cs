@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkshield.Engine.Rendering;
+using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
 
 namespace Inkshield.Tests.Window;
@@ -79,10 +80,10 @@ public sealed class VectorSpriteTests
     [InlineData("""{ "shapes": [ { "type": "polygon", "points": [[0, 0], [1, 0]], "color": "#ffffff" } ] }""", "$.shapes[0].points: expected a list of at least 3")]
     [InlineData("""{ "shapes": [ { "type": "stroke", "points": [[0, 0], [1]], "width": 1, "color": "#ffffff" } ] }""", "$.shapes[0].points[1]: expected an [x, y] pair")]
     [InlineData("""{ "frames": { "win": { "base": "idle", "shapes": [] } } }""", "$.frames.win.base: expected the name of a frame declared earlier")]
-    [InlineData("""{ "shapes": [ """, "not valid JSON")]
+    [InlineData("""{ "shapes": [ """, "expected valid JSON")]
     public void A_faulty_file_names_the_file_the_place_and_what_was_expected(string json, string message)
     {
-        FormatException e = Assert.Throws<FormatException>(() => VectorSprite.Parse(json, "Sprites/broken.json"));
+        TemplateException e = Assert.Throws<TemplateException>(() => VectorSprite.Parse(json, "Sprites/broken.json"));
 
         Assert.StartsWith("Sprites/broken.json: ", e.Message, StringComparison.Ordinal);
         Assert.Contains(message, e.Message, StringComparison.Ordinal);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Inkshield.Engine.Json;
 using Inkshield.Engine.Resources;
 
 namespace Inkshield.Engine.Backends.Headless;
@@ -12,8 +13,6 @@ namespace Inkshield.Engine.Backends.Headless;
 /// </summary>
 public sealed record Stroke(double Start, IReadOnlyList<Vector2> Points)
 {
-    private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>Reads a stroke file; every error names the file, the JSON path and what was expected.</summary>
     public static Stroke Load(string path)
     {
@@ -32,23 +31,17 @@ public sealed record Stroke(double Start, IReadOnlyList<Vector2> Points)
 
     public static Stroke Parse(string json, string fileName)
     {
-        try
-        {
-            using JsonDocument doc = JsonDocument.Parse(json, s_options);
-            return FromJson(doc.RootElement, fileName, "$");
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"{fileName}: not valid JSON ({JsonSyntaxError.Describe(e)}).", e);
-        }
+        var reader = new JsonReader(fileName);
+        using JsonDocument doc = reader.Open(json);
+        return FromJson(doc.RootElement, reader, "$");
     }
 
     /// <summary>Reads a stroke object at <paramref name="path"/> inside a larger document (level solutions hold two).</summary>
-    public static Stroke FromJson(JsonElement element, string fileName, string path)
+    public static Stroke FromJson(JsonElement element, JsonReader reader, string path)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
-            throw Error(fileName, path, "an object {\"start\": seconds, \"points\": [[x, y], ...]}");
+            throw reader.Error(path, "an object {\"start\": seconds, \"points\": [[x, y], ...]}");
         }
 
         double start = 0;
@@ -60,31 +53,31 @@ public sealed record Stroke(double Start, IReadOnlyList<Vector2> Points)
                 case "start":
                     if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetDouble(out start) || !double.IsFinite(start) || start < 0)
                     {
-                        throw Error(fileName, $"{path}.start", "a number of seconds, 0 or more");
+                        throw reader.Error($"{path}.start", "a number of seconds, 0 or more");
                     }
 
                     break;
                 case "points":
-                    points = ReadPoints(property.Value, fileName, $"{path}.points");
+                    points = ReadPoints(property.Value, reader, $"{path}.points");
                     break;
                 default:
-                    throw Error(fileName, JsonPathText.Property(path, property.Name), "only the keys \"start\" and \"points\"");
+                    throw reader.Error(JsonPathText.Property(path, property.Name), "only the keys \"start\" and \"points\"");
             }
         }
 
         if (points is null)
         {
-            throw Error(fileName, $"{path}.points", "an array of [x, y] points");
+            throw reader.Error($"{path}.points", "an array of [x, y] points");
         }
 
         return new Stroke(start, points);
     }
 
-    private static List<Vector2> ReadPoints(JsonElement array, string fileName, string path)
+    private static List<Vector2> ReadPoints(JsonElement array, JsonReader reader, string path)
     {
         if (array.ValueKind != JsonValueKind.Array || array.GetArrayLength() == 0)
         {
-            throw Error(fileName, path, "a non-empty array of [x, y] points");
+            throw reader.Error(path, "a non-empty array of [x, y] points");
         }
 
         var points = new List<Vector2>(array.GetArrayLength());
@@ -94,12 +87,12 @@ public sealed record Stroke(double Start, IReadOnlyList<Vector2> Points)
             if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2
                 || !TryFinite(p[0], out float x) || !TryFinite(p[1], out float y))
             {
-                throw Error(fileName, string.Create(CultureInfo.InvariantCulture, $"{path}[{i}]"), "a point [x, y] of two finite numbers");
+                throw reader.Error(string.Create(CultureInfo.InvariantCulture, $"{path}[{i}]"), "a point [x, y] of two finite numbers");
             }
 
             if (MathF.Abs(x) > InputLimits.MaxStrokeCoordinate || MathF.Abs(y) > InputLimits.MaxStrokeCoordinate)
             {
-                throw Error(fileName, string.Create(CultureInfo.InvariantCulture, $"{path}[{i}]"), string.Create(CultureInfo.InvariantCulture, $"a point within {InputLimits.MaxStrokeCoordinate} m of the stage's centre on each axis, the limit for a stroke"));
+                throw reader.Error(string.Create(CultureInfo.InvariantCulture, $"{path}[{i}]"), string.Create(CultureInfo.InvariantCulture, $"a point within {InputLimits.MaxStrokeCoordinate} m of the stage's centre on each axis, the limit for a stroke"));
             }
 
             points.Add(new Vector2(x, y));
@@ -114,6 +107,4 @@ public sealed record Stroke(double Start, IReadOnlyList<Vector2> Points)
         value = 0;
         return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out value) && float.IsFinite(value);
     }
-
-    private static FormatException Error(string fileName, string path, string expected) => new($"{fileName}: {path}: expected {expected}");
 }

@@ -1,14 +1,13 @@
-using System.Globalization;
 using System.Text.Json;
 
-namespace Inkshield.Engine.Resources;
+namespace Inkshield.Engine.Json;
 
 /// <summary>
 /// The reader's complaint about text that is not JSON, fit for a one-line error: without the
 /// reader's own position suffix, and cut at a line break, since the reader quotes the offending
 /// text and that text may run on over several lines (a comment, say).
 /// </summary>
-public static class JsonSyntaxError
+internal static class JsonSyntaxError
 {
     public static string Reason(JsonException e)
     {
@@ -22,9 +21,4 @@ public static class JsonSyntaxError
         int lineBreak = reason.IndexOfAny(['\r', '\n']);
         return lineBreak >= 0 ? string.Concat(reason.AsSpan(0, lineBreak), "…") : reason;
     }
-
-    /// <summary>"line 3, position 21: reason", with the 1-based line and byte position of the fault.</summary>
-    public static string Describe(JsonException e) => string.Create(
-        CultureInfo.InvariantCulture,
-        $"line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {Reason(e)}");
 }
