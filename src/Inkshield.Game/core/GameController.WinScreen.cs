@@ -20,17 +20,20 @@ public sealed partial class GameController
     private const float CharacterAbove = 1.1f;
     private const float CharacterBelow = 1.0f;
 
-    // From the button's centre, where it is placed, down to its bottom edge and up to the top edge
-    // of the ribbon above it; the lowest centre keeps it clear of the banner's strip.
+    // From the button's centre, where it is placed, down to its bottom edge and up to the top of
+    // the ribbon and the stars over it; the lowest centre keeps it clear of the banner's strip.
     private const float ButtonHalfHeight = 95f;
-    private const float ButtonToRibbonTop = 400f;
+    private const float ButtonToRibbonTop = 500f;
     private const float LowestButton = 240f;
     private const float HighestTop = 1880f;
 
     /// <summary>The level's name on the win ribbon, under the words that it is complete.</summary>
     public Text? txtWinLevelTitle;
 
-    /// <summary>Buttons of play (pause, settings) that step aside once the level is won.</summary>
+    /// <summary>
+    /// What serves only the play (pause, settings, the level's labels and ink gauge, which the ribbon
+    /// says again) and steps aside once the level is won, leaving room over the characters.
+    /// </summary>
     public GameObject[] hudInPlay = [];
 
     /// <summary>"Level 3 complete!": what the win ribbon says above the level's name.</summary>

@@ -113,7 +113,7 @@ public sealed class CameraTests
             Assert.InRange(top, 0f, game.Runtime.Screen.Height);
         }
 
-        Assert.Equal(["ButtonPause", "ButtonSettings"], game.Controller.hudInPlay.Select(b => b.Name));
+        Assert.Equal(["ButtonPause", "ButtonSettings", "TxtLevelIndex", "LevelNamePlate", "TxtLevelName", "InkGauge"], game.Controller.hudInPlay.Select(b => b.Name));
         Assert.All(game.Controller.hudInPlay, b => Assert.False(b.ActiveSelf));
         Assert.NotNull(game.FindButton("ButtonRestart"));
     }
