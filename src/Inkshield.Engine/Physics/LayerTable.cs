@@ -45,59 +45,62 @@ public sealed class LayerTable
         return File.Exists(path) ? Parse(File.ReadAllText(path), path) : Default;
     }
 
-    /// <summary>Parses the layer file; errors name <paramref name="fileName"/> and what is wrong.</summary>
+    /// <summary>Parses the layer file; errors name <paramref name="fileName"/>, the JSON path and what was expected.</summary>
+    /// <exception cref="TemplateException">The text is not a layer file.</exception>
     public static LayerTable Parse(string json, string fileName)
     {
         var table = new LayerTable();
-        using (JsonDocument doc = new JsonReader(fileName).Open(json))
+        var reader = new JsonReader(fileName);
+        using JsonDocument doc = reader.Open(json);
+        JsonElement root = doc.RootElement;
+        const string Shape = "an object with an array \"layers\" of layer names";
+        reader.ExpectKind(root, JsonValueKind.Object, JsonPathText.Root, Shape);
+        if (!root.TryGetProperty("layers", out JsonElement layers))
         {
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("layers", out JsonElement layers) || layers.ValueKind != JsonValueKind.Array)
-            {
-                throw new FormatException($"{fileName}: expected an object with an array \"layers\" of layer names.");
-            }
+            throw reader.Error(JsonPathText.Root, Shape);
+        }
 
-            if (layers.GetArrayLength() > MaxLayers)
-            {
-                throw new FormatException($"{fileName}: $.layers holds {layers.GetArrayLength()} names; at most {MaxLayers} layers exist.");
-            }
+        reader.ExpectKind(layers, JsonValueKind.Array, "$.layers", "an array of layer names");
+        if (layers.GetArrayLength() > MaxLayers)
+        {
+            throw reader.Error("$.layers", $"at most {MaxLayers} layer names, as many as layers exist; it holds {layers.GetArrayLength()}");
+        }
 
-            int index = 0;
-            foreach (JsonElement name in layers.EnumerateArray())
+        int index = 0;
+        foreach (JsonElement name in layers.EnumerateArray())
+        {
+            string path = JsonPathText.Index("$.layers", index);
+            // An empty name, like null, leaves the layer unnamed: a gap that keeps the later indices.
+            if (name.ValueKind != JsonValueKind.Null && !(name.ValueKind == JsonValueKind.String && name.GetString()!.Length == 0))
             {
-                if (name.ValueKind == JsonValueKind.String && name.GetString()!.Length > 0)
+                string n = reader.NonEmptyString(name, path, "a layer name or null");
+                if (Array.IndexOf(table._names, n) >= 0)
                 {
-                    string n = name.GetString()!;
-                    if (Array.IndexOf(table._names, n) >= 0)
-                    {
-                        throw new FormatException($"{fileName}: $.layers[{index}]: the layer name \"{n}\" appears twice.");
-                    }
-
-                    table._names[index] = n;
-                }
-                else if (name.ValueKind != JsonValueKind.Null && !(name.ValueKind == JsonValueKind.String))
-                {
-                    throw new FormatException($"{fileName}: $.layers[{index}]: expected a layer name or null.");
+                    throw reader.Error(path, $"each layer name once; \"{n}\" appears twice");
                 }
 
-                index++;
+                table._names[index] = n;
             }
 
-            if (root.TryGetProperty("ignoreCollisions", out JsonElement ignores))
-            {
-                int i = 0;
-                foreach (JsonElement pair in ignores.EnumerateArray())
-                {
-                    if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
-                    {
-                        throw new FormatException($"{fileName}: $.ignoreCollisions[{i}]: expected a pair of layer names.");
-                    }
+            index++;
+        }
 
-                    int a = table.IndexOrThrow(pair[0].GetString(), fileName, $"$.ignoreCollisions[{i}][0]");
-                    int b = table.IndexOrThrow(pair[1].GetString(), fileName, $"$.ignoreCollisions[{i}][1]");
-                    table.SetCollision(a, b, false);
-                    i++;
+        if (root.TryGetProperty("ignoreCollisions", out JsonElement ignores))
+        {
+            reader.ExpectKind(ignores, JsonValueKind.Array, "$.ignoreCollisions", "an array of pairs of layer names");
+            int i = 0;
+            foreach (JsonElement pair in ignores.EnumerateArray())
+            {
+                string path = JsonPathText.Index("$.ignoreCollisions", i);
+                if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
+                {
+                    throw reader.Error(path, "a pair of layer names");
                 }
+
+                int a = table.IndexOrThrow(pair[0], reader, JsonPathText.Index(path, 0));
+                int b = table.IndexOrThrow(pair[1], reader, JsonPathText.Index(path, 1));
+                table.SetCollision(a, b, false);
+                i++;
             }
         }
 
@@ -158,14 +161,9 @@ public sealed class LayerTable
         }
     }
 
-    private int IndexOrThrow(string? name, string fileName, string path)
+    private int IndexOrThrow(JsonElement name, JsonReader reader, string path)
     {
-        int index = name is null ? -1 : IndexOf(name);
-        if (index < 0)
-        {
-            throw new FormatException($"{fileName}: {path}: expected the name of a layer listed in $.layers.");
-        }
-
-        return index;
+        int index = name.ValueKind == JsonValueKind.String ? IndexOf(name.GetString()!) : -1;
+        return index >= 0 ? index : throw reader.Error(path, "the name of a layer listed in $.layers");
     }
 }
