@@ -85,8 +85,10 @@ public sealed class HouseAdCatalog
 
         try
         {
-            using JsonDocument doc = new JsonReader(FileName).Open(File.ReadAllText(path));
-            return new HouseAdCatalog(ReadList(doc.RootElement, "cards"), ReadList(doc.RootElement, "banners"));
+            var reader = new JsonReader(FileName);
+            using JsonDocument doc = reader.Open(File.ReadAllText(path));
+            reader.ExpectKind(doc.RootElement, JsonValueKind.Object, "$", "an object with \"cards\" and \"banners\"");
+            return new HouseAdCatalog(ReadList(doc.RootElement, "cards", reader), ReadList(doc.RootElement, "banners", reader));
         }
         catch (TemplateException e)
         {
@@ -94,14 +96,14 @@ public sealed class HouseAdCatalog
             log.Error($"{e.Message}; the ads show plain text until the file is mended.");
             return new HouseAdCatalog([], []);
         }
-        catch (Exception e) when (e is JsonException or IOException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"{FileName}: {e.Message}; the ads show plain text until the file is mended.");
             return new HouseAdCatalog([], []);
         }
     }
 
-    private static List<HouseAdCreative> ReadList(JsonElement root, string name)
+    private static List<HouseAdCreative> ReadList(JsonElement root, string name, JsonReader reader)
     {
         var list = new List<HouseAdCreative>();
         if (!root.TryGetProperty(name, out JsonElement items))
@@ -109,50 +111,49 @@ public sealed class HouseAdCatalog
             return list;
         }
 
-        if (items.ValueKind != JsonValueKind.Array)
-        {
-            throw new FormatException($"\"{name}\" must be an array of ads");
-        }
-
+        string path = "$." + name;
+        reader.ExpectKind(items, JsonValueKind.Array, path, "an array of ads");
         int index = 0;
         foreach (JsonElement item in items.EnumerateArray())
         {
-            list.Add(Read(item, $"{name}[{index}]"));
+            string itemPath = $"{path}[{index}]";
+            reader.ExpectKind(item, JsonValueKind.Object, itemPath, "an ad object");
+            list.Add(Read(item, itemPath, reader));
             index++;
         }
 
         return list;
     }
 
-    private static HouseAdCreative Read(JsonElement item, string where)
+    private static HouseAdCreative Read(JsonElement item, string where, JsonReader reader)
     {
         var ad = new HouseAdCreative
         {
-            Headline = Text(item, "headline", where),
-            Body = Text(item, "body", where),
-            Action = Text(item, "action", where),
-            Sprite = Text(item, "sprite", where),
-            Level = Level(item, where),
+            Headline = Text(item, "headline", where, reader),
+            Body = Text(item, "body", where, reader),
+            Action = Text(item, "action", where, reader),
+            Sprite = Text(item, "sprite", where, reader),
+            Level = Level(item, where, reader),
         };
         return ad with
         {
-            Background = Colour(item, "background", where, ad.Background),
-            Accent = Colour(item, "accent", where, ad.Accent),
-            Ink = Colour(item, "ink", where, ad.Ink),
+            Background = Colour(item, "background", where, reader, ad.Background),
+            Accent = Colour(item, "accent", where, reader, ad.Accent),
+            Ink = Colour(item, "ink", where, reader, ad.Ink),
         };
     }
 
-    private static string Text(JsonElement item, string key, string where)
+    private static string Text(JsonElement item, string key, string where, JsonReader reader)
     {
         if (!item.TryGetProperty(key, out JsonElement value))
         {
             return "";
         }
 
-        return value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new FormatException($"{where}.{key} must be a string");
+        return value.ValueKind == JsonValueKind.String ? value.GetString()! : throw reader.Error($"{where}.{key}", "a string");
     }
 
-    private static int Level(JsonElement item, string where)
+    private static int Level(JsonElement item, string where, JsonReader reader)
     {
         if (!item.TryGetProperty("level", out JsonElement value))
         {
@@ -161,10 +162,10 @@ public sealed class HouseAdCatalog
 
         return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int level) && level >= 0
             ? level
-            : throw new FormatException($"{where}.level must be a level number such as 4");
+            : throw reader.Error($"{where}.level", "a level number such as 4");
     }
 
-    private static Color Colour(JsonElement item, string key, string where, Color fallback)
+    private static Color Colour(JsonElement item, string key, string where, JsonReader reader, Color fallback)
     {
         if (!item.TryGetProperty(key, out JsonElement value))
         {
@@ -173,6 +174,6 @@ public sealed class HouseAdCatalog
 
         return value.ValueKind == JsonValueKind.String && Color.TryParse(value.GetString(), out Color c)
             ? c
-            : throw new FormatException($"{where}.{key} must be a colour such as \"#1d2b53\"");
+            : throw reader.Error($"{where}.{key}", "a colour such as \"#1d2b53\"");
     }
 }
