@@ -17,8 +17,33 @@ public sealed class Rate : Component
     /// </summary>
     public static string StorePage => AppIdentity.WebPage;
 
-    /// <summary>Hands the store page to the platform; without a handler for it, one info line is all.</summary>
-    public static void OpenStorePage(Runtime runtime) => runtime.Opener.Open(StorePage);
+    /// <summary>
+    /// Hands the store page to the platform and tells the player what came of it, since the page
+    /// opens in another window (or, with nothing to open it, not at all).
+    /// </summary>
+    public static void OpenStorePage(Runtime runtime, Scene scene)
+    {
+        bool opened = runtime.Opener.Open(StorePage);
+        Toast? toast = Toast.Find(scene);
+        if (toast == null)
+        {
+            return;
+        }
+
+        string page = PageName();
+        if (opened)
+        {
+            toast.Show("Thank you!", $"{page} opens in your browser");
+        }
+        else
+        {
+            toast.Show("No browser to open the page", $"Rate us at {page}");
+        }
+    }
+
+    /// <summary>The page's address as a player would type it.</summary>
+    private static string PageName() =>
+        Uri.TryCreate(StorePage, UriKind.Absolute, out Uri? uri) ? uri.Host : StorePage;
 
     /// <summary>Records the rating (the store key, then the "Rate" event) before the store page opens.</summary>
     public void RateUs()
@@ -30,6 +55,6 @@ public sealed class Rate : Component
             analytics!.Rate();
         }
 
-        OpenStorePage(Runtime);
+        OpenStorePage(Runtime, Scene);
     }
 }

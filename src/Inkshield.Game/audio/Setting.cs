@@ -69,12 +69,10 @@ public sealed class Setting : Component
     }
 
     /// <summary>The rate button: the store page, every press; nothing is recorded.</summary>
-    public void Rate() => Inkshield.Game.Rate.OpenStorePage(Runtime);
+    public void Rate() => Inkshield.Game.Rate.OpenStorePage(Runtime, Scene);
 
-    /// <summary>The restore button; there are no purchases to restore.</summary>
-    public void Restore()
-    {
-    }
+    /// <summary>The restore button: the game sells nothing, so there is nothing to restore, and it says so.</summary>
+    public void Restore() => Toast.Find(Scene)?.Show("Nothing to restore", "Inkshield has no purchases: all of it is yours");
 
     protected override void Awake() => soundController = Sound();
 

@@ -10,50 +10,32 @@ namespace Inkshield.Game;
 [Loadable]
 public sealed class SaveNotice : Component
 {
-    /// <summary>The card that says so; shown once, closed by a tap or after <see cref="showSeconds"/>.</summary>
-    public GameObject? card;
+    /// <summary>The card that says so.</summary>
+    public Toast? toast;
 
-    /// <summary>Seconds of real time the card stays up unless tapped away.</summary>
+    /// <summary>Seconds of real time the message stays up unless tapped away: longer than a button's answer, as it is unasked.</summary>
     public float showSeconds = 8f;
 
+    public string title = "Your progress cannot be saved";
+
+    public string detail = "Play on: it is kept until you quit";
+
     private bool _told;
-    private double _hideAt;
 
-    /// <summary>True once the card has been shown this run.</summary>
+    /// <summary>True once the message has been shown this run.</summary>
     public bool Told => _told;
-
-    /// <summary>The card's tap.</summary>
-    public void Close()
-    {
-        if (card != null)
-        {
-            card.SetActive(false);
-        }
-    }
 
     protected override void Update()
     {
-        double now = Runtime.Time.UnscaledTimeSinceStart;
-        if (!_told)
+        if (_told || Runtime.Store.SaveProblem is null)
         {
-            if (Runtime.Store.SaveProblem is null)
-            {
-                return;
-            }
-
-            _told = true;
-            _hideAt = now + showSeconds;
-            if (card != null)
-            {
-                card.SetActive(true);
-            }
-
             return;
         }
 
-        if (now >= _hideAt)
+        _told = true;
+        if (toast != null)
         {
-            Close();
+            toast.Show(title, detail, showSeconds);
         }
     }
 }

@@ -24,16 +24,16 @@ public sealed class SaveNoticeTests : IDisposable
 
         SaveNotice notice = game.Runtime.Scene.FindObjectOfType<SaveNotice>()!;
         Assert.Equal(blocked, notice.Told);
-        Assert.Equal(blocked, notice.card!.ActiveSelf);
+        Assert.Equal(blocked, notice.toast!.Showing);
         Assert.Equal(GameController.GameScene, game.Runtime.Scene.Name);
 
         game.RunUntil(game.Now + notice.showSeconds + 0.5);
-        Assert.False(notice.card.ActiveSelf);
+        Assert.False(notice.toast.Showing);
 
         // Later failures keep the values in memory and do not bring the card back.
         Config.saveLevel = 3;
         game.Frames(2);
         Assert.Equal(3, Config.saveLevel);
-        Assert.False(notice.card.ActiveSelf);
+        Assert.False(notice.toast.Showing);
     }
 }

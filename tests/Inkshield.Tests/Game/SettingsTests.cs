@@ -18,12 +18,15 @@ public sealed class SettingsTests
     {
         public Func<bool> RatedNow = () => false;
 
+        /// <summary>What the opener answers: false as on a machine with nothing to open a web page.</summary>
+        public bool Handled = true;
+
         public List<(string Address, bool RatedBefore)> Opened { get; } = new();
 
         public bool Open(string address)
         {
             Opened.Add((address, RatedNow()));
-            return true;
+            return Handled;
         }
     }
 
@@ -130,6 +133,28 @@ public sealed class SettingsTests
         Assert.Equal([(StorePage, false), (StorePage, false)], opener.Opened);
         Assert.False(game.Store.HasKey(GameController.RateUsKey));
         Assert.Equal(0, RateEvents(game));
+    }
+
+    [Theory]
+    [InlineData("ButtonRate", true, "Thank you!", "inkshield.dev opens in your browser")]
+    [InlineData("ButtonRate", false, "No browser to open the page", "Rate us at inkshield.dev")]
+    [InlineData("ButtonRestore", true, "Nothing to restore", "Inkshield has no purchases: all of it is yours")]
+    public void The_panels_page_and_restore_buttons_answer_on_screen_for_a_while(string button, bool handled, string title, string detail)
+    {
+        var opener = new WitnessOpener { Handled = handled };
+        using GameFixture game = Launch(opener);
+        OpenSettings(game);
+        Toast toast = Toast.Find(game.Runtime.Scene)!;
+        Assert.False(toast.Showing);
+
+        game.Click(button);
+
+        Assert.True(toast.Showing);
+        Assert.Equal((title, detail), (toast.title!.text, toast.detail!.text));
+
+        // The answer goes by itself in real time, whatever the paused level's clock does.
+        game.RunUntil(game.Now + toast.showSeconds + 0.2);
+        Assert.False(toast.Showing);
     }
 
     [Fact]
