@@ -97,15 +97,28 @@ public sealed class JsonReader
         }
     }
 
-    public float Number(JsonElement value, string path, string expected)
+    /// <summary>A finite number that fits a float, for readers that word their own error.</summary>
+    public static bool TryNumber(JsonElement value, out float number)
     {
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float number) && float.IsFinite(number))
+        number = 0f;
+        return value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out number) && float.IsFinite(number);
+    }
+
+    /// <summary>An array of two numbers that <see cref="TryNumber"/> takes, for readers that word their own error.</summary>
+    public static bool TryPair(JsonElement value, out Vector2 pair)
+    {
+        pair = default;
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2 || !TryNumber(value[0], out float x) || !TryNumber(value[1], out float y))
         {
-            return number;
+            return false;
         }
 
-        throw Error(path, expected);
+        pair = new Vector2(x, y);
+        return true;
     }
+
+    public float Number(JsonElement value, string path, string expected) =>
+        TryNumber(value, out float number) ? number : throw Error(path, expected);
 
     /// <summary>An array of two finite numbers.</summary>
     public Vector2 Pair(JsonElement value, string path, string expected)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Inkshield.Engine.Json;
 using Inkshield.Engine.Resources;
 
 namespace Inkshield.Engine.Rendering;
@@ -33,7 +34,7 @@ internal sealed class ShapeReader
             return fallback ?? throw Error(key, "a number");
         }
 
-        return Finite(value, out float number) ? number : throw Error(key, "a finite number");
+        return JsonReader.TryNumber(value, out float number) ? number : throw Error(key, "a finite number");
     }
 
     public bool Flag(string key)
@@ -58,7 +59,7 @@ internal sealed class ShapeReader
             return fallback ?? throw Error(key, "an [x, y] pair");
         }
 
-        return Pair(value, out Vector2 v) ? v : throw Error(key, "an [x, y] pair of finite numbers");
+        return JsonReader.TryPair(value, out Vector2 v) ? v : throw Error(key, "an [x, y] pair of finite numbers");
     }
 
     public Vector2[] Points(string key, int minimum)
@@ -80,7 +81,7 @@ internal sealed class ShapeReader
         int i = 0;
         foreach (JsonElement p in value.EnumerateArray())
         {
-            if (!Pair(p, out points[i]))
+            if (!JsonReader.TryPair(p, out points[i]))
             {
                 throw VectorSprite.Error(_file, string.Create(CultureInfo.InvariantCulture, $"{_path}.{key}[{i}]"), "an [x, y] pair of finite numbers");
             }
@@ -117,24 +118,6 @@ internal sealed class ShapeReader
     {
         _used.Add(key);
         return _shape.TryGetProperty(key, out value);
-    }
-
-    private static bool Pair(JsonElement e, out Vector2 v)
-    {
-        v = default;
-        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2 || !Finite(e[0], out float x) || !Finite(e[1], out float y))
-        {
-            return false;
-        }
-
-        v = new Vector2(x, y);
-        return true;
-    }
-
-    private static bool Finite(JsonElement e, out float value)
-    {
-        value = 0f;
-        return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out value) && float.IsFinite(value);
     }
 
     private TemplateException Error(string key, string expected) => VectorSprite.Error(_file, $"{_path}.{key}", expected);

@@ -84,27 +84,20 @@ public sealed record Stroke(double Start, IReadOnlyList<Vector2> Points)
         int i = 0;
         foreach (JsonElement p in array.EnumerateArray())
         {
-            if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2
-                || !TryFinite(p[0], out float x) || !TryFinite(p[1], out float y))
+            if (!JsonReader.TryPair(p, out Vector2 point))
             {
                 throw reader.Error(string.Create(CultureInfo.InvariantCulture, $"{path}[{i}]"), "a point [x, y] of two finite numbers");
             }
 
-            if (MathF.Abs(x) > InputLimits.MaxStrokeCoordinate || MathF.Abs(y) > InputLimits.MaxStrokeCoordinate)
+            if (MathF.Abs(point.X) > InputLimits.MaxStrokeCoordinate || MathF.Abs(point.Y) > InputLimits.MaxStrokeCoordinate)
             {
                 throw reader.Error(string.Create(CultureInfo.InvariantCulture, $"{path}[{i}]"), string.Create(CultureInfo.InvariantCulture, $"a point within {InputLimits.MaxStrokeCoordinate} m of the stage's centre on each axis, the limit for a stroke"));
             }
 
-            points.Add(new Vector2(x, y));
+            points.Add(point);
             i++;
         }
 
         return points;
-    }
-
-    private static bool TryFinite(JsonElement e, out float value)
-    {
-        value = 0;
-        return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out value) && float.IsFinite(value);
     }
 }
