@@ -18,8 +18,17 @@ public static class Tessellation
     // pixel, below what the filtering can show.
     private const float Tolerance = 0.5f;
 
+    // Where the scale is known as a shape is drawn: a quarter of a pixel at that scale.
+    private const float DrawnTolerance = 0.25f;
+
     private const int MinSegments = 8;
     private const int MaxSegments = 128;
+
+    /// <summary>
+    /// The detail to cut curves with for a shape drawn at <paramref name="pixelsPerUnit"/> pixels of
+    /// the picture a unit, as the interface's are: its chords stray at most a quarter of a pixel.
+    /// </summary>
+    public static float DetailAt(float pixelsPerUnit) => pixelsPerUnit * (Tolerance / DrawnTolerance);
 
     /// <summary>Segments of a full circle of <paramref name="radius"/> units, so its corners stay invisible at the detail scale.</summary>
     public static int CircleSegments(float radius, float pixelsPerUnit = DetailPixelsPerUnit)

@@ -16,6 +16,9 @@ namespace Inkshield.Engine.Backends.Raylib;
 /// </summary>
 internal sealed class AdOverlayDrawer
 {
+    // Its shapes are laid out in the picture's own pixels.
+    private static readonly float s_pixelDetail = Tessellation.DetailAt(1f);
+
     private static readonly Color s_dim = new(0.04f, 0.06f, 0.1f, 0.72f);
     private static readonly Color s_badge = new(1f, 0.82f, 0.25f);
     private static readonly Color s_badgeInk = new(0.23f, 0.16f, 0.06f);
@@ -321,14 +324,14 @@ internal sealed class AdOverlayDrawer
     private void Fill(RectF r, float corner, Color color)
     {
         _scratch.Clear();
-        Tessellation.RoundedRect(_scratch, r.Center, new Vector2(r.Width, r.Height), corner, 0f);
+        Tessellation.RoundedRect(_scratch, r.Center, new Vector2(r.Width, r.Height), corner, 0f, s_pixelDetail);
         _fresh.Fill(_batch, _scratch, Matrix3x2.Identity, color);
     }
 
     private void Disc(Vector2 center, float radius, Color color)
     {
         _scratch.Clear();
-        Tessellation.Ellipse(_scratch, center, new Vector2(radius), 0f);
+        Tessellation.Ellipse(_scratch, center, new Vector2(radius), 0f, s_pixelDetail);
         _fresh.Fill(_batch, _scratch, Matrix3x2.Identity, color);
     }
 

@@ -204,7 +204,7 @@ internal sealed class CanvasDrawer
         switch (graphic)
         {
             case Image image:
-                DrawImage(image, rect, transform, color);
+                DrawImage(image, rect, transform, scale * press, color);
                 break;
             case Text text:
                 DrawText(text, rect, transform, scale * press, color);
@@ -212,7 +212,7 @@ internal sealed class CanvasDrawer
         }
     }
 
-    private void DrawImage(Image image, CanvasRect rect, in Matrix3x2 transform, Color color)
+    private void DrawImage(Image image, CanvasRect rect, in Matrix3x2 transform, float scale, Color color)
     {
         VectorSpriteFrame? frame = _sprites.Find(image.sprite);
         if (frame is not null)
@@ -231,7 +231,7 @@ internal sealed class CanvasDrawer
         }
 
         _scratch.Clear();
-        Tessellation.RoundedRect(_scratch, rect.Center, rect.Size, image.cornerRadius, 0f);
+        Tessellation.RoundedRect(_scratch, rect.Center, rect.Size, image.cornerRadius, 0f, Tessellation.DetailAt(scale));
         _fresh.Fill(_batch, _scratch, transform, color);
     }
 
