@@ -10,12 +10,13 @@ public static class Tessellation
 {
     /// <summary>
     /// Pixels one unit of an outline covers where its curves must look round: a metre of the stage
-    /// is 60 screen pixels, drawn three times larger before it is filtered down.
+    /// is 60 pixels of the picture at the stage's own size, and a window up to twice that size
+    /// draws the picture up to twice as large.
     /// </summary>
-    public const float DetailPixelsPerUnit = 180f;
+    public const float DetailPixelsPerUnit = 120f;
 
-    // The most a curve's chords may stray from the true curve, in those pixels: a sixth of a shown
-    // pixel, below what the filtering can show.
+    // The most a curve's chords may stray from the true curve, in those pixels: a quarter of a
+    // pixel at the stage's own size, under the one-pixel fade of its edge.
     private const float Tolerance = 0.5f;
 
     // Where the scale is known as a shape is drawn: a quarter of a pixel at that scale.

@@ -10,7 +10,7 @@ public sealed class VectorSpriteTests
 {
     // Areas of what each shape covers; curves are cut into chords, so they come out up to about 1% short.
     [Theory]
-    [InlineData("""{ "type": "circle", "center": [1, 2], "radius": 0.5, "color": "#ffffff" }""", 0.7854, 0.008)]
+    [InlineData("""{ "type": "circle", "center": [1, 2], "radius": 0.5, "color": "#ffffff" }""", 0.7854, 0.01)]
     [InlineData("""{ "type": "ellipse", "center": [0, 0], "radii": [2, 0.5], "rotation": 30, "color": "#ffffff" }""", 3.1416, 0.01)]
     [InlineData("""{ "type": "rect", "center": [0, 0], "size": [2, 1], "color": "#ffffff" }""", 2.0, 1e-5)]
     [InlineData("""{ "type": "rect", "center": [0, 0], "size": [2, 1], "corner": 0.5, "color": "#ffffff" }""", 1.7854, 0.012)]
