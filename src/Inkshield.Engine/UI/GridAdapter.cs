@@ -29,7 +29,7 @@ namespace Inkshield.Engine.UI;
 /// pool, inactive, for the next item that comes in.
 /// </para>
 /// </remarks>
-public abstract class GridAdapter<TParams, TCellVH> : Component, IItemListView, IDragHandler, IScrollHandler
+public abstract class GridAdapter<TParams, TCellVH> : Component, IItemListView, IDragHandler, IScrollHandler, IScrollExtent
     where TParams : GridParams
     where TCellVH : CellViewsHolder, new()
 {

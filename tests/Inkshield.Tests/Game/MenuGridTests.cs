@@ -180,6 +180,41 @@ public sealed class MenuGridTests : IDisposable
         Assert.Equal(3, Config.levelIndex);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(17)]
+    [InlineData(LevelCount - 1)]
+    public void The_scroll_thumb_stands_where_the_grid_does_and_its_length_is_the_share_shown(int saveLevel)
+    {
+        OpenMenu(saveLevel);
+        WaitUntilShown();
+        ScrollIndicator indicator = _game.Runtime.Scene.FindObjectOfType<ScrollIndicator>()!;
+        Image thumb = indicator.thumb!;
+        Assert.True(thumb.GameObject.ActiveSelf);
+
+        // The thumb's top lies as far down the track as the view's top lies down the content, and
+        // its length is the viewport's share of the content, both in the track's own scale.
+        float content = Grid.ViewportLength + Grid.MaxScrollPosition;
+        float scale = indicator.trackLength / content;
+        float top = thumb.Transform.LocalPosition.Y + (thumb.size.Y / 2f);
+        Assert.Equal(Grid.ViewportLength * scale, thumb.size.Y, 1);
+        Assert.Equal((indicator.trackLength / 2f) - (Grid.ScrollPosition * scale), top, 1);
+    }
+
+    [Fact]
+    public void The_scroll_thumb_hides_while_every_level_fits_and_shows_a_minimum_on_a_long_list()
+    {
+        OpenMenu(saveLevel: 0, levelCount: 4);
+        WaitUntilShown();
+        Assert.False(_game.Runtime.Scene.FindObjectOfType<ScrollIndicator>()!.thumb!.GameObject.ActiveSelf);
+
+        // A thousand viewports of content still leave a thumb to see, at the track's ends.
+        (float length, float offset) = ScrollIndicator.Place(position: 0f, maxPosition: 999_000f, viewportLength: 1_000f, track: 800f, minLength: 80f);
+        Assert.Equal((80f, 360f), (length, offset));
+        (length, offset) = ScrollIndicator.Place(position: 999_000f, maxPosition: 999_000f, viewportLength: 1_000f, track: 800f, minLength: 80f);
+        Assert.Equal((80f, -360f), (length, offset));
+    }
+
     [Fact]
     public void A_drag_across_the_cells_scrolls_the_grid_and_plays_no_level()
     {
