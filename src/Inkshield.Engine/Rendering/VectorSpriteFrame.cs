@@ -22,6 +22,9 @@ public sealed class VectorSpriteFrame
 
         BoundsMin = min.X <= max.X ? min : Vector2.Zero;
         BoundsMax = min.X <= max.X ? max : Vector2.Zero;
+        HasOpaqueBox = OpaqueBox.TryFind(shapes, out Vector2 opaqueMin, out Vector2 opaqueMax);
+        OpaqueMin = opaqueMin;
+        OpaqueMax = opaqueMax;
     }
 
     public string Name { get; }
@@ -33,6 +36,13 @@ public sealed class VectorSpriteFrame
     public Vector2 BoundsMax { get; }
 
     public Vector2 Size => BoundsMax - BoundsMin;
+
+    /// <summary>True when the frame is opaque all over the box from <see cref="OpaqueMin"/> to <see cref="OpaqueMax"/> (<see cref="Rendering.OpaqueBox"/>).</summary>
+    public bool HasOpaqueBox { get; }
+
+    public Vector2 OpaqueMin { get; }
+
+    public Vector2 OpaqueMax { get; }
 
     /// <summary>Corners over all shapes, what one draw of the frame costs.</summary>
     public int VertexCount

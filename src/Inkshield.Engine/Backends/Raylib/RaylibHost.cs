@@ -152,6 +152,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Bytes the last frame's drawing allocated on this thread.</summary>
     internal long LastDrawAllocatedBytes { get; private set; }
 
+    /// <summary>Corners of triangles handed to the GL driver so far (for tests of what is drawn).</summary>
+    internal long CornersDrawn => _batch.CornersDrawn;
+
     /// <summary>Render textures whose GPU side is alive (for tests of their release).</summary>
     internal int RenderTextureCount => _passes.TextureCount;
 

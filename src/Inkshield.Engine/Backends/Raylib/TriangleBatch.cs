@@ -77,6 +77,9 @@ internal sealed unsafe class TriangleBatch : IDisposable
     /// <summary>Corners waiting for the next flush.</summary>
     public int Pending => _count;
 
+    /// <summary>Corners handed to the driver since the batch was made.</summary>
+    public long CornersDrawn { get; private set; }
+
     /// <summary>Starts a new box around the corners given from now on (<see cref="TryGetBounds"/>).</summary>
     public void ResetBounds()
     {
@@ -227,6 +230,7 @@ internal sealed unsafe class TriangleBatch : IDisposable
         }
 
         Rlgl.DrawVertexArray(0, _count);
+        CornersDrawn += _count;
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();

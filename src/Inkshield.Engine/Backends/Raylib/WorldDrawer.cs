@@ -162,7 +162,8 @@ internal sealed class WorldDrawer
     {
         Matrix3x2 view = WorldToPicture(camera, pictureWidth, pictureHeight, out float ppm);
         int mask = camera.cullingMask.Value;
-        for (int i = 0; i < _items.Count; i++)
+        int first = string.IsNullOrEmpty(camera.replacementShader) ? FirstUncovered(view, mask, pictureWidth, pictureHeight) : 0;
+        for (int i = first; i < _items.Count; i++)
         {
             Item item = _items[i];
             switch (item.Kind)
@@ -194,6 +195,48 @@ internal sealed class WorldDrawer
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// The first item to draw: the last sprite opaque over the whole view (<see cref="VectorSpriteFrame.HasOpaqueBox"/>),
+    /// as a backdrop laid over another is; what comes before it would be drawn only to be covered.
+    /// </summary>
+    private int FirstUncovered(in Matrix3x2 view, int mask, float pictureWidth, float pictureHeight)
+    {
+        for (int i = _items.Count - 1; i > 0; i--)
+        {
+            Item item = _items[i];
+            if (item.Kind != ItemKind.Sprite)
+            {
+                continue;
+            }
+
+            SpriteRenderer sprite = _spriteList[item.Index];
+            VectorSpriteFrame? frame = _sprites.Find(sprite.sprite);
+            if (Culled(mask, sprite.GameObject) || frame is null || !frame.HasOpaqueBox || sprite.color.A < 1f
+                || !SpriteTiling.IsPlain(sprite.size, sprite.textureOffset))
+            {
+                continue;
+            }
+
+            // Flips keep the box a box; a turn or a shear does not, and such a sprite is not counted on.
+            Matrix3x2 m = sprite.Transform.LocalToWorld * view;
+            if (m.M12 != 0f || m.M21 != 0f)
+            {
+                continue;
+            }
+
+            Vector2 a = Vector2.Transform(frame.OpaqueMin, m);
+            Vector2 b = Vector2.Transform(frame.OpaqueMax, m);
+            Vector2 min = Vector2.Min(a, b);
+            Vector2 max = Vector2.Max(a, b);
+            if (min.X <= 0f && min.Y <= 0f && max.X >= pictureWidth && max.Y >= pictureHeight)
+            {
+                return i;
+            }
+        }
+
+        return 0;
     }
 
     private static bool Culled(int mask, GameObject obj) => (mask & (1 << obj.Layer)) == 0;
