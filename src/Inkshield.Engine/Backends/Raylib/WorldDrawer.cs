@@ -220,7 +220,8 @@ internal sealed class WorldDrawer
             }
 
             // Flips keep the box a box; a turn or a shear does not, and such a sprite is not counted on.
-            Matrix3x2 m = sprite.Transform.LocalToWorld * view;
+            Matrix3x2 flip = Matrix3x2.CreateScale(sprite.flipX ? -1f : 1f, sprite.flipY ? -1f : 1f);
+            Matrix3x2 m = flip * sprite.Transform.LocalToWorld * view;
             if (m.M12 != 0f || m.M21 != 0f)
             {
                 continue;
