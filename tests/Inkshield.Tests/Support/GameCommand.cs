@@ -17,6 +17,17 @@ internal static class GameCommand
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+
+        // A test run started under nohup, or as a background job, hands its children the quit
+        // signals ignored, and a game that honours that cannot show how it answers them. The game
+        // starts as from a terminal instead; env execs it, so the process is still the game's.
+        if (OperatingSystem.IsLinux())
+        {
+            start.FileName = "env";
+            start.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+            start.ArgumentList.Add("dotnet");
+        }
+
         start.ArgumentList.Add(program ?? Path.Combine(AppContext.BaseDirectory, "inkshield.dll"));
         foreach (string arg in args)
         {

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Window;
 
@@ -26,25 +27,9 @@ internal sealed class GameProcess : IDisposable
     public GameProcess(string display, IReadOnlyDictionary<string, string> environment, bool passDataDir, params string[] options)
     {
         DataDir = Directory.CreateTempSubdirectory("inkshield-play-test-").FullName;
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "inkshield.dll"));
-        foreach (string arg in passDataDir ? (string[])["play", .. options, "--data-dir", DataDir] : ["play", .. options])
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment["DISPLAY"] = display;
-        foreach (KeyValuePair<string, string> variable in environment)
-        {
-            start.Environment[variable.Key] = variable.Value;
-        }
-
-        _process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        string[] args = passDataDir ? ["play", .. options, "--data-dir", DataDir] : ["play", .. options];
+        var variables = new Dictionary<string, string>(environment) { ["DISPLAY"] = display };
+        _process = GameCommand.Start(args, variables);
         _process.OutputDataReceived += static (_, _) => { };
         _process.ErrorDataReceived += (_, e) =>
         {
