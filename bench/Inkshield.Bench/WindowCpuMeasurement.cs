@@ -80,6 +80,7 @@ internal static class WindowCpuMeasurement
                 Registry = GameRegistry.Create(),
                 Silent = true,
                 OpenAddresses = false,
+                WorkAhead = GameLaunch.WorkAhead,
                 Log = new Logger(null, TextWriter.Null),
             });
             LaunchBoot.Run(host.Runtime);

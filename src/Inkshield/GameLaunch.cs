@@ -1,4 +1,5 @@
 using Inkshield.Engine;
+using Inkshield.Engine.Platform;
 using Inkshield.Engine.Resources;
 using Inkshield.Game;
 
@@ -19,6 +20,12 @@ public static class GameLaunch
         $"{TemplateSceneLoader.Folder}/{GameController.GameScene}",
         $"{TemplateSceneLoader.Folder}/{GameController.MenuScene}",
     ];
+
+    /// <summary>
+    /// What a window host starts on a worker while its window opens: the device id, which the
+    /// first frames' analytics would otherwise read from disk.
+    /// </summary>
+    public static void WorkAhead() => _ = DeviceIdentity.GetUniqueId(AppIdentity.ApplicationId);
 
     /// <summary>
     /// Opens the launch scene, whose services start in the first frame and choose the first scene

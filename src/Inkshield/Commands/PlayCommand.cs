@@ -73,6 +73,7 @@ public sealed class PlayCommand : ICommand
                 Registry = GameRegistry.Create(),
                 Preload = GameLaunch.ScenesToPreload,
                 Opening = runtime => BeginOrRefuse(runtime, level),
+                WorkAhead = GameLaunch.WorkAhead,
                 Fullscreen = reader.Has("--fullscreen"),
                 Verbose = reader.Has("--verbose"),
                 Title = GameVersion.WindowTitle,

@@ -101,6 +101,7 @@ public sealed class ShotCommand : ICommand
             Pointer = scripted,
             Silent = true,
             OpenAddresses = false,
+            WorkAhead = GameLaunch.WorkAhead,
         });
         Runtime runtime = host.Runtime;
         if (scene == "Demo")

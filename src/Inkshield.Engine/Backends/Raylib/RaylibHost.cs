@@ -345,13 +345,16 @@ public sealed class RaylibHost : IDisposable
     }
 
     // What the start makes while the window opens: the window's hidden entry points, the font's
-    // atlas, the device id and the store (which reads ahead what the first frames load) on
-    // workers, then on this thread the game's opening, if any.
+    // atlas, the caller's own work ahead and the store (which reads ahead what the first frames
+    // load) on workers, then on this thread the game's opening, if any.
     private Prepared Prepare(RaylibHostOptions options, Logger log)
     {
         RaylibLocals.FindAhead();
         Task<RasterisedFont?> font = GameFont.Rasterise(log);
-        _ = Task.Run(static () => DeviceIdentity.GetUniqueId(AppIdentity.ApplicationId));
+        if (options.WorkAhead is { } ahead)
+        {
+            _ = Task.Run(ahead);
+        }
         ResourceStore resources = OpenResources(options);
         if (options.Opening is null)
         {

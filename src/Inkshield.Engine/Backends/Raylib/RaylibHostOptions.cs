@@ -30,6 +30,12 @@ public sealed class RaylibHostOptions
     /// </summary>
     public Action<Runtime>? Opening { get; init; }
 
+    /// <summary>
+    /// Work started on a worker as the window opens, for what the first frames would otherwise
+    /// wait on (the game reads its device id so); its failures are its own to report.
+    /// </summary>
+    public Action? WorkAhead { get; init; }
+
     public ulong Seed { get; init; } = 1;
 
     /// <summary>By default a log file in the player data folder, its warnings and errors echoed on stderr.</summary>
