@@ -79,7 +79,6 @@ internal static class WindowCpuMeasurement
                 UserDataDir = userDir,
                 Registry = GameRegistry.Create(),
                 Silent = true,
-                OpenAddresses = false,
                 WorkAhead = GameLaunch.WorkAhead,
                 Log = new Logger(null, TextWriter.Null),
             });

@@ -69,7 +69,6 @@ internal static class WindowLevelsMeasurement
                 FixedFrameTime = 1f / 60f,
                 Pointer = pointer,
                 Silent = true,
-                OpenAddresses = false,
                 WorkAhead = GameLaunch.WorkAhead,
                 Log = new Logger(null, TextWriter.Null),
             });

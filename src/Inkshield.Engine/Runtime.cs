@@ -1,19 +1,17 @@
-using Inkshield.Engine.Ads;
 using Inkshield.Engine.Audio;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Diagnostics;
 using Inkshield.Engine.Haptics;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Physics;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Routines;
 using Inkshield.Engine.Scenes;
 using Inkshield.Engine.Scheduling;
 using Inkshield.Engine.Services;
 using Inkshield.Engine.Threading;
-using Inkshield.Engine.Tweens;
 using Inkshield.Engine.Timing;
+using Inkshield.Engine.Tweens;
 using Inkshield.Engine.UI;
 
 namespace Inkshield.Engine;
@@ -25,9 +23,10 @@ namespace Inkshield.Engine;
 /// <remarks>
 /// A frame, in order:
 /// <list type="number">
-/// <item>the ad network raises, on its own thread, the events that fell due (<see cref="Ads"/>);</item>
+/// <item>the frame hooks advance (<see cref="IFrameHook.Advance"/>);</item>
 /// <item>actions posted to <see cref="MainThread"/> run;</item>
-/// <item>the pointer is read, and components under it hear of a press or release;</item>
+/// <item>the pointer is read, shown to the frame hooks (<see cref="IFrameHook.CapturesPointer"/>), and
+/// components under it hear of a press or release;</item>
 /// <item>zero or more physics steps of exactly <see cref="Time.FixedDeltaTime"/> scaled seconds from an
 /// accumulator, each: components start, every FixedUpdate, the world step, then the contact and
 /// trigger callbacks;</item>
@@ -44,14 +43,11 @@ public sealed class Runtime : IDisposable
     [ThreadStatic]
     private static Runtime? t_current;
 
-    private static readonly PlatformOptions s_defaultPlatform = new();
-
     private readonly IPointerSource _pointerSource;
     private readonly ISceneLoader? _sceneLoader;
     private readonly bool _ownsLog;
+    private readonly List<IFrameHook> _hooks = new();
     private PersistentStore? _store;
-    private AnalyticsServices? _analytics;
-    private RemoteConfig? _remoteConfig;
     private readonly Action<Exception> _reportPostedAction;
     private readonly FixedStepAccumulator _steps = new();
     private string? _requestedScene;
@@ -73,17 +69,17 @@ public sealed class Runtime : IDisposable
         EventSystem = new EventSystem(this);
         Audio = options.Audio ?? new HeadlessAudioOutput(this);
         Haptics = options.Haptics ?? new HeadlessHaptics(this);
-        Opener = options.Opener ?? new RecordingOpener(Log);
         _pointerSource = options.Pointer ?? new ScriptedPointer();
         _sceneLoader = options.SceneLoader;
         Layers = options.Layers ?? LayerTable.LoadOrDefault(options.DataRoot);
         _reportPostedAction = e => ReportException(e, "an action posted to the main thread");
-        Ads = new AdNetwork(options.Ads ?? new AdNetworkOptions(), MainThread, Visibility, Log, options.Seed, HouseAdCatalog.Load(options.DataRoot, Log));
         // The log's lines go into the trace only while it records: a listener makes the logger
         // build texts it would otherwise write in pieces.
         Trace.EnabledChanged += OnTraceEnabledChanged;
         Scene = new Scene(this);
+        Services = new RuntimeServices(this);
         t_current = this;
+        options.AttachServices?.Invoke(this);
     }
 
     /// <summary>
@@ -133,31 +129,14 @@ public sealed class Runtime : IDisposable
 
     public IHaptics Haptics { get; }
 
-    /// <summary>The advertising network; its events arrive on its own thread, its overlays cover the picture.</summary>
-    public AdNetwork Ads { get; }
-
-    /// <summary>The platform's open-address operation: the OS opener in the window, a recording elsewhere.</summary>
-    public IAddressOpener Opener { get; }
+    /// <summary>The services this runtime holds beyond its own: the platform's, the game's.</summary>
+    public RuntimeServices Services { get; }
 
     public LayerTable Layers { get; }
 
     /// <summary>The player's saved values; needs <see cref="RuntimeOptions.UserDataDir"/>.</summary>
     public PersistentStore Store => _store ??= new PersistentStore(
         Options.UserDataDir ?? throw new InvalidOperationException("This runtime has no user data folder for its store."), Log, MainThread);
-
-    /// <summary>How the platform services meet the world: their clock, the environment, forced checks.</summary>
-    public PlatformOptions Platform => Options.Platform ?? s_defaultPlatform;
-
-    /// <summary>The analytics services; their files go in <see cref="RuntimeOptions.UserDataDir"/>.</summary>
-    public AnalyticsServices Analytics => _analytics ??= new AnalyticsServices(
-        Options.UserDataDir ?? throw new InvalidOperationException("This runtime has no user data folder for its analytics."), Log, Trace, MainThread, Platform);
-
-    /// <summary>The remote tuning values; fetched and activated ones are kept in <see cref="RuntimeOptions.UserDataDir"/>.</summary>
-    public RemoteConfig RemoteConfig => _remoteConfig ??= new RemoteConfig(
-        Options.UserDataDir ?? throw new InvalidOperationException("This runtime has no user data folder for its remote configuration."),
-        Log,
-        Platform.Environment,
-        clock: Platform.Clock);
 
     /// <summary>The scene load asked for this frame, if any; it happens at the end of the frame.</summary>
     public string? RequestedScene => _requestedScene;
@@ -173,6 +152,16 @@ public sealed class Runtime : IDisposable
     {
         MainThread.BindToCurrentThread();
         t_current = this;
+    }
+
+    /// <summary>
+    /// Plugs <paramref name="hook"/> into every frame from the next one on, after the hooks added
+    /// before it. Call it on the main thread, outside the hooks' own calls.
+    /// </summary>
+    public void AddFrameHook(IFrameHook hook)
+    {
+        ArgumentNullException.ThrowIfNull(hook);
+        _hooks.Add(hook);
     }
 
     /// <summary>Asks for the scene <paramref name="name"/> to replace the current one at the end of this frame.</summary>
@@ -213,15 +202,21 @@ public sealed class Runtime : IDisposable
         t_current = this;
         Time.BeginFrame(unscaledDelta);
 
-        Ads.Advance(unscaledDelta);
+        foreach (IFrameHook hook in _hooks)
+        {
+            hook.Advance(unscaledDelta);
+        }
+
         MainThread.RunPending(_reportPostedAction);
         Scene.ApplyStructuralChanges();
 
-        // An ad over the picture takes the pointer's button; the game sees the pointer up meanwhile.
         PointerSample sample = _pointerSource.Sample();
-        if (Ads.CapturePointer(sample, Screen.Width, Screen.Height))
+        foreach (IFrameHook hook in _hooks)
         {
-            sample = sample with { PrimaryDown = false };
+            if (hook.CapturesPointer(sample, Screen))
+            {
+                sample = sample with { PrimaryDown = false };
+            }
         }
 
         Pointer.Update(sample);
@@ -265,10 +260,8 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
-        Ads.Dispose();
-        // Before the log: the analytics writers flush their queues and may report a failing disk.
-        _analytics?.Dispose();
-        _remoteConfig?.Dispose();
+        // Before the log: services such as the analytics writers flush their queues and may report a failing disk.
+        Services.Dispose();
         Log.Written -= OnLogWritten;
         if (_ownsLog)
         {

@@ -1,9 +1,7 @@
-using Inkshield.Engine.Ads;
 using Inkshield.Engine.Audio;
 using Inkshield.Engine.Haptics;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Physics;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Scenes;
 using Inkshield.Engine.Services;
@@ -39,17 +37,20 @@ public sealed class RuntimeOptions
     /// <summary>Where haptic patterns go; by default a recording in the trace.</summary>
     public IHaptics? Haptics { get; init; }
 
-    /// <summary>How the advertising network behaves; by default it leaves closing its ads to the player.</summary>
-    public AdNetworkOptions? Ads { get; init; }
-
-    /// <summary>Where addresses such as the store page go; by default a recording, so no program starts.</summary>
-    public IAddressOpener? Opener { get; init; }
-
     /// <summary>Physics layers; by default read from layers.json in <see cref="DataRoot"/>.</summary>
     public LayerTable? Layers { get; init; }
 
-    /// <summary>The platform services' clock, environment and forced checks; the real ones by default.</summary>
-    public PlatformOptions? Platform { get; init; }
+    /// <summary>
+    /// No player is at this runtime (a headless run): services must not wait for a press that will
+    /// never come, such as the close button of a full-screen overlay.
+    /// </summary>
+    public bool Unattended { get; init; }
+
+    /// <summary>
+    /// Plugs services into the runtime as it is built, on its thread, before its first scene:
+    /// <see cref="Runtime.Services"/> and <see cref="Runtime.AddFrameHook"/>.
+    /// </summary>
+    public Action<Runtime>? AttachServices { get; init; }
 
     /// <summary>Let exceptions from game callbacks escape instead of logging them (tests).</summary>
     public bool RethrowExceptions { get; init; }

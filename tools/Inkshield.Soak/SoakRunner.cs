@@ -68,10 +68,12 @@ public sealed class SoakRunner
                 Seed = _options.Seed,
                 Registry = GameRegistry.Create(),
                 Log = log,
-                Ads = new AdNetworkOptions { AutoCloseSeconds = HeadlessHost.FullScreenAdSeconds },
 
                 // No remote address, whatever the shell holds: the soak never reaches out.
-                Platform = new PlatformOptions { Environment = _ => null },
+                AttachServices = static runtime => PlatformServices.Attach(runtime, new PlatformServicesOptions
+                {
+                    Platform = new PlatformOptions { Environment = _ => null },
+                }),
             }))
             {
                 Play();

@@ -1,4 +1,5 @@
 using Inkshield.Engine.Input;
+using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Services;
 using Inkshield.Engine.Threading;
 
@@ -23,7 +24,7 @@ namespace Inkshield.Engine.Ads;
 /// is never held while handlers run.
 /// </para>
 /// </remarks>
-public sealed class AdNetwork : IDisposable
+public sealed class AdNetwork : IFrameHook, IDisposable
 {
     // Ads keep their own stream of the runtime's seed, away from the gameplay's draws.
     private const ulong SeedStream = 0xad5;
@@ -233,7 +234,7 @@ public sealed class AdNetwork : IDisposable
     }
 
     /// <summary>Advances the network's clock and raises, on the worker, every event that fell due.</summary>
-    internal void Advance(float unscaledDelta)
+    public void Advance(float unscaledDelta)
     {
         lock (_gate)
         {
@@ -262,12 +263,12 @@ public sealed class AdNetwork : IDisposable
     /// it; a press on the banner is the banner's. True when the game must not see the pointer's
     /// button this frame.
     /// </summary>
-    internal bool CapturePointer(PointerSample sample, int screenWidth, int screenHeight)
+    public bool CapturesPointer(in PointerSample sample, Screen screen)
     {
         bool pressed = sample.PrimaryDown && !_pointerHeld;
         bool released = !sample.PrimaryDown && _pointerHeld;
         _pointerHeld = sample.PrimaryDown;
-        var layout = new AdOverlayLayout(screenWidth, screenHeight);
+        var layout = new AdOverlayLayout(screen.Width, screen.Height);
         if (!IsOverlayShown)
         {
             _closePressed = false;

@@ -13,6 +13,12 @@ public sealed class AdNetworkOptions
     public float FillRate { get; init; } = 0.9f;
 
     /// <summary>
+    /// Seconds of game time after which a full-screen ad closes itself in a run no player attends
+    /// (<see cref="Inkshield.Engine.RuntimeOptions.Unattended"/>): nobody is there to close it.
+    /// </summary>
+    public const float UnattendedCloseSeconds = 2f;
+
+    /// <summary>
     /// Seconds after which a full-screen ad (and the inspector) closes by itself, as if the player
     /// pressed its close button; null leaves that to the player. Runs without a window set it.
     /// </summary>

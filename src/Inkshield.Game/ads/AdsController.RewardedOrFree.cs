@@ -1,4 +1,5 @@
 using Inkshield.Engine.Core;
+using Inkshield.Engine.Platform;
 
 namespace Inkshield.Game;
 

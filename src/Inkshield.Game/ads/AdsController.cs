@@ -1,6 +1,7 @@
 using System.Globalization;
 using Inkshield.Engine.Ads;
 using Inkshield.Engine.Core;
+using Inkshield.Engine.Platform;
 using Inkshield.Engine.Services;
 using Inkshield.Engine.Timing;
 

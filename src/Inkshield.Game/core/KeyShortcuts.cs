@@ -1,5 +1,6 @@
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Input;
+using Inkshield.Engine.Platform;
 using Inkshield.Engine.UI;
 
 namespace Inkshield.Game;

@@ -1,6 +1,7 @@
 using Inkshield.Cli;
 using Inkshield.Engine;
 using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Engine.Platform;
 using Inkshield.Engine.Services;
 
 namespace Inkshield.Commands;
@@ -74,6 +75,7 @@ public sealed class PlayCommand : ICommand
                 Preload = GameLaunch.ScenesToPreload,
                 Opening = runtime => BeginOrRefuse(runtime, level),
                 WorkAhead = GameLaunch.WorkAhead,
+                AttachServices = static runtime => PlatformServices.Attach(runtime, new PlatformServicesOptions { Opener = new OsOpener(runtime.Log) }),
                 Fullscreen = reader.Has("--fullscreen"),
                 Verbose = reader.Has("--verbose"),
                 Title = GameVersion.WindowTitle,

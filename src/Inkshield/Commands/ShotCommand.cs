@@ -100,7 +100,6 @@ public sealed class ShotCommand : ICommand
             FixedFrameTime = HeadlessHost.FrameTime,
             Pointer = scripted,
             Silent = true,
-            OpenAddresses = false,
             WorkAhead = GameLaunch.WorkAhead,
         });
         Runtime runtime = host.Runtime;

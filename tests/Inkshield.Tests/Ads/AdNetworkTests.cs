@@ -3,6 +3,7 @@ using System.Numerics;
 using Inkshield.Engine;
 using Inkshield.Engine.Ads;
 using Inkshield.Engine.Input;
+using Inkshield.Engine.Platform;
 using Inkshield.Engine.UI;
 using Inkshield.Tests.Platform;
 
@@ -13,7 +14,15 @@ public sealed class AdNetworkTests
     private const float Frame = 1f / 60f;
 
     private static Runtime NewRuntime(LogCapture log, AdNetworkOptions ads, ScriptedPointer? pointer = null, string? dataRoot = null, ulong seed = 1) =>
-        new(new RuntimeOptions { Log = log.Log, Ads = ads, Pointer = pointer ?? new ScriptedPointer(), DataRoot = dataRoot, Seed = seed, RethrowExceptions = true });
+        new(new RuntimeOptions
+        {
+            Log = log.Log,
+            Pointer = pointer ?? new ScriptedPointer(),
+            DataRoot = dataRoot,
+            Seed = seed,
+            RethrowExceptions = true,
+            AttachServices = runtime => PlatformServices.Attach(runtime, new PlatformServicesOptions { Ads = ads }),
+        });
 
     private static void Frames(Runtime runtime, int count)
     {

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Inkshield.Engine.Ads;
 using Inkshield.Engine.Backends.Headless;
+using Inkshield.Engine.Platform;
 using Inkshield.Game;
 using Inkshield.Tests.Platform;
 
@@ -18,7 +19,7 @@ public sealed class AdsControllerTests
     {
         FillRate = fillRate,
         RewardSeconds = rewardSeconds,
-        AutoCloseSeconds = HeadlessHost.FullScreenAdSeconds,
+        AutoCloseSeconds = AdNetworkOptions.UnattendedCloseSeconds,
         Clock = clock,
 
         // One of each state, in this order; the last is none the controller knows.

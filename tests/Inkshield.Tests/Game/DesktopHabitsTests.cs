@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Input;
+using Inkshield.Engine.Platform;
 using Inkshield.Engine.UI;
 using Inkshield.Game;
 

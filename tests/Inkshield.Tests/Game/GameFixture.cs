@@ -74,9 +74,12 @@ public sealed class GameFixture : IDisposable
             UserDataDir = UserDataDir,
             Registry = registry,
             Log = _logger,
-            Ads = ads ?? new AdNetworkOptions { FillRate = 0f, AutoCloseSeconds = HeadlessHost.FullScreenAdSeconds },
-            Opener = opener,
-            Platform = platform,
+            AttachServices = runtime => PlatformServices.Attach(runtime, new PlatformServicesOptions
+            {
+                Ads = ads ?? new AdNetworkOptions { FillRate = 0f, AutoCloseSeconds = AdNetworkOptions.UnattendedCloseSeconds },
+                Opener = opener,
+                Platform = platform,
+            }),
         });
         Runtime.Trace.Enabled = true;
         Runtime.SceneLoaded += name =>

@@ -3,6 +3,7 @@ using Inkshield.Engine;
 using Inkshield.Engine.Ads;
 using Inkshield.Engine.Backends.Headless;
 using Inkshield.Engine.Core;
+using Inkshield.Engine.Platform;
 using Inkshield.Engine.Threading;
 using Inkshield.Game;
 
@@ -44,7 +45,7 @@ public sealed class OffThreadNavigationTests
                 ["Levels/LevelB.json"] = GameFixture.LevelJson(GameMode.Destroy, Hero, "Beta"),
                 ["Levels/LevelC.json"] = GameFixture.LevelJson(GameMode.Destroy, Hero, "Gamma"),
             },
-            ads: new AdNetworkOptions { FillRate = 1f, AutoCloseSeconds = HeadlessHost.FullScreenAdSeconds });
+            ads: new AdNetworkOptions { FillRate = 1f, AutoCloseSeconds = AdNetworkOptions.UnattendedCloseSeconds });
         // A rate prompt would open over the win screen after the third level start.
         game.Store.SetInt(GameController.RateUsKey, 1);
         game.Launch(1, ["A", "B", "C"]);

@@ -73,7 +73,7 @@ public sealed class StarsTests
     {
         FillRate = fillRate,
         RewardSeconds = rewardSeconds,
-        AutoCloseSeconds = HeadlessHost.FullScreenAdSeconds,
+        AutoCloseSeconds = AdNetworkOptions.UnattendedCloseSeconds,
     };
 
     private static LevelScore Score(GameFixture game) => game.Controller.score!;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Inkshield.Engine;
 using Inkshield.Engine.Ads;
 using Inkshield.Engine.Core;
+using Inkshield.Engine.Platform;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.UI;
 using Color = Inkshield.Engine.Rendering.Color;

@@ -43,7 +43,6 @@ public sealed class WindowFixture : IDisposable
             Registry = ComponentRegistry.CreateDefault(),
             FixedFrameTime = 1f / 60f,
             Silent = true,
-            OpenAddresses = false,
             Log = new Engine.Services.Logger(null, TextWriter.Synchronized(_log)),
         }));
     }

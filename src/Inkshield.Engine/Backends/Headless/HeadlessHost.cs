@@ -1,4 +1,3 @@
-using Inkshield.Engine.Ads;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Physics;
@@ -17,9 +16,6 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float FrameTime = 1f / 60f;
     public const string LogFileName = "inkshield.log";
-
-    /// <summary>Seconds of game time after which a full-screen ad closes itself: nobody is there to close it.</summary>
-    public const float FullScreenAdSeconds = 2f;
 
     private readonly bool _ownsLog;
     private readonly SceneCatalog _scenes;
@@ -41,9 +37,8 @@ public sealed class HeadlessHost : IDisposable
             Layers = layers,
             Resources = Resources,
             SceneLoader = _scenes,
-            Ads = options.Ads ?? new AdNetworkOptions { AutoCloseSeconds = FullScreenAdSeconds },
-            Opener = options.Opener,
-            Platform = options.Platform,
+            Unattended = true,
+            AttachServices = options.AttachServices,
         });
     }
 

@@ -1,5 +1,3 @@
-using Inkshield.Engine.Ads;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
 
@@ -17,14 +15,8 @@ public sealed class HeadlessHostOptions
 
     public required ComponentRegistry Registry { get; init; }
 
-    /// <summary>By default full-screen ads close themselves after <see cref="HeadlessHost.FullScreenAdSeconds"/>.</summary>
-    public AdNetworkOptions? Ads { get; init; }
-
-    /// <summary>Where addresses go; by default a recording, so a headless run never starts a program.</summary>
-    public IAddressOpener? Opener { get; init; }
-
-    /// <summary>The platform services' clock, environment and forced checks; the real ones by default.</summary>
-    public PlatformOptions? Platform { get; init; }
+    /// <summary>Plugs services into the runtime before its first scene; see <see cref="RuntimeOptions.AttachServices"/>.</summary>
+    public Action<Runtime>? AttachServices { get; init; }
 
     /// <summary>By default a log file in the player data folder and nothing on the console.</summary>
     public Logger? Log { get; init; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Inkshield.Engine.Ads;
+using Inkshield.Engine.Platform;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.UI;
 using RL = Raylib_cs.Raylib;
@@ -51,7 +52,7 @@ internal sealed class AdOverlayDrawer
 
     /// <summary>True when <see cref="Draw"/> would draw nothing: no banner, no ad on screen, no inspector.</summary>
     public static bool DrawsNothing(Runtime runtime) =>
-        runtime.Ads.VisibleBanner is null && runtime.Ads.OnScreen is null && !runtime.Ads.IsInspectorOpen;
+        PlatformServices.Find(runtime)?.Ads is not { } ads || (ads.VisibleBanner is null && ads.OnScreen is null && !ads.IsInspectorOpen);
 
     /// <summary>
     /// Draws the banner into the picture that is the target now, before the interface: a panel,
@@ -60,7 +61,7 @@ internal sealed class AdOverlayDrawer
     /// </summary>
     public void DrawBanner(Runtime runtime, float scale)
     {
-        if (runtime.Ads.VisibleBanner is not { } banner)
+        if (PlatformServices.Find(runtime)?.Ads.VisibleBanner is not { } banner)
         {
             return;
         }
@@ -73,7 +74,11 @@ internal sealed class AdOverlayDrawer
     /// <summary>Draws the full-screen ad or the inspector over everything, the interface included.</summary>
     public void DrawFullScreen(Runtime runtime, float scale)
     {
-        AdNetwork ads = runtime.Ads;
+        if (PlatformServices.Find(runtime)?.Ads is not { } ads)
+        {
+            return;
+        }
+
         var layout = new AdOverlayLayout(runtime.Screen.Width, runtime.Screen.Height);
         var view = new View(scale, runtime.Screen.Height);
         if (ads.OnScreen is { } ad)

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Physics;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Scenes;
@@ -400,14 +399,13 @@ public sealed class RaylibHost : IDisposable
         UserDataDir = _options.UserDataDir,
         Log = log,
         Seed = _options.Seed,
-        Ads = _options.Ads,
         Pointer = _options.Pointer ?? _pointer,
         Audio = _audio,
         Haptics = new RaylibHaptics(),
-        Opener = _options.OpenAddresses ? new OsOpener(log) : new RecordingOpener(log),
         Layers = resources.Layers,
         Resources = resources,
         SceneLoader = scenes,
+        AttachServices = _options.AttachServices,
     });
 
     // The layer table and the store, whose worker then reads ahead what the first frames load.

@@ -1,4 +1,3 @@
-using Inkshield.Engine.Ads;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
@@ -70,13 +69,10 @@ public sealed class RaylibHostOptions
     public IPointerSource? Pointer { get; init; }
 
     /// <summary>
-    /// Hand addresses (the store page) to the OS opener; false records them instead, for runs that
-    /// must never start another program, such as screenshots and tests.
+    /// Plugs services into the runtime before its first scene, on the thread that builds it; see
+    /// <see cref="RuntimeOptions.AttachServices"/>.
     /// </summary>
-    public bool OpenAddresses { get; init; } = true;
-
-    /// <summary>How the ad network behaves; by default its full-screen ads wait for the player to close them.</summary>
-    public AdNetworkOptions? Ads { get; init; }
+    public Action<Runtime>? AttachServices { get; init; }
 
     /// <summary>Leave the sound device closed: runs that only look, such as screenshots and tests.</summary>
     public bool Silent { get; init; }
