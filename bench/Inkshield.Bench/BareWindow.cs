@@ -20,7 +20,7 @@ internal static class BareWindow
         RL.ClearBackground(Color.SkyBlue);
         RL.DrawCircle(270, 480, 100, Color.Gold);
         RL.EndDrawing();
-        Console.Error.WriteLine($"[info] {Inkshield.Engine.Backends.Raylib.RaylibHost.NextSceneShownLine} 'bare' shown");
+        Console.Error.WriteLine($"[info] {Inkshield.Backends.Raylib.RaylibHost.NextSceneShownLine} 'bare' shown");
         RL.CloseWindow();
         return 0;
     }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Backends.Raylib;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Resources;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Backends.Raylib;
 
 namespace Inkshield.Bench;
 

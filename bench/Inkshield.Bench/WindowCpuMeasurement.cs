@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Backends.Raylib;
 using Inkshield.Engine.Services;
 using Inkshield.Game;
 

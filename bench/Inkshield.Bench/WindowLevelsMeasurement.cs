@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Inkshield.Backends.Raylib;
 using Inkshield.Engine;
-using Inkshield.Engine.Backends.Raylib;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Services;
 

@@ -1,7 +1,7 @@
 using Inkshield.Engine;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Resources;
 using Inkshield.Game;
+using Inkshield.Platform;
 
 namespace Inkshield;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Services;
+using Inkshield.Platform;
 
 namespace Inkshield.CrashWriter;
 

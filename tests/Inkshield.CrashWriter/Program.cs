@@ -1,7 +1,7 @@
 using System.Globalization;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Services;
 using Inkshield.Game;
+using Inkshield.Platform;
 using Inkshield.Tests.Platform;
 
 namespace Inkshield.CrashWriter;

@@ -1,12 +1,12 @@
 using Inkshield.Engine;
-using Inkshield.Engine.Ads;
 using Inkshield.Engine.Backends.Headless;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Diagnostics;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Services;
 using Inkshield.Engine.UI;
 using Inkshield.Game;
+using Inkshield.Platform;
+using Inkshield.Platform.Ads;
 using Inkshield.Simulation;
 
 namespace Inkshield.Soak;

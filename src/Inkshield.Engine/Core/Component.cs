@@ -68,7 +68,7 @@ public abstract class Component : EngineObject
     internal bool Started { get; set; }
 
     /// <summary>True between <see cref="OnEnable"/> and <see cref="OnDisable"/>.</summary>
-    internal bool IsRunning { get; set; }
+    public bool IsRunning { get; internal set; }
 
     internal ComponentCallbacks Callbacks { get; set; }
 

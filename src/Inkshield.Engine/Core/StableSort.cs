@@ -5,7 +5,7 @@ namespace Inkshield.Engine.Core;
 /// keeping equal keys in the order they came, and allocating nothing. An insertion sort: the lists
 /// hold a handful of items that are nearly always in order already.
 /// </summary>
-internal static class StableSort
+public static class StableSort
 {
     public static void ByKey<T, TKey>(List<T> items, Func<T, TKey> key)
         where TKey : IComparable<TKey>

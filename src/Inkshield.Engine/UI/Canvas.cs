@@ -102,14 +102,14 @@ public sealed class Canvas : Component
     /// Puts <paramref name="canvases"/> (as the scene lists them) in the order they are drawn: by
     /// sorting order, and in the scene's order within one sorting order. Allocates nothing.
     /// </summary>
-    internal static void SortForDrawing(List<Canvas> canvases) => StableSort.ByKey(canvases, static c => c.sortingOrder);
+    public static void SortForDrawing(List<Canvas> canvases) => StableSort.ByKey(canvases, static c => c.sortingOrder);
 
     /// <summary>
     /// Whether a live canvas is on <paramref name="obj"/>: a nested canvas lays out and draws its own
     /// subtree, so the interface's walks stop there. Asked of every object below a canvas every frame,
     /// hence no generic lookup.
     /// </summary>
-    internal static bool IsOn(GameObject obj)
+    public static bool IsOn(GameObject obj)
     {
         List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)

@@ -263,26 +263,25 @@ public sealed class EventSystem
     /// <summary>A canvas started or stopped running (enabled, disabled, shown, hidden, destroyed).</summary>
     internal void OnCanvasesChanged() => _canvasesKnown = false;
 
-    /// <summary>The running canvases in the scene's order; the window's drawing reads them too. Not to be changed.</summary>
-    internal List<Canvas> RunningCanvases
-    {
-        get
-        {
-            if (!_canvasesKnown)
-            {
-                _canvases.Clear();
-                _runtime.Scene.FindObjectsOfType(_canvases);
-                _canvasesKnown = true;
-            }
+    /// <summary>The running canvases in the scene's order; the window's drawing reads them too.</summary>
+    public IReadOnlyList<Canvas> RunningCanvases => KnownCanvases();
 
-            return _canvases;
+    private List<Canvas> KnownCanvases()
+    {
+        if (!_canvasesKnown)
+        {
+            _canvases.Clear();
+            _runtime.Scene.FindObjectsOfType(_canvases);
+            _canvasesKnown = true;
         }
+
+        return _canvases;
     }
 
     private void CollectHits(Vector2 screenPosition)
     {
         _hits.Clear();
-        List<Canvas> canvases = RunningCanvases;
+        List<Canvas> canvases = KnownCanvases();
         for (int i = 0; i < canvases.Count; i++)
         {
             Canvas canvas = canvases[i];

@@ -29,7 +29,7 @@ public sealed class RectMask : Component
     /// the cover search) ask it of every object below a canvas every frame; written for this sealed
     /// type, it spares them a generic component lookup.
     /// </summary>
-    internal static RectMask? On(GameObject obj)
+    public static RectMask? On(GameObject obj)
     {
         List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)

@@ -1,4 +1,4 @@
-using Inkshield.Engine.Ads;
+using Inkshield.Platform.Ads;
 
 namespace Inkshield.Game;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Inkshield.Engine.Ads;
+using Inkshield.Platform.Ads;
 
 namespace Inkshield.Game;
 

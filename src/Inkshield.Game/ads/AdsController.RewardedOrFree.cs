@@ -1,5 +1,5 @@
 using Inkshield.Engine.Core;
-using Inkshield.Engine.Platform;
+using Inkshield.Platform;
 
 namespace Inkshield.Game;
 

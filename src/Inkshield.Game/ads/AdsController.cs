@@ -1,9 +1,9 @@
 using System.Globalization;
-using Inkshield.Engine.Ads;
 using Inkshield.Engine.Core;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Services;
 using Inkshield.Engine.Timing;
+using Inkshield.Platform;
+using Inkshield.Platform.Ads;
 
 namespace Inkshield.Game;
 

@@ -1,6 +1,6 @@
 using Inkshield.Engine.Core;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Threading;
+using Inkshield.Platform;
 
 namespace Inkshield.Game;
 

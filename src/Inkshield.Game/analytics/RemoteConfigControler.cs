@@ -1,7 +1,7 @@
 using System.Globalization;
 using Inkshield.Engine.Core;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Threading;
+using Inkshield.Platform;
 
 namespace Inkshield.Game;
 

@@ -1,6 +1,6 @@
 using Inkshield.Engine;
 using Inkshield.Engine.Core;
-using Inkshield.Engine.Platform;
+using Inkshield.Platform;
 
 namespace Inkshield.Game;
 

@@ -1,7 +1,7 @@
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Input;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.UI;
+using Inkshield.Platform;
 
 namespace Inkshield.Game;
 

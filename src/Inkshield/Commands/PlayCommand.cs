@@ -1,8 +1,8 @@
+using Inkshield.Backends.Raylib;
 using Inkshield.Cli;
 using Inkshield.Engine;
-using Inkshield.Engine.Backends.Raylib;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Services;
+using Inkshield.Platform;
 
 namespace Inkshield.Commands;
 

@@ -1,7 +1,7 @@
+using Inkshield.Backends.Raylib;
 using Inkshield.Cli;
 using Inkshield.Engine;
 using Inkshield.Engine.Backends.Headless;
-using Inkshield.Engine.Backends.Raylib;
 using Inkshield.Engine.Input;
 using Inkshield.Simulation;
 

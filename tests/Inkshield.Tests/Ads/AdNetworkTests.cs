@@ -1,10 +1,10 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Inkshield.Engine;
-using Inkshield.Engine.Ads;
 using Inkshield.Engine.Input;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.UI;
+using Inkshield.Platform;
+using Inkshield.Platform.Ads;
 using Inkshield.Tests.Platform;
 
 namespace Inkshield.Tests.Ads;

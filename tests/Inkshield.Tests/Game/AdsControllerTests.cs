@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
-using Inkshield.Engine.Ads;
 using Inkshield.Engine.Backends.Headless;
-using Inkshield.Engine.Platform;
 using Inkshield.Game;
+using Inkshield.Platform;
+using Inkshield.Platform.Ads;
 using Inkshield.Tests.Platform;
 
 namespace Inkshield.Tests.Game;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using Inkshield.Engine.Diagnostics;
-using Inkshield.Engine.Platform;
 using Inkshield.Game;
+using Inkshield.Platform;
 
 namespace Inkshield.Tests.Game;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Input;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.UI;
 using Inkshield.Game;
+using Inkshield.Platform;
 
 namespace Inkshield.Tests.Game;
 

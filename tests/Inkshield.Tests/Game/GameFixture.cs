@@ -1,16 +1,16 @@
 using System.Diagnostics;
 using System.Numerics;
 using Inkshield.Engine;
-using Inkshield.Engine.Ads;
 using Inkshield.Engine.Backends.Headless;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Diagnostics;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
 using Inkshield.Engine.UI;
 using Inkshield.Game;
+using Inkshield.Platform;
+using Inkshield.Platform.Ads;
 
 namespace Inkshield.Tests.Game;
 

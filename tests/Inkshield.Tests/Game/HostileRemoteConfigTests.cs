@@ -1,6 +1,6 @@
 using System.Text;
-using Inkshield.Engine.Platform;
 using Inkshield.Game;
+using Inkshield.Platform;
 using Inkshield.Tests.Platform;
 using Microsoft.Extensions.Time.Testing;
 

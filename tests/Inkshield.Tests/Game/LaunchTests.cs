@@ -1,7 +1,7 @@
 using Inkshield.Engine.Diagnostics;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Services;
 using Inkshield.Game;
+using Inkshield.Platform;
 using Inkshield.Tests.Platform;
 using Microsoft.Extensions.Time.Testing;
 

@@ -1,11 +1,11 @@
 using System.Collections.Concurrent;
 using Inkshield.Engine;
-using Inkshield.Engine.Ads;
 using Inkshield.Engine.Backends.Headless;
 using Inkshield.Engine.Core;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Threading;
 using Inkshield.Game;
+using Inkshield.Platform;
+using Inkshield.Platform.Ads;
 
 namespace Inkshield.Tests.Game;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
-using Inkshield.Engine.Platform;
 using Inkshield.Game;
+using Inkshield.Platform;
 using Inkshield.Tests.Platform;
 using Inkshield.Tests.Services;
 

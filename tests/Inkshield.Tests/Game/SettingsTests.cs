@@ -1,8 +1,8 @@
 using System.Numerics;
 using Inkshield.Engine.Core;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.UI;
 using Inkshield.Game;
+using Inkshield.Platform;
 using Inkshield.Tests.Platform;
 using Inkshield.Tests.Services;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Inkshield.Engine.Ads;
 using Inkshield.Engine.Backends.Headless;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.UI;
 using Inkshield.Game;
+using Inkshield.Platform.Ads;
 
 namespace Inkshield.Tests.Game;
 

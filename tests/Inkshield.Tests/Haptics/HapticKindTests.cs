@@ -1,4 +1,4 @@
-using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Backends.Raylib;
 using Inkshield.Engine.Haptics;
 
 namespace Inkshield.Tests.Haptics;

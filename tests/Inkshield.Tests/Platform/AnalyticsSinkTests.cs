@@ -2,7 +2,7 @@ using System.Runtime.Versioning;
 using System.Text;
 using System.Text.Json;
 using Inkshield.Engine.Diagnostics;
-using Inkshield.Engine.Platform;
+using Inkshield.Platform;
 using Inkshield.Tests.Services;
 using Inkshield.Tests.Support;
 

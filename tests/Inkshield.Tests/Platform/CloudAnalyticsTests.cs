@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Inkshield.Engine.Diagnostics;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Threading;
+using Inkshield.Platform;
 using Inkshield.Tests.Services;
 
 namespace Inkshield.Tests.Platform;

@@ -1,4 +1,4 @@
-using Inkshield.Engine.Platform;
+using Inkshield.Platform;
 using Inkshield.Tests.Services;
 
 namespace Inkshield.Tests.Platform;

@@ -1,5 +1,5 @@
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Services;
+using Inkshield.Platform;
 using Inkshield.Tests.Services;
 
 namespace Inkshield.Tests.Platform;

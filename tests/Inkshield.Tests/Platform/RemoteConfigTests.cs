@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using Inkshield.Engine.Platform;
+using Inkshield.Platform;
 using Inkshield.Tests.Services;
 
 namespace Inkshield.Tests.Platform;

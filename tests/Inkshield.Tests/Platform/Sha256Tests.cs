@@ -1,5 +1,5 @@
 using System.Text;
-using Inkshield.Engine.Platform;
+using Inkshield.Platform;
 
 namespace Inkshield.Tests.Platform;
 

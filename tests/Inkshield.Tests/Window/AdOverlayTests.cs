@@ -1,10 +1,10 @@
 using System.Numerics;
 using Inkshield.Engine;
-using Inkshield.Engine.Ads;
 using Inkshield.Engine.Core;
-using Inkshield.Engine.Platform;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.UI;
+using Inkshield.Platform;
+using Inkshield.Platform.Ads;
 using Color = Inkshield.Engine.Rendering.Color;
 
 namespace Inkshield.Tests.Window;
@@ -73,7 +73,7 @@ public sealed class AdOverlayTests
         });
     }
 
-    private static T Filled<T>(Engine.Backends.Raylib.RaylibHost host, Func<T> create) where T : Ad
+    private static T Filled<T>(Backends.Raylib.RaylibHost host, Func<T> create) where T : Ad
     {
         // The network fills most loads, not all: ask again until one fills.
         for (int attempt = 0; attempt < 20; attempt++)
@@ -103,7 +103,7 @@ public sealed class AdOverlayTests
         throw new InvalidOperationException("No load filled in 20 attempts.");
     }
 
-    private static Picture Capture(Engine.Backends.Raylib.RaylibHost host) => new(host.CapturePixels(out int w, out int h), w, h);
+    private static Picture Capture(Backends.Raylib.RaylibHost host) => new(host.CapturePixels(out int w, out int h), w, h);
 
     private static void Expect(Picture picture, Vector2 at, Color colour, string place)
     {

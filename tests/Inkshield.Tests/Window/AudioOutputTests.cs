@@ -1,5 +1,5 @@
+using Inkshield.Backends.Raylib;
 using Inkshield.Engine.Audio;
-using Inkshield.Engine.Backends.Raylib;
 using Inkshield.Engine.Services;
 using RL = Raylib_cs.Raylib;
 

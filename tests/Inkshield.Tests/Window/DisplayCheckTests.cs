@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Backends.Raylib;
 using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Window;

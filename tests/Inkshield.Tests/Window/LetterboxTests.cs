@@ -1,5 +1,5 @@
 using System.Numerics;
-using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Backends.Raylib;
 
 namespace Inkshield.Tests.Window;
 

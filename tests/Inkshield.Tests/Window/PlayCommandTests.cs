@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Backends.Raylib;
 using Inkshield.Tests.Packaging;
 using Inkshield.Tests.Support;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Backends.Raylib;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Rendering;

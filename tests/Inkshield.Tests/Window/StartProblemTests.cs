@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Backends.Raylib;
 using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Window;

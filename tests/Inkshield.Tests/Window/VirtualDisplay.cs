@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Backends.Raylib;
 
 namespace Inkshield.Tests.Window;
 

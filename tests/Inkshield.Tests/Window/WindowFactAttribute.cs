@@ -1,4 +1,4 @@
-using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Backends.Raylib;
 
 namespace Inkshield.Tests.Window;
 

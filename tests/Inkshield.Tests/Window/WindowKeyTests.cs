@@ -1,4 +1,4 @@
-using Inkshield.Engine.Backends.Raylib;
+using Inkshield.Backends.Raylib;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Rendering;
 using RL = Raylib_cs.Raylib;

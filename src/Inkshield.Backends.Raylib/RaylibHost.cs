@@ -1,0 +1,671 @@
+using System.Diagnostics;
+using Inkshield.Engine;
+using Inkshield.Engine.Core;
+using Inkshield.Engine.Input;
+using Inkshield.Engine.Physics;
+using Inkshield.Engine.Rendering;
+using Inkshield.Engine.Resources;
+using Inkshield.Engine.Scenes;
+using Inkshield.Engine.Services;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Inkshield.Backends.Raylib;
+
+/// <summary>
+/// The game in a native window: a resizable, high-DPI aware window into which the fixed 9:16
+/// picture is letterboxed, the mouse or touch screen as the pointer, the keyboard, the sound
+/// device, gamepad rumble, and window focus as foreground and background.
+/// </summary>
+/// <remarks>
+/// One frame (<see cref="RunFrame"/>): the window's toggles (F11 or Alt+Enter: fullscreen) and focus
+/// are read, the keys take the window's events, the runtime runs its frame (which takes the pointer's), music streams
+/// are fed, then the picture is drawn at the size it is shown (cameras, screen passes, canvases,
+/// the ad network's banner and full-screen overlays), put into the letterbox and shown; raylib
+/// waits there for the next frame at the target rate. A frame that would show the picture already
+/// on screen is neither drawn nor shown, and waits for the window's next event instead
+/// (<see cref="FramePacer"/>). Esc never
+/// quits; the window's close button does.
+/// </remarks>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly RaylibHostOptions _options;
+    private readonly bool _ownsLog;
+    private readonly RaylibPointer _pointer;
+    private readonly RaylibAudioOutput _audio;
+    private readonly PictureTarget _target;
+    private readonly GameFont _font;
+    private readonly TriangleBatch _batch;
+    private readonly WorldDrawer _world;
+    private readonly CanvasDrawer _canvases;
+    private readonly AdOverlayDrawer _ads;
+    private readonly ScreenPassRunner _passes;
+    private readonly Engine.UI.ScreenCover _cover = new();
+    private RenderTexture2D _capture;
+    private readonly FramePacer _pacer;
+    private string? _openingScene;
+    private bool _nextSceneShown;
+    private bool _everFocused;
+    private bool _iconPending;
+    private bool _openingFrameRan;
+    private bool _pictureShown;
+
+    // The fingerprint of the picture on screen: a frame that would draw the same is not drawn.
+    private ulong _shownFingerprint;
+
+    // The colour of the whole picture when the last frame was a cover with nothing over it: such a
+    // frame (the first of a scene that fades in) is shown as that colour, without the picture,
+    // whose making on the first frame costs more than the rest of it.
+    private Engine.Rendering.Color? _flatColour;
+    private string? _openedAs;
+    private Scene? _lastScene;
+    private bool _disposed;
+    private bool _closeRequested;
+
+    /// <exception cref="WindowUnavailableException">No window can open (the message says what to do).</exception>
+    private readonly SceneCatalog _scenes;
+
+    public RaylibHost(RaylibHostOptions options)
+    {
+        string? problem = DisplayCheck.ProblemHoldingConnection();
+        if (problem is not null)
+        {
+            throw new WindowUnavailableException(problem);
+        }
+
+        _options = options;
+        _ownsLog = options.Log is null;
+        Logger log = options.Log ?? new Logger(
+            Path.Combine(options.UserDataDir, "inkshield.log"), Console.Error, options.Verbose ? LogLevel.Info : LogLevel.Warning);
+
+        // What needs no window is made on workers while the window opens, which keeps this thread
+        // waiting on the display and the GL driver for over a tenth of a second. They are started
+        // from a thread of its own, so that the thread pool's own start, some milliseconds, is not
+        // paid here before the window begins to open.
+        Task<Prepared> prepared = Task.Factory.StartNew(
+            () => Prepare(options, log),
+            CancellationToken.None,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
+        Sprites = new SpriteLibrary(options.DataRoot, log);
+        _pointer = new RaylibPointer();
+        _audio = new RaylibAudioOutput(options.DataRoot, log);
+        OpenWindow(options);
+        WindowInput.Attach(log);
+        WindowLoss.Attach(log);
+        DisplayCheck.ReleaseHeld();
+        (Task<RasterisedFont?> font, Resources, SceneCatalog? scenes, Runtime? opened) = prepared.GetAwaiter().GetResult();
+        if (opened is null)
+        {
+            _scenes = new SceneCatalog(new TemplateSceneLoader(Resources));
+            OpenAudio();
+            Runtime = CreateRuntime(Resources, _scenes, log);
+        }
+        else
+        {
+            _scenes = scenes!;
+            Runtime = opened;
+            Runtime.AdoptCurrentThread();
+            _openingScene = _openedAs;
+            _openingFrameRan = true;
+        }
+
+        // Only now: the opening, which may still be running on its worker until here, sees no pointer.
+        _pointer.WindowOpen = true;
+        _pointer.Screen = Runtime.Screen;
+
+        _target = new PictureTarget();
+        _pacer = new FramePacer(wallClock: options.FixedFrameTime is null);
+        _font = GameFont.Load(font, log);
+        _batch = new TriangleBatch();
+        _world = new WorldDrawer(Sprites, _batch);
+        _canvases = new CanvasDrawer(Sprites, _batch, _font);
+        _ads = new AdOverlayDrawer(Sprites, _batch, _font);
+        _passes = new ScreenPassRunner(options.DataRoot, log, _target);
+        _iconPending = options.IconSprite is not null;
+    }
+
+    /// <summary>Starts the info line written once, when the first frame of the scene after the opening one is shown.</summary>
+    public const string NextSceneShownLine = "first frame of scene";
+
+    public Runtime Runtime { get; }
+
+    public ResourceStore Resources { get; }
+
+    public SpriteLibrary Sprites { get; }
+
+    /// <summary>Where the picture sits in the window now, in window units, y down.</summary>
+    public Letterbox Letterbox { get; private set; }
+
+    /// <summary>CPU time, in <see cref="Stopwatch"/> ticks, that the last frame's drawing took (the benchmark reads it).</summary>
+    internal long LastDrawTicks { get; private set; }
+
+    /// <summary>The part of <see cref="LastDrawTicks"/> spent inside the GL driver handing over the triangles.</summary>
+    internal long LastDrawDriverTicks { get; private set; }
+
+    /// <summary>CPU time of this thread during the last frame's drawing, in nanoseconds (0 where unknown).</summary>
+    internal long LastDrawCpuNanoseconds { get; private set; }
+
+    /// <summary>The part of <see cref="LastDrawCpuNanoseconds"/> spent inside the GL driver handing over the triangles.</summary>
+    internal long LastDrawDriverCpuNanoseconds { get; private set; }
+
+    /// <summary>Bytes the last frame's drawing allocated on this thread.</summary>
+    internal long LastDrawAllocatedBytes { get; private set; }
+
+    /// <summary>Corners of triangles handed to the GL driver so far (for tests of what is drawn).</summary>
+    internal long CornersDrawn => _batch.CornersDrawn;
+
+    /// <summary>Render textures whose GPU side is alive (for tests of their release).</summary>
+    internal int RenderTextureCount => _passes.TextureCount;
+
+    /// <summary>The picture's pixels (left, top, width, height) the last frame's screen passes wrote, null when none ran (for tests).</summary>
+    internal (int X, int Y, int Width, int Height)? PassRegion => _passes.LastWritten;
+
+    /// <summary>The size of the textures the screen passes work in, 0 × 0 while none are held (for tests).</summary>
+    internal (int Width, int Height) PassStepSize => _passes.StepSize;
+
+    /// <summary>Glyphs of the labels' font that keep a picture of their own in main memory (for tests).</summary>
+    internal unsafe int FontGlyphImages
+    {
+        get
+        {
+            int held = 0;
+            for (int i = 0; i < _font.Font.GlyphCount; i++)
+            {
+                held += _font.Font.Glyphs[i].Image.Data is null ? 0 : 1;
+            }
+
+            return held;
+        }
+    }
+
+    /// <summary>Frames drawn and shown so far; a frame that would show the picture already on screen is neither.</summary>
+    internal long PicturesShown { get; private set; }
+
+    /// <summary>True once the player closed the window.</summary>
+    public bool CloseRequested
+    {
+        get => Volatile.Read(ref _closeRequested);
+        private set => Volatile.Write(ref _closeRequested, value);
+    }
+
+    /// <summary>Closes the window as its close button does, at the start of the next frame; safe from any thread.</summary>
+    public void RequestClose() => CloseRequested = true;
+
+    /// <summary>Builds the scene <paramref name="name"/> by code instead of from its file.</summary>
+    public void DefineScene(string name, Action<Scene> build) => _scenes.Define(name, build);
+
+    /// <summary>Runs frames until the window is closed.</summary>
+    public void Run()
+    {
+        while (RunFrame())
+        {
+        }
+    }
+
+    /// <summary>Runs and shows one frame; false once the window has been closed.</summary>
+    public bool RunFrame()
+    {
+        if (CloseRequested || RL.WindowShouldClose() || WindowLoss.Lost(Runtime.Log))
+        {
+            CloseRequested = true;
+            return false;
+        }
+
+        WindowInput.Poll();
+        if (!_openingFrameRan)
+        {
+            WindowInput.Keys.Take(Runtime.Keyboard);
+        }
+
+        HandleWindowKeys();
+        ReportWindowState();
+        _pacer.Pace(Runtime.Time.TargetFrameRate, away: !Runtime.Focus.HasFocus || !Runtime.Visibility.IsShown, _pictureShown);
+        Letterbox = CurrentLetterbox();
+        _pointer.Letterbox = Letterbox;
+        float dt = _options.FixedFrameTime ?? _pacer.FrameTime();
+
+        // Taken before the frame runs: the opening scene may hand over to the next within its first frame.
+        _openingScene ??= Runtime.Scene.Name;
+        if (_openingFrameRan)
+        {
+            // Its logic ran while the window opened; this is its picture.
+            _openingFrameRan = false;
+        }
+        else
+        {
+            Runtime.Frame(dt);
+        }
+
+        _audio.Pump();
+
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        _batch.DriverTicks = 0;
+        _batch.DriverCpuNanoseconds = 0;
+        long started = Stopwatch.GetTimestamp();
+        long cpuStarted = ThreadCpuClock.Nanoseconds();
+        Engine.UI.Image? cover = _cover.Find(Runtime);
+        _flatColour = cover is not null && !_cover.AnythingOver && AdOverlayDrawer.DrawsNothing(Runtime) ? cover.color : null;
+        bool changed = PictureChanged(cover);
+        if (changed && _flatColour is null)
+        {
+            DrawPicture(cover);
+        }
+
+        LastDrawCpuNanoseconds = ThreadCpuClock.Nanoseconds() - cpuStarted;
+        LastDrawTicks = Stopwatch.GetTimestamp() - started;
+        LastDrawDriverTicks = _batch.DriverTicks;
+        LastDrawDriverCpuNanoseconds = _batch.DriverCpuNanoseconds;
+        LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        if (changed)
+        {
+            Present();
+            PicturesShown++;
+        }
+        else
+        {
+            // Nothing drew with the render textures this frame either.
+            _passes.ReleaseUnused();
+            _pacer.Still(feedingAudio: _audio.IsStreaming);
+        }
+
+        _pictureShown = true;
+        ReportNextSceneShown();
+        SetIconOnce();
+        ReturnFreedMemoryAfterSceneLoad();
+        return true;
+    }
+
+    /// <summary>Resizes the window (window units); the picture letterboxes into the new shape from the next frame.</summary>
+    public void SetWindowSize(int width, int height) => RL.SetWindowSize(width, height);
+
+    /// <summary>The last frame's picture at screen resolution (RGBA, rows top to bottom).</summary>
+    public unsafe byte[] CapturePixels(out int width, out int height)
+    {
+        Image image = CaptureImage();
+        try
+        {
+            width = image.Width;
+            height = image.Height;
+            var pixels = new byte[width * height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return pixels;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes the last frame's picture, at screen resolution, as a PNG file.</summary>
+    /// <exception cref="IOException">The file could not be written.</exception>
+    public void SaveScreenshot(string path)
+    {
+        Image image = CaptureImage();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!RL.ExportImage(image, full))
+            {
+                throw new IOException($"Cannot write the screenshot {full}.");
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Logger log = Runtime.Log;
+        Runtime.Dispose();
+        _passes.Dispose();
+        _batch.Dispose();
+        _font.Dispose();
+        _target.Dispose();
+        if (_capture.Id != 0)
+        {
+            RL.UnloadRenderTexture(_capture);
+        }
+
+        _audio.Dispose();
+        RL.CloseWindow();
+        if (_ownsLog)
+        {
+            log.Dispose();
+        }
+    }
+
+    // What the start makes while the window opens: the window's hidden entry points, the font's
+    // atlas, the caller's own work ahead and the store (which reads ahead what the first frames
+    // load) on workers, then on this thread the game's opening, if any.
+    private Prepared Prepare(RaylibHostOptions options, Logger log)
+    {
+        RaylibLocals.FindAhead();
+        Task<RasterisedFont?> font = GameFont.Rasterise(log);
+        if (options.WorkAhead is { } ahead)
+        {
+            _ = Task.Run(ahead);
+        }
+        ResourceStore resources = OpenResources(options);
+        if (options.Opening is null)
+        {
+            return new Prepared(font, resources, null, null);
+        }
+
+        (SceneCatalog scenes, Runtime runtime) = Open(resources, log, options.Opening);
+        return new Prepared(font, resources, scenes, runtime);
+    }
+
+    // On a worker, while the window opens: the runtime, the game's opening, and its first frame,
+    // which passes no time and sees no pointer and no keys (there is no window yet to give them).
+    private (SceneCatalog Scenes, Runtime Runtime) Open(ResourceStore resources, Logger log, Action<Runtime> opening)
+    {
+        var scenes = new SceneCatalog(new TemplateSceneLoader(resources));
+        OpenAudio();
+        Runtime runtime = CreateRuntime(resources, scenes, log);
+        try
+        {
+            opening(runtime);
+            _openedAs = runtime.Scene.Name;
+            runtime.Frame(0f);
+            return (scenes, runtime);
+        }
+        catch
+        {
+            runtime.Dispose();
+            throw;
+        }
+    }
+
+    private void OpenAudio()
+    {
+        if (!_options.Silent)
+        {
+            _audio.Open();
+        }
+    }
+
+    private Runtime CreateRuntime(ResourceStore resources, SceneCatalog scenes, Logger log) => new(new RuntimeOptions
+    {
+        DataRoot = _options.DataRoot,
+        UserDataDir = _options.UserDataDir,
+        Log = log,
+        Seed = _options.Seed,
+        Pointer = _options.Pointer ?? _pointer,
+        Audio = _audio,
+        Haptics = new RaylibHaptics(),
+        Layers = resources.Layers,
+        Resources = resources,
+        SceneLoader = scenes,
+        AttachServices = _options.AttachServices,
+    });
+
+    // The layer table and the store, whose worker then reads ahead what the first frames load.
+    private static ResourceStore OpenResources(RaylibHostOptions options)
+    {
+        var store = new ResourceStore(options.DataRoot, options.Registry, LayerTable.LoadOrDefault(options.DataRoot));
+        _ = store.PreloadAsync(options.Preload);
+        return store;
+    }
+
+    private static void OpenWindow(RaylibHostOptions options)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.KeepLargeBlocksApart();
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.FixedFrameTime is null)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        RL.SetConfigFlags(flags);
+        WindowIdentity.Open(options.WindowWidth, options.WindowHeight, options.WindowClass, options.Title);
+        RL.SetWindowMinSize(90, 160);
+
+        // Esc belongs to the game (closing a panel); only the window's close button quits.
+        RL.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen)
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void HandleWindowKeys()
+    {
+        Keyboard keys = Runtime.Keyboard;
+        bool alt = keys.IsDown(Key.LeftAlt) || keys.IsDown(Key.RightAlt);
+        if (keys.PressedThisFrame(Key.F11) || (alt && keys.PressedThisFrame(Key.Enter)))
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+    }
+
+    // Focus and visibility are two things on the desktop: switching windows moves the focus, only
+    // minimising or hiding the window sends the game to the background.
+    private void ReportWindowState()
+    {
+        // A window that was never in front has not gone to the background: some desktops (and a
+        // bare virtual display) never focus a new window at all.
+        bool focused = RL.IsWindowFocused();
+        _everFocused |= focused;
+        if (_everFocused)
+        {
+            Runtime.Focus.Report(focused);
+        }
+
+        Runtime.Visibility.Report(!RL.IsWindowMinimized() && !RL.IsWindowHidden());
+    }
+
+    // A scene load frees most of what the last scene held, much of it in the C heap (the driver's
+    // buffers and shader variants, the physics library's, the parsed templates' native side), and
+    // glibc gives little of that back on its own. The first frame of each scene after the first
+    // returns it; the opening scene's is left alone, the start being in a hurry and having freed
+    // nothing yet.
+    private void ReturnFreedMemoryAfterSceneLoad()
+    {
+        Scene scene = Runtime.Scene;
+        if (ReferenceEquals(scene, _lastScene))
+        {
+            return;
+        }
+
+        if (_lastScene is not null)
+        {
+            NativeHeap.ReturnFreed();
+        }
+
+        _lastScene = scene;
+    }
+
+    // One line, once: how long the start took until the first picture of the scene that followed
+    // the opening one (the launch scene's choice), for the start-up benchmark and a curious player.
+    private void ReportNextSceneShown()
+    {
+        if (_nextSceneShown)
+        {
+            return;
+        }
+
+        string name = Runtime.Scene.Name;
+        if (name == _openingScene)
+        {
+            return;
+        }
+
+        _nextSceneShown = true;
+        TimeSpan sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Runtime.Log.Info($"{NextSceneShownLine} '{name}' shown {sinceStart.TotalMilliseconds:0} ms after the process started");
+    }
+
+    // After the first picture, not before it: the icon is drawn on the GPU like a small frame, and
+    // nobody looks at the title bar before there is a picture below it.
+    private void SetIconOnce()
+    {
+        if (!_iconPending)
+        {
+            return;
+        }
+
+        _iconPending = false;
+        string path = _options.IconSprite!;
+        if (Sprites.Exists(path) && Sprites.Find(path) is { } icon)
+        {
+            WindowIcon.Set(icon, _batch, _target);
+        }
+    }
+
+    private Letterbox CurrentLetterbox() =>
+        Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), Runtime.Screen.Width, Runtime.Screen.Height);
+
+    /// <param name="cover">The interface image over the whole picture, if any (<see cref="Engine.UI.ScreenCover"/>).</param>
+    private void DrawPicture(Engine.UI.Image? cover)
+    {
+        Screen screen = Runtime.Screen;
+        float dpi = MathF.Max(1f, RL.GetWindowScaleDPI().Y);
+        float shownWidth = Letterbox.Width * dpi;
+        float shownHeight = Letterbox.Height * dpi;
+        _target.Prepare(screen.Width, screen.Height, shownHeight);
+        RenderTexture2D picture = _target.Picture;
+        float scale = _target.Scale;
+
+        // A flipped sprite or a bending line turns its triangles over; none of them may be culled.
+        Rlgl.DisableBackfaceCulling();
+
+        bool tracing = _batch.Trace.Active;
+        if (!tracing)
+        {
+            _passes.ReleaseUnused();
+        }
+
+        if (cover is not null)
+        {
+            // Under an opaque cover (the first frame of a scene that fades in) the world and its
+            // passes would be drawn for nothing, and on the first frame the GPU's first work for
+            // them (a pass's textures, its shader) would come before any picture.
+            if (!tracing)
+            {
+                RL.BeginTextureMode(picture);
+                RL.ClearBackground(Raylib_cs.Color.Black);
+                RL.EndTextureMode();
+            }
+        }
+        else
+        {
+            _world.Draw(Runtime.Scene, picture, _passes);
+            _passes.Apply(Runtime.Scene, picture, (int)MathF.Round(shownWidth), (int)MathF.Round(shownHeight), (float)Runtime.Time.TimeSinceStart, _batch.Trace);
+        }
+
+        if (!tracing)
+        {
+            RL.BeginTextureMode(picture);
+        }
+
+        _ads.DrawBanner(Runtime, scale);
+        _canvases.Draw(Runtime, scale, cover);
+        _ads.DrawFullScreen(Runtime, scale);
+        if (!tracing)
+        {
+            RL.EndTextureMode();
+        }
+    }
+
+    /// <summary>
+    /// Traces what the frame would draw (<see cref="PictureTrace"/>); false when that is the
+    /// picture on screen already, in the same place of the window.
+    /// </summary>
+    private bool PictureChanged(Engine.UI.Image? cover)
+    {
+        PictureTrace trace = _batch.Trace;
+        trace.Begin();
+        Letterbox box = Letterbox;
+        trace.Add(new System.Numerics.Vector2(box.X, box.Y));
+        trace.Add(new System.Numerics.Vector2(box.Width, box.Height));
+        trace.Add(RL.GetScreenWidth());
+        trace.Add(RL.GetScreenHeight());
+        trace.Add(Camera.FindMain(Runtime.Scene)?.background ?? Engine.Rendering.Color.Black);
+        if (_flatColour is Engine.Rendering.Color flat)
+        {
+            trace.Add(flat);
+        }
+        else
+        {
+            DrawPicture(cover);
+        }
+
+        ulong fingerprint = trace.End();
+        bool changed = !_pictureShown || fingerprint != _shownFingerprint;
+        _shownFingerprint = fingerprint;
+        return changed;
+    }
+
+    private void Present()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(BarColour());
+        Letterbox box = Letterbox;
+        var shown = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        if (_flatColour is Engine.Rendering.Color flat)
+        {
+            RL.DrawRectangleRec(shown, RaylibColor.From(flat));
+        }
+        else
+        {
+            _target.Show(shown, MathF.Max(1f, RL.GetWindowScaleDPI().Y), RL.GetRenderHeight());
+        }
+
+        RL.EndDrawing();
+    }
+
+    // The bars take a deep shade of the stage's own colour, so the picture's edge does not glare.
+    private Raylib_cs.Color BarColour()
+    {
+        Camera? main = Camera.FindMain(Runtime.Scene);
+        Engine.Rendering.Color c = main?.background ?? Engine.Rendering.Color.Black;
+        return RaylibColor.From(new Engine.Rendering.Color(c.R * 0.3f, c.G * 0.3f, c.B * 0.3f));
+    }
+
+    private Image CaptureImage()
+    {
+        Screen screen = Runtime.Screen;
+        if (_flatColour is Engine.Rendering.Color flat)
+        {
+            Image filled = RL.GenImageColor(screen.Width, screen.Height, RaylibColor.From(flat));
+            RL.ImageFormat(ref filled, PixelFormat.UncompressedR8G8B8A8);
+            return filled;
+        }
+
+        if (_capture.Id == 0 || _capture.Texture.Width != screen.Width || _capture.Texture.Height != screen.Height)
+        {
+            if (_capture.Id != 0)
+            {
+                RL.UnloadRenderTexture(_capture);
+            }
+
+            _capture = RL.LoadRenderTexture(screen.Width, screen.Height);
+        }
+
+        if (_target.Picture.Id == 0)
+        {
+            throw new InvalidOperationException("Nothing has been drawn yet: run a frame first.");
+        }
+
+        RL.BeginTextureMode(_capture);
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        _target.DrawDown(_target.Picture.Texture, new Rectangle(0, 0, screen.Width, screen.Height));
+        RL.EndTextureMode();
+        Image image = RL.LoadImageFromTexture(_capture.Texture);
+        RL.ImageFlipVertical(ref image);
+        return image;
+    }
+
+    private readonly record struct Prepared(Task<RasterisedFont?> Font, ResourceStore Resources, SceneCatalog? Scenes, Runtime? Runtime);
+}

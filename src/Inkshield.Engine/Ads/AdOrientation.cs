@@ -1,8 +1,0 @@
-namespace Inkshield.Engine.Ads;
-
-/// <summary>The screen orientation an app-open ad is laid out for.</summary>
-public enum AdOrientation
-{
-    Portrait,
-    Landscape,
-}

@@ -1,8 +1,0 @@
-namespace Inkshield.Engine.Ads;
-
-/// <summary>The edge of the screen a banner sits on.</summary>
-public enum AdPosition
-{
-    Bottom,
-    Top,
-}

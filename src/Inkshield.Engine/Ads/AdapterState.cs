@@ -1,8 +1,0 @@
-namespace Inkshield.Engine.Ads;
-
-/// <summary>An adapter's state after initialisation, by the numbers the SDK reports.</summary>
-public enum AdapterState
-{
-    NotReady = 0,
-    Ready = 1,
-}

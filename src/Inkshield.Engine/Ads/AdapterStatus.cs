@@ -1,4 +1,0 @@
-namespace Inkshield.Engine.Ads;
-
-/// <summary>How one mediation adapter came out of initialisation.</summary>
-public sealed record AdapterStatus(AdapterState InitializationState, string Description, int Latency);

@@ -1,8 +1,0 @@
-namespace Inkshield.Engine.Ads;
-
-/// <summary>Foreground and background, by the numbers the SDK's notifier reports.</summary>
-public enum AppState
-{
-    Background = 0,
-    Foreground = 1,
-}
