@@ -40,14 +40,14 @@ namespace Inkshield.Engine;
 /// </remarks>
 public sealed class Runtime : IDisposable
 {
-    [ThreadStatic]
-    private static Runtime? t_current;
+    // Flows into the threads and tasks a runtime starts (its ad worker, analytics writers, loads,
+    // the remote fetch), so static game names read the right runtime's services there too.
+    private static readonly AsyncLocal<Runtime?> s_current = new();
 
     private readonly IPointerSource _pointerSource;
     private readonly ISceneLoader? _sceneLoader;
     private readonly bool _ownsLog;
     private readonly List<IFrameHook> _hooks = new();
-    private PersistentStore? _store;
     private readonly Action<Exception> _reportPostedAction;
     private readonly FixedStepAccumulator _steps = new();
     private string? _requestedScene;
@@ -78,15 +78,16 @@ public sealed class Runtime : IDisposable
         Trace.EnabledChanged += OnTraceEnabledChanged;
         Scene = new Scene(this);
         Services = new RuntimeServices(this);
-        t_current = this;
+        s_current.Value = this;
         options.AttachServices?.Invoke(this);
     }
 
     /// <summary>
-    /// The runtime this thread is running (or created last). Static game code that has no component
-    /// to ask, such as the static configuration holder, reaches the store through it.
+    /// The runtime whose frame, scene load or callback is running here (or that this thread ran or
+    /// created last); work a runtime started on other threads sees that runtime. The game's static
+    /// names (its configuration, its single-instance controllers) forward to its <see cref="Services"/>.
     /// </summary>
-    public static Runtime Current => t_current ?? throw new InvalidOperationException("No runtime is running on this thread.");
+    public static Runtime Current => s_current.Value ?? throw new InvalidOperationException("No runtime is running on this thread.");
 
     public RuntimeOptions Options { get; }
 
@@ -135,8 +136,8 @@ public sealed class Runtime : IDisposable
     public LayerTable Layers { get; }
 
     /// <summary>The player's saved values; needs <see cref="RuntimeOptions.UserDataDir"/>.</summary>
-    public PersistentStore Store => _store ??= new PersistentStore(
-        Options.UserDataDir ?? throw new InvalidOperationException("This runtime has no user data folder for its store."), Log, MainThread);
+    public PersistentStore Store => Services.GetOrAdd(static r => new PersistentStore(
+        r.Options.UserDataDir ?? throw new InvalidOperationException("This runtime has no user data folder for its store."), r.Log, r.MainThread));
 
     /// <summary>The scene load asked for this frame, if any; it happens at the end of the frame.</summary>
     public string? RequestedScene => _requestedScene;
@@ -151,7 +152,7 @@ public sealed class Runtime : IDisposable
     public void AdoptCurrentThread()
     {
         MainThread.BindToCurrentThread();
-        t_current = this;
+        s_current.Value = this;
     }
 
     /// <summary>
@@ -177,6 +178,7 @@ public sealed class Runtime : IDisposable
     public void LoadSceneNow(string name)
     {
         MainThread.AssertMainThread("Runtime.LoadSceneNow");
+        s_current.Value = this;
         _requestedScene = name;
         SwitchScene();
     }
@@ -199,7 +201,7 @@ public sealed class Runtime : IDisposable
 
     private void RunFrame(float unscaledDelta)
     {
-        t_current = this;
+        s_current.Value = this;
         Time.BeginFrame(unscaledDelta);
 
         foreach (IFrameHook hook in _hooks)
@@ -272,9 +274,9 @@ public sealed class Runtime : IDisposable
             Log.Flush();
         }
 
-        if (t_current == this)
+        if (s_current.Value == this)
         {
-            t_current = null;
+            s_current.Value = null;
         }
     }
 
