@@ -45,7 +45,6 @@ internal static class BeeSwarmMeasurement
         }
         finally
         {
-            LevelTemplates.ClearReplacement();
             Directory.Delete(userDir, recursive: true);
         }
     }
@@ -59,7 +58,7 @@ internal static class BeeSwarmMeasurement
 
         string levelFile = Path.Combine(userDir, "LevelSwarm.json");
         File.WriteAllText(levelFile, SwarmLevel());
-        LevelTemplates.Replace(0, host.Resources.LoadTemplateFile(levelFile));
+        LevelTemplates.Replace(runtime, 0, host.Resources.LoadTemplateFile(levelFile));
         LaunchBoot.Run(host);
         Config.levelIndex = 0;
 

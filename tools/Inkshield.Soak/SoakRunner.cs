@@ -83,7 +83,6 @@ public sealed class SoakRunner
         }
         finally
         {
-            LevelTemplates.ClearReplacement();
             Directory.Delete(userDir, recursive: true);
         }
     }

@@ -14,8 +14,8 @@ public sealed partial class AdsController
     /// </summary>
     public static void ShowRewardedOrGrant(Component caller, Action grant)
     {
-        AdsController? ads = instances;
-        if (!Registration.IsLive(ads, caller))
+        AdsController? ads = caller.Runtime.Services.Find<AdsController>();
+        if (ads == null)
         {
             grant();
             return;
@@ -41,8 +41,8 @@ public sealed partial class AdsController
     /// <summary>Asks for a rewarded ad ahead of an offer, so one is ready when the player accepts.</summary>
     public static void PrepareRewarded(Component caller)
     {
-        AdsController? ads = instances;
-        if (Registration.IsLive(ads, caller))
+        AdsController? ads = caller.Runtime.Services.Find<AdsController>();
+        if (ads != null)
         {
             ads!.CheckRewardAds();
         }

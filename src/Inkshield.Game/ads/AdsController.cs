@@ -50,7 +50,11 @@ public sealed partial class AdsController : Component
     public bool isShowingAppOpenAd;
 
     /// <summary>The registered controller; every other component reaches the ads through it.</summary>
-    public static AdsController? instances;
+    public static AdsController? instances
+    {
+        get => Engine.Runtime.Current.Services.Find<AdsController>();
+        set => Engine.Runtime.Current.Services.Set(value);
+    }
 
     /// <summary>Seconds since the interstitial gate last passed, held just above the interval once it has passed.</summary>
     public float timeShowAds;
@@ -133,8 +137,8 @@ public sealed partial class AdsController : Component
     /// <summary>What the menu and the level start call: the held app-open ad of the game <paramref name="caller"/> runs in, if any.</summary>
     public static void ShowHeldAppOpenAd(Component caller)
     {
-        AdsController? ads = instances;
-        if (Registration.IsLive(ads, caller))
+        AdsController? ads = caller.Runtime.Services.Find<AdsController>();
+        if (ads != null)
         {
             ads!.ShowHeldAppOpenAd();
         }
@@ -191,7 +195,7 @@ public sealed partial class AdsController : Component
 
     protected override void Awake()
     {
-        if (!Registration.IsLive(instances, this))
+        if (instances == null)
         {
             instances = this;
         }
@@ -300,7 +304,7 @@ public sealed partial class AdsController : Component
     private void ShowOrHoldAppOpenAd()
     {
         GameController? game = GameController.instances;
-        if (Registration.IsLive(game, this) && !game!.isGameOver)
+        if (game != null && !game!.isGameOver)
         {
             IsAppOpenAdHeld = true;
             return;

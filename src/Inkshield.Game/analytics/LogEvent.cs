@@ -35,7 +35,11 @@ public sealed class LogEvent : Component
     public bool cloudInitialized;
 
     /// <summary>The first analytics front created; a later one does not take its place.</summary>
-    public static LogEvent? instance;
+    public static LogEvent? instance
+    {
+        get => Engine.Runtime.Current.Services.Find<LogEvent>();
+        set => Engine.Runtime.Current.Services.Set(value);
+    }
 
     /// <summary>The social SDK's initialisation has completed.</summary>
     public void InitCallback()
@@ -99,7 +103,7 @@ public sealed class LogEvent : Component
 
     protected override void Awake()
     {
-        if (!Registration.IsLive(instance, this))
+        if (instance == null)
         {
             instance = this;
         }

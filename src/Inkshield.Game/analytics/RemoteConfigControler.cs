@@ -129,7 +129,7 @@ public sealed class RemoteConfigControler : Component
 
         Runtime.LoadScene(scene);
         AdsController? ads = AdsController.instances;
-        if (Registration.IsLive(ads, this))
+        if (ads != null)
         {
             ads!.RequestAds();
         }

@@ -50,7 +50,7 @@ public sealed class Rate : Component
     {
         Runtime.Store.SetInt(GameController.RateUsKey, 1);
         LogEvent? analytics = LogEvent.instance;
-        if (Registration.IsLive(analytics, this))
+        if (analytics != null)
         {
             analytics!.Rate();
         }

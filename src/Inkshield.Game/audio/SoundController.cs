@@ -40,7 +40,11 @@ public sealed class SoundController : Component
     public AudioSource? audioSource;
 
     /// <summary>The service every other component plays through.</summary>
-    public static SoundController? instances;
+    public static SoundController? instances
+    {
+        get => Engine.Runtime.Current.Services.Find<SoundController>();
+        set => Engine.Runtime.Current.Services.Set(value);
+    }
 
     /// <summary>The last effect sound asked for, played or not.</summary>
     public string? oldClipName;
@@ -168,7 +172,7 @@ public sealed class SoundController : Component
     {
         Runtime.Time.TargetFrameRate = LoadingController.TargetFrameRate;
         Scene.KeepAcrossLoads(GameObject);
-        if (!Registration.IsLive(instances, this))
+        if (instances == null)
         {
             instances = this;
         }

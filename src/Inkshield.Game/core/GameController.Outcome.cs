@@ -97,7 +97,7 @@ public sealed partial class GameController
         }
 
         CameraController? camera = CameraController.instances;
-        if (Registration.IsLive(camera, this))
+        if (camera != null)
         {
             camera!.SetWin();
         }
@@ -107,7 +107,7 @@ public sealed partial class GameController
         ILevelCharacter? character = Scene.FindObjectOfType<ILevelCharacter>();
         character?.SetWin();
         StepHudAside();
-        if (character is Component figure && Registration.IsLive(camera, this))
+        if (character is Component figure && camera != null)
         {
             LayOutWinScreen(figure.Transform.Position, camera!.WinCentre);
         }
@@ -178,7 +178,7 @@ public sealed partial class GameController
         // Through the interstitial gate: the level advances once the ad has closed, or at once when
         // none is shown. Without the ad service (a bare test scene) it advances at once.
         AdsController? ads = AdsController.instances;
-        if (Registration.IsLive(ads, this))
+        if (ads != null)
         {
             ads!.ShowInterstitialAd(ShowAdsFull, AdvanceLevel, AdvanceLevel);
         }

@@ -32,7 +32,11 @@ public sealed partial class GameController : Component
     private readonly List<ILevelSpider> _spiders = new();
 
     /// <summary>The registered controller of the attempt being played.</summary>
-    public static GameController? instances;
+    public static GameController? instances
+    {
+        get => Engine.Runtime.Current.Services.Find<GameController>();
+        set => Engine.Runtime.Current.Services.Set(value);
+    }
 
     public ParticleSystem? vfxComplete;
 
@@ -116,7 +120,7 @@ public sealed partial class GameController : Component
 
     protected override void Awake()
     {
-        if (!Registration.IsLive(instances, this))
+        if (instances == null)
         {
             instances = this;
         }
@@ -193,7 +197,7 @@ public sealed partial class GameController : Component
     private LogEvent? Analytics()
     {
         LogEvent? analytics = LogEvent.instance;
-        return Registration.IsLive(analytics, this) ? analytics : null;
+        return analytics != null ? analytics : null;
     }
 
     private IEnumerator CheckRescue()

@@ -84,7 +84,7 @@ public sealed class GamePause : Component
     private void OpenPanelOverPlay()
     {
         GameController? game = GameController.instances;
-        if (pausePanel != null && !pausePanel.IsOpen && Registration.IsLive(game, this) && !game!.isGameOver)
+        if (pausePanel != null && !pausePanel.IsOpen && game != null && !game!.isGameOver)
         {
             pausePanel.Open();
         }

@@ -79,7 +79,7 @@ public sealed class ItemLevel : Component
         // none is shown. A gate that is busy with another ad calls nothing back, and the tap is spent.
         // Without the ad service (a bare test scene) the level starts at once.
         AdsController? ads = AdsController.instances;
-        if (Registration.IsLive(ads, this))
+        if (ads != null)
         {
             ads!.ShowInterstitialAd(ShowAdsFull, PlayLevel, PlayLevel);
         }

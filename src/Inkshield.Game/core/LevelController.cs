@@ -14,14 +14,18 @@ public sealed class LevelController : Component
     public string levelName = "";
 
     /// <summary>
-    /// Raised when the level declares itself won. A field-like event subscribes and unsubscribes
-    /// with a compare-and-swap loop, so handlers added or removed concurrently are never lost.
-    /// It is static and outlives scenes: subscribers remove themselves when disabled.
+    /// Raised when the level declares itself won. It is the running game's and outlives scenes:
+    /// subscribers remove themselves when disabled. Handlers added or removed concurrently are
+    /// never lost.
     /// </summary>
-    public static event Action? winAction;
+    public static event Action? winAction
+    {
+        add => WinNotice.Current.Add(value);
+        remove => WinNotice.Current.Remove(value);
+    }
 
     /// <summary>How many handlers <see cref="winAction"/> holds: one per live character, or a scene leaked one.</summary>
-    public static int WinActionSubscribers => winAction?.GetInvocationList().Length ?? 0;
+    public static int WinActionSubscribers => WinNotice.Current.Handlers?.GetInvocationList().Length ?? 0;
 
     public GameMode gameMode;
 
@@ -37,7 +41,7 @@ public sealed class LevelController : Component
     /// </summary>
     public void Win()
     {
-        winAction?.Invoke();
+        WinNotice.Current.Handlers?.Invoke();
         GameController? controller = GameController.instances;
         if (controller != null)
         {
@@ -59,6 +63,35 @@ public sealed class LevelController : Component
         if (tut != null && tut.ActiveSelf)
         {
             tut.SetActive(false);
+        }
+    }
+
+    private sealed class WinNotice
+    {
+        private Action? _handlers;
+
+        public static WinNotice Current => Engine.Runtime.Current.Services.GetOrAdd(static _ => new WinNotice());
+
+        public Action? Handlers => Volatile.Read(ref _handlers);
+
+        public void Add(Action? handler)
+        {
+            Action? seen;
+            do
+            {
+                seen = Handlers;
+            }
+            while (Interlocked.CompareExchange(ref _handlers, (Action?)Delegate.Combine(seen, handler), seen) != seen);
+        }
+
+        public void Remove(Action? handler)
+        {
+            Action? seen;
+            do
+            {
+                seen = Handlers;
+            }
+            while (Interlocked.CompareExchange(ref _handlers, (Action?)Delegate.Remove(seen, handler), seen) != seen);
         }
     }
 }

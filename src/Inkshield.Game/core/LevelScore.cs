@@ -80,7 +80,7 @@ public sealed class LevelScore : Component
 
         LevelRecord.SetHinted(Config.levelIndex, true);
         LogEvent? analytics = LogEvent.instance;
-        if (Registration.IsLive(analytics, this))
+        if (analytics != null)
         {
             analytics!.Hint_Used(Config.levelIndex);
         }

@@ -12,26 +12,16 @@ public static class LevelTemplates
 {
     public const string PathPrefix = "Levels/Level";
 
-    private static int s_replacedIndex = -1;
-    private static Template? s_replacement;
-
-    /// <summary>Plays <paramref name="template"/> whenever level <paramref name="levelIndex"/> (0-based) starts.</summary>
-    public static void Replace(int levelIndex, Template template)
+    /// <summary>Plays <paramref name="template"/> whenever level <paramref name="levelIndex"/> (0-based) of <paramref name="runtime"/>'s game starts.</summary>
+    public static void Replace(Runtime runtime, int levelIndex, Template template)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(levelIndex);
         ArgumentNullException.ThrowIfNull(template);
-        s_replacement = template;
-        s_replacedIndex = levelIndex;
+        runtime.Services.Set(new Replacement(levelIndex, template));
     }
 
-    public static void ClearReplacement()
-    {
-        s_replacement = null;
-        s_replacedIndex = -1;
-    }
-
-    /// <summary>Whether another template plays in level <paramref name="levelIndex"/>'s place.</summary>
-    public static bool IsReplaced(int levelIndex) => s_replacement is not null && s_replacedIndex == levelIndex;
+    /// <summary>Whether another template plays in level <paramref name="levelIndex"/>'s place in the running game.</summary>
+    public static bool IsReplaced(int levelIndex) => ReplacementIn(Runtime.Current, levelIndex) is not null;
 
     /// <summary>The resource path of the level named <paramref name="name"/>.</summary>
     public static string PathOf(string name) => PathPrefix + name;
@@ -40,13 +30,18 @@ public static class LevelTemplates
     /// <exception cref="TemplateException">The template is missing or faulty; the message names its file.</exception>
     public static Template Load(Runtime runtime, int levelIndex, string name)
     {
-        if (IsReplaced(levelIndex))
+        if (ReplacementIn(runtime, levelIndex) is { } replacement)
         {
-            return s_replacement!;
+            return replacement;
         }
 
         ResourceStore store = runtime.Options.Resources
             ?? throw new InvalidOperationException("This game has no resource store to load levels from.");
         return store.LoadTemplate(PathOf(name));
     }
+
+    private static Template? ReplacementIn(Runtime runtime, int levelIndex) =>
+        runtime.Services.Find<Replacement>() is { } replaced && replaced.LevelIndex == levelIndex ? replaced.Template : null;
+
+    private sealed record Replacement(int LevelIndex, Template Template);
 }

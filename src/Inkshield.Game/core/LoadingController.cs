@@ -20,7 +20,11 @@ public sealed class LoadingController : Component
     private const float AdPauseSeconds = 0.5f;
 
     /// <summary>The registered controller; the level list and the rate popup are reached through it.</summary>
-    public static LoadingController? instances;
+    public static LoadingController? instances
+    {
+        get => Engine.Runtime.Current.Services.Find<LoadingController>();
+        set => Engine.Runtime.Current.Services.Set(value);
+    }
 
     /// <summary>The rate popup; it survives scene loads with this controller.</summary>
     public GameObject? puRates;
@@ -85,7 +89,7 @@ public sealed class LoadingController : Component
     protected override void Start()
     {
         Scene.KeepAcrossLoads(GameObject);
-        if (!Registration.IsLive(instances, this))
+        if (instances == null)
         {
             instances = this;
         }

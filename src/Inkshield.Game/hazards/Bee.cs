@@ -71,7 +71,11 @@ public sealed class Bee : Component
     public PoinSeePlayer? seePlayer;
 
     /// <summary>Which character the next bee to attack takes; shared by all bees for the whole run.</summary>
-    public static int playerIndex;
+    public static int playerIndex
+    {
+        get => Turn.Current.Index;
+        set => Turn.Current.Index = value;
+    }
 
     public LayerMask raycastLayer;
 
@@ -287,5 +291,13 @@ public sealed class Bee : Component
     {
         float length = difference.Length();
         return length > 0f ? new Vector3(difference / length, 0f) : Vector3.Zero;
+    }
+
+    // The running game's turn among the characters, kept across attempts.
+    private sealed class Turn
+    {
+        public int Index;
+
+        public static Turn Current => Engine.Runtime.Current.Services.GetOrAdd(static _ => new Turn());
     }
 }

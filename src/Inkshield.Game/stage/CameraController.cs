@@ -14,7 +14,11 @@ public sealed class CameraController : Component
     public const float WinLift = 0.25f;
 
     /// <summary>The registered controller of the "Game" scene being played.</summary>
-    public static CameraController? instances;
+    public static CameraController? instances
+    {
+        get => Engine.Runtime.Current.Services.Find<CameraController>();
+        set => Engine.Runtime.Current.Services.Set(value);
+    }
 
     public Camera? camera;
 
@@ -49,7 +53,7 @@ public sealed class CameraController : Component
 
     protected override void Start()
     {
-        if (!Registration.IsLive(instances, this))
+        if (instances == null)
         {
             instances = this;
         }

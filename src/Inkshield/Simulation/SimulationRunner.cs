@@ -37,14 +37,7 @@ public sealed class SimulationRunner
     public SimulationResult Run()
     {
         using var dataDir = new Cli.RunDataDir(_options.DataDir, "simulate");
-        try
-        {
-            return RunIn(dataDir.Path);
-        }
-        finally
-        {
-            LevelTemplates.ClearReplacement();
-        }
+        return RunIn(dataDir.Path);
     }
 
     private SimulationResult RunIn(string dataDir)
@@ -60,7 +53,7 @@ public sealed class SimulationRunner
         int levelIndex = _options.Level - 1;
         if (_options.LevelFile is { } file)
         {
-            LevelTemplates.Replace(levelIndex, LoadLevel(host.Resources, file));
+            LevelTemplates.Replace(runtime, levelIndex, LoadLevel(host.Resources, file));
         }
 
         double? gameLoadedAt = null;

@@ -61,7 +61,6 @@ public sealed class BeeTests
     [Fact]
     public void Successive_bees_take_the_characters_in_turn_and_the_turn_carries_into_the_next_level()
     {
-        Bee.playerIndex = 0;
         using GameFixture game = Play(
             BeeAt(-1, 5, "B1") + "," + BeeAt(0, 5, "B2") + "," + BeeAt(1, 5, "B3") + "," + PupAt(-3, -4, "Left") + "," + PupAt(3, -4, "Right") + "," +
             """{"name": "Spot", "position": [0, 0], "components": [{"type": "PoinSeePlayer"}]}""",

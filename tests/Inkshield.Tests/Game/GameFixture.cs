@@ -58,9 +58,6 @@ public sealed class GameFixture : IDisposable
             }
         }
 
-        // A new run of the program starts from Config's initial values.
-        Config.time_between_ad = 60f;
-        Config.levelIndex = 0;
         _ownsUserData = userDataDir is null;
         UserDataDir = userDataDir ?? Directory.CreateTempSubdirectory("inkshield-game-user-").FullName;
         ComponentRegistry registry = GameRegistry.Create();
@@ -99,7 +96,7 @@ public sealed class GameFixture : IDisposable
 
     public PersistentStore Store => Runtime.Store;
 
-    public GameController Controller => GameController.instances ?? throw new InvalidOperationException("No game controller is registered.");
+    public GameController Controller => Runtime.Services.Find<GameController>() ?? throw new InvalidOperationException("No game controller is registered.");
 
     /// <summary>Times (on this fixture's clock) at which a "Game" scene started, one per attempt.</summary>
     public IReadOnlyList<double> GameStarts => Shifted(_gameStarts);
@@ -219,7 +216,7 @@ public sealed class GameFixture : IDisposable
     {
         Store.SetInt(GameController.RateDueKey, 1);
         Controller.Win();
-        GameObject prompt = LoadingController.instances!.puRates!;
+        GameObject prompt = Runtime.Services.Find<LoadingController>()!.puRates!;
         for (int frame = 0; frame < 300 && !prompt.ActiveSelf; frame++)
         {
             Frames(1);
@@ -328,7 +325,6 @@ public sealed class GameFixture : IDisposable
     {
         Host.Dispose();
         _logger.Dispose();
-        LevelTemplates.ClearReplacement();
         TryDelete(_dataRoot);
         if (_ownsUserData)
         {

@@ -96,8 +96,6 @@ public sealed class LevelControllerTests : IDisposable
 
     public void Dispose()
     {
-        LevelController.winAction -= OnFirst;
-        LevelController.winAction -= OnSecond;
         _game.Dispose();
     }
 

@@ -25,7 +25,6 @@ public sealed class MutatedLevelPlayTests : IDisposable
 
     public void Dispose()
     {
-        LevelTemplates.ClearReplacement();
         _dir.Dispose();
     }
 
@@ -61,7 +60,7 @@ public sealed class MutatedLevelPlayTests : IDisposable
 
             played++;
             int before = log.Errors.Count;
-            LevelTemplates.Replace(0, level);
+            LevelTemplates.Replace(runtime, 0, level);
             Config.levelIndex = 0;
             runtime.LoadSceneNow("Game");
             host.RunFrames(90);
