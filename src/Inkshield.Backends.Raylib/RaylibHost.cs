@@ -38,7 +38,7 @@ public sealed class RaylibHost : IDisposable
     private readonly TriangleBatch _batch;
     private readonly WorldDrawer _world;
     private readonly CanvasDrawer _canvases;
-    private readonly AdOverlayDrawer _ads;
+    private readonly OverlayPainter _overlays;
     private readonly ScreenPassRunner _passes;
     private readonly Engine.UI.ScreenCover _cover = new();
     private RenderTexture2D _capture;
@@ -120,7 +120,7 @@ public sealed class RaylibHost : IDisposable
         _batch = new TriangleBatch();
         _world = new WorldDrawer(Sprites, _batch);
         _canvases = new CanvasDrawer(Sprites, _batch, _font);
-        _ads = new AdOverlayDrawer(Sprites, _batch, _font);
+        _overlays = new OverlayPainter(Sprites, _batch, _font);
         _passes = new ScreenPassRunner(options.DataRoot, log, _target);
         _iconPending = options.IconSprite is not null;
     }
@@ -245,7 +245,7 @@ public sealed class RaylibHost : IDisposable
         long started = Stopwatch.GetTimestamp();
         long cpuStarted = ThreadCpuClock.Nanoseconds();
         Engine.UI.Image? cover = _cover.Find(Runtime);
-        _flatColour = cover is not null && !_cover.AnythingOver && AdOverlayDrawer.DrawsNothing(Runtime) ? cover.color : null;
+        _flatColour = cover is not null && !_cover.AnythingOver && !OverlayPainter.AnyOverlay(Runtime) ? cover.color : null;
         bool changed = PictureChanged(cover);
         if (changed && _flatColour is null)
         {
@@ -569,9 +569,9 @@ public sealed class RaylibHost : IDisposable
             RL.BeginTextureMode(picture);
         }
 
-        _ads.DrawBanner(Runtime, scale);
+        _overlays.Draw(Runtime, Engine.UI.OverlayLayer.UnderInterface, scale);
         _canvases.Draw(Runtime, scale, cover);
-        _ads.DrawFullScreen(Runtime, scale);
+        _overlays.Draw(Runtime, Engine.UI.OverlayLayer.OverAll, scale);
         if (!tracing)
         {
             RL.EndTextureMode();

@@ -139,6 +139,9 @@ public sealed class Runtime : IDisposable
     public PersistentStore Store => Services.GetOrAdd(static r => new PersistentStore(
         r.Options.UserDataDir ?? throw new InvalidOperationException("This runtime has no user data folder for its store."), r.Log, r.MainThread));
 
+    /// <summary>The frame hooks in the order they are asked; a host with a picture draws their overlays.</summary>
+    public IReadOnlyList<IFrameHook> FrameHooks => _hooks;
+
     /// <summary>The scene load asked for this frame, if any; it happens at the end of the frame.</summary>
     public string? RequestedScene => _requestedScene;
 

@@ -3,6 +3,7 @@ using Inkshield.Engine.Input;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Services;
 using Inkshield.Engine.Threading;
+using Inkshield.Engine.UI;
 
 namespace Inkshield.Platform.Ads;
 
@@ -37,6 +38,7 @@ public sealed class AdNetwork : IFrameHook, IDisposable
     private readonly SeededRandom _random;
     private readonly TimeProvider _clock;
     private readonly AdWorker _worker;
+    private readonly AdOverlay _overlay;
     private readonly List<Pending> _pending = new();
     private readonly Ad?[] _latest = new Ad?[Enum.GetValues<AdFormat>().Length];
     private List<Action> _batch = new();
@@ -59,6 +61,7 @@ public sealed class AdNetwork : IFrameHook, IDisposable
         Executor = executor;
         Catalog = catalog;
         _worker = new AdWorker(log);
+        _overlay = new AdOverlay(this);
         visibility.Changed += OnVisibilityChanged;
     }
 
@@ -186,6 +189,12 @@ public sealed class AdNetwork : IFrameHook, IDisposable
             }
         }
     }
+
+    /// <summary>True while a banner, a full-screen ad or the inspector is up.</summary>
+    public bool HasOverlay => _overlay.DrawsSomething;
+
+    /// <summary>The banner under the interface; the full-screen ad or the inspector over everything.</summary>
+    public void DrawOverlay(OverlayLayer layer, IOverlayPainter painter, Screen screen) => _overlay.Draw(layer, painter, screen);
 
     public void Dispose()
     {

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Xml.Linq;
+using Inkshield.Backends.Raylib;
 using Inkshield.Engine;
 using Inkshield.Game;
 using Inkshield.Platform;
@@ -9,8 +10,9 @@ namespace Inkshield.Tests.Architecture;
 
 /// <summary>
 /// The layers as the projects draw them: the engine core knows no window library, no backend, no
-/// platform and no game; the platform knows no window; the game knows no backend (the executable
-/// picks one). Each project is held to it twice: what its project file asks for, and what its
+/// platform and no game; the platform knows no window; the window backend knows no platform (it
+/// draws the platform's overlays through the core's frame hooks); the game knows no backend (the
+/// executable picks one). Each project is held to it twice: what its project file asks for, and what its
 /// built assembly refers to (a reference can also arrive through shared build files).
 /// </summary>
 public sealed class LayerTests
@@ -27,6 +29,7 @@ public sealed class LayerTests
     {
         { "Inkshield.Engine", [WindowLibrary, Backend, PlatformLayer, GameLayer, Executable] },
         { PlatformLayer, [WindowLibrary, Backend, GameLayer, Executable] },
+        { Backend, [PlatformLayer, GameLayer, Executable] },
         { GameLayer, [WindowLibrary, Backend, Executable] },
     };
 
@@ -71,6 +74,7 @@ public sealed class LayerTests
     {
         "Inkshield.Engine" => typeof(Runtime).Assembly,
         PlatformLayer => typeof(PlatformServices).Assembly,
+        Backend => typeof(RaylibHost).Assembly,
         GameLayer => typeof(GameController).Assembly,
         _ => throw new ArgumentOutOfRangeException(nameof(project), project, "Not a layer this test knows."),
     };

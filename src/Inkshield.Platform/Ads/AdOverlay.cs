@@ -1,26 +1,19 @@
 using System.Numerics;
 using System.Text;
-using Inkshield.Engine;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.UI;
-using Inkshield.Platform;
-using Inkshield.Platform.Ads;
-using RL = Raylib_cs.Raylib;
-using Color = Inkshield.Engine.Rendering.Color;
 
-namespace Inkshield.Backends.Raylib;
+namespace Inkshield.Platform.Ads;
 
 /// <summary>
-/// Draws the ad network over the picture, last: the banner strip along its edge, then, when one is
-/// up, the full-screen house-ad card (or the ad inspector) over a dimmed game, each with its close
-/// button where <see cref="AdOverlayLayout"/> puts it for the pointer. Texts are encoded once and
-/// kept, so an ad that stays on screen costs no allocation.
+/// What the ad network draws over the picture, with the host's overlay painter: the banner strip
+/// along its edge under the interface, and, when one is up, the full-screen house-ad card (or the
+/// ad inspector) over a dimmed game and everything else, each with its close button where
+/// <see cref="AdOverlayLayout"/> puts it for the pointer. Wrapped and counted texts are kept, so
+/// an ad that stays on screen costs no allocation.
 /// </summary>
-internal sealed class AdOverlayDrawer
+internal sealed class AdOverlay
 {
-    // Its shapes are laid out in the picture's own pixels.
-    private static readonly float s_pixelDetail = Tessellation.DetailAt(1f);
-
     private static readonly Color s_dim = new(0.04f, 0.06f, 0.1f, 0.72f);
     private static readonly Color s_badge = new(1f, 0.82f, 0.25f);
     private static readonly Color s_badgeInk = new(0.23f, 0.16f, 0.06f);
@@ -35,63 +28,44 @@ internal sealed class AdOverlayDrawer
     private static readonly Color s_none = new(0.45f, 0.5f, 0.58f);
     private static readonly AdFormat[] s_formats = Enum.GetValues<AdFormat>();
 
-    private readonly SpriteLibrary _sprites;
-    private readonly TriangleBatch _batch;
-    private readonly GameFont _font;
-    private readonly List<Vector2> _scratch = new();
-    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private readonly AdNetwork _ads;
     private readonly Dictionary<(string Text, int Size, int Width), string[]> _wrapped = new();
     private readonly string[] _rewardCountdown = new string[16];
-    private readonly FreshShapeFill _fresh = new();
+    private IOverlayPainter _painter = null!;
 
-    public AdOverlayDrawer(SpriteLibrary sprites, TriangleBatch batch, GameFont font)
+    public AdOverlay(AdNetwork ads)
     {
-        _sprites = sprites;
-        _batch = batch;
-        _font = font;
+        _ads = ads;
     }
 
-    /// <summary>True when <see cref="Draw"/> would draw nothing: no banner, no ad on screen, no inspector.</summary>
-    public static bool DrawsNothing(Runtime runtime) =>
-        PlatformServices.Find(runtime)?.Ads is not { } ads || (ads.VisibleBanner is null && ads.OnScreen is null && !ads.IsInspectorOpen);
+    /// <summary>Whether <see cref="Draw"/> would draw anything: a banner, an ad on screen or the inspector.</summary>
+    public bool DrawsSomething => _ads.VisibleBanner is not null || _ads.OnScreen is not null || _ads.IsInspectorOpen;
 
     /// <summary>
-    /// Draws the banner into the picture that is the target now, before the interface: a panel,
-    /// the pause's dimming and a scene's cover lie over it, as over the rest of the game.
-    /// <paramref name="scale"/> picture pixels make a screen pixel.
+    /// Draws the banner under the interface (a panel, the pause's dimming and a scene's cover lie
+    /// over it, as over the rest of the game), and the full-screen ad or the inspector over all,
+    /// laid out on <paramref name="screen"/>.
     /// </summary>
-    public void DrawBanner(Runtime runtime, float scale)
+    public void Draw(OverlayLayer layer, IOverlayPainter painter, Screen screen)
     {
-        if (PlatformServices.Find(runtime)?.Ads.VisibleBanner is not { } banner)
+        _painter = painter;
+        var layout = new AdOverlayLayout(screen.Width, screen.Height);
+        var view = new View(painter.Scale, screen.Height);
+        if (layer == OverlayLayer.UnderInterface)
         {
-            return;
+            if (_ads.VisibleBanner is { } banner)
+            {
+                DrawBanner(banner, layout.Banner(banner), view);
+            }
         }
-
-        var layout = new AdOverlayLayout(runtime.Screen.Width, runtime.Screen.Height);
-        DrawBanner(banner, layout.Banner(banner), new View(scale, runtime.Screen.Height));
-        _batch.Flush();
-    }
-
-    /// <summary>Draws the full-screen ad or the inspector over everything, the interface included.</summary>
-    public void DrawFullScreen(Runtime runtime, float scale)
-    {
-        if (PlatformServices.Find(runtime)?.Ads is not { } ads)
+        else if (_ads.OnScreen is { } ad)
         {
-            return;
+            DrawCard(ad, _ads, layout, view);
         }
-
-        var layout = new AdOverlayLayout(runtime.Screen.Width, runtime.Screen.Height);
-        var view = new View(scale, runtime.Screen.Height);
-        if (ads.OnScreen is { } ad)
+        else if (_ads.IsInspectorOpen)
         {
-            DrawCard(ad, ads, layout, view);
+            DrawInspector(_ads, layout, view);
         }
-        else if (ads.IsInspectorOpen)
-        {
-            DrawInspector(ads, layout, view);
-        }
-
-        _batch.Flush();
     }
 
     private void DrawBanner(BannerView banner, CanvasRect strip, in View view)
@@ -113,7 +87,6 @@ internal sealed class AdOverlayDrawer
         }
 
         Badge(new Vector2(r.X + (h * 0.08f), r.Y + (h * 0.14f)), h * 0.22f);
-        _batch.Flush();
 
         float textLeft = r.X + (h * 1.22f);
         float textWidth = button.X - textLeft - (h * 0.15f);
@@ -164,8 +137,8 @@ internal sealed class AdOverlayDrawer
         }
 
         CloseButton(view.Rect(layout.Close));
-        _batch.Flush();
 
+        // The words go on last, over every shape.
         float cx = card.Center.X;
         Label(Caption(ad.Format), new Vector2(cx, card.Y + (w * 0.095f)), w * 0.045f, creative.Ink.WithAlpha(0.7f), centred: true);
         float headlineSize = w * 0.085f;
@@ -229,7 +202,6 @@ internal sealed class AdOverlayDrawer
             Disc(new Vector2(row.X + (row.Height * 0.4f), row.Center.Y), row.Height * 0.16f, StateColour(ad));
         }
 
-        _batch.Flush();
         Label("Ad Inspector", new Vector2(card.Center.X, card.Y + (card.Height * 0.1f)), w * 0.08f, s_white, centred: true);
         for (int i = 0; i < s_formats.Length; i++)
         {
@@ -296,7 +268,6 @@ internal sealed class AdOverlayDrawer
     {
         var r = new RectF(topLeft.X, topLeft.Y, height * 1.5f, height);
         Fill(r, height * 0.25f, s_badge);
-        _batch.Flush();
         Label("Ad", r.Center, height * 0.7f, s_badgeInk, centred: true);
     }
 
@@ -304,82 +275,39 @@ internal sealed class AdOverlayDrawer
     {
         Disc(r.Center, r.Width * 0.5f, s_closeFace);
         float arm = r.Width * 0.2f;
-        float half = r.Width * 0.045f;
         Vector2 c = r.Center;
-        _scratch.Clear();
-        Tessellation.Segment(_scratch, c + new Vector2(-arm, -arm), c + new Vector2(arm, arm), half);
-        Tessellation.Segment(_scratch, c + new Vector2(-arm, arm), c + new Vector2(arm, -arm), half);
-        _fresh.Fill(_batch, _scratch, Matrix3x2.Identity, s_white);
+        ReadOnlySpan<Vector2> cross =
+        [
+            c + new Vector2(-arm, -arm), c + new Vector2(arm, arm),
+            c + new Vector2(-arm, arm), c + new Vector2(arm, -arm),
+        ];
+        _painter.FillSegments(cross, r.Width * 0.045f, s_white);
     }
 
     private void DrawSprite(string sprite, RectF box)
     {
-        VectorSpriteFrame? frame = string.IsNullOrEmpty(sprite) ? null : _sprites.Find(sprite);
-        if (frame is null)
+        if (!string.IsNullOrEmpty(sprite))
         {
-            return;
-        }
-
-        Vector2 size = Vector2.Max(frame.Size, new Vector2(1e-4f));
-        float fit = MathF.Min(box.Width / size.X, box.Height / size.Y);
-        Vector2 frameCenter = (frame.BoundsMin + frame.BoundsMax) * 0.5f;
-        Matrix3x2 place = Matrix3x2.CreateTranslation(-frameCenter) * Matrix3x2.CreateScale(fit, -fit) * Matrix3x2.CreateTranslation(box.Center);
-        WorldDrawer.DrawFrame(_batch, frame, place, Color.White);
-    }
-
-    private void Fill(RectF r, float corner, Color color)
-    {
-        _scratch.Clear();
-        Tessellation.RoundedRect(_scratch, r.Center, new Vector2(r.Width, r.Height), corner, 0f, s_pixelDetail);
-        _fresh.Fill(_batch, _scratch, Matrix3x2.Identity, color);
-    }
-
-    private void Disc(Vector2 center, float radius, Color color)
-    {
-        _scratch.Clear();
-        Tessellation.Ellipse(_scratch, center, new Vector2(radius), 0f, s_pixelDetail);
-        _fresh.Fill(_batch, _scratch, Matrix3x2.Identity, color);
-    }
-
-    private unsafe void Label(string text, Vector2 at, float size, Color color, bool centred)
-    {
-        if (text.Length == 0)
-        {
-            return;
-        }
-
-        byte[] utf8 = Utf8(text);
-        float spacing = size * _font.Spacing;
-        fixed (byte* p = utf8)
-        {
-            Vector2 measured = RL.MeasureTextEx(_font.Font, (sbyte*)p, size, spacing);
-            float x = centred ? at.X - (measured.X * 0.5f) : at.X;
-            _font.Draw(_batch, utf8, new Vector2(x, at.Y - (measured.Y * 0.5f)), size, spacing, color);
+            _painter.DrawSprite(sprite, box.Center, new Vector2(box.Width, box.Height));
         }
     }
 
-    private unsafe float Width(string text, float size)
+    private void Fill(RectF r, float corner, Color color) => _painter.FillRoundedRect(r.Center, new Vector2(r.Width, r.Height), corner, color);
+
+    private void Disc(Vector2 center, float radius, Color color) => _painter.FillDisc(center, radius, color);
+
+    private void Label(string text, Vector2 at, float size, Color color, bool centred)
     {
-        byte[] utf8 = Utf8(text);
-        fixed (byte* p = utf8)
+        if (text.Length > 0)
         {
-            return RL.MeasureTextEx(_font.Font, (sbyte*)p, size, size * _font.Spacing).X;
+            _painter.DrawLabel(text, at, size, color, centred);
         }
     }
 
-    private byte[] Utf8(string text)
-    {
-        if (!_utf8.TryGetValue(text, out byte[]? bytes))
-        {
-            bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-            Encoding.UTF8.GetBytes(text, bytes);
-            _utf8[text] = bytes;
-        }
+    private float Width(string text, float size) => _painter.LabelWidth(text, size);
 
-        return bytes;
-    }
-
-    // Breaks a text into lines no wider than maxWidth at word boundaries, once per text and size.
+    // Breaks a text into lines no wider than maxWidth at word boundaries, once per text and size:
+    // the painter's font is the same from frame to frame.
     private string[] Wrap(string text, float size, float maxWidth)
     {
         var key = (text, (int)size, (int)maxWidth);
