@@ -85,7 +85,10 @@ internal sealed class CanvasDrawer
                     _hiddenUntil = null;
                 }
 
-                DrawGraphic(graphic, canvas, toPicture, scale);
+                if (_batch.Trace.Piece())
+                {
+                    DrawGraphic(graphic, canvas, toPicture, scale);
+                }
             }
         }
 
@@ -163,7 +166,7 @@ internal sealed class CanvasDrawer
     {
         if (!_batch.Trace.Active)
         {
-            RL.EndScissorMode();
+            _batch.Scissor.Unclip();
         }
     }
 
@@ -174,16 +177,21 @@ internal sealed class CanvasDrawer
         int y = (int)MathF.Floor(_clipMin.Y);
         int width = Math.Max(0, (int)MathF.Ceiling(_clipMax.X) - x);
         int height = Math.Max(0, (int)MathF.Ceiling(_clipMax.Y) - y);
-        if (_batch.Trace.Active)
+
+        // A clip moved or resized changes what shows of the pieces under it, within its old and new rectangles.
+        PictureTrace trace = _batch.Trace;
+        trace.Piece();
+        if (trace.Active)
         {
-            _batch.Trace.Add(x);
-            _batch.Trace.Add(y);
-            _batch.Trace.Add(width);
-            _batch.Trace.Add(height);
+            trace.Add(x);
+            trace.Add(y);
+            trace.Add(width);
+            trace.Add(height);
+            trace.Cover(new Vector2(x, y), new Vector2(x + width, y + height));
             return;
         }
 
-        RL.BeginScissorMode(x, y, width, height);
+        _batch.Scissor.Clip(x, y, width, height);
     }
 
     private void DrawGraphic(Graphic graphic, Canvas canvas, in Matrix3x2 toPicture, float scale)
@@ -264,6 +272,6 @@ internal sealed class CanvasDrawer
         var position = new Vector2(x, at.Y - (label.Size.Y * 0.5f));
         // The panel under the label must be on the picture before the glyphs go over it.
         _batch.Flush();
-        _font.Draw(_batch, label.Utf8, position, size, spacing, color);
+        _font.Draw(_batch, label.Utf8, position, label.Size, size, spacing, color);
     }
 }

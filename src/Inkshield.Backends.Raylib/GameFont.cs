@@ -21,6 +21,9 @@ internal sealed class GameFont : IDisposable
     // Pixels around each glyph in the atlas, as raylib's own font loading leaves them.
     private const int GlyphPadding = 4;
 
+    // How far a glyph's picture may reach beyond the measured text, as a fraction of the font size.
+    private const float GlyphOverhang = 0.25f;
+
     // For all of fontconfig's answers together.
     private static readonly TimeSpan s_fontconfigWait = TimeSpan.FromSeconds(5);
 
@@ -58,10 +61,10 @@ internal sealed class GameFont : IDisposable
 
     /// <summary>
     /// Draws the zero-terminated UTF-8 text <paramref name="utf8"/> from <paramref name="position"/>
-    /// (its top-left) in the current target, or, while <paramref name="batch"/>'s frame is traced,
-    /// hands it to the trace instead.
+    /// (its top-left; <paramref name="extent"/> is its measured size) in the current target, or,
+    /// while <paramref name="batch"/>'s frame is traced, hands it to the trace instead.
     /// </summary>
-    public unsafe void Draw(TriangleBatch batch, byte[] utf8, Vector2 position, float size, float spacing, Engine.Rendering.Color color)
+    public unsafe void Draw(TriangleBatch batch, byte[] utf8, Vector2 position, Vector2 extent, float size, float spacing, Engine.Rendering.Color color)
     {
         if (batch.Trace.Active)
         {
@@ -71,6 +74,10 @@ internal sealed class GameFont : IDisposable
             batch.Trace.Add(size);
             batch.Trace.Add(spacing);
             batch.Trace.Add(color);
+
+            // Glyphs are drawn with the atlas's padding around them and may reach past their advance.
+            var overhang = new Vector2((size * GlyphOverhang) + 2f);
+            batch.Trace.Cover(position - overhang, position + extent + overhang);
             return;
         }
 

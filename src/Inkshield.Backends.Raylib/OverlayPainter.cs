@@ -12,7 +12,9 @@ namespace Inkshield.Backends.Raylib;
 /// Draws the frame hooks' overlays (<see cref="IFrameHook.DrawOverlay"/>) into the picture that is
 /// the target now: shapes through the fresh-shape fill, sprites as the world draws them, labels in
 /// the game's font. The batch is flushed before a label that follows shapes, so the words lie over
-/// them. Texts are encoded once and kept, so an overlay that stays on screen costs no allocation.
+/// them. Each shape, sprite and label is a piece of the picture's trace (<see cref="PictureTrace.Piece"/>),
+/// left out where a region drawn again does not meet it. Texts are encoded once and kept, so an
+/// overlay that stays on screen costs no allocation.
 /// </summary>
 internal sealed class OverlayPainter : IOverlayPainter
 {
@@ -70,6 +72,11 @@ internal sealed class OverlayPainter : IOverlayPainter
 
     public void FillRoundedRect(Vector2 center, Vector2 size, float corner, Color color)
     {
+        if (!_batch.Trace.Piece())
+        {
+            return;
+        }
+
         _scratch.Clear();
         Tessellation.RoundedRect(_scratch, center, size, corner, 0f, s_pixelDetail);
         FillScratch(color);
@@ -77,6 +84,11 @@ internal sealed class OverlayPainter : IOverlayPainter
 
     public void FillDisc(Vector2 center, float radius, Color color)
     {
+        if (!_batch.Trace.Piece())
+        {
+            return;
+        }
+
         _scratch.Clear();
         Tessellation.Ellipse(_scratch, center, new Vector2(radius), 0f, s_pixelDetail);
         FillScratch(color);
@@ -84,6 +96,11 @@ internal sealed class OverlayPainter : IOverlayPainter
 
     public void FillSegments(ReadOnlySpan<Vector2> ends, float halfWidth, Color color)
     {
+        if (!_batch.Trace.Piece())
+        {
+            return;
+        }
+
         _scratch.Clear();
         for (int i = 0; i + 1 < ends.Length; i += 2)
         {
@@ -96,7 +113,7 @@ internal sealed class OverlayPainter : IOverlayPainter
     public void DrawSprite(string sprite, Vector2 center, Vector2 size)
     {
         VectorSpriteFrame? frame = string.IsNullOrEmpty(sprite) ? null : _sprites.Find(sprite);
-        if (frame is null)
+        if (!_batch.Trace.Piece() || frame is null)
         {
             return;
         }
@@ -111,7 +128,7 @@ internal sealed class OverlayPainter : IOverlayPainter
 
     public unsafe void DrawLabel(string text, Vector2 at, float size, Color color, bool centred)
     {
-        if (text.Length == 0)
+        if (!_batch.Trace.Piece() || text.Length == 0)
         {
             return;
         }
@@ -128,7 +145,7 @@ internal sealed class OverlayPainter : IOverlayPainter
         {
             Vector2 measured = RL.MeasureTextEx(_font.Font, (sbyte*)p, size, spacing);
             float x = centred ? at.X - (measured.X * 0.5f) : at.X;
-            _font.Draw(_batch, utf8, new Vector2(x, at.Y - (measured.Y * 0.5f)), size, spacing, color);
+            _font.Draw(_batch, utf8, new Vector2(x, at.Y - (measured.Y * 0.5f)), measured, size, spacing, color);
         }
     }
 

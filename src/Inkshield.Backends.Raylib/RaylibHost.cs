@@ -179,6 +179,9 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>Regions of the picture the last frame drawn was drawn in (see <see cref="PictureTrace"/>); the whole picture counts as one.</summary>
+    internal int LastRegionCount { get; private set; }
+
     /// <summary>Frames drawn and shown so far; a frame that would show the picture already on screen is neither.</summary>
     internal long PicturesShown { get; private set; }
 
@@ -247,9 +250,13 @@ public sealed class RaylibHost : IDisposable
         Engine.UI.Image? cover = _cover.Find(Runtime);
         _flatColour = cover is not null && !_cover.AnythingOver && !OverlayPainter.AnyOverlay(Runtime) ? cover.color : null;
         bool changed = PictureChanged(cover);
-        if (changed && _flatColour is null)
+        if (_flatColour is not null)
         {
-            DrawPicture(cover);
+            _batch.Trace.Invalidate();
+        }
+        else if (changed)
+        {
+            DrawChanged(cover);
         }
 
         LastDrawCpuNanoseconds = ThreadCpuClock.Nanoseconds() - cpuStarted;
@@ -541,11 +548,6 @@ public sealed class RaylibHost : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         bool tracing = _batch.Trace.Active;
-        if (!tracing)
-        {
-            _passes.ReleaseUnused();
-        }
-
         if (cover is not null)
         {
             // Under an opaque cover (the first frame of a scene that fades in) the world and its
@@ -553,9 +555,9 @@ public sealed class RaylibHost : IDisposable
             // them (a pass's textures, its shader) would come before any picture.
             if (!tracing)
             {
-                RL.BeginTextureMode(picture);
+                _batch.Scissor.BeginPicture(picture);
                 RL.ClearBackground(Raylib_cs.Color.Black);
-                RL.EndTextureMode();
+                _batch.Scissor.EndPicture();
             }
         }
         else
@@ -566,7 +568,7 @@ public sealed class RaylibHost : IDisposable
 
         if (!tracing)
         {
-            RL.BeginTextureMode(picture);
+            _batch.Scissor.BeginPicture(picture);
         }
 
         _overlays.Draw(Runtime, Engine.UI.OverlayLayer.UnderInterface, scale);
@@ -574,8 +576,25 @@ public sealed class RaylibHost : IDisposable
         _overlays.Draw(Runtime, Engine.UI.OverlayLayer.OverAll, scale);
         if (!tracing)
         {
-            RL.EndTextureMode();
+            _batch.Scissor.EndPicture();
         }
+    }
+
+    // The picture kept from the last frame is drawn again only where the frame traced changed it
+    // (PictureTrace), each region on its own.
+    private void DrawChanged(Engine.UI.Image? cover)
+    {
+        PictureTrace trace = _batch.Trace;
+        trace.FindDamage(_target.Picture.Texture.Width, _target.Picture.Texture.Height);
+        _passes.ReleaseUnused();
+        LastRegionCount = trace.RegionCount;
+        for (int i = 0; i < trace.RegionCount; i++)
+        {
+            trace.DrawRegion(i);
+            DrawPicture(cover);
+        }
+
+        trace.EndRegions();
     }
 
     /// <summary>

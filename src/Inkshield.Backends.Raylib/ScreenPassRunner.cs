@@ -28,6 +28,9 @@ internal sealed class ScreenPassRunner : IDisposable
     private readonly List<ShaderLibrary.Entry> _shaders = new();
     private readonly PictureTarget _target;
 
+    // What the cameras drawing into textures would draw, for the frame being traced.
+    private readonly Dictionary<Engine.Rendering.RenderTexture, bool> _traced = new(ReferenceEqualityComparer.Instance);
+
     // The passes' input at the size the picture is shown, and where passes chain, the output of
     // all but the last, swapped after each pass.
     private RenderTexture2D _read;
@@ -66,6 +69,9 @@ internal sealed class ScreenPassRunner : IDisposable
         gpu.DrawnMin = min / size;
         gpu.DrawnMax = max / size;
     }
+
+    /// <summary>While a frame is traced: whether the camera drawing into <paramref name="texture"/> would draw anything.</summary>
+    public void NoteTraced(Engine.Rendering.RenderTexture texture, bool drew) => _traced[texture] = drew;
 
     /// <summary>
     /// Frees the GPU side of render textures that the last frame drew nothing with (a camera drawing
@@ -108,6 +114,7 @@ internal sealed class ScreenPassRunner : IDisposable
             return;
         }
 
+        trace.Piece();
         LastWritten = null;
         if (_passes.Count == 0 || !TryGetRegion(out Vector2 writeMin, out Vector2 writeMax, out Vector2 readMin, out Vector2 readMax))
         {
@@ -166,6 +173,27 @@ internal sealed class ScreenPassRunner : IDisposable
     // What the passes would draw follows from their shaders and what those are given.
     private void Trace(PictureTrace trace, float time)
     {
+        trace.Piece();
+        bool draws = false;
+        for (int i = 0; i < _passes.Count && !draws; i++)
+        {
+            ScreenPass pass = _passes[i];
+            draws = string.IsNullOrEmpty(pass.boundedBy) || !pass.TextureTable.TryGetValue(pass.boundedBy, out Engine.Rendering.RenderTexture? source)
+                || (_traced.TryGetValue(source, out bool drew) && drew);
+        }
+
+        _traced.Clear();
+        if (!draws)
+        {
+            // Passes bounded by cameras that draw nothing leave the picture as it is.
+            _passes.Clear();
+            _shaders.Clear();
+            return;
+        }
+
+        // A pass reads the picture around each pixel it writes: whatever changes under it, or in
+        // it, may change any pixel.
+        trace.Everywhere();
         trace.Add(_passes.Count);
         for (int i = 0; i < _passes.Count; i++)
         {

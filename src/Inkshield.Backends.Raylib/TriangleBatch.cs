@@ -44,6 +44,7 @@ internal sealed unsafe class TriangleBatch : IDisposable
 
     public TriangleBatch()
     {
+        Scissor = new PictureScissor(Trace);
         for (int i = 0; i < Rotation; i++)
         {
             _vaos[i] = Rlgl.LoadVertexArray();
@@ -60,6 +61,9 @@ internal sealed unsafe class TriangleBatch : IDisposable
 
     /// <summary>While active, what is given to the batch goes to this fingerprint instead of to the GPU.</summary>
     public PictureTrace Trace { get; } = new();
+
+    /// <summary>The scissor everything drawn into the picture goes under.</summary>
+    public PictureScissor Scissor { get; }
 
     /// <summary>A shader drawn with instead of raylib's default one; flush before changing it.</summary>
     public Shader? Shader { get; set; }
@@ -144,7 +148,8 @@ internal sealed unsafe class TriangleBatch : IDisposable
         }
     }
 
-    // A fill's picture follows from its own corners, its transform and its colour.
+    // A fill's picture follows from its own corners, its transform and its colour; it covers
+    // the box of its corners' box moved by the transform.
     private void TraceFill(ReadOnlySpan<Vector2> corners, in Matrix3x2 m, uint packed)
     {
         Trace.Add(packed);
@@ -152,10 +157,21 @@ internal sealed unsafe class TriangleBatch : IDisposable
         Trace.Add(new Vector2(m.M21, m.M22));
         Trace.Add(new Vector2(m.M31, m.M32));
         Trace.Add(corners.Length);
+        Vector2 min = new(float.MaxValue);
+        Vector2 max = new(float.MinValue);
         for (int i = 0; i < corners.Length; i++)
         {
-            Trace.Add(corners[i]);
+            Vector2 c = corners[i];
+            Trace.Add(c);
+            min = Vector2.Min(min, c);
+            max = Vector2.Max(max, c);
         }
+
+        Vector2 a = Vector2.Transform(min, m);
+        Vector2 b = Vector2.Transform(max, m);
+        Vector2 c1 = Vector2.Transform(new Vector2(min.X, max.Y), m);
+        Vector2 c2 = Vector2.Transform(new Vector2(max.X, min.Y), m);
+        Trace.Cover(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c1, c2)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c1, c2)));
     }
 
     /// <summary>Makes room for <paramref name="triangles"/> whole triangles given corner by corner with <see cref="Corner"/>.</summary>
@@ -174,6 +190,7 @@ internal sealed unsafe class TriangleBatch : IDisposable
         {
             Trace.Add(p);
             Trace.Add(color);
+            Trace.Cover(p, p);
             return;
         }
 

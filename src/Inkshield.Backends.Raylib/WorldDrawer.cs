@@ -61,22 +61,42 @@ internal sealed class WorldDrawer
         for (int c = 0; c < _cameras.Count; c++)
         {
             Camera camera = _cameras[c];
-            if (camera.targetTexture is not null && trace.Active)
+            if (camera.targetTexture is null)
+            {
+                continue;
+            }
+
+            // A camera's own texture is drawn whole whenever it is drawn; what shows of it is the
+            // passes' to say, and they may change any pixel.
+            trace.Piece();
+            trace.BeginEverywhere();
+            if (trace.Active)
             {
                 trace.Add(camera.background);
                 DrawView(camera, camera.targetTexture.Width, camera.targetTexture.Height, passes.Shaders);
+                passes.NoteTraced(camera.targetTexture, trace.EndEverywhere());
+                continue;
             }
-            else if (camera.targetTexture is not null)
+
+            // Drawn again in regions, the picture has no pass over it (one would make it drawn
+            // whole), and so no use for the camera's texture this frame; the texture is kept for
+            // the next whole picture, which draws it before any pass reads it.
+            if (trace.Region is not null)
             {
-                RenderTexture2D target = passes.TextureOf(camera.targetTexture);
-                RL.BeginTextureMode(target);
-                RL.ClearBackground(RaylibColor.From(camera.background));
-                _batch.ResetBounds();
-                DrawView(camera, target.Texture.Width, target.Texture.Height, passes.Shaders);
-                _batch.Flush();
-                RL.EndTextureMode();
-                passes.NoteDrawn(camera.targetTexture, _batch);
+                passes.TextureOf(camera.targetTexture);
+                trace.EndEverywhere();
+                continue;
             }
+
+            RenderTexture2D target = passes.TextureOf(camera.targetTexture);
+            RL.BeginTextureMode(target);
+            RL.ClearBackground(RaylibColor.From(camera.background));
+            _batch.ResetBounds();
+            DrawView(camera, target.Texture.Width, target.Texture.Height, passes.Shaders);
+            _batch.Flush();
+            RL.EndTextureMode();
+            passes.NoteDrawn(camera.targetTexture, _batch);
+            trace.EndEverywhere();
         }
 
         BeginPicture(picture);
@@ -114,7 +134,7 @@ internal sealed class WorldDrawer
     {
         if (!_batch.Trace.Active)
         {
-            RL.BeginTextureMode(picture);
+            _batch.Scissor.BeginPicture(picture);
         }
     }
 
@@ -122,15 +142,18 @@ internal sealed class WorldDrawer
     {
         if (!_batch.Trace.Active)
         {
-            RL.EndTextureMode();
+            _batch.Scissor.EndPicture();
         }
     }
 
     private void Clear(Color background)
     {
-        if (_batch.Trace.Active)
+        PictureTrace trace = _batch.Trace;
+        trace.Piece();
+        if (trace.Active)
         {
-            _batch.Trace.Add(background);
+            trace.Everywhere();
+            trace.Add(background);
         }
         else
         {
@@ -151,6 +174,16 @@ internal sealed class WorldDrawer
     private void DrawView(Camera camera, float pictureWidth, float pictureHeight, ShaderLibrary shaders)
     {
         ShaderLibrary.Entry? replacement = shaders.Find(camera.replacementShader);
+
+        // A camera's shader changes how every piece it draws looks.
+        PictureTrace trace = _batch.Trace;
+        trace.Piece();
+        if (trace.Active)
+        {
+            trace.Everywhere();
+            trace.Add(camera.replacementShader);
+        }
+
         _batch.Flush();
         _batch.Shader = replacement?.Shader;
         DrawItems(camera, pictureWidth, pictureHeight);
@@ -163,9 +196,15 @@ internal sealed class WorldDrawer
         Matrix3x2 view = WorldToPicture(camera, pictureWidth, pictureHeight, out float ppm);
         int mask = camera.cullingMask.Value;
         int first = string.IsNullOrEmpty(camera.replacementShader) ? FirstUncovered(view, mask, pictureWidth, pictureHeight) : 0;
+        PictureTrace trace = _batch.Trace;
         for (int i = first; i < _items.Count; i++)
         {
             Item item = _items[i];
+            if (!trace.Piece())
+            {
+                continue;
+            }
+
             switch (item.Kind)
             {
                 case ItemKind.Sprite:
