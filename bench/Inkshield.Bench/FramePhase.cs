@@ -25,7 +25,7 @@ internal static class FramePhaseNames
     public static string Of(FramePhase phase) => phase switch
     {
         FramePhase.MainThreadQueue => "MainThreadQueue.RunPending",
-        FramePhase.Pointer => "Pointer.Update + PhysicsWorld.DispatchPointer",
+        FramePhase.Pointer => "Pointer.Update + ColliderPresses.Dispatch",
         FramePhase.Starts => "Scene.RunStarts",
         FramePhase.FixedUpdates => "Scene.RunFixedUpdates",
         FramePhase.StepPrepare => "PhysicsWorld.Step: ApplyPendingChanges + PushMovedTransforms",

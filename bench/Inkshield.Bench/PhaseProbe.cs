@@ -104,7 +104,7 @@ internal sealed class PhaseProbe
         start = End(FramePhase.StructuralChanges, start);
 
         _runtime.Pointer.Update(_scene.Pointer.Sample());
-        _physics.DispatchPointer(_runtime.Pointer);
+        _runtime.ColliderPresses.Dispatch(_sceneObjects, _runtime.Pointer);
         start = End(FramePhase.Pointer, start);
         _sceneObjects.ApplyStructuralChanges();
         End(FramePhase.StructuralChanges, start);

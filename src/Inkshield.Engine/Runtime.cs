@@ -125,6 +125,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Delivers the pointer to the interface elements under it.</summary>
     public EventSystem EventSystem { get; }
 
+    /// <summary>Delivers presses and releases to the objects of the colliders under the pointer.</summary>
+    internal ColliderPresses ColliderPresses { get; } = new();
+
     /// <summary>Where audio sources play: the host's sound device, or the event trace headless.</summary>
     public IAudioOutput Audio { get; }
 
@@ -226,7 +229,7 @@ public sealed class Runtime : IDisposable
 
         Pointer.Update(sample);
         EventSystem.Process(Pointer);
-        Scene.Physics.DispatchPointer(Pointer);
+        ColliderPresses.Dispatch(Scene, Pointer);
         Scene.ApplyStructuralChanges();
 
         RunPhysicsSteps();

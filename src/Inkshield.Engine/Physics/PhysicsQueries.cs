@@ -165,8 +165,6 @@ public sealed partial class PhysicsWorld
         return proxies[child];
     }
 
-    private Collider2D? TopmostAt(Vector2 worldPoint) => OverlapPoint(worldPoint, LayerMask.Everything);
-
     private void Query(AABB box, LayerMask mask)
     {
         _queryHits.Clear();

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Inkshield.Engine.Core;
-using Inkshield.Engine.Input;
-using Inkshield.Engine.Rendering;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -251,64 +249,6 @@ public sealed partial class PhysicsWorld
 
         _contacts.Collect(_world.ContactList);
         _contacts.Dispatch();
-    }
-
-    /// <summary>Sends a press over a collider to its object's components, and the matching release.</summary>
-    internal void DispatchPointer(Pointer pointer)
-    {
-        if (!pointer.PressedThisFrame && !pointer.ReleasedThisFrame)
-        {
-            return;
-        }
-
-        if (pointer.ReleasedThisFrame)
-        {
-            GameObject? pressed = _pressedObject;
-            _pressedObject = null;
-            if (pressed is not null && !pressed.IsDestroyed)
-            {
-                SendPointer(pressed, down: false);
-            }
-
-            return;
-        }
-
-        Camera? camera = Camera.FindMain(_scene);
-        if (camera is null)
-        {
-            return;
-        }
-
-        Collider2D? hit = TopmostAt(camera.ScreenToWorldPoint(pointer.Position));
-        if (hit is not null)
-        {
-            _pressedObject = hit.GameObject;
-            SendPointer(hit.GameObject, down: true);
-        }
-    }
-
-    private GameObject? _pressedObject;
-
-    private static void SendPointer(GameObject obj, bool down)
-    {
-        List<Component> components = obj.ComponentList;
-        for (int i = 0; i < components.Count; i++)
-        {
-            Component c = components[i];
-            if (!c.IsRunning || (c.Callbacks & ComponentCallbacks.Pointer) == 0)
-            {
-                continue;
-            }
-
-            if (down)
-            {
-                CallbackGuard.Run(c, nameof(Component.OnPointerDownOverCollider), static c => c.OnPointerDownOverCollider());
-            }
-            else
-            {
-                CallbackGuard.Run(c, nameof(Component.OnPointerUpAfterCollider), static c => c.OnPointerUpAfterCollider());
-            }
-        }
     }
 
     private bool ShouldCollide(Fixture a, Fixture b)
