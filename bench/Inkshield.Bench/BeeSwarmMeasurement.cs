@@ -81,12 +81,12 @@ internal static class BeeSwarmMeasurement
             while (!AnyHit(pups) && stepMs.Count < (round + 2) * 400)
             {
                 long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                long libraryBefore = runtime.Scene.Physics.LibraryStepAllocatedBytes;
+                long libraryBefore = runtime.Scene.Physics.LibraryAllocations.StepBytes;
                 long start = Stopwatch.GetTimestamp();
                 runtime.Frame(StepSeconds);
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-                long library = runtime.Scene.Physics.LibraryStepAllocatedBytes - libraryBefore;
+                long library = runtime.Scene.Physics.LibraryAllocations.StepBytes - libraryBefore;
                 if (round >= 0 && !AnyHit(pups))
                 {
                     stepMs.Add(ms);

@@ -155,12 +155,7 @@ internal sealed class BenchReport
 
             if (!w.PhasesMatchFrame)
             {
-                notes.Add($"window '{w.Window.Name}': the phase breakdown did not reproduce Runtime.Frame (other steps or final poses): Runtime.Frame or PhysicsWorld.Step changed and PhaseProbe must follow; its figures do not describe the real frame");
-            }
-
-            if (!w.Phases.PushesMovedTransforms)
-            {
-                notes.Add("PhysicsWorld.PushMovedTransforms was not found; the phase breakdown skips it");
+                notes.Add($"window '{w.Window.Name}': the phase breakdown did not reproduce Runtime.Frame (other steps or final poses): Runtime.Frame changed and PhaseProbe must follow; its figures do not describe the real frame");
             }
         }
 

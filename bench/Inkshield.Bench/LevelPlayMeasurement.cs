@@ -121,12 +121,12 @@ internal static class LevelPlayMeasurement
             // The frame of the release ends the stroke: the line becomes a body and the level's check starts.
             bool steady = play.FramesAfterStroke > 1;
             int gen0 = GC.CollectionCount(0);
-            long library = runtime.Scene.Physics.LibraryStepAllocatedBytes;
+            long library = runtime.Scene.Physics.LibraryAllocations.StepBytes;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             runtime.Frame(HeadlessHost.FrameTime);
             long ticks = Stopwatch.GetTimestamp() - start;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated - (runtime.Scene.Physics.LibraryStepAllocatedBytes - library);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated - (runtime.Scene.Physics.LibraryAllocations.StepBytes - library);
             wallTicks += ticks;
             frameMs.Add(ticks * 1000.0 / Stopwatch.Frequency);
             if (!steady)

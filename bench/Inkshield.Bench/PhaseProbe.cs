@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using System.Reflection;
 using Inkshield.Engine;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Physics;
@@ -16,9 +14,9 @@ namespace Inkshield.Bench;
 /// measured on the engine's own world), and samples the allocation counter and the clock around each.
 /// </summary>
 /// <remarks>
-/// This is a copy of the frame's order, not the frame itself: if <see cref="Runtime.Frame"/> or the
-/// physics step change, it goes stale. The report checks it against a real run of the same frames
-/// (the bodies must end in exactly the same poses) and says when it no longer matches.
+/// This is a copy of the frame's order, not the frame itself: if <see cref="Runtime.Frame"/> changes,
+/// it goes stale. The report checks it against a real run of the same frames (the bodies must end in
+/// exactly the same poses) and says when it no longer matches.
 /// </remarks>
 internal sealed class PhaseProbe
 {
@@ -28,8 +26,6 @@ internal sealed class PhaseProbe
     private readonly Runtime _runtime;
     private readonly Scene _sceneObjects;
     private readonly PhysicsWorld _physics;
-    private readonly ContactTracker _contacts;
-    private readonly Action? _pushMovedTransforms;
     private readonly FixedStepAccumulator _cadence = new();
     private readonly long[] _bytes = new long[Enum.GetValues<FramePhase>().Length];
     private readonly long[] _ticks = new long[Enum.GetValues<FramePhase>().Length];
@@ -44,12 +40,6 @@ internal sealed class PhaseProbe
         _runtime = _scene.Runtime;
         _sceneObjects = _runtime.Scene;
         _physics = _sceneObjects.Physics;
-        _contacts = new ContactTracker(_physics);
-
-        // The only private part of the step: it teleports bodies whose transforms game code moved
-        // (none do here, so skipping it would change no pose, only the time).
-        MethodInfo? push = typeof(PhysicsWorld).GetMethod("PushMovedTransforms", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
-        _pushMovedTransforms = push?.CreateDelegate<Action>(_physics);
     }
 
     public static PhaseProbeResult Run(SceneLayout layout, int skipFrames, int sampledFrames)
@@ -89,7 +79,7 @@ internal sealed class PhaseProbe
         }
 
         long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return new PhaseProbeResult(sampledFrames, _steps, _bytes, _ticks, _framesWithBytes, frameBytes, _scene.Fingerprint(), _pushMovedTransforms is not null);
+        return new PhaseProbeResult(sampledFrames, _steps, _bytes, _ticks, _framesWithBytes, frameBytes, _scene.Fingerprint());
     }
 
     // The order of Runtime.Frame.
@@ -157,43 +147,19 @@ internal sealed class PhaseProbe
         }
     }
 
-    // The order of PhysicsWorld.Step; the scene's bodies list is in the world's own order.
+    // PhysicsWorld.Step, part by part.
     private void PhysicsStep(float dt)
     {
-        IReadOnlyList<Rigidbody2D> bodies = _scene.Bodies;
-
         Sample start = Begin();
-        _physics.ApplyPendingChanges();
-        _pushMovedTransforms?.Invoke();
+        _physics.PrepareStep();
         start = End(FramePhase.StepPrepare, start);
-
-        Vector2 gravity = _physics.Gravity;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            Rigidbody2D rb = bodies[i];
-            rb.BeforeStep(rb.Body!, gravity, dt);
-        }
-
+        _physics.BeforeBodies(dt);
         start = End(FramePhase.StepBeforeBodies, start);
-        _physics.World.Step(dt);
+        _physics.StepLibrary(dt);
         start = End(FramePhase.WorldStep, start);
-
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            Rigidbody2D rb = bodies[i];
-            nkast.Aether.Physics2D.Dynamics.Body body = rb.Body!;
-            rb.AfterStep(body);
-            if (body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static)
-            {
-                rb.Transform.SetWorldPoseFromPhysics(PhysicsMath.ToNumerics(body.Position), body.Rotation * PhysicsMath.RadToDeg);
-            }
-
-            rb.SyncedStamp = Transform.CurrentStamp;
-        }
-
+        _physics.SyncBodies();
         start = End(FramePhase.StepSyncBodies, start);
-        _contacts.Collect(_physics.World.ContactList);
-        _contacts.Dispatch();
+        _physics.DeliverContacts();
         End(FramePhase.StepContacts, start);
     }
 

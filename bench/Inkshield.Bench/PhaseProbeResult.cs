@@ -8,8 +8,7 @@ internal sealed record PhaseProbeResult(
     long[] PhaseTicks,
     int[] FramesWithPhaseBytes,
     long FrameBytes,
-    ulong PoseFingerprint,
-    bool PushesMovedTransforms)
+    ulong PoseFingerprint)
 {
     public double BytesPerFrame(FramePhase phase) => PhaseBytes[(int)phase] / (double)Frames;
 

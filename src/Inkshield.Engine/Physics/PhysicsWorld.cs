@@ -1,10 +1,7 @@
 using System.Numerics;
 using Inkshield.Engine.Core;
-using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
-using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
@@ -32,7 +29,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider2D> _childColliders = new();
     private readonly List<Shape> _shapeScratch = new();
     private readonly ContactTracker _contacts;
-    private bool _pairSearchPending;
+    private readonly MovedProxyPairs _movedPairs;
     private int _preparedBodies;
 
     internal PhysicsWorld(Scene scene)
@@ -41,6 +38,7 @@ public sealed partial class PhysicsWorld
         _world = new World(PhysicsMath.ToAether(DefaultGravity));
         _world.ContactManager.ContactFilter = ShouldCollide;
         _contacts = new ContactTracker(this);
+        _movedPairs = new MovedProxyPairs(_world);
         _queryCallback = CollectQueryHit;
         _rayCallback = OnRayHit;
     }
@@ -53,6 +51,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Bodies in the physics world, static collider holders included (for tests and the soak checks).</summary>
     public int BodyCount => _world.BodyList.Count;
+
+    /// <summary>What the physics library allocated inside this world's steps (see <see cref="LibraryAllocationMeter"/>).</summary>
+    public LibraryAllocationMeter LibraryAllocations { get; } = new();
 
     internal World World => _world;
 
@@ -207,32 +208,48 @@ public sealed partial class PhysicsWorld
         _dirtyColliders.Clear();
     }
 
-    /// <summary>
-    /// Bytes the physics library allocated inside its own steps since this world was made (its
-    /// continuous collision pass allocates for every time-of-impact test, for instance), its search
-    /// for the new contacts of bodies moved by game code included, so that a measurement can tell
-    /// the engine's allocations from the library's.
-    /// </summary>
-    public long LibraryStepAllocatedBytes { get; private set; }
-
     /// <summary>One world step of <paramref name="dt"/> seconds, then the contact and trigger callbacks.</summary>
     internal void Step(float dt)
     {
+        PrepareStep();
+        BeforeBodies(dt);
+        StepLibrary(dt);
+        SyncBodies();
+        DeliverContacts();
+    }
+
+    // The parts of a step, in its order, each on its own so that a measurement can time them apart.
+
+    /// <summary>Applies pending changes and pushes transforms game code moved to their bodies.</summary>
+    internal void PrepareStep()
+    {
         ApplyPendingChanges();
         PushMovedTransforms();
+    }
 
+    /// <summary>Every body's gravity scale and asked-for moves, before the library steps.</summary>
+    internal void BeforeBodies(float dt)
+    {
         Vector2 gravity = Gravity;
         foreach (Rigidbody2D rb in _bodies)
         {
             rb.AwakeBeforeStep = rb.Body!.Awake;
             rb.BeforeStep(rb.Body!, gravity, dt);
         }
+    }
 
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        FindPairsOfMovedBodies();
+    /// <summary>The library's own step, with its search for the pairs of moved bodies.</summary>
+    internal void StepLibrary(float dt)
+    {
+        LibraryAllocations.Open();
+        _movedPairs.FindPairs();
         _world.Step(dt);
-        LibraryStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        LibraryAllocations.Close();
+    }
 
+    /// <summary>Copies the bodies that moved back to their transforms.</summary>
+    internal void SyncBodies()
+    {
         foreach (Rigidbody2D rb in _bodies)
         {
             Body body = rb.Body!;
@@ -246,7 +263,11 @@ public sealed partial class PhysicsWorld
 
             rb.SyncedStamp = Transform.CurrentStamp;
         }
+    }
 
+    /// <summary>The contact and trigger callbacks of the step just taken.</summary>
+    internal void DeliverContacts()
+    {
         _contacts.Collect(_world.ContactList);
         _contacts.Dispatch();
     }
@@ -369,7 +390,7 @@ public sealed partial class PhysicsWorld
         ApplyMass(rb, body);
         body.Enabled = true;
         body.Awake = true;
-        _pairSearchPending = true;
+        _movedPairs.MarkMoved();
         rb.Body = body;
         rb.SyncedStamp = Transform.CurrentStamp;
         _bodies.Add(rb);
@@ -611,7 +632,7 @@ public sealed partial class PhysicsWorld
             if (rb.Transform.ChangedSince(rb.SyncedStamp))
             {
                 Body body = rb.Body!;
-                Teleport(body, rb.Transform);
+                _movedPairs.Teleport(body, rb.Transform.Position, rb.Transform.Rotation);
                 body.Awake = true;
                 rb.SyncedStamp = Transform.CurrentStamp;
             }
@@ -621,7 +642,7 @@ public sealed partial class PhysicsWorld
         {
             if (collider.Transform.ChangedSince(collider.BuiltStamp))
             {
-                Teleport(collider.Body!, collider.Transform);
+                _movedPairs.Teleport(collider.Body!, collider.Transform.Position, collider.Transform.Rotation);
                 collider.BuiltStamp = Transform.CurrentStamp;
             }
         }
@@ -640,31 +661,6 @@ public sealed partial class PhysicsWorld
         {
             ApplyPendingChanges();
         }
-    }
-
-    // The library's own teleport searches the broad phase for new pairs at once, after every body
-    // moved, and makes their contacts outside any step. Moving the proxies only, then searching once
-    // for all of them as the step begins, makes the same contacts before the same step's collide
-    // pass (pairs of the final poses, not of each move in between), and leaves the contacts' memory
-    // to the library's step, where it is counted as the library's.
-    private void Teleport(Body body, Transform transform)
-    {
-        AetherVector2 position = PhysicsMath.ToAether(transform.Position);
-        body.SetTransformIgnoreContacts(ref position, transform.Rotation * PhysicsMath.DegToRad);
-        _pairSearchPending = true;
-    }
-
-    /// <summary>The library's search for new pairs among moved proxies, as its teleport would run it.</summary>
-    private void FindPairsOfMovedBodies()
-    {
-        if (!_pairSearchPending)
-        {
-            return;
-        }
-
-        _pairSearchPending = false;
-        ContactManager contacts = _world.ContactManager;
-        contacts.BroadPhase.UpdatePairs(contacts.OnBroadphaseCollision);
     }
 
     private static bool ChildMovedRelativeToBody(Collider2D collider)

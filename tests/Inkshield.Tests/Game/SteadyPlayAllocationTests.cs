@@ -86,10 +86,10 @@ public sealed class SteadyPlayAllocationTests : IDisposable
             // The frame of the release still ends the stroke: the line becomes a body then. Steady
             // play lasts until a verdict or the offer to try again.
             bool steady = afterRelease > 1 && GameController.instances is not { isGameOver: true } and not { btnTryAgain.ActiveSelf: true };
-            long library = runtime.Scene.Physics.LibraryStepAllocatedBytes;
+            long library = runtime.Scene.Physics.LibraryAllocations.StepBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             runtime.Frame(HeadlessHost.FrameTime);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (runtime.Scene.Physics.LibraryStepAllocatedBytes - library);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (runtime.Scene.Physics.LibraryAllocations.StepBytes - library);
             if (steady && GameController.instances is not { isGameOver: true } and not { btnTryAgain.ActiveSelf: true })
             {
                 total += bytes;

@@ -130,13 +130,13 @@ public sealed class TemplateReserveTests
         template.Reserve(world.Scene, 3);
         world.Frames(10);
 
-        long library = world.Scene.Physics.LibraryStepAllocatedBytes;
+        long library = world.Scene.Physics.LibraryAllocations.StepBytes;
         long before = GC.GetAllocatedBytesForCurrentThread();
         GameObject first = template.Instantiate(world.Scene, s_spawnAt, 0f);
         world.Frames(60);
         GameObject second = template.Instantiate(world.Scene, s_spawnAt + Vector2.UnitX, 0f);
         world.Frames(10);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (world.Scene.Physics.LibraryStepAllocatedBytes - library);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (world.Scene.Physics.LibraryAllocations.StepBytes - library);
 
         Assert.True(first.IsDestroyed || first.ActiveInHierarchy);
         Assert.True(second.ActiveInHierarchy);
