@@ -47,10 +47,7 @@ public abstract class Collider2D : Component
         set
         {
             _friction = Math.Max(0f, value);
-            foreach (Fixture f in Fixtures)
-            {
-                f.Friction = _friction;
-            }
+            OnMaterialChanged();
         }
     }
 
@@ -61,58 +58,23 @@ public abstract class Collider2D : Component
         set
         {
             _bounciness = Math.Clamp(value, 0f, 1f);
-            foreach (Fixture f in Fixtures)
-            {
-                f.Restitution = _bounciness;
-            }
+            OnMaterialChanged();
         }
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
-    public Rigidbody2D? AttachedRigidbody => OwnerBody;
+    public Rigidbody2D? AttachedRigidbody => PhysicsHandle == 0 ? null : Scene.Physics.OwnerOf(this);
 
     /// <summary>A stable identity for pairing contacts; creation order (for a reserved instance, the order it was handed out in).</summary>
     internal int Id { get; private set; } = Interlocked.Increment(ref s_nextId);
 
-    internal List<Fixture> Fixtures { get; } = new();
-
-    /// <summary>The physics body the fixtures are on (the owner's, or this collider's own static body).</summary>
-    internal Body? Body { get; set; }
-
-    internal Rigidbody2D? OwnerBody { get; set; }
-
-    internal bool OwnsStaticBody { get; set; }
-
-    internal bool InDirtyList { get; set; }
-
-    /// <summary>The transform change stamp the shapes were built at (for colliders below their body's object).</summary>
-    internal long BuiltStamp { get; set; }
-
-    /// <summary>The collider-to-body transform the fixtures were built with.</summary>
-    internal Matrix3x2 BuiltToBody { get; set; }
-
-    /// <summary>True once one of the shape's own values changed since its fixtures were built.</summary>
-    internal bool ShapeChanged { get; set; }
-
-    /// <summary>True while the fixtures are those built ahead for a reserved instance, not yet taken up by its body.</summary>
-    internal bool BuiltAhead { get; set; }
+    /// <summary>The handle of this collider's record in its scene's world (0: none yet).</summary>
+    internal int PhysicsHandle { get; set; }
 
     internal void TakeNextId() => Id = Interlocked.Increment(ref s_nextId);
 
     /// <summary>True when a point in world space lies inside this collider.</summary>
-    public bool OverlapPoint(Vector2 worldPoint)
-    {
-        var p = PhysicsMath.ToAether(worldPoint);
-        foreach (Fixture f in Fixtures)
-        {
-            if (f.TestPoint(ref p))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool OverlapPoint(Vector2 worldPoint) => PhysicsHandle != 0 && Scene.Physics.Contains(this, worldPoint);
 
     protected internal override void OnEnable() => Scene.Physics.OnColliderChanged(this);
 
@@ -137,8 +99,15 @@ public abstract class Collider2D : Component
     {
         if (GameObject is not null && !IsDestroyed)
         {
-            ShapeChanged = true;
-            Scene.Physics.OnColliderChanged(this);
+            Scene.Physics.OnShapeChanged(this);
+        }
+    }
+
+    private void OnMaterialChanged()
+    {
+        if (PhysicsHandle != 0)
+        {
+            Scene.Physics.OnMaterialChanged(this);
         }
     }
 

@@ -13,6 +13,11 @@ namespace Inkshield.Engine.Physics;
 /// copies moved bodies back to their transforms, and delivers contact and trigger callbacks after each
 /// step to every component of both objects.
 /// </summary>
+/// <remarks>
+/// The world keeps its own records of the rigid bodies and colliders it runs; a component holds only
+/// the handle of its record, and reads what it needs of it (its library body, its fixtures, its owner)
+/// through the world.
+/// </remarks>
 public sealed partial class PhysicsWorld
 {
     public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
@@ -22,11 +27,13 @@ public sealed partial class PhysicsWorld
     // Sized for a busy level, as the contact sets are, so bodies joining in play do not grow them.
     private const int InitialBodies = 64;
 
-    private readonly List<Rigidbody2D> _dirtyBodies = new(InitialBodies);
-    private readonly List<Collider2D> _dirtyColliders = new(InitialBodies);
-    private readonly List<Rigidbody2D> _bodies = new(InitialBodies);
-    private readonly List<Collider2D> _staticColliders = new();
-    private readonly List<Collider2D> _childColliders = new();
+    private readonly RecordTable<BodyRecord> _bodyRecords = new(InitialBodies);
+    private readonly RecordTable<ShapeRecord> _shapeRecords = new(2 * InitialBodies);
+    private readonly List<BodyRecord> _dirtyBodies = new(InitialBodies);
+    private readonly List<ShapeRecord> _dirtyShapes = new(InitialBodies);
+    private readonly List<BodyRecord> _bodies = new(InitialBodies);
+    private readonly List<ShapeRecord> _staticShapes = new();
+    private readonly List<ShapeRecord> _childShapes = new();
     private readonly List<Shape> _shapeScratch = new();
     private readonly ContactTracker _contacts;
     private readonly MovedProxyPairs _movedPairs;
@@ -61,6 +68,50 @@ public sealed partial class PhysicsWorld
 
     internal Scene Scene => _scene;
 
+    /// <summary>The library body <paramref name="rb"/> runs as, or null while it does not run.</summary>
+    internal Body? BodyOf(Rigidbody2D rb) => FindRecord(rb)?.Body;
+
+    /// <summary>The rigid body <paramref name="collider"/> moves with, or null for a static or unbuilt one.</summary>
+    internal Rigidbody2D? OwnerOf(Collider2D collider) => FindRecord(collider)?.Owner;
+
+    /// <summary>The fixtures built for <paramref name="collider"/>, none while it is not built.</summary>
+    internal IReadOnlyList<Fixture> FixturesOf(Collider2D collider) => FindRecord(collider)?.Fixtures ?? (IReadOnlyList<Fixture>)[];
+
+    /// <summary>Friction and bounciness changed: the built fixtures take them at once.</summary>
+    internal void OnMaterialChanged(Collider2D collider)
+    {
+        if (FindRecord(collider) is not { } record)
+        {
+            return;
+        }
+
+        foreach (Fixture f in record.Fixtures)
+        {
+            f.Friction = collider.friction;
+            f.Restitution = collider.bounciness;
+        }
+    }
+
+    /// <summary>True when a world point lies inside one of <paramref name="collider"/>'s fixtures.</summary>
+    internal bool Contains(Collider2D collider, Vector2 worldPoint)
+    {
+        if (FindRecord(collider) is not { } record)
+        {
+            return false;
+        }
+
+        var p = PhysicsMath.ToAether(worldPoint);
+        foreach (Fixture f in record.Fixtures)
+        {
+            if (f.TestPoint(ref p))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>A fresh, empty world for the next scene; the survivors' bodies move into it.</summary>
     internal PhysicsWorld Recreate()
     {
@@ -77,14 +128,11 @@ public sealed partial class PhysicsWorld
                 switch (c)
                 {
                     case Rigidbody2D rb:
-                        rb.Body = null;
+                        rb.PhysicsHandle = 0;
                         next.OnRigidbodyChanged(rb);
                         break;
                     case Collider2D col:
-                        col.Fixtures.Clear();
-                        col.Body = null;
-                        col.OwnerBody = null;
-                        col.OwnsStaticBody = false;
+                        col.PhysicsHandle = 0;
                         next.OnColliderChanged(col);
                         break;
                 }
@@ -95,22 +143,16 @@ public sealed partial class PhysicsWorld
         return next;
     }
 
-    internal void OnRigidbodyChanged(Rigidbody2D rb)
-    {
-        if (!rb.InDirtyList)
-        {
-            rb.InDirtyList = true;
-            _dirtyBodies.Add(rb);
-        }
-    }
+    internal void OnRigidbodyChanged(Rigidbody2D rb) => Queue(Track(rb));
 
-    internal void OnColliderChanged(Collider2D collider)
+    internal void OnColliderChanged(Collider2D collider) => Queue(Track(collider));
+
+    /// <summary>One of the shape's own values changed: its fixtures are rebuilt even where its pose is the same.</summary>
+    internal void OnShapeChanged(Collider2D collider)
     {
-        if (!collider.InDirtyList)
-        {
-            collider.InDirtyList = true;
-            _dirtyColliders.Add(collider);
-        }
+        ShapeRecord record = Track(collider);
+        record.ShapeChanged = true;
+        Queue(record);
     }
 
     /// <summary>
@@ -122,19 +164,19 @@ public sealed partial class PhysicsWorld
     {
         foreach (Component c in obj.ComponentList)
         {
-            if (c is Collider2D { Fixtures.Count: > 0 } collider)
+            if (c is Collider2D collider && FindRecord(collider) is { Fixtures.Count: > 0 } record)
             {
-                collider.ShapeChanged = true;
-                OnColliderChanged(collider);
+                record.ShapeChanged = true;
+                Queue(record);
             }
         }
     }
 
     internal void OnMassChanged(Rigidbody2D rb)
     {
-        if (rb.Body is not null)
+        if (FindRecord(rb)?.Body is { } body)
         {
-            ApplyMass(rb, rb.Body);
+            ApplyMass(rb, body);
         }
     }
 
@@ -171,41 +213,52 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void ApplyPendingChanges()
     {
-        if (_dirtyBodies.Count == 0 && _dirtyColliders.Count == 0)
+        if (_dirtyBodies.Count == 0 && _dirtyShapes.Count == 0)
         {
             return;
         }
 
         for (int i = 0; i < _dirtyBodies.Count; i++)
         {
-            Rigidbody2D rb = _dirtyBodies[i];
-            rb.InDirtyList = false;
+            BodyRecord record = _dirtyBodies[i];
+            record.Queued = false;
+            Rigidbody2D rb = record.Rigidbody;
             bool wanted = rb.IsRunning && !rb.IsDestroyed;
-            if (wanted && rb.Body is null)
+            if (wanted && record.Body is null)
             {
-                CreateBody(rb);
+                CreateBody(record);
             }
-            else if (!wanted && rb.Body is not null)
+            else if (!wanted && record.Body is not null)
             {
-                RemoveBody(rb);
+                RemoveBody(record);
             }
-            else if (rb.IsDestroyed && rb.PreparedBody is not null)
+            else if (rb.IsDestroyed && record.Prepared is not null)
             {
-                DropPreparedBody(rb);
+                DropPreparedBody(record);
+            }
+
+            if (rb.IsDestroyed && record.Body is null && record.Prepared is null)
+            {
+                Untrack(rb);
             }
         }
 
         _dirtyBodies.Clear();
 
         // Rebuilding may mark more colliders (those whose owner changed); the loop takes them too.
-        for (int i = 0; i < _dirtyColliders.Count; i++)
+        for (int i = 0; i < _dirtyShapes.Count; i++)
         {
-            Collider2D collider = _dirtyColliders[i];
-            collider.InDirtyList = false;
-            Rebuild(collider);
+            ShapeRecord record = _dirtyShapes[i];
+            record.Queued = false;
+            Collider2D collider = record.Collider;
+            Rebuild(record);
+            if (collider.IsDestroyed && record.Body is null)
+            {
+                Untrack(collider);
+            }
         }
 
-        _dirtyColliders.Clear();
+        _dirtyShapes.Clear();
     }
 
     /// <summary>One world step of <paramref name="dt"/> seconds, then the contact and trigger callbacks.</summary>
@@ -231,10 +284,11 @@ public sealed partial class PhysicsWorld
     internal void BeforeBodies(float dt)
     {
         Vector2 gravity = Gravity;
-        foreach (Rigidbody2D rb in _bodies)
+        foreach (BodyRecord record in _bodies)
         {
-            rb.AwakeBeforeStep = rb.Body!.Awake;
-            rb.BeforeStep(rb.Body!, gravity, dt);
+            Body body = record.Body!;
+            record.AwakeBeforeStep = body.Awake;
+            record.Rigidbody.BeforeStep(body, gravity, dt);
         }
     }
 
@@ -250,18 +304,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Copies the bodies that moved back to their transforms.</summary>
     internal void SyncBodies()
     {
-        foreach (Rigidbody2D rb in _bodies)
+        foreach (BodyRecord record in _bodies)
         {
-            Body body = rb.Body!;
+            Body body = record.Body!;
+            Rigidbody2D rb = record.Rigidbody;
             rb.AfterStep(body);
 
             // A body asleep through the whole step did not move; its transform already holds its pose.
-            if (body.BodyType != BodyType.Static && (body.Awake || rb.AwakeBeforeStep))
+            if (body.BodyType != BodyType.Static && (body.Awake || record.AwakeBeforeStep))
             {
                 rb.Transform.SetWorldPoseFromPhysics(PhysicsMath.ToNumerics(body.Position), body.Rotation * PhysicsMath.RadToDeg);
             }
 
-            rb.SyncedStamp = Transform.CurrentStamp;
+            record.SyncedStamp = Transform.CurrentStamp;
         }
     }
 
@@ -270,6 +325,64 @@ public sealed partial class PhysicsWorld
     {
         _contacts.Collect(_world.ContactList);
         _contacts.Dispatch();
+    }
+
+    private BodyRecord? FindRecord(Rigidbody2D rb) => rb.PhysicsHandle == 0 ? null : _bodyRecords[rb.PhysicsHandle];
+
+    private ShapeRecord? FindRecord(Collider2D collider) => collider.PhysicsHandle == 0 ? null : _shapeRecords[collider.PhysicsHandle];
+
+    private BodyRecord Track(Rigidbody2D rb)
+    {
+        if (rb.PhysicsHandle != 0)
+        {
+            return _bodyRecords[rb.PhysicsHandle];
+        }
+
+        rb.PhysicsHandle = _bodyRecords.Claim(out BodyRecord record);
+        record.Rigidbody = rb;
+        return record;
+    }
+
+    private ShapeRecord Track(Collider2D collider)
+    {
+        if (collider.PhysicsHandle != 0)
+        {
+            return _shapeRecords[collider.PhysicsHandle];
+        }
+
+        collider.PhysicsHandle = _shapeRecords.Claim(out ShapeRecord record);
+        record.Collider = collider;
+        return record;
+    }
+
+    private void Untrack(Rigidbody2D rb)
+    {
+        _bodyRecords.Release(rb.PhysicsHandle);
+        rb.PhysicsHandle = 0;
+    }
+
+    private void Untrack(Collider2D collider)
+    {
+        _shapeRecords.Release(collider.PhysicsHandle);
+        collider.PhysicsHandle = 0;
+    }
+
+    private void Queue(BodyRecord record)
+    {
+        if (!record.Queued)
+        {
+            record.Queued = true;
+            _dirtyBodies.Add(record);
+        }
+    }
+
+    private void Queue(ShapeRecord record)
+    {
+        if (!record.Queued)
+        {
+            record.Queued = true;
+            _dirtyShapes.Add(record);
+        }
     }
 
     private bool ShouldCollide(Fixture a, Fixture b)
@@ -293,16 +406,32 @@ public sealed partial class PhysicsWorld
     /// Builds, for an instance parked in the scene's reserve, the bodies and fixtures its first
     /// activation would build, disabled in the world: out of the broad phase, the solver and every
     /// query, as if absent. Colliders on a body's own object are built; others wait for activation.
+    /// Every rigid body and collider of the instance gets its record now, so letting it in makes none.
     /// </summary>
     internal void PrepareReserved(GameObject obj)
     {
+        Rigidbody2D? first = null;
         foreach (Component c in obj.ComponentList)
         {
-            if (c is Rigidbody2D { PreparedBody: null, Body: null, Enabled: true } rb)
+            switch (c)
             {
-                PrepareBody(rb);
-                break;
+                case Collider2D collider:
+                    Track(collider);
+                    break;
+                case Rigidbody2D rb:
+                    BodyRecord record = Track(rb);
+                    if (first is null && rb.Enabled && record.Body is null && record.Prepared is null)
+                    {
+                        first = rb;
+                    }
+
+                    break;
             }
+        }
+
+        if (first is not null)
+        {
+            PrepareBody(first);
         }
 
         foreach (Transform child in obj.Transform.Children)
@@ -313,76 +442,78 @@ public sealed partial class PhysicsWorld
 
     private void PrepareBody(Rigidbody2D rb)
     {
+        BodyRecord record = Track(rb);
         Body body = _world.CreateBody(PhysicsMath.ToAether(rb.Transform.Position), rb.Transform.Rotation * PhysicsMath.DegToRad, BodyType.Dynamic);
         body.Enabled = false;
         body.Tag = rb;
         rb.ApplySettingsTo(body);
         foreach (Component c in rb.GameObject.ComponentList)
         {
-            if (c is not Collider2D { Body: null, Enabled: true } collider)
+            if (c is not Collider2D { Enabled: true } collider || FindRecord(collider)?.Body is not null)
             {
                 continue;
             }
 
+            ShapeRecord shape = Track(collider);
             Matrix3x2 toBody = ToBodySpace(collider, rb);
             _shapeScratch.Clear();
             collider.BuildShapes(toBody, _shapeScratch);
-            AttachBuiltShapes(collider, body, toBody);
-            collider.Body = body;
-            collider.OwnerBody = rb;
-            collider.BuiltAhead = true;
+            AttachBuiltShapes(shape, body, toBody);
+            shape.Body = body;
+            shape.Owner = rb;
+            shape.BuiltAhead = true;
         }
 
         ApplyMass(rb, body);
-        rb.PreparedBody = body;
+        record.Prepared = body;
 
         // Taking the body up in play must not grow the lists it joins.
         _preparedBodies++;
         _bodies.EnsureCapacity(_bodies.Count + _preparedBodies);
         _dirtyBodies.EnsureCapacity(_dirtyBodies.Count + _preparedBodies);
-        _dirtyColliders.EnsureCapacity(_dirtyColliders.Count + (2 * _preparedBodies));
+        _dirtyShapes.EnsureCapacity(_dirtyShapes.Count + (2 * _preparedBodies));
     }
 
-    private void DropPreparedBody(Rigidbody2D rb)
+    private void DropPreparedBody(BodyRecord record)
     {
-        Body body = rb.PreparedBody!;
-        rb.PreparedBody = null;
+        Body body = record.Prepared!;
+        record.Prepared = null;
         _preparedBodies--;
         foreach (Fixture f in body.FixtureList)
         {
-            var collider = (Collider2D)f.Tag;
-            collider.Fixtures.Clear();
-            collider.Body = null;
-            collider.OwnerBody = null;
-            collider.BuiltAhead = false;
+            ShapeRecord shape = FindRecord((Collider2D)f.Tag)!;
+            shape.Unbind();
+            shape.BuiltAhead = false;
         }
 
         _world.Remove(body);
     }
 
-    private void CreateBody(Rigidbody2D rb)
+    private void CreateBody(BodyRecord record)
     {
-        if (rb.PreparedBody is not null)
+        if (record.Prepared is not null)
         {
-            TakeUpPreparedBody(rb);
+            TakeUpPreparedBody(record);
             return;
         }
 
+        Rigidbody2D rb = record.Rigidbody;
         Body body = _world.CreateBody(PhysicsMath.ToAether(rb.Transform.Position), rb.Transform.Rotation * PhysicsMath.DegToRad, BodyType.Dynamic);
         body.Tag = rb;
         rb.ApplySettingsTo(body);
-        rb.Body = body;
-        rb.SyncedStamp = Transform.CurrentStamp;
-        _bodies.Add(rb);
+        record.Body = body;
+        record.SyncedStamp = Transform.CurrentStamp;
+        _bodies.Add(record);
         MarkCollidersBelow(rb.GameObject);
     }
 
     // A new body's fixtures make the library search for their pairs as its next step begins; an
     // enabled one's proxies are searched by the pair search that runs for teleports, at the same point.
-    private void TakeUpPreparedBody(Rigidbody2D rb)
+    private void TakeUpPreparedBody(BodyRecord record)
     {
-        Body body = rb.PreparedBody!;
-        rb.PreparedBody = null;
+        Rigidbody2D rb = record.Rigidbody;
+        Body body = record.Prepared!;
+        record.Prepared = null;
         _preparedBodies--;
         AetherVector2 position = PhysicsMath.ToAether(rb.Transform.Position);
         body.SetTransformIgnoreContacts(ref position, rb.Transform.Rotation * PhysicsMath.DegToRad);
@@ -391,28 +522,26 @@ public sealed partial class PhysicsWorld
         body.Enabled = true;
         body.Awake = true;
         _movedPairs.MarkMoved();
-        rb.Body = body;
-        rb.SyncedStamp = Transform.CurrentStamp;
-        _bodies.Add(rb);
+        record.Body = body;
+        record.SyncedStamp = Transform.CurrentStamp;
+        _bodies.Add(record);
         MarkCollidersBelow(rb.GameObject);
     }
 
-    private void RemoveBody(Rigidbody2D rb)
+    private void RemoveBody(BodyRecord record)
     {
-        Body body = rb.Body!;
+        Body body = record.Body!;
         foreach (Fixture f in body.FixtureList)
         {
-            var collider = (Collider2D)f.Tag;
-            collider.Fixtures.Clear();
-            collider.Body = null;
-            collider.OwnerBody = null;
-            OnColliderChanged(collider);
+            ShapeRecord shape = FindRecord((Collider2D)f.Tag)!;
+            shape.Unbind();
+            Queue(shape);
         }
 
         _world.Remove(body);
-        rb.Body = null;
-        _bodies.Remove(rb);
-        MarkCollidersBelow(rb.GameObject);
+        record.Body = null;
+        _bodies.Remove(record);
+        MarkCollidersBelow(record.Rigidbody.GameObject);
     }
 
     private void MarkCollidersBelow(GameObject obj)
@@ -431,55 +560,56 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Rebuild(Collider2D collider)
+    private void Rebuild(ShapeRecord record)
     {
+        Collider2D collider = record.Collider;
         bool wanted = collider.IsRunning && !collider.IsDestroyed;
 
         // Set up while its instance was bound; the fixtures built ahead wait for its activation.
-        if (!wanted && collider.BuiltAhead && !collider.IsDestroyed && collider.GameObject.Parked)
+        if (!wanted && record.BuiltAhead && !collider.IsDestroyed && collider.GameObject.Parked)
         {
             return;
         }
 
         Rigidbody2D? owner = wanted ? FindOwner(collider) : null;
 
-        bool sameBody = wanted && collider.Body is not null && ReferenceEquals(owner, collider.OwnerBody) && (owner is not null || collider.OwnsStaticBody);
-        bool builtAhead = collider.BuiltAhead;
-        collider.BuiltAhead = false;
-        if (sameBody && collider.Fixtures.Count > 0)
+        bool sameBody = wanted && record.Body is not null && ReferenceEquals(owner, record.Owner) && (owner is not null || record.OwnsStaticBody);
+        bool builtAhead = record.BuiltAhead;
+        record.BuiltAhead = false;
+        if (sameBody && record.Fixtures.Count > 0)
         {
             Matrix3x2 toBodyNow = ToBodySpace(collider, owner);
 
             // Fixtures built ahead on their body's own object were built where the instance was
             // parked: the pose cancels out of the body's space, up to rounding, which is no change.
-            if (builtAhead && !collider.ShapeChanged && NearlyEqual(toBodyNow, collider.BuiltToBody))
+            if (builtAhead && !record.ShapeChanged && NearlyEqual(toBodyNow, record.BuiltToBody))
             {
-                collider.BuiltStamp = Transform.CurrentStamp;
+                record.BuiltStamp = Transform.CurrentStamp;
                 return;
             }
 
             // Reparented with its pose kept, or moved and back: the fixtures it has are still right,
             // and keeping them keeps their contacts (a rebuild would make both anew, and allocate).
-            if (!collider.ShapeChanged && toBodyNow == collider.BuiltToBody)
+            if (!record.ShapeChanged && toBodyNow == record.BuiltToBody)
             {
-                collider.BuiltStamp = Transform.CurrentStamp;
+                record.BuiltStamp = Transform.CurrentStamp;
                 return;
             }
 
             _shapeScratch.Clear();
             if (collider.TryBuildAppended(toBodyNow, _shapeScratch))
             {
-                AttachBuiltShapes(collider, collider.Body!, toBodyNow);
+                AttachBuiltShapes(record, record.Body!, toBodyNow);
                 if (owner is not null)
                 {
-                    ApplyMass(owner, owner.Body!);
+                    ApplyMass(owner, BodyOf(owner)!);
                 }
 
                 return;
             }
         }
 
-        Detach(collider);
+        Detach(record);
         if (!wanted)
         {
             return;
@@ -488,7 +618,7 @@ public sealed partial class PhysicsWorld
         Body body;
         if (owner is not null)
         {
-            body = owner.Body!;
+            body = BodyOf(owner)!;
         }
         else
         {
@@ -497,19 +627,19 @@ public sealed partial class PhysicsWorld
             // Only continuous bodies are swept against the still world (see Rigidbody2D).
             body.IgnoreCCD = true;
             body.Tag = collider;
-            collider.OwnsStaticBody = true;
-            _staticColliders.Add(collider);
+            record.OwnsStaticBody = true;
+            _staticShapes.Add(record);
         }
 
-        collider.Body = body;
-        collider.OwnerBody = owner;
+        record.Body = body;
+        record.Owner = owner;
         Matrix3x2 toBody = ToBodySpace(collider, owner);
         _shapeScratch.Clear();
         collider.BuildShapes(toBody, _shapeScratch);
-        AttachBuiltShapes(collider, body, toBody);
+        AttachBuiltShapes(record, body, toBody);
         if (owner is not null && !ReferenceEquals(owner.GameObject, collider.GameObject))
         {
-            _childColliders.Add(collider);
+            _childShapes.Add(record);
         }
 
         if (owner is not null)
@@ -519,8 +649,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Puts the shapes built into the scratch list on <paramref name="body"/> as the collider's fixtures, noting the pose they were built for.</summary>
-    private void AttachBuiltShapes(Collider2D collider, Body body, Matrix3x2 toBody)
+    private void AttachBuiltShapes(ShapeRecord record, Body body, Matrix3x2 toBody)
     {
+        Collider2D collider = record.Collider;
         foreach (Shape shape in _shapeScratch)
         {
             Fixture f = body.CreateFixture(shape);
@@ -528,53 +659,50 @@ public sealed partial class PhysicsWorld
             f.IsSensor = collider.isTrigger;
             f.Friction = collider.friction;
             f.Restitution = collider.bounciness;
-            collider.Fixtures.Add(f);
+            record.Fixtures.Add(f);
         }
 
         body.Awake = true;
         collider.OnBuilt();
-        collider.BuiltStamp = Transform.CurrentStamp;
-        collider.BuiltToBody = toBody;
-        collider.ShapeChanged = false;
+        record.BuiltStamp = Transform.CurrentStamp;
+        record.BuiltToBody = toBody;
+        record.ShapeChanged = false;
     }
 
-    private void Detach(Collider2D collider)
+    private void Detach(ShapeRecord record)
     {
-        if (collider.Body is not null)
+        if (record.Body is not null)
         {
-            if (collider.OwnsStaticBody)
+            if (record.OwnsStaticBody)
             {
-                _world.Remove(collider.Body);
-                _staticColliders.Remove(collider);
+                _world.Remove(record.Body);
+                _staticShapes.Remove(record);
             }
             else
             {
-                foreach (Fixture f in collider.Fixtures)
+                foreach (Fixture f in record.Fixtures)
                 {
-                    collider.Body.Remove(f);
+                    record.Body.Remove(f);
                 }
 
-                if (collider.OwnerBody is { Body: { } ownerBody })
+                if (record.Owner is { } owner && BodyOf(owner) is { } ownerBody)
                 {
-                    ApplyMass(collider.OwnerBody, ownerBody);
+                    ApplyMass(owner, ownerBody);
                 }
             }
         }
 
-        _childColliders.Remove(collider);
-        collider.Fixtures.Clear();
-        collider.Body = null;
-        collider.OwnerBody = null;
-        collider.OwnsStaticBody = false;
+        _childShapes.Remove(record);
+        record.Unbind();
     }
 
-    private static Rigidbody2D? FindOwner(Collider2D collider)
+    private Rigidbody2D? FindOwner(Collider2D collider)
     {
         for (Transform? t = collider.Transform; t is not null; t = t.Parent)
         {
             foreach (Component c in t.GameObject.ComponentList)
             {
-                if (c is Rigidbody2D { Body: not null, IsDestroyed: false } rb)
+                if (c is Rigidbody2D { IsDestroyed: false } rb && BodyOf(rb) is not null)
                 {
                     return rb;
                 }
@@ -627,32 +755,34 @@ public sealed partial class PhysicsWorld
     /// <summary>Teleports bodies whose transforms game code moved, and refits shapes of moved child colliders.</summary>
     private void PushMovedTransforms()
     {
-        foreach (Rigidbody2D rb in _bodies)
+        foreach (BodyRecord record in _bodies)
         {
-            if (rb.Transform.ChangedSince(rb.SyncedStamp))
+            Transform transform = record.Rigidbody.Transform;
+            if (transform.ChangedSince(record.SyncedStamp))
             {
-                Body body = rb.Body!;
-                _movedPairs.Teleport(body, rb.Transform.Position, rb.Transform.Rotation);
+                Body body = record.Body!;
+                _movedPairs.Teleport(body, transform.Position, transform.Rotation);
                 body.Awake = true;
-                rb.SyncedStamp = Transform.CurrentStamp;
+                record.SyncedStamp = Transform.CurrentStamp;
             }
         }
 
-        foreach (Collider2D collider in _staticColliders)
+        foreach (ShapeRecord record in _staticShapes)
         {
-            if (collider.Transform.ChangedSince(collider.BuiltStamp))
+            Transform transform = record.Collider.Transform;
+            if (transform.ChangedSince(record.BuiltStamp))
             {
-                _movedPairs.Teleport(collider.Body!, collider.Transform.Position, collider.Transform.Rotation);
-                collider.BuiltStamp = Transform.CurrentStamp;
+                _movedPairs.Teleport(record.Body!, transform.Position, transform.Rotation);
+                record.BuiltStamp = Transform.CurrentStamp;
             }
         }
 
         bool refit = false;
-        foreach (Collider2D collider in _childColliders)
+        foreach (ShapeRecord record in _childShapes)
         {
-            if (ChildMovedRelativeToBody(collider))
+            if (ChildMovedRelativeToBody(record))
             {
-                OnColliderChanged(collider);
+                Queue(record);
                 refit = true;
             }
         }
@@ -663,12 +793,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool ChildMovedRelativeToBody(Collider2D collider)
+    private static bool ChildMovedRelativeToBody(ShapeRecord record)
     {
-        Transform stop = collider.OwnerBody!.Transform;
-        for (Transform? t = collider.Transform; t is not null && t != stop; t = t.Parent)
+        Transform stop = record.Owner!.Transform;
+        for (Transform? t = record.Collider.Transform; t is not null && t != stop; t = t.Parent)
         {
-            if (t.ChangeStamp > collider.BuiltStamp)
+            if (t.ChangeStamp > record.BuiltStamp)
             {
                 return true;
             }

@@ -193,16 +193,10 @@ public sealed class Rigidbody2D : Component
 
     public bool IsAwake => Body is not null && Body.Awake;
 
-    internal AetherBody? Body { get; set; }
+    /// <summary>The handle of this body's record in its scene's world (0: none yet).</summary>
+    internal int PhysicsHandle { get; set; }
 
-    /// <summary>The body built ahead, disabled, for an instance waiting in a scene's reserve; taken up when the rigid body first runs.</summary>
-    internal AetherBody? PreparedBody { get; set; }
-
-    internal long SyncedStamp { get; set; }
-
-    internal bool AwakeBeforeStep { get; set; }
-
-    internal bool InDirtyList { get; set; }
+    private AetherBody? Body => PhysicsHandle == 0 ? null : Scene.Physics.BodyOf(this);
 
     protected internal override void OnEnable() => Scene.Physics.OnRigidbodyChanged(this);
 

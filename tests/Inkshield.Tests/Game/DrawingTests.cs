@@ -240,7 +240,7 @@ public sealed class LineTests : IDisposable
         _line.AddPoint(new Vector2(0f, 0f));
         _line.AddPoint(new Vector2(1f, 0f));
         _game.Runtime.Scene.ApplyStructuralChanges();
-        var firstShapes = new List<nkast.Aether.Physics2D.Dynamics.Fixture>(_line.edgeCollider!.Fixtures);
+        var firstShapes = new List<nkast.Aether.Physics2D.Dynamics.Fixture>(physics.FixturesOf(_line.edgeCollider!));
         Assert.NotEmpty(firstShapes);
 
         for (int i = 2; i <= 5; i++)
@@ -251,7 +251,7 @@ public sealed class LineTests : IDisposable
             // Halfway along the new segment, near the stroke's edge: only the capsule covers it.
             Assert.Same(_line.edgeCollider, physics.OverlapPoint(new Vector2(i - 0.5f, 0.14f), LayerMask.Everything));
             Assert.Null(physics.OverlapPoint(new Vector2(i - 0.5f, 0.16f), LayerMask.Everything));
-            Assert.All(firstShapes, f => Assert.Contains(f, _line.edgeCollider.Fixtures));
+            Assert.All(firstShapes, f => Assert.Contains(f, physics.FixturesOf(_line.edgeCollider!)));
         }
 
         AssertInvariants();

@@ -143,7 +143,7 @@ public sealed class BodyTests : IDisposable
         heavy.AddComponent<BoxCollider2D>().size = new Vector2(2f, 2f);
         heavy.AddComponent<CircleCollider2D>().offset = new Vector2(2f, 0f);
         _world.Frames(1);
-        Assert.Equal(3f, body.Body!.Mass, 4);
+        Assert.Equal(3f, _world.Scene.Physics.BodyOf(body)!.Mass, 4);
 
         GameObject mover = _world.Create("mover");
         Rigidbody2D kinematic = mover.AddComponent<Rigidbody2D>();
@@ -196,7 +196,7 @@ public sealed class BodyTests : IDisposable
         line.AddComponent<Rigidbody2D>().gravityScale = 0f;
         BoxCollider2D box = line.AddComponent<BoxCollider2D>();
         _world.Frames(2);
-        nkast.Aether.Physics2D.Dynamics.Fixture built = box.Fixtures[0];
+        nkast.Aether.Physics2D.Dynamics.Fixture built = _world.Scene.Physics.FixturesOf(box)[0];
 
         // Caught as a spider catches a line: it keeps its pose and rides along.
         line.Transform.SetParent(carrier.Transform, worldPositionStays: true);
@@ -213,7 +213,46 @@ public sealed class BodyTests : IDisposable
             Assert.Equal(0, allocated);
         }
 
-        Assert.Equal(rebuilt, !ReferenceEquals(built, box.Fixtures[0]));
+        Assert.Equal(rebuilt, !ReferenceEquals(built, _world.Scene.Physics.FixturesOf(box)[0]));
         Assert.True(box.OverlapPoint(new Vector2(1f + (resize ? 0.9f : 0.4f), 0.5f)));
+    }
+
+    [Fact]
+    public void Destroyed_bodies_and_colliders_give_their_world_records_back_for_the_next_ones()
+    {
+        var bodyHandles = new HashSet<int>();
+        var shapeHandles = new HashSet<int>();
+        for (int round = 0; round < 3; round++)
+        {
+            var objects = new List<GameObject>();
+            for (int i = 0; i < 4; i++)
+            {
+                GameObject obj = _world.Create($"piece {round}.{i}");
+                obj.Transform.Position = new Vector2(2f * i, 0f);
+                Rigidbody2D rb = obj.AddComponent<Rigidbody2D>();
+                CircleCollider2D circle = obj.AddComponent<CircleCollider2D>();
+                BoxCollider2D box = _world.Create("child", obj).AddComponent<BoxCollider2D>();
+                objects.Add(obj);
+                _world.Frames(1);
+                Assert.Same(rb, circle.AttachedRigidbody);
+                Assert.Same(rb, box.AttachedRigidbody);
+
+                // The first round's records are all the later rounds ever need.
+                Assert.Equal(round == 0, bodyHandles.Add(rb.PhysicsHandle));
+                Assert.Equal(round == 0, shapeHandles.Add(circle.PhysicsHandle));
+                Assert.Equal(round == 0, shapeHandles.Add(box.PhysicsHandle));
+            }
+
+            foreach (GameObject obj in objects)
+            {
+                _world.Scene.Destroy(obj);
+            }
+
+            _world.Frames(1);
+            Assert.Equal(0, _world.Scene.Physics.BodyCount);
+        }
+
+        Assert.DoesNotContain(0, bodyHandles);
+        Assert.DoesNotContain(0, shapeHandles);
     }
 }
