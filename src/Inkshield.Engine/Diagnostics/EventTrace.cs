@@ -48,6 +48,29 @@ public sealed class EventTrace
         }
     }
 
+    /// <summary>How many events are recorded; with <see cref="this[int]"/>, reads new events without copying the old.</summary>
+    public int Count
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _events.Count;
+            }
+        }
+    }
+
+    public TraceEvent this[int index]
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _events[index];
+            }
+        }
+    }
+
     public void Record(string kind, string name, IReadOnlyDictionary<string, object?>? fields = null)
     {
         if (!Enabled)

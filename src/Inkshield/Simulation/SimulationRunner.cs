@@ -143,7 +143,7 @@ public sealed class SimulationRunner
 
     // The launch scene's services are live from here; until the launch has opened its first scene the
     // clock follows real time, as it would on a device: the services wait on other threads.
-    private static void BootInRealTime(Runtime runtime)
+    internal static void BootInRealTime(Runtime runtime)
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -214,7 +214,7 @@ public sealed class SimulationRunner
     }
 
     // The level is built in its first frame; each dynamic body it starts with costs every step.
-    private static void RefuseCrowdedLevel(Runtime runtime, string levelName)
+    internal static void RefuseCrowdedLevel(Runtime runtime, string levelName)
     {
         int dynamic = 0;
         foreach (Rigidbody2D body in runtime.Scene.FindObjectsOfType<Rigidbody2D>())
@@ -228,7 +228,7 @@ public sealed class SimulationRunner
         }
     }
 
-    private static Template LoadLevel(ResourceStore resources, string levelFile)
+    internal static Template LoadLevel(ResourceStore resources, string levelFile)
     {
         try
         {
@@ -241,7 +241,7 @@ public sealed class SimulationRunner
     }
 
     // "LevelBees.json" plays as level "Bees", as the level list names it.
-    private static string LevelNameOfFile(string levelFile)
+    internal static string LevelNameOfFile(string levelFile)
     {
         string stem = Path.GetFileNameWithoutExtension(levelFile);
         return stem.StartsWith("Level", StringComparison.Ordinal) && stem.Length > 5 ? stem[5..] : stem;

@@ -1,0 +1,22 @@
+namespace Inkshield.Analysis;
+
+/// <summary>What to analyse and how, as the command line asked for it.</summary>
+public sealed class AnalysisOptions
+{
+    /// <summary>Only this 1-based level; the whole list when null (and no level file is given).</summary>
+    public int? Level { get; init; }
+
+    /// <summary>A level template to analyse in place of level <see cref="Level"/> (1 when not given).</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>Play at most this many candidates per level, spread evenly over the family; all when null.</summary>
+    public int? Strokes { get; init; }
+
+    public ulong Seed { get; init; } = 1;
+
+    /// <summary>Runtimes playing at once, each on its own thread.</summary>
+    public int Jobs { get; init; } = DefaultJobs;
+
+    /// <summary>Game state still lives in statics shared by every runtime of the process, so one runtime plays at a time.</summary>
+    public const int DefaultJobs = 1;
+}

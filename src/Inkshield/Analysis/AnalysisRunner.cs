@@ -1,0 +1,263 @@
+using System.Diagnostics;
+using System.Numerics;
+using Inkshield.Engine.Backends.Headless;
+using Inkshield.Game;
+
+namespace Inkshield.Analysis;
+
+/// <summary>
+/// Plays the candidate family, the harmless stroke and the shifted solution against every level
+/// asked for, on <see cref="AnalysisOptions.Jobs"/> runtimes at once. Every attempt starts from a
+/// fresh scene and a reseeded generator, so which runtime plays it, and in what order, changes
+/// nothing: the result is the same for any number of jobs.
+/// </summary>
+public sealed class AnalysisRunner
+{
+    private readonly AnalysisOptions _options;
+    private readonly string _dataRoot;
+
+    public AnalysisRunner(AnalysisOptions options, string dataRoot)
+    {
+        _options = options;
+        _dataRoot = dataRoot;
+    }
+
+    /// <summary>Attempts played by the last <see cref="Run"/>, and the wall time it took.</summary>
+    public int AttemptsPlayed { get; private set; }
+
+    public TimeSpan Elapsed { get; private set; }
+
+    public IReadOnlyList<LevelReport> Run()
+    {
+        var clock = Stopwatch.StartNew();
+        IReadOnlyList<string> list = WithSession(s => s.LevelList);
+        int[] numbers = LevelNumbers(list.Count);
+
+        Plan[] plans = RunJobs(numbers, (session, number) => PlanFor(session, number, list));
+        var attempts = new List<Attempt>();
+        foreach (Plan plan in plans)
+        {
+            attempts.AddRange(plan.Attempts);
+        }
+
+        AttemptOutcome[] outcomes = RunJobs(attempts, (session, a) => session.Play(a.Level, a.Stroke, a.Seed));
+        AttemptsPlayed = attempts.Count;
+
+        var reports = new List<LevelReport>(plans.Length);
+        int next = 0;
+        foreach (Plan plan in plans)
+        {
+            reports.Add(plan.Report(outcomes.AsSpan(next, plan.Attempts.Count)));
+            next += plan.Attempts.Count;
+        }
+
+        Elapsed = clock.Elapsed;
+        return reports;
+    }
+
+    private int[] LevelNumbers(int listed)
+    {
+        if (_options.LevelFile is not null)
+        {
+            return [_options.Level ?? 1];
+        }
+
+        if (_options.Level is int only)
+        {
+            return only <= listed
+                ? [only]
+                : throw new Cli.UsageException($"analyze: --level {only} is past the end of the level list ({listed} levels)");
+        }
+
+        return Enumerable.Range(1, listed).ToArray();
+    }
+
+    private Plan PlanFor(LevelSession session, int number, IReadOnlyList<string> list)
+    {
+        if (number > list.Count)
+        {
+            throw new Cli.UsageException($"analyze: --level {number} is past the end of the level list ({list.Count} levels)");
+        }
+
+        (LevelLandmarks landmarks, string? mode) = session.Survey(number);
+        string name = session.LevelName ?? list[number - 1];
+        Stroke? solution = _options.LevelFile is null ? LoadSolution(name) : null;
+        return new Plan(number, _options.LevelFile, name, mode, Pick(CandidateFamily.For(landmarks)), CandidateFamily.Harmless(landmarks), solution, _options.Seed);
+    }
+
+    // A level without a solution file is analysed all the same; a damaged one is a content fault.
+    private Stroke? LoadSolution(string name)
+    {
+        string path = SolutionFile.PathOf(_dataRoot, name);
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            return SolutionFile.Load(path, SolutionFile.ShownPathOf(name)).Solution;
+        }
+        catch (FormatException e)
+        {
+            throw new Cli.UsageException($"analyze: {e.Message}");
+        }
+    }
+
+    // An even spread over the family keeps every recipe in a shortened run.
+    private IReadOnlyList<Candidate> Pick(IReadOnlyList<Candidate> family)
+    {
+        if (_options.Strokes is not int k || k >= family.Count)
+        {
+            return family;
+        }
+
+        var picked = new List<Candidate>(k);
+        for (int i = 0; i < k; i++)
+        {
+            picked.Add(family[(int)((long)i * family.Count / k)]);
+        }
+
+        return picked;
+    }
+
+    private T WithSession<T>(Func<LevelSession, T> work)
+    {
+        T result = default!;
+        RunOnThreads(1, () =>
+        {
+            using LevelSession session = NewSession();
+            result = work(session);
+        });
+        return result;
+    }
+
+    private LevelSession NewSession() => new(_dataRoot, _options.LevelFile, _options.Level ?? 1);
+
+    // Each job is one runtime on its own thread, taking the next item until none is left; results
+    // land at their item's index.
+    private TResult[] RunJobs<TItem, TResult>(IReadOnlyList<TItem> items, Func<LevelSession, TItem, TResult> play)
+    {
+        var results = new TResult[items.Count];
+        int next = -1;
+        RunOnThreads(Math.Clamp(_options.Jobs, 1, Math.Max(1, items.Count)), () =>
+        {
+            using LevelSession session = NewSession();
+            for (int i = Interlocked.Increment(ref next); i < items.Count; i = Interlocked.Increment(ref next))
+            {
+                results[i] = play(session, items[i]);
+            }
+        });
+        return results;
+    }
+
+    private static void RunOnThreads(int count, Action job)
+    {
+        var failures = new Exception?[count];
+        var threads = new Thread[count];
+        for (int t = 0; t < count; t++)
+        {
+            int slot = t;
+            threads[t] = new Thread(() =>
+            {
+                try
+                {
+                    job();
+                }
+                catch (Exception e)
+                {
+                    failures[slot] = e;
+                }
+            }, maxStackSize: 16 * 1024 * 1024) { IsBackground = true, Name = $"analyze {t + 1}" };
+            threads[t].Start();
+        }
+
+        foreach (Thread thread in threads)
+        {
+            thread.Join();
+        }
+
+        // A level's fault (a bad file, a crowded level) reads the same from any job: the first is told.
+        foreach (Exception? e in failures)
+        {
+            if (e is not null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+            }
+        }
+    }
+
+    private sealed record Attempt(int Level, Stroke Stroke, ulong Seed);
+
+    // The attempts of one level in a fixed order: each candidate at the seed, each at the next seed,
+    // the harmless stroke, then the solution and its shifts.
+    private sealed class Plan
+    {
+        private readonly int _number;
+        private readonly string? _file;
+        private readonly string _name;
+        private readonly string? _mode;
+        private readonly IReadOnlyList<Candidate> _candidates;
+        private readonly Candidate _harmless;
+        private readonly Stroke? _solution;
+
+        public Plan(int number, string? file, string name, string? mode, IReadOnlyList<Candidate> candidates, Candidate harmless, Stroke? solution, ulong seed)
+        {
+            _number = number;
+            _file = file;
+            _name = name;
+            _mode = mode;
+            _candidates = candidates;
+            _harmless = harmless;
+            _solution = solution;
+            var attempts = new List<Attempt>((candidates.Count * 2) + 10);
+            foreach (Candidate c in candidates)
+            {
+                attempts.Add(new Attempt(number, c.ToStroke(), seed));
+            }
+
+            foreach (Candidate c in candidates)
+            {
+                attempts.Add(new Attempt(number, c.ToStroke(), seed + 1));
+            }
+
+            attempts.Add(new Attempt(number, harmless.ToStroke(), seed));
+            if (solution is not null)
+            {
+                attempts.Add(new Attempt(number, solution, seed));
+                foreach (Vector2 shift in CandidateFamily.Shifts)
+                {
+                    attempts.Add(new Attempt(number, solution with { Points = CandidateFamily.Shifted(solution.Points, shift) }, seed));
+                }
+            }
+
+            Attempts = attempts;
+        }
+
+        public IReadOnlyList<Attempt> Attempts { get; }
+
+        public LevelReport Report(ReadOnlySpan<AttemptOutcome> outcomes)
+        {
+            int n = _candidates.Count;
+            var strokes = new StrokeResult[n];
+            for (int i = 0; i < n; i++)
+            {
+                strokes[i] = new StrokeResult(_candidates[i], outcomes[i], outcomes[n + i]);
+            }
+
+            return new LevelReport
+            {
+                Number = _number,
+                File = _file,
+                Name = _name,
+                Mode = _mode,
+                Strokes = strokes,
+                Harmless = _harmless,
+                HarmlessOutcome = outcomes[2 * n],
+                Solution = _solution,
+                SolutionOutcome = _solution is null ? null : outcomes[(2 * n) + 1],
+                ShiftOutcomes = _solution is null ? [] : outcomes[((2 * n) + 2)..].ToArray(),
+            };
+        }
+    }
+}

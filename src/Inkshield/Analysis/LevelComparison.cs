@@ -1,0 +1,145 @@
+namespace Inkshield.Analysis;
+
+/// <summary>
+/// How the analysed levels relate: how alike each pair is (the Jaccard index of their winning
+/// candidate sets), the groups of near-identical levels, and the difficulty curve in play order.
+/// </summary>
+public sealed class LevelComparison
+{
+    /// <summary>Two levels at least this alike are near-identical: nearly every stroke that wins one wins the other.</summary>
+    public const double NearIdentical = 0.8;
+
+    private LevelComparison(IReadOnlyList<LevelPair> pairs, IReadOnlyList<IReadOnlyList<LevelReport>> groups, double? rankCorrelation, double? meanStep)
+    {
+        Pairs = pairs;
+        Groups = groups;
+        RankCorrelation = rankCorrelation;
+        MeanStep = meanStep;
+    }
+
+    /// <summary>Every pair of levels, in play order.</summary>
+    public IReadOnlyList<LevelPair> Pairs { get; }
+
+    /// <summary>Levels joined by chains of near-identical pairs; a level alike to none is in no group.</summary>
+    public IReadOnlyList<IReadOnlyList<LevelReport>> Groups { get; }
+
+    /// <summary>
+    /// Spearman's rank correlation of level number against win share: near -1 when later levels are
+    /// won by fewer strokes, as a difficulty curve should be; null for fewer than three levels.
+    /// </summary>
+    public double? RankCorrelation { get; }
+
+    /// <summary>The mean change of win share from one level to the next, in points of 100; null for one level.</summary>
+    public double? MeanStep { get; }
+
+    public static LevelComparison Of(IReadOnlyList<LevelReport> levels)
+    {
+        var pairs = new List<LevelPair>();
+        var parent = Enumerable.Range(0, levels.Count).ToArray();
+        IReadOnlySet<string>[] wins = levels.Select(l => l.WinningIds).ToArray();
+        for (int i = 0; i < levels.Count; i++)
+        {
+            for (int j = i + 1; j < levels.Count; j++)
+            {
+                double? similarity = Jaccard(wins[i], wins[j]);
+                pairs.Add(new LevelPair(levels[i], levels[j], similarity));
+                if (similarity >= NearIdentical)
+                {
+                    parent[Root(parent, i)] = Root(parent, j);
+                }
+            }
+        }
+
+        var groups = levels.Select((level, i) => (level, root: Root(parent, i)))
+            .GroupBy(x => x.root)
+            .Where(g => g.Count() > 1)
+            .Select(g => (IReadOnlyList<LevelReport>)g.Select(x => x.level).ToList())
+            .OrderBy(g => g[0].Number)
+            .ToList();
+
+        double[] shares = levels.Select(l => l.WinShare).ToArray();
+        double? step = null;
+        if (levels.Count > 1)
+        {
+            double sum = 0;
+            for (int i = 1; i < shares.Length; i++)
+            {
+                sum += Math.Abs(shares[i] - shares[i - 1]);
+            }
+
+            step = 100 * sum / (shares.Length - 1);
+        }
+
+        double? rho = levels.Count < 3 ? null : Spearman(levels.Select(l => (double)l.Number).ToArray(), shares);
+        return new LevelComparison(pairs, groups, rho, step);
+    }
+
+    /// <summary>Shared winners over all winners; null when neither level is won by any candidate, which says nothing about likeness.</summary>
+    public static double? Jaccard(IReadOnlySet<string> a, IReadOnlySet<string> b)
+    {
+        int union = a.Count + b.Count;
+        if (union == 0)
+        {
+            return null;
+        }
+
+        int shared = a.Count(b.Contains);
+        return shared / (double)(union - shared);
+    }
+
+    /// <summary>Pearson's correlation of the ranks, ties given their mean rank; null when either side does not vary.</summary>
+    public static double? Spearman(double[] x, double[] y)
+    {
+        double[] rx = Ranks(x);
+        double[] ry = Ranks(y);
+        double mx = rx.Average();
+        double my = ry.Average();
+        double sxy = 0;
+        double sxx = 0;
+        double syy = 0;
+        for (int i = 0; i < rx.Length; i++)
+        {
+            sxy += (rx[i] - mx) * (ry[i] - my);
+            sxx += (rx[i] - mx) * (rx[i] - mx);
+            syy += (ry[i] - my) * (ry[i] - my);
+        }
+
+        return sxx == 0 || syy == 0 ? null : sxy / Math.Sqrt(sxx * syy);
+    }
+
+    private static double[] Ranks(double[] values)
+    {
+        int[] order = Enumerable.Range(0, values.Length).OrderBy(i => values[i]).ToArray();
+        var ranks = new double[values.Length];
+        for (int start = 0; start < order.Length;)
+        {
+            int end = start;
+            while (end + 1 < order.Length && values[order[end + 1]] == values[order[start]])
+            {
+                end++;
+            }
+
+            for (int k = start; k <= end; k++)
+            {
+                ranks[order[k]] = ((start + end) / 2.0) + 1;
+            }
+
+            start = end + 1;
+        }
+
+        return ranks;
+    }
+
+    private static int Root(int[] parent, int i)
+    {
+        while (parent[i] != i)
+        {
+            i = parent[i] = parent[parent[i]];
+        }
+
+        return i;
+    }
+}
+
+/// <summary>How alike two levels are: null when neither is won by any candidate.</summary>
+public sealed record LevelPair(LevelReport A, LevelReport B, double? Similarity);

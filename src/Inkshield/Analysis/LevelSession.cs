@@ -1,0 +1,176 @@
+using Inkshield.Engine;
+using Inkshield.Engine.Backends.Headless;
+using Inkshield.Engine.Core;
+using Inkshield.Cli;
+using Inkshield.Game;
+using Inkshield.Simulation;
+using Inkshield.Validation;
+
+namespace Inkshield.Analysis;
+
+/// <summary>
+/// One headless runtime that plays many attempts: the launch is booted once, as <c>simulate</c>
+/// boots it, and every attempt then loads the "Game" scene afresh, as the game does for each try,
+/// with the randomness reseeded so that an attempt never depends on the ones before it. Templates
+/// and sprites are read once for the runtime's life. Not thread-safe: one session per thread.
+/// </summary>
+public sealed class LevelSession : IDisposable
+{
+    private readonly RunDataDir _dataDir;
+    private readonly HeadlessHost _host;
+    private readonly HashSet<int> _checkedLevels = new();
+
+    /// <param name="levelFile">When given, this template plays in level <paramref name="levelFileNumber"/>'s place.</param>
+    /// <exception cref="UsageException">The launch cannot be booted or the level file cannot be read.</exception>
+    public LevelSession(string dataRoot, string? levelFile = null, int levelFileNumber = 1)
+    {
+        _dataDir = new RunDataDir(null, "analyze");
+        try
+        {
+            _host = new HeadlessHost(new HeadlessHostOptions
+            {
+                DataRoot = dataRoot,
+                UserDataDir = _dataDir.Path,
+                Registry = GameRegistry.Create(),
+            });
+            Runtime runtime = _host.Runtime;
+            if (levelFile is not null)
+            {
+                LevelTemplates.Replace(runtime, levelFileNumber - 1, SimulationRunner.LoadLevel(_host.Resources, levelFile));
+                LevelName = SimulationRunner.LevelNameOfFile(levelFile);
+            }
+
+            runtime.Trace.Enabled = true;
+            GameLaunch.Begin(runtime, level: null);
+            LevelList = runtime.Scene.FindObjectOfType<LoadingController>()?.levels
+                ?? throw new UsageException($"simulate: the \"{GameLaunch.FirstScene}\" scene brings no level list: {SimulationRunner.FirstError(runtime.Trace.Events) ?? "it has no LoadingController"}");
+            SimulationRunner.BootInRealTime(runtime);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The level list of the launch scene.</summary>
+    public IReadOnlyList<string> LevelList { get; } = [];
+
+    /// <summary>The name the level file plays under, when one was given.</summary>
+    public string? LevelName { get; }
+
+    /// <summary>Frames played so far by all attempts: the work the session has done.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Starts 1-based <paramref name="level"/> and reads where its pieces stand and its rule set.</summary>
+    public (LevelLandmarks Landmarks, string? Mode) Survey(int level)
+    {
+        Open(level, seed: 1);
+        Step();
+        return (LevelLandmarks.Read(_host.Runtime.Scene), ModeOf(_host.Runtime.Scene));
+    }
+
+    /// <summary>
+    /// Plays 1-based <paramref name="level"/> with <paramref name="stroke"/>, randomness seeded with
+    /// <paramref name="seed"/>, until its verdict or until <see cref="ValidationRunner.SecondsAfterStroke"/>
+    /// of game time after the stroke; a stroke found refused ends the attempt at once.
+    /// </summary>
+    public AttemptOutcome Play(int level, Stroke stroke, ulong seed)
+    {
+        Runtime runtime = _host.Runtime;
+        Open(level, seed);
+        var driver = new StrokeDriver(runtime, _host.Pointer, stroke);
+        int frames = (int)Math.Ceiling((stroke.Start + ((stroke.Points.Count + 1) * HeadlessHost.FrameTime) + ValidationRunner.SecondsAfterStroke) / HeadlessHost.FrameTime);
+        int seen = 0;
+        for (int frame = 0; frame < frames; frame++)
+        {
+            driver.BeforeFrame(frame * (double)HeadlessHost.FrameTime);
+            Step();
+            if (frame == 0 && _checkedLevels.Add(level))
+            {
+                SimulationRunner.RefuseCrowdedLevel(runtime, LevelList[level - 1]);
+            }
+
+            AttemptOutcome? outcome = Verdict(runtime, ref seen, driver.Finished);
+            if (outcome is null && !driver.Finished && _host.Pointer.Down && runtime.EventSystem.IsPointerOverUI(runtime.Pointer.Position))
+            {
+                outcome = AttemptOutcome.Refused;
+            }
+
+            if (outcome is null && driver.ReleasingThisFrame && !StrokeBecameLine(runtime.Scene))
+            {
+                outcome = AttemptOutcome.Refused;
+            }
+
+            if (outcome is AttemptOutcome decided)
+            {
+                return decided;
+            }
+        }
+
+        return AttemptOutcome.Undecided;
+    }
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        _dataDir.Dispose();
+    }
+
+    private void Open(int level, ulong seed)
+    {
+        if (level < 1 || level > LevelList.Count)
+        {
+            throw new UsageException($"analyze: --level {level} is past the end of the level list ({LevelList.Count} levels)");
+        }
+
+        Runtime runtime = _host.Runtime;
+        _host.Pointer.Down = false;
+        runtime.Random.Reseed(seed);
+        runtime.Trace.Clear();
+        Config.levelIndex = level - 1;
+        runtime.LoadSceneNow(GameController.GameScene);
+    }
+
+    private void Step()
+    {
+        _host.Runtime.Frame(HeadlessHost.FrameTime);
+        Frames++;
+    }
+
+    // Reads the events since the last call: the verdict, or the drawing tool's refusal of a point
+    // while the stroke lasts.
+    private static AttemptOutcome? Verdict(Runtime runtime, ref int seen, bool strokeOver)
+    {
+        int count = runtime.Trace.Count;
+        for (; seen < count; seen++)
+        {
+            var e = runtime.Trace[seen];
+            if (e.Kind == GameController.VerdictEventKind)
+            {
+                return e.Name == "win" ? AttemptOutcome.Win : AttemptOutcome.Fail;
+            }
+
+            if (!strokeOver && e.Kind == "sound" && e.Name == SoundController.Refuse)
+            {
+                return AttemptOutcome.Refused;
+            }
+        }
+
+        return null;
+    }
+
+    // Drawing locks itself once a stroke has become the falling line; a tap, or a stroke the tool
+    // never took, leaves it open.
+    private static bool StrokeBecameLine(Scene scene)
+    {
+        LinesDrawer? drawer = scene.FindObjectOfType<LinesDrawer>();
+        return drawer != null && drawer.cantDraw;
+    }
+
+    private static string? ModeOf(Scene scene)
+    {
+        GameController? controller = scene.FindObjectOfType<GameController>();
+        return controller?.levelController?.gameMode.ToString();
+    }
+}
