@@ -40,7 +40,7 @@ public sealed class AnalysisRunner
             attempts.AddRange(plan.Attempts);
         }
 
-        AttemptOutcome[] outcomes = RunJobs(attempts, (session, a) => session.Play(a.Level, a.Stroke, a.Seed));
+        AttemptOutcome[] outcomes = RunJobs(attempts, (session, a) => session.Play(a.Level, a.Stroke, a.Seed).Outcome);
         AttemptsPlayed = attempts.Count;
 
         var reports = new List<LevelReport>(plans.Length);

@@ -19,7 +19,7 @@ public static class CandidateFamily
     private const float StageBottom = -7.5f;
     private const float StageTop = 7.5f;
 
-    // The harmless stroke's length and how far it looks for room.
+    // Shorter than the clear spot's room, so the harmless stroke touches nothing as it is drawn.
     private const float HarmlessLength = 0.6f;
 
     /// <summary>The family for a level whose pieces stand at <paramref name="at"/>.</summary>
@@ -39,18 +39,16 @@ public static class CandidateFamily
     /// </summary>
     public static Candidate Harmless(LevelLandmarks at)
     {
-        Vector2 best = new(0, StageTop - 2);
+        // With no clear spot at all, the stage's upper middle: the attempt then tells whether it is refused.
+        Vector2 best = new(0, 4);
         float bestRoom = -1;
-        for (float y = -5f; y <= 4f + 1e-3f; y += 0.5f)
+        foreach (Vector2 spot in at.Clear)
         {
-            for (float x = -3.5f; x <= 3.5f + 1e-3f; x += 0.5f)
+            float room = Room(spot, at);
+            if (room > bestRoom + 1e-4f)
             {
-                float room = Room(new Vector2(x, y), at);
-                if (room > bestRoom + 1e-4f)
-                {
-                    bestRoom = room;
-                    best = new Vector2(x, y);
-                }
+                bestRoom = room;
+                best = spot;
             }
         }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Physics;
+using Inkshield.Engine.Rendering;
+using Inkshield.Engine.UI;
 using Inkshield.Game;
 
 namespace Inkshield.Analysis;
@@ -10,8 +12,14 @@ namespace Inkshield.Analysis;
 /// what the game's rules react to (components and tags), so new pieces that carry those tags are
 /// found without being named here. Each list runs left to right, then bottom to top.
 /// </summary>
-public sealed record LevelLandmarks(IReadOnlyList<Vector2> Characters, IReadOnlyList<Vector2> Goals, IReadOnlyList<Vector2> Hazards)
+/// <param name="Clear">
+/// Spots of a half-metre grid over the open stage where nothing stands within <see cref="ClearRadius"/>
+/// and no interface element covers the stage: where a short stroke can be drawn touching nothing.
+/// </param>
+public sealed record LevelLandmarks(IReadOnlyList<Vector2> Characters, IReadOnlyList<Vector2> Goals, IReadOnlyList<Vector2> Hazards, IReadOnlyList<Vector2> Clear)
 {
+    public const float ClearRadius = 0.6f;
+
     // The tags whose contact loses the level or hurts the character.
     private static readonly string[] s_hazardTags = ["trap", "Obtances", "bee", "obtances"];
 
@@ -57,7 +65,28 @@ public sealed record LevelLandmarks(IReadOnlyList<Vector2> Characters, IReadOnly
             }
         }
 
-        return new LevelLandmarks(Ordered(characters), Ordered(goals), Ordered(hazards));
+        return new LevelLandmarks(Ordered(characters), Ordered(goals), Ordered(hazards), ClearSpots(scene));
+    }
+
+    private static List<Vector2> ClearSpots(Scene scene)
+    {
+        var clear = new List<Vector2>();
+        Camera? camera = Camera.FindMain(scene);
+        EventSystem events = scene.Runtime.EventSystem;
+        for (float y = -5f; y <= 4f + 1e-3f; y += 0.5f)
+        {
+            for (float x = -3.5f; x <= 3.5f + 1e-3f; x += 0.5f)
+            {
+                var p = new Vector2(x, y);
+                bool covered = camera is not null && events.IsPointerOverUI(camera.WorldToScreenPoint(p));
+                if (!covered && scene.Physics.OverlapCircle(p, ClearRadius, LayerMask.Everything) is null)
+                {
+                    clear.Add(p);
+                }
+            }
+        }
+
+        return clear;
     }
 
     // An object with several colliders is one landmark.

@@ -59,14 +59,24 @@ public sealed class LevelSession : IDisposable
     /// <summary>The name the level file plays under, when one was given.</summary>
     public string? LevelName { get; }
 
+    /// <summary>The first error line of the last attempt or survey, if any: why a level did not load.</summary>
+    public string? LastError => SimulationRunner.FirstError(_host.Runtime.Trace.Events);
+
     /// <summary>Frames played so far by all attempts: the work the session has done.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>Starts 1-based <paramref name="level"/> and reads where its pieces stand and its rule set.</summary>
+    /// <summary>
+    /// Starts 1-based <paramref name="level"/> and reads where its pieces stand and its rule set at
+    /// the moment a candidate stroke begins, once the opening cover has gone.
+    /// </summary>
     public (LevelLandmarks Landmarks, string? Mode) Survey(int level)
     {
         Open(level, seed: 1);
-        Step();
+        for (int frame = 0; frame * (double)HeadlessHost.FrameTime < Candidate.StartSeconds; frame++)
+        {
+            Step();
+        }
+
         return (LevelLandmarks.Read(_host.Runtime.Scene), ModeOf(_host.Runtime.Scene));
     }
 
@@ -75,10 +85,11 @@ public sealed class LevelSession : IDisposable
     /// <paramref name="seed"/>, until its verdict or until <see cref="ValidationRunner.SecondsAfterStroke"/>
     /// of game time after the stroke; a stroke found refused ends the attempt at once.
     /// </summary>
-    public AttemptOutcome Play(int level, Stroke stroke, ulong seed)
+    public AttemptResult Play(int level, Stroke stroke, ulong seed)
     {
         Runtime runtime = _host.Runtime;
         Open(level, seed);
+        double firstFrame = runtime.Time.UnscaledTimeSinceStart + HeadlessHost.FrameTime;
         var driver = new StrokeDriver(runtime, _host.Pointer, stroke);
         int frames = (int)Math.Ceiling((stroke.Start + ((stroke.Points.Count + 1) * HeadlessHost.FrameTime) + ValidationRunner.SecondsAfterStroke) / HeadlessHost.FrameTime);
         int seen = 0;
@@ -91,24 +102,21 @@ public sealed class LevelSession : IDisposable
                 SimulationRunner.RefuseCrowdedLevel(runtime, LevelList[level - 1]);
             }
 
-            AttemptOutcome? outcome = Verdict(runtime, ref seen, driver.Finished);
-            if (outcome is null && !driver.Finished && _host.Pointer.Down && runtime.EventSystem.IsPointerOverUI(runtime.Pointer.Position))
+            AttemptResult? result = Verdict(runtime, ref seen, driver.Finished, firstFrame);
+            bool refused = (!driver.Finished && _host.Pointer.Down && runtime.EventSystem.IsPointerOverUI(runtime.Pointer.Position))
+                || (driver.ReleasingThisFrame && !StrokeBecameLine(runtime.Scene));
+            if (result is null && refused)
             {
-                outcome = AttemptOutcome.Refused;
+                result = new AttemptResult(AttemptOutcome.Refused, null);
             }
 
-            if (outcome is null && driver.ReleasingThisFrame && !StrokeBecameLine(runtime.Scene))
-            {
-                outcome = AttemptOutcome.Refused;
-            }
-
-            if (outcome is AttemptOutcome decided)
+            if (result is AttemptResult decided)
             {
                 return decided;
             }
         }
 
-        return AttemptOutcome.Undecided;
+        return new AttemptResult(AttemptOutcome.Undecided, null);
     }
 
     public void Dispose()
@@ -140,7 +148,7 @@ public sealed class LevelSession : IDisposable
 
     // Reads the events since the last call: the verdict, or the drawing tool's refusal of a point
     // while the stroke lasts.
-    private static AttemptOutcome? Verdict(Runtime runtime, ref int seen, bool strokeOver)
+    private static AttemptResult? Verdict(Runtime runtime, ref int seen, bool strokeOver, double firstFrame)
     {
         int count = runtime.Trace.Count;
         for (; seen < count; seen++)
@@ -148,12 +156,12 @@ public sealed class LevelSession : IDisposable
             var e = runtime.Trace[seen];
             if (e.Kind == GameController.VerdictEventKind)
             {
-                return e.Name == "win" ? AttemptOutcome.Win : AttemptOutcome.Fail;
+                return new AttemptResult(e.Name == "win" ? AttemptOutcome.Win : AttemptOutcome.Fail, e.Time - firstFrame);
             }
 
             if (!strokeOver && e.Kind == "sound" && e.Name == SoundController.Refuse)
             {
-                return AttemptOutcome.Refused;
+                return new AttemptResult(AttemptOutcome.Refused, null);
             }
         }
 

@@ -27,16 +27,18 @@ public sealed class ValidateCommand : ICommand
     public string Usage => """
         usage: inkshield validate [--level N]
 
-        Plays every level of the level list headless, as simulate does, twice: with its solution
-        stroke and with its miss stroke, both from data/Levels/Solutions/<name>.json
-        ({"solution": stroke, "miss": stroke}). Each run ends at the verdict, or 10 s of game time
+        Plays every level of the level list headless, as analyze does: with its solution stroke and
+        its miss stroke, both from data/Levels/Solutions/<name>.json ({"solution": stroke,
+        "miss": stroke}), with the solution shifted by 0.1 and 0.2 m each way along x and y, and with
+        a harmless stroke far from everything. Each run ends at the verdict, or 10 s of game time
         after the stroke. Prints a table: level, mode, the solution's outcome and verdict time
-        (seconds since the level's first frame), the miss's outcome, and what is wrong.
+        (seconds since the level's first frame), the miss's outcome, the shifts that still win, the
+        harmless stroke's outcome, and what is wrong.
 
           --level N   check only level N (1-based)
 
-        Exit 0 when every level loads, is won with its solution and is not won with its miss;
-        1 otherwise; 2 with a one-line message for bad arguments or a level list that cannot be read.
+        Exit 0 when every level loads, is won with its solution and not with its miss, is still won
+        under at least 6 of the 8 shifts, and is not won by the harmless stroke; 1 otherwise; 2 with a one-line message for bad arguments or a level list that cannot be read.
         """;
 
     public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)

@@ -1,18 +1,22 @@
+using System.Numerics;
+using Inkshield.Analysis;
 using Inkshield.Engine.Backends.Headless;
 using Inkshield.Game;
-using Inkshield.Simulation;
 
 namespace Inkshield.Validation;
 
 /// <summary>
-/// Plays every level of the list with its solution and its miss, the way <c>simulate</c> plays one
-/// level, and judges each. A run ends at the verdict, or a while after the stroke when nothing
-/// decides the level, so the whole list stays quick to check.
+/// Plays every level of the list with its solution, its miss, its solution shifted each way (see
+/// <see cref="CandidateFamily.Shifts"/>) and a harmless stroke far from everything, the way
+/// <c>analyze</c> plays its candidates, and judges each level. A run ends at the verdict, or a
+/// while after the stroke when nothing decides the level, so the whole list stays quick to check.
 /// </summary>
 public sealed class ValidationRunner
 {
     /// <summary>Game time a level gets after its stroke ends: the 7 s countdown and some to spare.</summary>
     public const double SecondsAfterStroke = 10;
+
+    private const ulong Seed = 1;
 
     private readonly string _dataRoot;
 
@@ -24,17 +28,8 @@ public sealed class ValidationRunner
     /// <summary>Checks every level of the list, or only level <paramref name="only"/> (1-based).</summary>
     public IReadOnlyList<LevelCheck> Run(int? only = null)
     {
-        // A plain run of level 1 reads the list the launch scene holds.
-        IReadOnlyList<string> levels;
-        try
-        {
-            levels = Play(1, null).LevelList;
-        }
-        catch (Cli.UsageException e) when (e.Message.StartsWith("simulate: ", StringComparison.Ordinal))
-        {
-            throw new Cli.UsageException("validate: " + e.Message["simulate: ".Length..]);
-        }
-
+        using LevelSession session = OpenSession();
+        IReadOnlyList<string> levels = session.LevelList;
         if (only > levels.Count)
         {
             throw new Cli.UsageException($"validate: --level {only} is past the end of the level list ({levels.Count} levels)");
@@ -45,14 +40,26 @@ public sealed class ValidationRunner
         {
             if (only is null || only == i + 1)
             {
-                checks.Add(Check(i + 1, levels[i]));
+                checks.Add(Check(session, i + 1, levels[i]));
             }
         }
 
         return checks;
     }
 
-    private LevelCheck Check(int number, string name)
+    private LevelSession OpenSession()
+    {
+        try
+        {
+            return new LevelSession(_dataRoot);
+        }
+        catch (Cli.UsageException e) when (e.Message.StartsWith("simulate: ", StringComparison.Ordinal))
+        {
+            throw new Cli.UsageException("validate: " + e.Message["simulate: ".Length..]);
+        }
+    }
+
+    private LevelCheck Check(LevelSession session, int number, string name)
     {
         SolutionFile solutions;
         try
@@ -64,26 +71,22 @@ public sealed class ValidationRunner
             return LevelCheck.Broken(number, name, e.Message);
         }
 
-        SimulationResult solved = Play(number, solutions.Solution);
-        if (solved.Mode is null)
+        (LevelLandmarks landmarks, string? mode) = session.Survey(number);
+        if (mode is null)
         {
-            return LevelCheck.Broken(number, name, "does not load: " + (SimulationRunner.FirstError(solved.Events) ?? "its template has no LevelController"));
+            return LevelCheck.Broken(number, name, "does not load: " + (session.LastError ?? "its template has no LevelController"));
         }
 
-        SimulationResult missed = Play(number, solutions.Miss);
-        return LevelCheck.Judge(number, name, solved.Mode, solved.Outcome, solved.DecidedAt, missed.Outcome);
-    }
-
-    private SimulationResult Play(int level, Stroke? stroke)
-    {
-        double strokeSeconds = stroke is null ? 0 : stroke.Start + ((stroke.Points.Count + 1) * HeadlessHost.FrameTime);
-        var options = new SimulationOptions
+        AttemptResult solved = session.Play(number, solutions.Solution, Seed);
+        AttemptResult missed = session.Play(number, solutions.Miss, Seed);
+        int shiftedWins = 0;
+        foreach (Vector2 shift in CandidateFamily.Shifts)
         {
-            Level = level,
-            Stroke = stroke,
-            Seconds = strokeSeconds + (stroke is null ? HeadlessHost.FrameTime : SecondsAfterStroke),
-            StopAtVerdict = true,
-        };
-        return new SimulationRunner(options, _dataRoot).Run();
+            Stroke shifted = solutions.Solution with { Points = CandidateFamily.Shifted(solutions.Solution.Points, shift) };
+            shiftedWins += session.Play(number, shifted, Seed).Outcome == AttemptOutcome.Win ? 1 : 0;
+        }
+
+        AttemptResult harmless = session.Play(number, CandidateFamily.Harmless(landmarks).ToStroke(), Seed);
+        return LevelCheck.Judge(number, name, mode, solved, missed.Outcome, shiftedWins, harmless.Outcome);
     }
 }

@@ -13,12 +13,12 @@ public static class ValidationTable
             nameWidth = Math.Max(nameWidth, c.Name.Length + 4);
         }
 
-        output.WriteLine($"{"level".PadRight(nameWidth)}  {"mode",-12}  {"solution",-16}  {"miss",-9}  check");
+        output.WriteLine($"{"level".PadRight(nameWidth)}  {"mode",-12}  {"solution",-16}  {"miss",-9}  {"shifts",-6}  {"harmless",-9}  check");
         int failed = 0;
         foreach (LevelCheck c in checks)
         {
             string level = $"{c.Number,2}. {c.Name}";
-            output.WriteLine($"{level.PadRight(nameWidth)}  {c.Mode ?? "-",-12}  {Solution(c),-16}  {c.MissOutcome ?? "-",-9}  {(c.Passed ? "ok" : "FAIL: " + c.Problem)}");
+            output.WriteLine($"{level.PadRight(nameWidth)}  {c.Mode ?? "-",-12}  {Solution(c),-16}  {c.MissOutcome ?? "-",-9}  {Shifts(c),-6}  {c.HarmlessOutcome ?? "-",-9}  {(c.Passed ? "ok" : "FAIL: " + c.Problem)}");
             if (!c.Passed)
             {
                 failed++;
@@ -29,6 +29,8 @@ public static class ValidationTable
             ? $"all {checks.Count} levels pass"
             : $"{failed} of {checks.Count} levels fail");
     }
+
+    private static string Shifts(LevelCheck c) => c.ShiftedWins is int wins ? $"{wins}/{Analysis.CandidateFamily.Shifts.Count}" : "-";
 
     private static string Solution(LevelCheck c)
     {

@@ -22,7 +22,7 @@ public sealed partial class ValidateCommandTests : IDisposable
     }
 
     [Fact]
-    public void Every_shipped_level_is_won_by_its_solution_and_not_by_its_miss()
+    public void Every_shipped_level_passes_every_rule_of_validation()
     {
         (int code, string table, _) = Run(new ValidateCommand());
 
@@ -32,16 +32,21 @@ public sealed partial class ValidateCommandTests : IDisposable
     }
 
     [Fact]
-    public void A_level_that_does_not_load_has_no_solution_or_is_won_by_its_miss_fails_the_run()
+    public void A_level_that_does_not_load_has_no_solution_is_won_by_its_miss_by_luck_or_by_anything_fails_the_run()
     {
         CopyDirectory(Path.Combine(AppContext.BaseDirectory, "data"), _data);
         string loading = Path.Combine(_data, "Scenes", "Loading.json");
-        File.WriteAllText(loading, LevelList().Replace(File.ReadAllText(loading), "\"levels\": [\"Rescue\", \"Broken\", \"Unsolved\", \"Generous\"]", 1));
+        File.WriteAllText(loading, LevelList().Replace(File.ReadAllText(loading), "\"levels\": [\"Rescue\", \"Broken\", \"Unsolved\", \"Generous\", \"Fragile\", \"Idle\"]", 1));
         string levels = Path.Combine(_data, "Levels");
         File.WriteAllText(Path.Combine(levels, "LevelBroken.json"), """{"objects": [{"name": "Broken", "components": [{"type": "Rigidbody2D", "mass": "heavy"}]}]}""");
         File.Copy(Path.Combine(levels, "Solutions", "Rescue.json"), Path.Combine(levels, "Solutions", "Broken.json"));
         File.Copy(Path.Combine(levels, "LevelRescue.json"), Path.Combine(levels, "LevelUnsolved.json"));
         File.Copy(Path.Combine(levels, "LevelRescue.json"), Path.Combine(levels, "LevelGenerous.json"));
+        string fixtures = Path.Combine(AppContext.BaseDirectory, "Cli", "Fixtures");
+        File.Copy(Path.Combine(fixtures, "LevelFragile.json"), Path.Combine(levels, "LevelFragile.json"));
+        File.Copy(Path.Combine(levels, "Solutions", "Rescue.json"), Path.Combine(levels, "Solutions", "Fragile.json"));
+        File.Copy(Path.Combine(fixtures, "LevelIdle.json"), Path.Combine(levels, "LevelIdle.json"));
+        File.WriteAllText(Path.Combine(levels, "Solutions", "Idle.json"), """{"solution": {"start": 0.5, "points": [[-3.6, -5.0], [-2.6, -5.0]]}, "miss": {"start": 0.5, "points": [[0, 0]]}}""");
         File.WriteAllText(Path.Combine(levels, "Solutions", "Generous.json"), """{"solution": {"start": 0.5, "points": [[-1.9, -2.9], [0, -2.9], [1.9, -2.9]]}, "miss": {"start": 0.5, "points": [[-1.9, -2.9], [0, -2.9], [1.9, -2.9]]}}""");
 
         (int code, string table, string err) = Run(new ValidateCommand(_data));
@@ -49,12 +54,18 @@ public sealed partial class ValidateCommandTests : IDisposable
         Assert.Equal(1, code);
         Assert.Equal("", err);
         string[] rows = table.TrimEnd('\n').Split('\n');
-        Assert.Equal(6, rows.Length);
-        Assert.Matches(@"^ 1\. Rescue .* Rescue .* win at \d+\.\d\d s +fail +ok$", rows[1]);
+        Assert.Equal(8, rows.Length);
+        Assert.Matches(@"^ 1\. Rescue .* Rescue .* win at \d+\.\d\d s +fail +8/8 +fail +ok$", rows[1]);
         Assert.Matches(@"^ 2\. Broken .*FAIL: does not load: .*\$\.objects\[0\]\.components\[0\]\.mass", rows[2]);
         Assert.Matches(@"^ 3\. Unsolved .*FAIL: data/Levels/Solutions/Unsolved\.json: no such file", rows[3]);
-        Assert.Matches(@"^ 4\. Generous .* win .* win +FAIL: its miss wins it too$", rows[4]);
-        Assert.Equal("3 of 4 levels fail", rows[5]);
+        Assert.Matches(@"^ 4\. Generous .* win .* win .*FAIL: its miss wins it too$", rows[4]);
+
+        // Its solution wins only exactly where it was drawn: every shift meets a forbidden strip.
+        Assert.Matches(@"^ 5\. Fragile .* win at .* fail +0/8 .*FAIL: its solution still wins under only 0 of 8 shifts", rows[5]);
+
+        // Nothing threatens its pup, so the countdown wins whatever is drawn away from it.
+        Assert.Matches(@"^ 6\. Idle .* win at .* refused +8/8 +win +FAIL: a harmless stroke far from everything wins it: its goal is bypassed$", rows[6]);
+        Assert.Equal("5 of 6 levels fail", rows[7]);
     }
 
     [Fact]

@@ -1,0 +1,140 @@
+using System.Numerics;
+using System.Text.Json;
+using Inkshield.Analysis;
+using Inkshield.Engine.Backends.Headless;
+using Inkshield.Tests.Game;
+
+namespace Inkshield.Tests.Analysis;
+
+// Every attempt plays the real game, whose static state is shared by the process.
+[Collection(GameStatics.Name)]
+public sealed class AnalysisTests
+{
+    private static readonly string s_fixtures = Path.Combine(AppContext.BaseDirectory, "Cli", "Fixtures");
+
+    private static string Fixture(string name) => Path.Combine(s_fixtures, name);
+
+    private static string DataRoot => Path.Combine(AppContext.BaseDirectory, "data");
+
+    private static IReadOnlyList<LevelReport> Analyse(string levelFile, int jobs = 1) =>
+        new AnalysisRunner(new AnalysisOptions { LevelFile = Fixture(levelFile), Jobs = jobs }, DataRoot).Run();
+
+    private static AttemptOutcome OutcomeOf(LevelReport level, string id) => Assert.Single(level.Strokes, s => s.Candidate.Id == id).Outcome;
+
+    [Fact]
+    public void A_roof_between_posts_is_won_by_bars_over_the_posts_and_lost_by_short_bars_dropped_on_the_pup()
+    {
+        LevelReport roof = Assert.Single(Analyse("LevelRoof.json"));
+
+        Assert.Equal("Roof", roof.Name);
+        Assert.Equal("Rescue", roof.Mode);
+        Assert.All(["roof +2.4 w2.4", "roof +2.4 w4.0", "bar (0.0, -3.0)", "long bar (0.0, -2.0)"], id => Assert.Equal(AttemptOutcome.Win, OutcomeOf(roof, id)));
+        Assert.All(["drop on character +0.8", "drop on character +1.6", "bar (2.5, -3.0)", "wall right +1.8"], id => Assert.Equal(AttemptOutcome.Fail, OutcomeOf(roof, id)));
+
+        // Low roofs and huts cross the posts, which may not be drawn over.
+        Assert.All(["roof +1.0 w2.4", "hut over character"], id => Assert.Equal(AttemptOutcome.Refused, OutcomeOf(roof, id)));
+        Assert.Contains(roof.WinningFamilies, f => f.Family == "roof over character");
+        Assert.False(roof.Bypassed);
+        Assert.Null(roof.Robustness);
+        Assert.Equal(0, roof.SeedSensitive);
+    }
+
+    [Fact]
+    public void The_candidate_family_depends_on_the_landmarks_alone_and_is_pinned()
+    {
+        var landmarks = new LevelLandmarks(
+            Characters: [new(0, -4.75f)],
+            Goals: [new(3, -5)],
+            Hazards: [new(0.3f, 3.5f), new(-2, 1)],
+            Clear: [new(-3.5f, -5), new(3.5f, 2)]);
+
+        IReadOnlyList<Candidate> family = CandidateFamily.For(landmarks);
+
+        Assert.Equal(family.Select(Describe), CandidateFamily.For(landmarks with { }).Select(Describe));
+        Assert.Equal(family.Count, family.Select(c => c.Id).Distinct().Count());
+        Assert.Equal(114, family.Count);
+        Assert.All(family, c => Assert.All(c.Points, p => Assert.True(MathF.Abs(p.X) <= 4.5f && MathF.Abs(p.Y) <= 8f)));
+
+        // A change to the family changes every analysis compared against older ones: it must be deliberate.
+        Assert.Equal("42CC5C54", Digest(family));
+
+        // The harmless stroke takes the clear spot with most room: what lies below it counts by its
+        // horizontal distance, since the stroke falls onto it (the goal is 0.5 m aside below the other).
+        Assert.Equal(new Vector2(-3.5f, -5), Centre(CandidateFamily.Harmless(landmarks)));
+    }
+
+    public static TheoryData<string, Stroke, AttemptOutcome> Attempts => new()
+    {
+        { "the roof across the posts", new Stroke(0.5, [new(-1.9f, -2.9f), new(0, -2.9f), new(1.9f, -2.9f)]), AttemptOutcome.Win },
+        { "a bar beside the pup", new Stroke(0.5, [new(2.5f, -1f), new(3.8f, -1f)]), AttemptOutcome.Fail },
+        { "a stroke across a post", new Stroke(0.5, [new(-2f, -4.5f), new(-1.3f, -4.5f), new(-0.6f, -4.5f)]), AttemptOutcome.Refused },
+        { "a tap of one point", new Stroke(0.5, [new(0, 0)]), AttemptOutcome.Refused },
+        { "a stroke that starts under the opening cover", new Stroke(0, [new(-1.9f, -2.9f), new(0, -2.9f), new(1.9f, -2.9f)]), AttemptOutcome.Refused },
+        { "a stroke over the interface bar", new Stroke(0.5, [new(-4f, 6.9f), new(-3.5f, 6.9f), new(-3f, 6.9f)]), AttemptOutcome.Refused },
+    };
+
+    [Theory]
+    [MemberData(nameof(Attempts))]
+    public void Refused_strokes_are_told_apart_from_losses(string what, Stroke stroke, AttemptOutcome expected)
+    {
+        using var session = new LevelSession(DataRoot, Fixture("LevelRoof.json"));
+
+        Assert.True(expected == session.Play(1, stroke, seed: 1).Outcome, what);
+    }
+
+    [Fact]
+    public void A_level_won_by_a_harmless_stroke_is_flagged_as_bypassed()
+    {
+        LevelReport idle = Assert.Single(Analyse("LevelIdle.json"));
+
+        Assert.True(idle.Bypassed);
+        Assert.Equal(AttemptOutcome.Win, idle.HarmlessOutcome);
+    }
+
+    [Fact]
+    public void The_json_document_holds_every_level_with_its_counts()
+    {
+        var stdout = new StringWriter();
+        int code = Program.Run(["analyze", "--level-file", Fixture("LevelRoof.json"), "--strokes", "12", "--json"], stdout, new StringWriter());
+
+        Assert.Equal(0, code);
+        using JsonDocument doc = JsonDocument.Parse(stdout.ToString());
+        JsonElement level = Assert.Single(doc.RootElement.GetProperty("levels").EnumerateArray());
+        Assert.EndsWith("LevelRoof.json", level.GetProperty("level").GetString(), StringComparison.Ordinal);
+        Assert.Equal("Roof", level.GetProperty("name").GetString());
+        Assert.Equal("Rescue", level.GetProperty("mode").GetString());
+        Assert.Equal(12, level.GetProperty("candidates").GetInt32());
+        Assert.Equal(12, level.GetProperty("win").GetInt32() + level.GetProperty("fail").GetInt32() + level.GetProperty("undecided").GetInt32() + level.GetProperty("refused").GetInt32());
+        Assert.Equal(JsonValueKind.Null, level.GetProperty("robustness").ValueKind);
+        Assert.Equal(12, level.GetProperty("strokes").GetArrayLength());
+        Assert.Equal(AnalysisJson.FormatVersion, doc.RootElement.GetProperty("format").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(new[] { "analyze", "--jobs", "0" }, "--jobs takes a whole number from 1 up")]
+    [InlineData(new[] { "analyze", "--strokes", "many" }, "--strokes takes a whole number from 1 up")]
+    [InlineData(new[] { "analyze", "--level", "999" }, "--level 999 is past the end of the level list")]
+    [InlineData(new[] { "analyze", "--level-file", "/nonexistent/LevelX.json" }, "level file '/nonexistent/LevelX.json' does not exist")]
+    public void Bad_arguments_get_one_line_on_stderr_and_exit_2(string[] args, string message)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        Assert.Equal(2, Program.Run(args, stdout, stderr));
+        Assert.Equal("", stdout.ToString());
+        Assert.Single(stderr.ToString().TrimEnd('\n').Split('\n'));
+        Assert.Contains(message, stderr.ToString(), StringComparison.Ordinal);
+    }
+
+    private static string Describe(Candidate c) => c.Id + ": " + string.Join(" ", c.Points.Select(N));
+
+    private static string N(Vector2 p) => FormattableString.Invariant($"{p.X:0.###}, {p.Y:0.###}");
+
+    private static Vector2 Centre(Candidate c) => (c.Points[0] + c.Points[^1]) / 2;
+
+    private static string Digest(IReadOnlyList<Candidate> family)
+    {
+        byte[] hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(string.Join("\n", family.Select(Describe))));
+        return Convert.ToHexString(hash, 0, 4);
+    }
+}
