@@ -87,9 +87,9 @@ internal static class DrawMeasurement
         for (int i = 0; i < frames; i++)
         {
             host.RunFrame();
-            total[i] = host.LastDrawTicks * 1000.0 / Stopwatch.Frequency;
-            engine[i] = (host.LastDrawTicks - host.LastDrawDriverTicks) * 1000.0 / Stopwatch.Frequency;
-            allocated += host.LastDrawAllocatedBytes;
+            total[i] = host.Draws.LastTicks * 1000.0 / Stopwatch.Frequency;
+            engine[i] = (host.Draws.LastTicks - host.Draws.LastDriverTicks) * 1000.0 / Stopwatch.Frequency;
+            allocated += host.Draws.LastAllocatedBytes;
         }
 
         Array.Sort(engine);

@@ -112,11 +112,11 @@ internal static class WindowLevelsMeasurement
             host.RunFrame();
 
             // The first frame builds the level; its drawing is already a steady one.
-            total.Add(host.LastDrawTicks * 1000.0 / Stopwatch.Frequency);
-            engine.Add((host.LastDrawTicks - host.LastDrawDriverTicks) * 1000.0 / Stopwatch.Frequency);
-            cpu.Add(host.LastDrawCpuNanoseconds / 1e6);
-            engineCpu.Add((host.LastDrawCpuNanoseconds - host.LastDrawDriverCpuNanoseconds) / 1e6);
-            allocated += host.LastDrawAllocatedBytes;
+            total.Add(host.Draws.LastTicks * 1000.0 / Stopwatch.Frequency);
+            engine.Add((host.Draws.LastTicks - host.Draws.LastDriverTicks) * 1000.0 / Stopwatch.Frequency);
+            cpu.Add(host.Draws.LastCpuNanoseconds / 1e6);
+            engineCpu.Add((host.Draws.LastCpuNanoseconds - host.Draws.LastDriverCpuNanoseconds) / 1e6);
+            allocated += host.Draws.LastAllocatedBytes;
         }
 
         double[] e = engine.ToArray();

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Inkshield.Engine;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Input;
-using Inkshield.Engine.Physics;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Scenes;
@@ -41,7 +40,7 @@ public sealed class RaylibHost : IDisposable
     private readonly OverlayPainter _overlays;
     private readonly ScreenPassRunner _passes;
     private readonly Engine.UI.ScreenCover _cover = new();
-    private RenderTexture2D _capture;
+    private readonly FramePresenter _presenter;
     private readonly FramePacer _pacer;
     private string? _openingScene;
     private bool _nextSceneShown;
@@ -57,7 +56,6 @@ public sealed class RaylibHost : IDisposable
     // frame (the first of a scene that fades in) is shown as that colour, without the picture,
     // whose making on the first frame costs more than the rest of it.
     private Engine.Rendering.Color? _flatColour;
-    private string? _openedAs;
     private Scene? _lastScene;
     private bool _disposed;
     private bool _closeRequested;
@@ -77,44 +75,23 @@ public sealed class RaylibHost : IDisposable
         _ownsLog = options.Log is null;
         Logger log = options.Log ?? new Logger(
             Path.Combine(options.UserDataDir, "inkshield.log"), Console.Error, options.Verbose ? LogLevel.Info : LogLevel.Warning);
-
-        // What needs no window is made on workers while the window opens, which keeps this thread
-        // waiting on the display and the GL driver for over a tenth of a second. They are started
-        // from a thread of its own, so that the thread pool's own start, some milliseconds, is not
-        // paid here before the window begins to open.
-        Task<Prepared> prepared = Task.Factory.StartNew(
-            () => Prepare(options, log),
-            CancellationToken.None,
-            TaskCreationOptions.LongRunning,
-            TaskScheduler.Default);
-        Sprites = new SpriteLibrary(options.DataRoot, log);
         _pointer = new RaylibPointer();
         _audio = new RaylibAudioOutput(options.DataRoot, log);
-        OpenWindow(options);
+        var start = new WindowStart(options, log, _audio, _pointer);
+        Sprites = new SpriteLibrary(options.DataRoot, log);
+        start.OpenWindow();
         WindowInput.Attach(log);
         WindowLoss.Attach(log);
         DisplayCheck.ReleaseHeld();
-        (Task<RasterisedFont?> font, Resources, SceneCatalog? scenes, Runtime? opened) = prepared.GetAwaiter().GetResult();
-        if (opened is null)
-        {
-            _scenes = new SceneCatalog(new TemplateSceneLoader(Resources));
-            OpenAudio();
-            Runtime = CreateRuntime(Resources, _scenes, log);
-        }
-        else
-        {
-            _scenes = scenes!;
-            Runtime = opened;
-            Runtime.AdoptCurrentThread();
-            _openingScene = _openedAs;
-            _openingFrameRan = true;
-        }
+        (Task<RasterisedFont?> font, Resources, _scenes, Runtime, _openingScene) = start.Finish();
+        _openingFrameRan = _openingScene is not null;
 
         // Only now: the opening, which may still be running on its worker until here, sees no pointer.
         _pointer.WindowOpen = true;
         _pointer.Screen = Runtime.Screen;
 
         _target = new PictureTarget();
+        _presenter = new FramePresenter(_target);
         _pacer = new FramePacer(wallClock: options.FixedFrameTime is null);
         _font = GameFont.Load(font, log);
         _batch = new TriangleBatch();
@@ -137,20 +114,8 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Where the picture sits in the window now, in window units, y down.</summary>
     public Letterbox Letterbox { get; private set; }
 
-    /// <summary>CPU time, in <see cref="Stopwatch"/> ticks, that the last frame's drawing took (the benchmark reads it).</summary>
-    internal long LastDrawTicks { get; private set; }
-
-    /// <summary>The part of <see cref="LastDrawTicks"/> spent inside the GL driver handing over the triangles.</summary>
-    internal long LastDrawDriverTicks { get; private set; }
-
-    /// <summary>CPU time of this thread during the last frame's drawing, in nanoseconds (0 where unknown).</summary>
-    internal long LastDrawCpuNanoseconds { get; private set; }
-
-    /// <summary>The part of <see cref="LastDrawCpuNanoseconds"/> spent inside the GL driver handing over the triangles.</summary>
-    internal long LastDrawDriverCpuNanoseconds { get; private set; }
-
-    /// <summary>Bytes the last frame's drawing allocated on this thread.</summary>
-    internal long LastDrawAllocatedBytes { get; private set; }
+    /// <summary>What the drawing costs, frame by frame, and how many pictures were shown.</summary>
+    internal DrawStatistics Draws { get; } = new();
 
     /// <summary>Corners of triangles handed to the GL driver so far (for tests of what is drawn).</summary>
     internal long CornersDrawn => _batch.CornersDrawn;
@@ -181,9 +146,6 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Regions of the picture the last frame drawn was drawn in (see <see cref="PictureTrace"/>); the whole picture counts as one.</summary>
     internal int LastRegionCount { get; private set; }
-
-    /// <summary>Frames drawn and shown so far; a frame that would show the picture already on screen is neither.</summary>
-    internal long PicturesShown { get; private set; }
 
     /// <summary>True once the player closed the window.</summary>
     public bool CloseRequested
@@ -242,11 +204,7 @@ public sealed class RaylibHost : IDisposable
 
         _audio.Pump();
 
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        _batch.DriverTicks = 0;
-        _batch.DriverCpuNanoseconds = 0;
-        long started = Stopwatch.GetTimestamp();
-        long cpuStarted = ThreadCpuClock.Nanoseconds();
+        Draws.Begin(_batch);
         Engine.UI.Image? cover = _cover.Find(Runtime);
         _flatColour = cover is not null && !_cover.AnythingOver && !OverlayPainter.AnyOverlay(Runtime) ? cover.color : null;
         bool changed = PictureChanged(cover);
@@ -259,15 +217,11 @@ public sealed class RaylibHost : IDisposable
             DrawChanged(cover);
         }
 
-        LastDrawCpuNanoseconds = ThreadCpuClock.Nanoseconds() - cpuStarted;
-        LastDrawTicks = Stopwatch.GetTimestamp() - started;
-        LastDrawDriverTicks = _batch.DriverTicks;
-        LastDrawDriverCpuNanoseconds = _batch.DriverCpuNanoseconds;
-        LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Draws.End(_batch);
         if (changed)
         {
-            Present();
-            PicturesShown++;
+            _presenter.Present(Letterbox, StageColour(), _flatColour);
+            Draws.CountShown();
         }
         else
         {
@@ -287,42 +241,11 @@ public sealed class RaylibHost : IDisposable
     public void SetWindowSize(int width, int height) => RL.SetWindowSize(width, height);
 
     /// <summary>The last frame's picture at screen resolution (RGBA, rows top to bottom).</summary>
-    public unsafe byte[] CapturePixels(out int width, out int height)
-    {
-        Image image = CaptureImage();
-        try
-        {
-            width = image.Width;
-            height = image.Height;
-            var pixels = new byte[width * height * 4];
-            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
-            return pixels;
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
-    }
+    public byte[] CapturePixels(out int width, out int height) => _presenter.CapturePixels(Runtime.Screen, _flatColour, out width, out height);
 
     /// <summary>Writes the last frame's picture, at screen resolution, as a PNG file.</summary>
     /// <exception cref="IOException">The file could not be written.</exception>
-    public void SaveScreenshot(string path)
-    {
-        Image image = CaptureImage();
-        try
-        {
-            string full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!RL.ExportImage(image, full))
-            {
-                throw new IOException($"Cannot write the screenshot {full}.");
-            }
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
-    }
+    public void SaveScreenshot(string path) => _presenter.SaveScreenshot(Runtime.Screen, _flatColour, path);
 
     public void Dispose()
     {
@@ -338,111 +261,13 @@ public sealed class RaylibHost : IDisposable
         _batch.Dispose();
         _font.Dispose();
         _target.Dispose();
-        if (_capture.Id != 0)
-        {
-            RL.UnloadRenderTexture(_capture);
-        }
+        _presenter.Dispose();
 
         _audio.Dispose();
         RL.CloseWindow();
         if (_ownsLog)
         {
             log.Dispose();
-        }
-    }
-
-    // What the start makes while the window opens: the window's hidden entry points, the font's
-    // atlas, the caller's own work ahead and the store (which reads ahead what the first frames
-    // load) on workers, then on this thread the game's opening, if any.
-    private Prepared Prepare(RaylibHostOptions options, Logger log)
-    {
-        RaylibLocals.FindAhead();
-        Task<RasterisedFont?> font = GameFont.Rasterise(log);
-        if (options.WorkAhead is { } ahead)
-        {
-            _ = Task.Run(ahead);
-        }
-        ResourceStore resources = OpenResources(options);
-        if (options.Opening is null)
-        {
-            return new Prepared(font, resources, null, null);
-        }
-
-        (SceneCatalog scenes, Runtime runtime) = Open(resources, log, options.Opening);
-        return new Prepared(font, resources, scenes, runtime);
-    }
-
-    // On a worker, while the window opens: the runtime, the game's opening, and its first frame,
-    // which passes no time and sees no pointer and no keys (there is no window yet to give them).
-    private (SceneCatalog Scenes, Runtime Runtime) Open(ResourceStore resources, Logger log, Action<Runtime> opening)
-    {
-        var scenes = new SceneCatalog(new TemplateSceneLoader(resources));
-        OpenAudio();
-        Runtime runtime = CreateRuntime(resources, scenes, log);
-        try
-        {
-            opening(runtime);
-            _openedAs = runtime.Scene.Name;
-            runtime.Frame(0f);
-            return (scenes, runtime);
-        }
-        catch
-        {
-            runtime.Dispose();
-            throw;
-        }
-    }
-
-    private void OpenAudio()
-    {
-        if (!_options.Silent)
-        {
-            _audio.Open();
-        }
-    }
-
-    private Runtime CreateRuntime(ResourceStore resources, SceneCatalog scenes, Logger log) => new(new RuntimeOptions
-    {
-        DataRoot = _options.DataRoot,
-        UserDataDir = _options.UserDataDir,
-        Log = log,
-        Seed = _options.Seed,
-        Pointer = _options.Pointer ?? _pointer,
-        Audio = _audio,
-        Haptics = new RaylibHaptics(),
-        Layers = resources.Layers,
-        Resources = resources,
-        SceneLoader = scenes,
-        AttachServices = _options.AttachServices,
-    });
-
-    // The layer table and the store, whose worker then reads ahead what the first frames load.
-    private static ResourceStore OpenResources(RaylibHostOptions options)
-    {
-        var store = new ResourceStore(options.DataRoot, options.Registry, LayerTable.LoadOrDefault(options.DataRoot));
-        _ = store.PreloadAsync(options.Preload);
-        return store;
-    }
-
-    private static void OpenWindow(RaylibHostOptions options)
-    {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        NativeHeap.KeepLargeBlocksApart();
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (options.FixedFrameTime is null)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-
-        RL.SetConfigFlags(flags);
-        WindowIdentity.Open(options.WindowWidth, options.WindowHeight, options.WindowClass, options.Title);
-        RL.SetWindowMinSize(90, 160);
-
-        // Esc belongs to the game (closing a panel); only the window's close button quits.
-        RL.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen)
-        {
-            RL.ToggleBorderlessWindowed();
         }
     }
 
@@ -626,65 +451,5 @@ public sealed class RaylibHost : IDisposable
         return changed;
     }
 
-    private void Present()
-    {
-        RL.BeginDrawing();
-        RL.ClearBackground(BarColour());
-        Letterbox box = Letterbox;
-        var shown = new Rectangle(box.X, box.Y, box.Width, box.Height);
-        if (_flatColour is Engine.Rendering.Color flat)
-        {
-            RL.DrawRectangleRec(shown, RaylibColor.From(flat));
-        }
-        else
-        {
-            _target.Show(shown, MathF.Max(1f, RL.GetWindowScaleDPI().Y), RL.GetRenderHeight());
-        }
-
-        RL.EndDrawing();
-    }
-
-    // The bars take a deep shade of the stage's own colour, so the picture's edge does not glare.
-    private Raylib_cs.Color BarColour()
-    {
-        Camera? main = Camera.FindMain(Runtime.Scene);
-        Engine.Rendering.Color c = main?.background ?? Engine.Rendering.Color.Black;
-        return RaylibColor.From(new Engine.Rendering.Color(c.R * 0.3f, c.G * 0.3f, c.B * 0.3f));
-    }
-
-    private Image CaptureImage()
-    {
-        Screen screen = Runtime.Screen;
-        if (_flatColour is Engine.Rendering.Color flat)
-        {
-            Image filled = RL.GenImageColor(screen.Width, screen.Height, RaylibColor.From(flat));
-            RL.ImageFormat(ref filled, PixelFormat.UncompressedR8G8B8A8);
-            return filled;
-        }
-
-        if (_capture.Id == 0 || _capture.Texture.Width != screen.Width || _capture.Texture.Height != screen.Height)
-        {
-            if (_capture.Id != 0)
-            {
-                RL.UnloadRenderTexture(_capture);
-            }
-
-            _capture = RL.LoadRenderTexture(screen.Width, screen.Height);
-        }
-
-        if (_target.Picture.Id == 0)
-        {
-            throw new InvalidOperationException("Nothing has been drawn yet: run a frame first.");
-        }
-
-        RL.BeginTextureMode(_capture);
-        RL.ClearBackground(Raylib_cs.Color.Black);
-        _target.DrawDown(_target.Picture.Texture, new Rectangle(0, 0, screen.Width, screen.Height));
-        RL.EndTextureMode();
-        Image image = RL.LoadImageFromTexture(_capture.Texture);
-        RL.ImageFlipVertical(ref image);
-        return image;
-    }
-
-    private readonly record struct Prepared(Task<RasterisedFont?> Font, ResourceStore Resources, SceneCatalog? Scenes, Runtime? Runtime);
+    private Engine.Rendering.Color StageColour() => Camera.FindMain(Runtime.Scene)?.background ?? Engine.Rendering.Color.Black;
 }

@@ -50,7 +50,7 @@ public sealed class AdOverlayTests
 
                 // Once its texts are encoded, a card that stays up costs the drawing nothing.
                 host.RunFrame();
-                Assert.Equal(0, host.LastDrawAllocatedBytes);
+                Assert.Equal(0, host.Draws.LastAllocatedBytes);
                 Picture covered = Capture(host);
                 Expect(covered, new Vector2(layout.Card.Min.X + 30, layout.Card.Center.Y), card.Creative!.Background, "the card");
                 Expect(covered, layout.Close.Center, Color.White, "the cross of the close button");

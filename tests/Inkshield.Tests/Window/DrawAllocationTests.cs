@@ -29,16 +29,16 @@ public sealed class DrawAllocationTests
         {
             host.DefineScene("Drawn again", scene => count = Build(scene, "Level 2"));
             host.Runtime.LoadSceneNow("Drawn again");
-            long shown = host.PicturesShown;
+            long shown = host.Draws.PicturesShown;
             host.RunFrame();
-            Assert.Equal(0, host.LastDrawAllocatedBytes);
-            Assert.Equal(shown + 1, host.PicturesShown);
+            Assert.Equal(0, host.Draws.LastAllocatedBytes);
+            Assert.Equal(shown + 1, host.Draws.PicturesShown);
             Assert.Equal(1, host.RenderTextureCount);
 
             count!.text = "12 of 30 drawn";
             host.RunFrame();
-            Assert.Equal(0, host.LastDrawAllocatedBytes);
-            Assert.Equal(shown + 2, host.PicturesShown);
+            Assert.Equal(0, host.Draws.LastAllocatedBytes);
+            Assert.Equal(shown + 2, host.Draws.PicturesShown);
         });
     }
 

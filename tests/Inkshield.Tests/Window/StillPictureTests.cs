@@ -48,28 +48,28 @@ public sealed class StillPictureTests : IDisposable
         (long running, long paused, long pressed, bool darker) = _window.Run(host =>
         {
             // Running, the sparks move: every frame is a new picture.
-            long before = host.PicturesShown;
+            long before = host.Draws.PicturesShown;
             Frames(host, 5);
-            long running = host.PicturesShown - before;
+            long running = host.Draws.PicturesShown - before;
 
             host.Runtime.Time.Pauses.Hold(_pause);
             Frames(host, 2);
-            before = host.PicturesShown;
+            before = host.Draws.PicturesShown;
             FramesFor(host, s_second);
-            long paused = host.PicturesShown - before;
+            long paused = host.Draws.PicturesShown - before;
 
             (int R, int G, int B) idle = ButtonPixel(host);
             Vector2 origin = RL.GetWindowPosition();
             _input.MoveTo((int)origin.X + 270, (int)origin.Y + 480);
             _input.Press();
-            before = host.PicturesShown;
+            before = host.Draws.PicturesShown;
 
             // The window takes its events at the end of a frame, so the press is seen by the frame
             // after the one that takes it: that frame must show it, and no frame before.
             Thread.Sleep(15);
             Assert.True(host.RunFrame());
             Assert.True(host.RunFrame());
-            long pressed = host.PicturesShown - before;
+            long pressed = host.Draws.PicturesShown - before;
             (int R, int G, int B) held = ButtonPixel(host);
             _input.Release();
             Frames(host, 2);
@@ -92,15 +92,15 @@ public sealed class StillPictureTests : IDisposable
             Assert.NotEqual(0UL, window);
             _input.Focus(window);
             Frames(host, 3);
-            long before = host.PicturesShown;
+            long before = host.Draws.PicturesShown;
             Frames(host, 10);
-            long focused = host.PicturesShown - before;
+            long focused = host.Draws.PicturesShown - before;
 
             _input.Focus(0);
             Frames(host, 2);
-            before = host.PicturesShown;
+            before = host.Draws.PicturesShown;
             FramesFor(host, s_second);
-            return (focused, host.PicturesShown - before);
+            return (focused, host.Draws.PicturesShown - before);
         });
 
         Assert.Equal(10, focused);
