@@ -80,6 +80,7 @@ internal static class WindowCpuMeasurement
                 Registry = GameRegistry.Create(),
                 Silent = true,
                 WorkAhead = GameLaunch.WorkAhead,
+                IconSprite = GameLaunch.IconSprite,
                 Log = new Logger(null, TextWriter.Null),
             });
             LaunchBoot.Run(host.Runtime);

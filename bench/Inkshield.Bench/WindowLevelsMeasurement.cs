@@ -70,6 +70,7 @@ internal static class WindowLevelsMeasurement
                 Pointer = pointer,
                 Silent = true,
                 WorkAhead = GameLaunch.WorkAhead,
+                IconSprite = GameLaunch.IconSprite,
                 Log = new Logger(null, TextWriter.Null),
             });
             IReadOnlyList<ShippedLevel>? levels = ShippedLevels.Boot(host.Runtime, dataRoot, out string? note);

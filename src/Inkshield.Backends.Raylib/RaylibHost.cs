@@ -74,7 +74,9 @@ public sealed class RaylibHost : IDisposable
         _options = options;
         _ownsLog = options.Log is null;
         Logger log = options.Log ?? new Logger(
-            Path.Combine(options.UserDataDir, "inkshield.log"), Console.Error, options.Verbose ? LogLevel.Info : LogLevel.Warning);
+            options.LogFileName is null ? null : Path.Combine(options.UserDataDir, options.LogFileName),
+            Console.Error,
+            options.Verbose ? LogLevel.Info : LogLevel.Warning);
         _pointer = new RaylibPointer();
         _audio = new RaylibAudioOutput(options.DataRoot, log);
         var start = new WindowStart(options, log, _audio, _pointer);

@@ -38,19 +38,22 @@ public sealed class RaylibHostOptions
 
     public ulong Seed { get; init; } = 1;
 
-    /// <summary>By default a log file in the player data folder, its warnings and errors echoed on stderr.</summary>
+    /// <summary>By default a log written to <see cref="LogFileName"/>, its warnings and errors echoed on stderr.</summary>
     public Logger? Log { get; init; }
+
+    /// <summary>The default log's file in the player data folder; null writes no file, only stderr.</summary>
+    public string? LogFileName { get; init; }
 
     /// <summary>The default log echoes every line on stderr, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
 
-    public string Title { get; init; } = "Inkshield";
+    public string Title { get; init; } = "";
 
-    /// <summary>The window's X11 class (WM_CLASS), the StartupWMClass of the game's desktop entry.</summary>
-    public string WindowClass { get; init; } = "Inkshield";
+    /// <summary>The window's X11 class (WM_CLASS), which a desktop entry's StartupWMClass names; by default the title.</summary>
+    public string? WindowClass { get; init; }
 
     /// <summary>The sprite the window's icon is drawn from; none leaves the desktop's default icon.</summary>
-    public string? IconSprite { get; init; } = "Sprites/pup";
+    public string? IconSprite { get; init; }
 
     /// <summary>The window's size in window units at start; the picture is letterboxed into any size.</summary>
     public int WindowWidth { get; init; } = Engine.Rendering.Screen.DefaultWidth;

@@ -49,7 +49,7 @@ internal sealed class WindowStart
         }
 
         RL.SetConfigFlags(flags);
-        WindowIdentity.Open(_options.WindowWidth, _options.WindowHeight, _options.WindowClass, _options.Title);
+        WindowIdentity.Open(_options.WindowWidth, _options.WindowHeight, _options.WindowClass ?? _options.Title, _options.Title);
         RL.SetWindowMinSize(90, 160);
 
         // Esc belongs to the game (closing a panel); only the window's close button quits.

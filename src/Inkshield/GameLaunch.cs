@@ -10,6 +10,15 @@ public static class GameLaunch
 {
     public const string FirstScene = "Loading";
 
+    /// <summary>The game's log in the player data folder.</summary>
+    public const string LogFileName = "inkshield.log";
+
+    /// <summary>The window's X11 class, the StartupWMClass of the game's desktop entry.</summary>
+    public const string WindowClass = "Inkshield";
+
+    /// <summary>The sprite the window's icon is drawn from.</summary>
+    public const string IconSprite = "Sprites/pup";
+
     /// <summary>
     /// The scene files a launch reads first, for a window host to read while its window opens: the
     /// launch scene, then the two it may choose.

@@ -79,6 +79,9 @@ public sealed class PlayCommand : ICommand
                 Fullscreen = reader.Has("--fullscreen"),
                 Verbose = reader.Has("--verbose"),
                 Title = GameVersion.WindowTitle,
+                WindowClass = GameLaunch.WindowClass,
+                IconSprite = GameLaunch.IconSprite,
+                LogFileName = GameLaunch.LogFileName,
             });
             signals.CloseWith(host.RequestClose);
             host.Run();

@@ -101,6 +101,10 @@ public sealed class ShotCommand : ICommand
             Pointer = scripted,
             Silent = true,
             WorkAhead = GameLaunch.WorkAhead,
+            Title = GameVersion.WindowTitle,
+            WindowClass = GameLaunch.WindowClass,
+            IconSprite = GameLaunch.IconSprite,
+            LogFileName = GameLaunch.LogFileName,
         });
         Runtime runtime = host.Runtime;
         if (scene == "Demo")
