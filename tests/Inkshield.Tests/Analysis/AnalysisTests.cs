@@ -2,12 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using Inkshield.Analysis;
 using Inkshield.Engine.Backends.Headless;
-using Inkshield.Tests.Game;
 
 namespace Inkshield.Tests.Analysis;
 
-// Every attempt plays the real game, whose static state is shared by the process.
-[Collection(GameStatics.Name)]
 public sealed class AnalysisTests
 {
     private static readonly string s_fixtures = Path.Combine(AppContext.BaseDirectory, "Cli", "Fixtures");

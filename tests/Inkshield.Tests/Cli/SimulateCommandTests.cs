@@ -4,7 +4,6 @@ using Inkshield.Tests.Game;
 namespace Inkshield.Tests.Cli;
 
 // A run plays the real game, whose static state is shared by the process.
-[Collection(GameStatics.Name)]
 public sealed class SimulateCommandTests : IDisposable
 {
     private static readonly string s_fixtures = Path.Combine(AppContext.BaseDirectory, "Cli", "Fixtures");

@@ -6,7 +6,6 @@ using Inkshield.Tests.Game;
 namespace Inkshield.Tests.Cli;
 
 // Each level is played by the real game, whose static state is shared by the process.
-[Collection(GameStatics.Name)]
 public sealed partial class ValidateCommandTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("inkshield-validate-").FullName;

@@ -7,7 +7,6 @@ using Inkshield.Tests.Platform;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class AdsControllerTests
 {
     private const string Hero = """{"name": "Hero", "components": [{"type": "CharacterProbe"}]}""";

@@ -6,7 +6,6 @@ using Inkshield.Platform;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class AnalyticsTests
 {
     private static readonly Dictionary<string, string> s_levels = new()

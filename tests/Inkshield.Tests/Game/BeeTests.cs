@@ -5,7 +5,6 @@ using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class BeeTests
 {
     private static GameFixture Play(string stage, string? second = null)

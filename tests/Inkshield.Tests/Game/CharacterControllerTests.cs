@@ -6,7 +6,6 @@ using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class CharacterControllerTests
 {
     private static readonly Color s_dead = new(128 / 255f, 128 / 255f, 128 / 255f);

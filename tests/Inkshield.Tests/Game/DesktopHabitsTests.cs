@@ -7,7 +7,6 @@ using Inkshield.Platform;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class DesktopHabitsTests
 {
     private static GameFixture Launch(Action<GameFixture>? beforeLaunch = null)

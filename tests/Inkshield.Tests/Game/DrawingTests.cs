@@ -7,7 +7,6 @@ using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class DrawingTests
 {
     // A forbidden block at the right, and a thin forbidden wall at x = 1 in the middle band.
@@ -171,7 +170,6 @@ public sealed class DrawingTests
     }
 }
 
-[Collection(GameStatics.Name)]
 public sealed class LineTests : IDisposable
 {
     private readonly GameFixture _game = new();

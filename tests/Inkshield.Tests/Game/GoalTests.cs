@@ -4,7 +4,6 @@ using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class GoalTests
 {
     private const string ExplodeBlue = "Effects/ExplodeBlue";

@@ -5,7 +5,6 @@ using Inkshield.Game;
 namespace Inkshield.Tests.Game;
 
 /// <summary>The water level as shipped: the heat haze shimmers over it until the stroke ends, and its lake scrolls.</summary>
-[Collection(GameStatics.Name)]
 public sealed class HeatHazeLevelTests
 {
     [Fact]

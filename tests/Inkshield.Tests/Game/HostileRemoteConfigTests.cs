@@ -12,7 +12,6 @@ namespace Inkshield.Tests.Game;
 /// endless or huge body than its cap and the sockets' buffers hold, and the ad interval changes
 /// only for a value that reads as a number of seconds.
 /// </summary>
-[Collection(GameStatics.Name)]
 public sealed class HostileRemoteConfigTests : IDisposable
 {
     private static readonly Dictionary<string, string> s_levels = new()

@@ -7,7 +7,6 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class LaunchTests : IDisposable
 {
     private static readonly Dictionary<string, string> s_levels = new()

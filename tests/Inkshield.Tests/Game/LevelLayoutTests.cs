@@ -7,7 +7,6 @@ using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class LevelLayoutTests
 {
     [Fact]

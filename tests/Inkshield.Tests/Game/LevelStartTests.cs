@@ -3,7 +3,6 @@ using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class LevelStartTests
 {
     private static readonly Dictionary<string, string> s_levels = new()

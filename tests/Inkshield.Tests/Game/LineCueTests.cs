@@ -4,7 +4,6 @@ using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class LineCueTests
 {
     // Level 2's pane of glass, which the line breaks, sits at (-2.5, 1.45).

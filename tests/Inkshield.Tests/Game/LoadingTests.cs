@@ -4,7 +4,6 @@ using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class LoadingTests : IDisposable
 {
     private readonly GameFixture _game = new(new Dictionary<string, string> { ["Levels/LevelT.json"] = GameFixture.LevelJson(GameMode.Destroy) });
@@ -82,7 +81,6 @@ public sealed class LoadingTests : IDisposable
     }
 }
 
-[Collection(GameStatics.Name)]
 public sealed class LevelControllerTests : IDisposable
 {
     private readonly GameFixture _game = new(new Dictionary<string, string> { ["Levels/LevelT.json"] = GameFixture.LevelJson(GameMode.Destroy) });

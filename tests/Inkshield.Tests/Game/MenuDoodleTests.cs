@@ -5,7 +5,6 @@ using Inkshield.Game;
 namespace Inkshield.Tests.Game;
 
 /// <summary>The doodle pad of the "Menu" scene as shipped: a drag on it leaves ink and opens no level.</summary>
-[Collection(GameStatics.Name)]
 public sealed class MenuDoodleTests
 {
     [Fact]

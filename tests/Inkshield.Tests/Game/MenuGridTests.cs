@@ -5,7 +5,6 @@ using Inkshield.Game;
 namespace Inkshield.Tests.Game;
 
 /// <summary>The "Menu" scene's level grid, opened from a played level on a list of many levels.</summary>
-[Collection(GameStatics.Name)]
 public sealed class MenuGridTests : IDisposable
 {
     private const int LevelCount = 40;
@@ -243,7 +242,6 @@ public sealed class MenuGridTests : IDisposable
     }
 }
 
-[Collection(GameStatics.Name)]
 public sealed class MenuGridContentTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class ModeCheckTests
 {
     private static readonly Vector2[] s_stroke = [new(-2f, 2f), new(-1f, 2f), new(0f, 2f)];

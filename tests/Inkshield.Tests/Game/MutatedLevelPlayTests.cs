@@ -16,7 +16,6 @@ namespace Inkshield.Tests.Game;
 /// values, nothing escapes the frame. The engine logs what a component throws rather than
 /// letting it escape, so the log is where an escape shows.
 /// </summary>
-[Collection("Game statics")]
 public sealed class MutatedLevelPlayTests : IDisposable
 {
     private static readonly string s_dataRoot = Path.Combine(AppContext.BaseDirectory, "data");

@@ -5,7 +5,6 @@ using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class ObstacleTests
 {
     private const string ExplodePlayer = "Effects/ExplodePlayer";

@@ -15,7 +15,6 @@ namespace Inkshield.Tests.Game;
 /// nothing throws, and (through the engine's main-thread guard) nothing touches game state off the
 /// main thread.
 /// </summary>
-[Collection(GameStatics.Name)]
 public sealed class OffThreadNavigationTests
 {
     private const string Hero = """{"name": "Hero", "components": [{"type": "CharacterProbe"}]}""";

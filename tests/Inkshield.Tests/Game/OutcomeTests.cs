@@ -3,7 +3,6 @@ using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class OutcomeTests
 {
     private const string Hero = """{"name": "Hero", "components": [{"type": "CharacterProbe"}]}""";

@@ -8,7 +8,6 @@ using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class PlayerTests
 {
     private const string ExplodePlayer = "Effects/ExplodePlayer";

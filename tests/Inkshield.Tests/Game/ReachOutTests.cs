@@ -12,7 +12,6 @@ namespace Inkshield.Tests.Game;
 /// What the game hands to the world outside it: analytics lines, the log, the store page's opener.
 /// Whole runs of the program, as a player's machine would run it.
 /// </summary>
-[Collection(GameStatics.Name)]
 public sealed class ReachOutTests : IDisposable
 {
     private const string Marker = "BODY-MARKER-7f3a";

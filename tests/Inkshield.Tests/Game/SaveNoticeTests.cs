@@ -3,7 +3,6 @@ using Inkshield.Game;
 namespace Inkshield.Tests.Game;
 
 /// <summary>A game whose progress cannot be saved plays on and tells the player so, once.</summary>
-[Collection(GameStatics.Name)]
 public sealed class SaveNoticeTests : IDisposable
 {
     private readonly string _scratch = Directory.CreateTempSubdirectory("inkshield-notice-").FullName;

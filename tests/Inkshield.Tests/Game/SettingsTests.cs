@@ -8,7 +8,6 @@ using Inkshield.Tests.Services;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class SettingsTests
 {
     private const string StorePage = "https://inkshield.dev/";

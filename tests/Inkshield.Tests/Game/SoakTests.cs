@@ -1,4 +1,5 @@
 using Inkshield.Soak;
+using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Game;
 
@@ -6,7 +7,7 @@ namespace Inkshield.Tests.Game;
 /// A short soak: a few dozen attempts over the shipped levels in one launch, through the game's
 /// buttons. The full one (2,000 attempts) is the tools/Inkshield.Soak program.
 /// </summary>
-[Collection(GameStatics.Name)]
+[Collection(ProcessMemoryCollection.Name)]
 public sealed class SoakTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class SoundClickTests
 {
     [Theory]

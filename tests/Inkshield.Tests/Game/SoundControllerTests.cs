@@ -3,7 +3,6 @@ using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class SoundControllerTests
 {
     private static GameFixture Launch(Action<GameFixture>? beforeLaunch = null, string? userDataDir = null)

@@ -40,7 +40,6 @@ public sealed class StarRatingTests
 /// Stars, hints and skips played through the real game on a level whose shipped solution is a
 /// straight 4 m stroke, so its par is 4.
 /// </summary>
-[Collection(GameStatics.Name)]
 public sealed class StarsTests
 {
     private const float Par = 4f;

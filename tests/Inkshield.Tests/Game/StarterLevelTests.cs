@@ -3,7 +3,6 @@ using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class StarterLevelTests
 {
     public static TheoryData<string, Vector2[], string> Strokes => new()

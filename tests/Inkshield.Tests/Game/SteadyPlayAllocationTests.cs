@@ -15,7 +15,6 @@ namespace Inkshield.Tests.Game;
 /// before, so that what a process makes once (its code, the caches of a first load) is not counted;
 /// a play that allocated is played again (<see cref="SteadyAllocation"/>).
 /// </summary>
-[Collection(GameStatics.Name)]
 public sealed class SteadyPlayAllocationTests : IDisposable
 {
     private const int SteadyFrames = 600;

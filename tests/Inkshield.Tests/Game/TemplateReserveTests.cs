@@ -15,7 +15,6 @@ namespace Inkshield.Tests.Game;
 /// play: one handed out must play exactly as one built at that moment, and the reserve must never
 /// show through (a dry reserve builds anew, a destroyed instance stays destroyed).
 /// </summary>
-[Collection(GameStatics.Name)]
 public sealed class TemplateReserveTests
 {
     private static readonly Vector2 s_spawnAt = new(1.25f, -2.5f);

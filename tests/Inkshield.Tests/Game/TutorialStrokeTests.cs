@@ -6,7 +6,6 @@ using Inkshield.Game;
 
 namespace Inkshield.Tests.Game;
 
-[Collection(GameStatics.Name)]
 public sealed class TutorialStrokeTests
 {
     // The fixture level's own overlay "#tut" replaced by one tracing an L: 2 m right, then 1 m up, in

@@ -121,7 +121,6 @@ public sealed class HostilePathTests : IDisposable
 }
 
 /// <summary>A level list naming levels outside the data folder starts none of them and sends the player to the menu.</summary>
-[Collection(GameStatics.Name)]
 public sealed class HostileLevelNameTests
 {
     [Theory]
