@@ -18,6 +18,7 @@ public abstract class Collider2D : Component
     private bool _isTrigger;
     private float _friction = 0.4f;
     private float _bounciness;
+    private float _surfaceSpeed;
 
     /// <summary>Shift of the shape in the object's local space.</summary>
     public Vector2 offset
@@ -60,6 +61,18 @@ public abstract class Collider2D : Component
             _bounciness = Math.Clamp(value, 0f, 1f);
             OnMaterialChanged();
         }
+    }
+
+    /// <summary>
+    /// Metres per second at which the surface slides along itself under what touches it, as a
+    /// conveyor belt's does: positive runs clockwise round the shape, so it carries what lies on top
+    /// towards +x; a mirrored object (one negative scale) runs the other way, as its picture does.
+    /// The shape itself does not move.
+    /// </summary>
+    public float surfaceSpeed
+    {
+        get => _surfaceSpeed;
+        set => _surfaceSpeed = value;
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>

@@ -23,4 +23,11 @@ public sealed class Collision
 
     /// <summary>Velocity of the other body relative to this one at the time of the callback.</summary>
     public Vector2 RelativeVelocity { get; internal set; }
+
+    /// <summary>
+    /// How hard the two pressed on each other in the step just taken, in newton-seconds: the
+    /// impulse the solver spent keeping them apart. A body resting under gravity pushes its weight
+    /// times the step each step; a hit pushes far more in its first step.
+    /// </summary>
+    public float Impulse { get; internal set; }
 }

@@ -18,6 +18,9 @@ internal sealed class ContactTracker
     private HashSet<long> _previous = new(InitialCapacity);
     private HashSet<long> _current = new(InitialCapacity);
 
+    // Where each pair of this step sits in _pairs, so the fixture pairs of two colliders add up.
+    private readonly Dictionary<long, int> _pairIndex = new(InitialCapacity);
+
     public ContactTracker(PhysicsWorld world)
     {
         _world = world;
@@ -29,6 +32,7 @@ internal sealed class ContactTracker
         (_previous, _current) = (_current, _previous);
         _current.Clear();
         _pairs.Clear();
+        _pairIndex.Clear();
         for (Contact c = head.Next; c != head; c = c.Next)
         {
             if (!c.IsTouching || !c.Enabled)
@@ -49,12 +53,17 @@ internal sealed class ContactTracker
             }
 
             long key = ((long)a.Id << 32) | (uint)b.Id;
+            float impulse = NormalImpulse(c);
             if (!_current.Add(key))
             {
-                continue; // another fixture pair of the same two colliders
+                // another fixture pair of the same two colliders
+                int index = _pairIndex[key];
+                _pairs[index] = _pairs[index] with { Impulse = _pairs[index].Impulse + impulse };
+                continue;
             }
 
-            _pairs.Add(new Pair(a, b, a.isTrigger || b.isTrigger, !_previous.Contains(key)));
+            _pairIndex[key] = _pairs.Count;
+            _pairs.Add(new Pair(a, b, a.isTrigger || b.isTrigger, !_previous.Contains(key), impulse));
         }
     }
 
@@ -101,6 +110,7 @@ internal sealed class ContactTracker
                 _collision.Collider = other;
                 _collision.OtherCollider = self;
                 _collision.RelativeVelocity = (other.AttachedRigidbody?.Velocity ?? default) - (self.AttachedRigidbody?.Velocity ?? default);
+                _collision.Impulse = pair.Impulse;
                 if (pair.Enter)
                 {
                     CallbackGuard.Run(c, nameof(Component.OnCollisionEnter), static (c, collision) => c.OnCollisionEnter(collision), _collision);
@@ -113,5 +123,16 @@ internal sealed class ContactTracker
         }
     }
 
-    private readonly record struct Pair(Collider2D A, Collider2D B, bool Trigger, bool Enter);
+    private static float NormalImpulse(Contact contact)
+    {
+        float sum = 0f;
+        for (int i = 0; i < contact.Manifold.PointCount; i++)
+        {
+            sum += contact.Manifold.Points[i].NormalImpulse;
+        }
+
+        return sum;
+    }
+
+    private readonly record struct Pair(Collider2D A, Collider2D B, bool Trigger, bool Enter, float Impulse);
 }

@@ -85,13 +85,7 @@ public sealed partial class PhysicsWorld
             new AetherVector2(MathF.Max(origin.X, end.X) + radius, MathF.Max(origin.Y, end.Y) + radius));
         Query(box, mask);
 
-        float probeRadius = Math.Max(radius, 1e-4f);
-        if (probeRadius != _probeProxyRadius)
-        {
-            _probe.Radius = probeRadius;
-            _probeProxy = new DistanceProxy(_probe, 0);
-            _probeProxyRadius = probeRadius;
-        }
+        UseProbe(radius);
         Collider2D? best = null;
         float bestT = float.MaxValue;
         Vector2 bestPoint = default;
@@ -147,6 +141,62 @@ public sealed partial class PhysicsWorld
     {
         RaycastHit2D hit = CircleCast(center, radius, Vector2.Zero, 0f, mask);
         return hit.Collider;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="results"/> every dynamic body with a collider on <paramref name="mask"/>
+    /// that overlaps the disc, once each, in the order the bodies came into the world; returns how
+    /// many it added. Triggers count, as for every query here.
+    /// </summary>
+    public int OverlapCircleBodies(Vector2 center, float radius, LayerMask mask, List<Rigidbody2D> results)
+    {
+        ApplyPendingChanges();
+        var box = new AABB(new AetherVector2(center.X - radius, center.Y - radius), new AetherVector2(center.X + radius, center.Y + radius));
+        Query(box, mask);
+        UseProbe(radius);
+        int first = results.Count;
+        foreach (BodyRecord record in _bodies)
+        {
+            if (record.Rigidbody.bodyType == RigidbodyType2D.Dynamic && TouchesProbe(record.Body!, center))
+            {
+                results.Add(record.Rigidbody);
+            }
+        }
+
+        _queryHits.Clear();
+        return results.Count - first;
+    }
+
+    private bool TouchesProbe(Body body, Vector2 center)
+    {
+        foreach (Fixture f in _queryHits)
+        {
+            if (!ReferenceEquals(f.Body, body))
+            {
+                continue;
+            }
+
+            for (int child = 0; child < f.Shape.ChildCount; child++)
+            {
+                if (TimeOfImpact(f, child, center, Vector2.Zero, 0f, out _, out _, out _))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private void UseProbe(float radius)
+    {
+        float probeRadius = Math.Max(radius, 1e-4f);
+        if (probeRadius != _probeProxyRadius)
+        {
+            _probe.Radius = probeRadius;
+            _probeProxy = new DistanceProxy(_probe, 0);
+            _probeProxyRadius = probeRadius;
+        }
     }
 
     private DistanceProxy ProxyOf(Shape shape, int child)

@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld
         _scene = scene;
         _world = new World(PhysicsMath.ToAether(DefaultGravity));
         _world.ContactManager.ContactFilter = ShouldCollide;
+        _world.ContactManager.PreSolve = ApplySurfaceSpeed;
         _contacts = new ContactTracker(this);
         _movedPairs = new MovedProxyPairs(_world);
         _queryCallback = CollectQueryHit;
@@ -131,6 +132,10 @@ public sealed partial class PhysicsWorld
                         rb.PhysicsHandle = 0;
                         next.OnRigidbodyChanged(rb);
                         break;
+                    case Joint2D joint when joint.IsRunning:
+                        joint.PhysicsHandle = 0;
+                        next.OnJointEnabled(joint);
+                        break;
                     case Collider2D col:
                         col.PhysicsHandle = 0;
                         next.OnColliderChanged(col);
@@ -190,6 +195,9 @@ public sealed partial class PhysicsWorld
             case Collider2D collider:
                 OnColliderChanged(collider);
                 break;
+            case Joint2D { PhysicsHandle: not 0 } joint:
+                OnJointChanged(joint);
+                break;
         }
     }
 
@@ -213,7 +221,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void ApplyPendingChanges()
     {
-        if (_dirtyBodies.Count == 0 && _dirtyShapes.Count == 0)
+        if (_dirtyBodies.Count == 0 && _dirtyShapes.Count == 0 && _dirtyJoints.Count == 0)
         {
             return;
         }
@@ -259,6 +267,7 @@ public sealed partial class PhysicsWorld
         }
 
         _dirtyShapes.Clear();
+        ApplyJointChanges();
     }
 
     /// <summary>One world step of <paramref name="dt"/> seconds, then the contact and trigger callbacks.</summary>
@@ -505,6 +514,7 @@ public sealed partial class PhysicsWorld
         record.SyncedStamp = Transform.CurrentStamp;
         _bodies.Add(record);
         MarkCollidersBelow(rb.GameObject);
+        MarkJointsOf(rb, bodyGoing: false);
     }
 
     // A new body's fixtures make the library search for their pairs as its next step begins; an
@@ -526,6 +536,7 @@ public sealed partial class PhysicsWorld
         record.SyncedStamp = Transform.CurrentStamp;
         _bodies.Add(record);
         MarkCollidersBelow(rb.GameObject);
+        MarkJointsOf(rb, bodyGoing: false);
     }
 
     private void RemoveBody(BodyRecord record)
@@ -538,6 +549,7 @@ public sealed partial class PhysicsWorld
             Queue(shape);
         }
 
+        MarkJointsOf(record.Rigidbody, bodyGoing: true);
         _world.Remove(body);
         record.Body = null;
         _bodies.Remove(record);
@@ -666,6 +678,7 @@ public sealed partial class PhysicsWorld
         collider.OnBuilt();
         record.BuiltStamp = Transform.CurrentStamp;
         record.BuiltToBody = toBody;
+        record.BuiltMirrored = toBody.GetDeterminant() < 0f;
         record.ShapeChanged = false;
     }
 

@@ -27,6 +27,9 @@ internal sealed class ShapeRecord : IWorldRecord
     /// <summary>The collider-to-body transform the fixtures were built with.</summary>
     public Matrix3x2 BuiltToBody { get; set; }
 
+    /// <summary>True when the fixtures were built through a mirroring transform: their surface speed runs the other way round.</summary>
+    public bool BuiltMirrored { get; set; }
+
     /// <summary>True once one of the shape's own values changed since its fixtures were built.</summary>
     public bool ShapeChanged { get; set; }
 
@@ -49,6 +52,7 @@ internal sealed class ShapeRecord : IWorldRecord
         Queued = false;
         BuiltStamp = 0;
         BuiltToBody = default;
+        BuiltMirrored = false;
         ShapeChanged = false;
         BuiltAhead = false;
     }
