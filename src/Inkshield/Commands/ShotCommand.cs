@@ -15,7 +15,7 @@ public sealed class ShotCommand : ICommand
     // A launch that has not asked for its first scene by then is stuck.
     private const double LaunchTimeout = 10;
 
-    private static readonly string[] s_valueOptions = ["--out", "--scene", "--level", "--stroke", "--press", "--at", "--data-dir"];
+    private static readonly string[] s_valueOptions = ["--out", "--scene", "--level", "--level-file", "--stroke", "--press", "--at", "--data-dir"];
     private static readonly string[] s_scenes = ["Menu", "Game", "Demo"];
 
     public string Name => "shot";
@@ -23,8 +23,8 @@ public sealed class ShotCommand : ICommand
     public string Summary => "open the window, take a screenshot some seconds in, and exit";
 
     public string Usage => """
-        usage: inkshield shot --out FILE.png [--scene Menu|Game|Demo] [--level N] [--stroke FILE]
-                              [--press next|restart|menu] [--at S] [--data-dir DIR]
+        usage: inkshield shot --out FILE.png [--scene Menu|Game|Demo] [--level N] [--level-file FILE]
+                              [--stroke FILE] [--press next|restart|menu] [--at S] [--data-dir DIR]
 
         Runs the real window in frames of exactly 1/60 s, as fast as they draw, and writes the
         picture S seconds in (default 2) as a PNG of 540 x 960 pixels.
@@ -33,6 +33,8 @@ public sealed class ShotCommand : ICommand
                           launch asks for its first scene; Demo: the engine's showcase scene alone.
                           Without it, whatever the launch opens.
           --level N       the level to start at (1-based)
+          --level-file F  shows the "Game" scene playing that level template in level N's place
+                          (N defaults to 1), as simulate does, without adding it to the level list
           --stroke FILE   {"start": 0.5, "points": [[x, y], ...]} in world coordinates, drawn with the
                           pointer from the moment the scene is shown
           --press NAME    presses that button of the "Game" scene once it is shown, as simulate does
@@ -55,6 +57,23 @@ public sealed class ShotCommand : ICommand
 
         string? scene = reader.OneOf("--scene", s_scenes);
         int? level = reader.PositiveInt("--level");
+        string? levelFile = reader.String("--level-file");
+        if (levelFile is not null)
+        {
+            if (scene is not null && scene != Game.GameController.GameScene)
+            {
+                throw new UsageException($"shot: --level-file shows the Game scene, not '{scene}'");
+            }
+
+            if (!File.Exists(levelFile))
+            {
+                throw new UsageException($"shot: level file '{levelFile}' does not exist");
+            }
+
+            scene = Game.GameController.GameScene;
+            level ??= 1;
+        }
+
         double at = reader.PositiveSeconds("--at", MaxSeconds) ?? 2;
         Stroke? stroke = StrokeArgument.Load(Name, reader.String("--stroke"));
         string? press = reader.OneOf("--press", "next", "restart", "menu");
@@ -78,7 +97,7 @@ public sealed class ShotCommand : ICommand
         using var dataDir = new RunDataDir(reader.String("--data-dir"), Name);
         try
         {
-            return Shoot(new Shot(output, scene, level, at, stroke, press), dataDir.Path, stdout, stderr);
+            return Shoot(new Shot(output, scene, level, levelFile is null ? null : Path.GetFullPath(levelFile), at, stroke, press), dataDir.Path, stdout, stderr);
         }
         catch (WindowUnavailableException e)
         {
@@ -89,8 +108,7 @@ public sealed class ShotCommand : ICommand
 
     private static int Shoot(Shot shot, string dataDir, TextWriter stdout, TextWriter stderr)
     {
-        (string output, string? scene, int? level, double at, Stroke? stroke, string? press) = shot;
-        var scripted = stroke is null && press is null ? null : new ScriptedPointer();
+        var scripted = shot.Stroke is null && shot.Press is null ? null : new ScriptedPointer();
         using var host = new RaylibHost(new RaylibHostOptions
         {
             DataRoot = GamePaths.DataRoot,
@@ -106,6 +124,25 @@ public sealed class ShotCommand : ICommand
             IconSprite = GameLaunch.IconSprite,
             LogFileName = GameLaunch.LogFileName,
         });
+        if (shot.LevelFile is { } levelFile)
+        {
+            try
+            {
+                Game.LevelTemplates.Replace(host.Runtime, shot.Level!.Value - 1, host.Resources.LoadTemplateFile(levelFile));
+            }
+            catch (Engine.Resources.TemplateException e)
+            {
+                stderr.WriteLine($"inkshield shot: {e.Message}");
+                return 2;
+            }
+        }
+
+        return ShootScene(host, scripted, shot, stdout, stderr);
+    }
+
+    private static int ShootScene(RaylibHost host, ScriptedPointer? scripted, Shot shot, TextWriter stdout, TextWriter stderr)
+    {
+        (string output, string? scene, int? level, _, double at, Stroke? stroke, string? press) = shot;
         Runtime runtime = host.Runtime;
         if (scene == "Demo")
         {
@@ -144,7 +181,7 @@ public sealed class ShotCommand : ICommand
         return 0;
     }
 
-    private readonly record struct Shot(string Output, string? Scene, int? Level, double At, Stroke? Stroke, string? Press);
+    private readonly record struct Shot(string Output, string? Scene, int? Level, string? LevelFile, double At, Stroke? Stroke, string? Press);
 
     /// <summary>
     /// Runs frames until the launch has shown its first scene (replacing it by <paramref name="scene"/>

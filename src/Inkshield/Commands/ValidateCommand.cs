@@ -5,7 +5,7 @@ namespace Inkshield.Commands;
 
 public sealed class ValidateCommand : ICommand
 {
-    private static readonly string[] s_valueOptions = ["--level"];
+    private static readonly string[] s_valueOptions = ["--level", "--level-file"];
 
     private readonly string _dataRoot;
 
@@ -25,7 +25,7 @@ public sealed class ValidateCommand : ICommand
     public string Summary => "play every level with its solution and its miss, and check both";
 
     public string Usage => """
-        usage: inkshield validate [--level N]
+        usage: inkshield validate [--level N | --level-file FILE]
 
         Plays every level of the level list headless, as analyze does: with its solution stroke and
         its miss stroke, both from data/Levels/Solutions/<name>.json ({"solution": stroke,
@@ -35,7 +35,10 @@ public sealed class ValidateCommand : ICommand
         (seconds since the level's first frame), the miss's outcome, the shifts that still win, the
         harmless stroke's outcome, and what is wrong.
 
-          --level N   check only level N (1-based)
+          --level N          check only level N (1-based)
+          --level-file FILE  check that level template alone, played in level 1's place as
+                             simulate plays it, with the strokes of Solutions/<name>.json
+                             (LevelBees.json is "Bees"), without adding it to the level list
 
         Exit 0 when every level loads, is won with its solution and not with its miss, is still won
         under at least 6 of the 8 shifts, and is not won by the harmless stroke; 1 otherwise; 2 with a one-line message for bad arguments or a level list that cannot be read.
@@ -44,7 +47,28 @@ public sealed class ValidateCommand : ICommand
     public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         var reader = new ArgumentReader(Name, args, s_valueOptions, []);
-        IReadOnlyList<LevelCheck> checks = new ValidationRunner(_dataRoot).Run(reader.PositiveInt("--level"));
+        int? level = reader.PositiveInt("--level");
+        string? levelFile = reader.String("--level-file");
+        IReadOnlyList<LevelCheck> checks;
+        if (levelFile is not null)
+        {
+            if (level is not null)
+            {
+                throw new UsageException("validate: give --level N or --level-file FILE, not both");
+            }
+
+            if (!File.Exists(levelFile))
+            {
+                throw new UsageException($"validate: level file '{levelFile}' does not exist");
+            }
+
+            checks = [new ValidationRunner(_dataRoot).RunFile(Path.GetFullPath(levelFile))];
+        }
+        else
+        {
+            checks = new ValidationRunner(_dataRoot).Run(level);
+        }
+
         ValidationTable.Write(checks, stdout);
         foreach (LevelCheck c in checks)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Inkshield.Analysis;
 using Inkshield.Engine.Backends.Headless;
 using Inkshield.Game;
+using Inkshield.Simulation;
 
 namespace Inkshield.Validation;
 
@@ -47,11 +48,35 @@ public sealed class ValidationRunner
         return checks;
     }
 
-    private LevelSession OpenSession()
+    /// <summary>
+    /// Checks the level template <paramref name="levelFile"/> as every listed level is checked,
+    /// played in level 1's place, without its being in the list; its strokes are those of
+    /// Solutions/&lt;name&gt;.json, the name that of the file ("LevelBees.json" is "Bees").
+    /// </summary>
+    public LevelCheck RunFile(string levelFile)
+    {
+        string name = SimulationRunner.LevelNameOfFile(levelFile);
+        LevelSession session;
+        try
+        {
+            session = OpenSession(levelFile);
+        }
+        catch (Cli.UsageException e)
+        {
+            return LevelCheck.Broken(1, name, "does not load: " + e.Message[(e.Message.IndexOf(": ", StringComparison.Ordinal) + 2)..]);
+        }
+
+        using (session)
+        {
+            return Check(session, 1, name);
+        }
+    }
+
+    private LevelSession OpenSession(string? levelFile = null)
     {
         try
         {
-            return new LevelSession(_dataRoot);
+            return new LevelSession(_dataRoot, levelFile);
         }
         catch (Cli.UsageException e) when (e.Message.StartsWith("simulate: ", StringComparison.Ordinal))
         {
