@@ -25,6 +25,8 @@ public sealed class FloorButton : Component
 
     public bool isPressed;
 
+    private readonly List<Door> _levelDoors = new(4);
+
     protected override void OnCollisionEnter(Collision collision) => Feel(collision);
 
     protected override void OnCollisionStay(Collision collision) => Feel(collision);
@@ -63,11 +65,13 @@ public sealed class FloorButton : Component
             level = level.Parent;
         }
 
-        var doors = new List<Door>();
-        level.GameObject.GetComponentsInChildren(doors);
-        foreach (Door each in doors)
+        _levelDoors.Clear();
+        level.GameObject.GetComponentsInChildren(_levelDoors);
+        foreach (Door each in _levelDoors)
         {
             each.Open();
         }
+
+        _levelDoors.Clear();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Physics;
 using Inkshield.Game;
+using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Game;
 
@@ -207,5 +208,66 @@ public sealed class PieceTests
 
         Transform cap = Child(game, "Button").FindChild("Cap")!.Transform;
         Assert.Equal(0.1f - 0.12f, cap.LocalPosition.Y, 3);
+    }
+
+    private const string AllPieces = """
+        {"template": "Prefabs/Seesaw", "name": "Seesaw", "position": [-2.2, -5.6]},
+        {"template": "Prefabs/Pendulum", "name": "Pendulum", "position": [-2, 5], "rotation": 70},
+        {"template": "Prefabs/SpringPad", "name": "Pad", "position": [2.5, -6.5]},
+        {"template": "Prefabs/Conveyor", "name": "Belt", "position": [1.5, -1]},
+        {"template": "Prefabs/WindZone", "name": "Wind", "position": [2.5, 3]},
+        {"template": "Prefabs/Ice", "name": "Ice", "position": [-2, -2]},
+        {"template": "Prefabs/Bomb", "name": "Bomb", "position": [0.5, -6.35]},
+        {"template": "Prefabs/FloorButton", "name": "Button", "position": [3.8, -6.65]},
+        {"template": "Prefabs/Door", "name": "Door", "position": [1.5, -4]},
+        {"name": "OnSeesaw", "position": [-3.7, -5], "components": [{"type": "Rigidbody2D", "mass": 3}, {"type": "BoxCollider2D", "size": [0.5, 0.5]}]},
+        {"name": "OnBelt", "position": [0.2, -0.5], "components": [{"type": "Rigidbody2D"}, {"type": "BoxCollider2D", "size": [0.5, 0.5]}]},
+        {"name": "InWind", "position": [1.5, 3], "components": [{"type": "Rigidbody2D", "gravityScale": 0}, {"type": "CircleCollider2D", "radius": 0.2}]},
+        {"name": "OnSpring", "position": [2.5, -4], "components": [{"type": "Rigidbody2D"}, {"type": "CircleCollider2D", "radius": 0.25}]},
+        {"name": "OnButton", "position": [3.8, -5.5], "components": [{"type": "Rigidbody2D"}, {"type": "CircleCollider2D", "radius": 0.25}]},
+        {"name": "OnBomb", "position": [0.5, -3.5], "components": [{"type": "Rigidbody2D", "mass": 2}, {"type": "CircleCollider2D", "radius": 0.25}]}
+        """;
+
+    [Fact]
+    public void Every_piece_at_work_plays_the_same_way_twice()
+    {
+        static string Run()
+        {
+            using GameFixture game = Play(AllPieces);
+            game.RunUntil(6);
+            var poses = new System.Text.StringBuilder();
+            foreach (string name in new[] { "OnSeesaw", "OnBelt", "InWind", "OnSpring", "OnButton", "OnBomb", "Door" })
+            {
+                Vector2 p = Child(game, name).Transform.Position;
+                poses.Append($"{name} {p.X:R} {p.Y:R};");
+            }
+
+            poses.Append(string.Join(",", game.NamesOf("sound")));
+            return poses.ToString();
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void Pieces_at_work_allocate_nothing_per_frame_outside_the_physics_library()
+    {
+        using GameFixture game = Play(AllPieces);
+
+        // The bomb goes off and the button opens the door in the first second; then all moves on.
+        game.RunUntil(1.5);
+        Assert.True(Child(game, "Bomb").GetComponent<Bomb>()!.isExploded);
+        Assert.True(Child(game, "Door").GetComponent<Door>()!.isOpen);
+
+        // The fixture's event journal is the test's, not the game's: it is not counted.
+        game.Runtime.Trace.Enabled = false;
+        long bytes = SteadyAllocation.OfPass(() =>
+        {
+            long library = game.Runtime.Scene.Physics.LibraryAllocations.StepBytes;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Frames(120);
+            return GC.GetAllocatedBytesForCurrentThread() - before - (game.Runtime.Scene.Physics.LibraryAllocations.StepBytes - library);
+        });
+        Assert.Equal(0, bytes);
     }
 }
