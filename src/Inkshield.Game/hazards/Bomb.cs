@@ -45,7 +45,11 @@ public sealed class Bomb : Component
         isExploded = true;
         Vector2 centre = Transform.Position;
         _reached.Clear();
-        Scene.Physics.OverlapCircleBodies(centre, radius, blastLayers, _reached);
+        if (radius > 0f)
+        {
+            Scene.Physics.OverlapCircleBodies(centre, radius, blastLayers, _reached);
+        }
+
         foreach (Rigidbody2D body in _reached)
         {
             if (body.GameObject == GameObject)

@@ -59,7 +59,8 @@ public sealed class Door : Component
         Vector2 position = Transform.Position;
         Vector2 toTarget = _target - position;
         float step = openSpeed * Time.FixedDeltaTime;
-        Vector2 next = toTarget.Length() <= step ? _target : position + (Vector2.Normalize(toTarget) * step);
+        // No speed to speak of opens it at once.
+        Vector2 next = !(step > 0f) || toTarget.Length() <= step ? _target : position + (Vector2.Normalize(toTarget) * step);
         _sliding = next != _target;
         Rigidbody2D? body = GameObject.GetComponent<Rigidbody2D>();
         if (body != null)
