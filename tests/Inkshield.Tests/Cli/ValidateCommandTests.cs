@@ -93,7 +93,54 @@ public sealed partial class ValidateCommandTests : IDisposable
         Assert.StartsWith(" 2. ", rows[1], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Every_level_file_outside_the_list_is_won_by_its_solution_and_not_by_its_miss()
+    {
+        string data = Path.Combine(AppContext.BaseDirectory, "data");
+        string listed = LevelList().Match(File.ReadAllText(Path.Combine(data, "Scenes", "Loading.json"))).Value;
+        string[] outside = Array.FindAll(
+            Directory.GetFiles(Path.Combine(data, "Levels"), "Level*.json"),
+            file => !listed.Contains($"\"{Path.GetFileNameWithoutExtension(file)[5..]}\"", StringComparison.Ordinal));
+        Assert.NotEmpty(outside);
+
+        var failures = new List<string>();
+        foreach (string file in outside)
+        {
+            (int code, string table, _) = Run(new ValidateCommand(), "--level-file", file);
+            if (code != 0)
+            {
+                failures.Add(table);
+            }
+        }
+
+        Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void A_level_file_is_checked_with_its_solution_file_and_a_broken_one_fails_the_run()
+    {
+        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "data"), _data);
+        string broken = Path.Combine(_data, "LevelBroken.json");
+        File.WriteAllText(broken, """{"objects": [{"name": "Broken", "components": [{"type": "Rigidbody2D", "mass": "heavy"}]}]}""");
+        File.Copy(Path.Combine(_data, "Levels", "Solutions", "Rescue.json"), Path.Combine(_data, "Levels", "Solutions", "Broken.json"));
+        File.Copy(Path.Combine(_data, "Levels", "LevelRescue.json"), Path.Combine(_data, "LevelUnsolved.json"));
+
+        (int code, string table, string err) = Run(new ValidateCommand(_data), "--level-file", Path.Combine(_data, "Levels", "LevelRescue.json"));
+        Assert.Equal((0, ""), (code, err));
+        Assert.Matches(@" 1\. Rescue .* win at \d+\.\d\d s +fail .* ok", table);
+
+        (code, table, _) = Run(new ValidateCommand(_data), "--level-file", broken);
+        Assert.Equal(1, code);
+        Assert.Matches(@" 1\. Broken .*FAIL: does not load: .*\$\.objects\[0\]\.components\[0\]\.mass", table);
+
+        (code, table, _) = Run(new ValidateCommand(_data), "--level-file", Path.Combine(_data, "LevelUnsolved.json"));
+        Assert.Equal(1, code);
+        Assert.Contains("FAIL: data/Levels/Solutions/Unsolved.json: no such file", table, StringComparison.Ordinal);
+    }
+
     [Theory]
+    [InlineData(new[] { "validate", "--level-file", "no-such-level.json" }, "level file 'no-such-level.json' does not exist")]
+    [InlineData(new[] { "validate", "--level", "1", "--level-file", "x.json" }, "give --level N or --level-file FILE, not both")]
     [InlineData(new[] { "validate", "--fast" }, "unknown option '--fast'")]
     [InlineData(new[] { "validate", "--level", "0" }, "--level takes a whole number from 1 up")]
     [InlineData(new[] { "validate", "--level", "999" }, "--level 999 is past the end of the level list")]

@@ -56,7 +56,42 @@ public sealed class ShotCommandTests
         }
     }
 
+    [WindowFact]
+    public void Shot_of_a_level_file_shows_it_in_the_game_scene_outside_the_level_list()
+    {
+        string dir = Directory.CreateTempSubdirectory("inkshield-shot-test-").FullName;
+        try
+        {
+            string level = Path.Combine(dir, "LevelDoorway.json");
+            File.WriteAllText(level, """
+                {"objects": [{"name": "Doorway", "components": [{"type": "LevelController", "levelName": "Doorway", "gameMode": "Destroy"}],
+                  "children": [{"template": "Prefabs/Door", "position": [0, 0]}]}]}
+                """);
+            string png = Path.Combine(dir, "level.png");
+            (int code, _, string stderr) = RunInkshield("shot", "--level-file", level, "--at", "1.5", "--out", png);
+
+            Assert.True(code == 0, $"exit {code}: {stderr}");
+            Image image = RL.LoadImage(png);
+            try
+            {
+                // The yellow plate in the middle of the door, at the middle of the stage.
+                Color plate = RL.GetImageColor(image, 270, 480);
+                Assert.True(Picture.Near((plate.R, plate.G, plate.B), Picture.Hex("#f2c230"), 12), $"found {plate}");
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [WindowTheory]
+    [InlineData("shot", "--out", "x.png", "--level-file", "no-such-level.json")]
+    [InlineData("shot", "--out", "x.png", "--scene", "Menu", "--level-file", "no-such-level.json")]
     [InlineData("shot", "--scene", "Demo")]
     [InlineData("shot", "--scene", "Nowhere", "--out", "x.png")]
     [InlineData("shot", "--out", "x.jpg")]
