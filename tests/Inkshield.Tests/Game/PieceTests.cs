@@ -7,7 +7,6 @@ using Inkshield.Tests.Support;
 namespace Inkshield.Tests.Game;
 
 /// <summary>The level pieces from their templates, each in a small stage whose floor's top is at y = -6.75.</summary>
-[Collection(GameStatics.Name)]
 public sealed class PieceTests
 {
     private static GameFixture Play(string stage)
