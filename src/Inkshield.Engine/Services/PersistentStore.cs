@@ -27,8 +27,13 @@ public sealed class PersistentStore
 
     // Keys held for this run only (null: held as absent); the file never sees them change.
     private readonly Dictionary<string, int?> _heldForRun = new(StringComparer.Ordinal);
-    private readonly string _directory;
-    private readonly Logger _log;
+    private static readonly JsonFileWording s_wording = new(
+        Prefix: "",
+        NotUsable: "is not a usable store",
+        AfterSetAside: "the game starts from a fresh store",
+        AfterFailedSave: "the change is kept in memory and saved with the next one");
+
+    private readonly JsonFileStore _file;
     private readonly MainThreadQueue? _mainThread;
 
     /// <param name="mainThread">When given, writes from any other thread are refused (in debug builds).</param>
@@ -37,15 +42,19 @@ public sealed class PersistentStore
         ArgumentException.ThrowIfNullOrEmpty(directory);
         ArgumentNullException.ThrowIfNull(log);
 
-        _directory = directory;
-        _log = log;
+        _file = new JsonFileStore(directory, FileName, MaxFileBytes, log, s_wording);
         _mainThread = mainThread;
-        FilePath = Path.Combine(directory, FileName);
-        Load();
+        if (_file.TryLoad<Dictionary<string, int>>(Parse, out Dictionary<string, int> saved))
+        {
+            foreach (KeyValuePair<string, int> pair in saved)
+            {
+                _values[pair.Key] = pair.Value;
+            }
+        }
     }
 
     /// <summary>Where the store lives: <c>&lt;directory&gt;/prefs.json</c>.</summary>
-    public string FilePath { get; }
+    public string FilePath => _file.FilePath;
 
     /// <summary>Why the last save failed; null while saving works (and before the first save).</summary>
     public string? SaveProblem { get; private set; }
@@ -138,53 +147,14 @@ public sealed class PersistentStore
         _heldForRun[key] = value;
     }
 
-    private void Load()
+    /// <returns>Null when <paramref name="utf8"/> is a store, else what is wrong with it.</returns>
+    private static string? Parse(ReadOnlyMemory<byte> utf8, out Dictionary<string, int> values)
     {
-        DeleteLeftoverTemp();
-
-        string text;
-        try
-        {
-            string? unusable = CorruptFile.UnusableEntry(FilePath, MaxFileBytes);
-            if (unusable is not null)
-            {
-                SetCorruptFileAside(unusable);
-                return;
-            }
-
-            if (!File.Exists(FilePath))
-            {
-                return;
-            }
-
-            text = File.ReadAllText(FilePath, Encoding.UTF8);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Starting fresh on top of it would overwrite the player's progress with the first save.
-            SetCorruptFileAside($"unreadable: {ex.Message}");
-            return;
-        }
-
-        string? problem = Parse(text, _values);
-        if (problem is not null)
-        {
-            _values.Clear();
-            SetCorruptFileAside(problem);
-        }
-    }
-
-    // A temporary file is what a write left when the process died before its rename. The store it
-    // holds was never committed.
-    private void DeleteLeftoverTemp() => AtomicFile.DeleteLeftovers(FilePath);
-
-    /// <returns>Null when <paramref name="text"/> is a store, else what is wrong with it.</returns>
-    private static string? Parse(string text, Dictionary<string, int> values)
-    {
+        values = new Dictionary<string, int>(StringComparer.Ordinal);
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text);
+            document = JsonDocument.Parse(Text(utf8));
         }
         catch (JsonException ex)
         {
@@ -213,35 +183,14 @@ public sealed class PersistentStore
         return null;
     }
 
-    private void SetCorruptFileAside(string problem)
+    // As the file would read as text: a byte order mark names the encoding and is dropped.
+    private static string Text(ReadOnlyMemory<byte> bytes)
     {
-        try
-        {
-            string asidePath = CorruptFile.MoveAside(FilePath);
-            _log.Error($"{FilePath} is not a usable store ({problem}); moved it to {asidePath}; the game starts from a fresh store");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"{FilePath} is not a usable store ({problem}) and cannot be moved aside ({ex.Message}); the game starts from a fresh store");
-        }
+        using var reader = new StreamReader(new MemoryStream(bytes.ToArray()), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
-    private void Save()
-    {
-        try
-        {
-            Directory.CreateDirectory(_directory);
-            AtomicFile.WriteAllText(FilePath, Serialize());
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            SaveProblem = ex.Message;
-            _log.Error($"cannot save {FilePath}: {ex.Message}; the change is kept in memory and saved with the next one");
-            return;
-        }
-
-        SaveProblem = null;
-    }
+    private void Save() => SaveProblem = _file.Save(Serialize());
 
     private string Serialize()
     {
