@@ -1,21 +1,19 @@
-using System.Globalization;
-using System.Net;
-using System.Net.Http.Headers;
 using Inkshield.Engine.Services;
 
 namespace Inkshield.Platform;
 
 /// <summary>
 /// The game's remote tuning values: fetched over HTTP(S) from the address in
-/// <c>INKSHIELD_REMOTE_CONFIG_URL</c>, held back until <see cref="Activate"/>, then kept in
-/// <c>&lt;dataDir&gt;/remote-config.json</c> for the next launch.
+/// <c>INKSHIELD_REMOTE_CONFIG_URL</c> (see <see cref="RemoteConfigFetcher"/>), held back until
+/// <see cref="Activate"/>, then kept in <c>&lt;dataDir&gt;/remote-config.json</c> for the next launch
+/// (see <see cref="JsonFileStore"/>).
 /// </summary>
 /// <remarks>
 /// <para>
-/// Three layers answer a read, the first that has the key winning: the active values (from the last
-/// <see cref="Activate"/>, this run or an earlier one), then the in-app defaults of
-/// <see cref="SetDefaults"/>. A fetch never changes what is read until it is activated, so values do
-/// not shift under the game in the middle of a launch.
+/// Two layers answer a read, the first that has the key winning (see <see cref="RemoteConfigValues"/>):
+/// the active values (from the last <see cref="Activate"/>, this run or an earlier one), then the
+/// in-app defaults of <see cref="SetDefaults"/>. A fetch never changes what is read until it is
+/// activated, so values do not shift under the game in the middle of a launch.
 /// </para>
 /// <para>
 /// What a server may send is narrow: a JSON object of strings, numbers and booleans, at most
@@ -41,25 +39,23 @@ public sealed class RemoteConfig : IDisposable
 
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
-    private static readonly IReadOnlyDictionary<string, object> s_empty = new Dictionary<string, object>();
     private static readonly Task<bool> s_notFetched = Task.FromResult(false);
+
+    private static readonly JsonFileWording s_wording = new(
+        Prefix: "remote configuration: ",
+        NotUsable: "is not usable",
+        AfterSetAside: "starting from the defaults",
+        AfterFailedSave: "the values are active for this run only");
 
     private readonly object _gate = new();
     private readonly object _saveGate = new();
-    private readonly string _directory;
     private readonly Logger _log;
-    private readonly Func<string, string?> _getEnv;
-    private readonly TimeSpan _timeout;
-
-    // Made by the first fetch that has an address (guarded by _gate): the HTTP stack costs a launch
-    // without one over a megabyte for nothing.
-    private HttpClient? _http;
     private readonly TimeProvider _clock;
+    private readonly RemoteConfigFetcher _fetcher;
+    private readonly RemoteConfigValues _values = new();
+    private readonly JsonFileStore _file;
 
-    // Guarded by _gate. Each map is replaced whole, never changed in place.
-    private IReadOnlyDictionary<string, object> _active = s_empty;
-    private IReadOnlyDictionary<string, object> _defaults = s_empty;
-    private Dictionary<string, object>? _pending;
+    // Guarded by _gate.
     private RemoteFetchStatus _status = RemoteFetchStatus.Pending;
     private Dictionary<string, object>? _lastFetched;
     private DateTimeOffset _lastFetchedAt;
@@ -74,18 +70,20 @@ public sealed class RemoteConfig : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         ArgumentNullException.ThrowIfNull(log);
 
-        _directory = Path.GetFullPath(dataDir);
+        TimeSpan limit = timeout ?? DefaultTimeout;
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(limit, TimeSpan.Zero, nameof(timeout));
         _log = log;
-        _getEnv = getEnv ?? Environment.GetEnvironmentVariable;
-        _timeout = timeout ?? DefaultTimeout;
         _clock = clock ?? TimeProvider.System;
-        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(_timeout, TimeSpan.Zero, nameof(timeout));
-        FilePath = Path.Combine(_directory, FileName);
-        Load();
+        _fetcher = new RemoteConfigFetcher(getEnv ?? Environment.GetEnvironmentVariable, limit);
+        _file = new JsonFileStore(Path.GetFullPath(dataDir), FileName, MaxSavedBytes, log, s_wording);
+        if (_file.TryLoad<Dictionary<string, object>>(RemoteConfigDocument.TryParse, out Dictionary<string, object> saved))
+        {
+            _values.Restore(saved);
+        }
     }
 
     /// <summary><c>&lt;dataDir&gt;/remote-config.json</c>, as a full path.</summary>
-    public string FilePath { get; }
+    public string FilePath => _file.FilePath;
 
     public RemoteFetchStatus LastFetchStatus
     {
@@ -106,17 +104,7 @@ public sealed class RemoteConfig : IDisposable
     public void SetDefaults(IReadOnlyDictionary<string, object> defaults)
     {
         ArgumentNullException.ThrowIfNull(defaults);
-
-        var copy = new Dictionary<string, object>(defaults.Count, StringComparer.Ordinal);
-        foreach (KeyValuePair<string, object> pair in defaults)
-        {
-            copy[pair.Key] = Normalize(pair.Key, pair.Value);
-        }
-
-        lock (_gate)
-        {
-            _defaults = copy;
-        }
+        _values.SetDefaults(defaults);
     }
 
     /// <summary><see cref="SetDefaults"/> as a task, for callers written against an asynchronous service; it is done at once.</summary>
@@ -148,7 +136,7 @@ public sealed class RemoteConfig : IDisposable
             {
                 if (_lastFetched is not null && _clock.GetUtcNow() - _lastFetchedAt < cacheExpiration)
                 {
-                    _pending = _lastFetched;
+                    _values.SetPending(_lastFetched);
                     _status = RemoteFetchStatus.Success;
                     return Task.FromResult(true);
                 }
@@ -167,27 +155,10 @@ public sealed class RemoteConfig : IDisposable
     /// <exception cref="OperationCanceledException"><paramref name="cancellationToken"/> was cancelled.</exception>
     public Task<bool> FetchAsync(CancellationToken cancellationToken = default)
     {
-        string? setting = _getEnv(UrlVariable);
-        if (string.IsNullOrEmpty(setting))
+        if (!_fetcher.TryGetAddress(out Uri address, out LogLevel level, out string refusal))
         {
             SetStatus(RemoteFetchStatus.Failure);
-            _log.Info($"remote configuration: {UrlVariable} is not set; using the saved and default values");
-            return s_notFetched;
-        }
-
-        // The setting itself is not logged: it may carry a key.
-        if (!Uri.TryCreate(setting, UriKind.Absolute, out Uri? address))
-        {
-            SetStatus(RemoteFetchStatus.Failure);
-            _log.Error($"remote configuration: {UrlVariable} is not an absolute http or https address");
-            return s_notFetched;
-        }
-
-        string? refusal = RemoteConfigAddress.Refusal(address, redirectedFrom: null);
-        if (refusal is not null)
-        {
-            SetStatus(RemoteFetchStatus.Failure);
-            _log.Error($"remote configuration: {UrlVariable} refused: {refusal}");
+            Log(level, refusal);
             return s_notFetched;
         }
 
@@ -199,33 +170,18 @@ public sealed class RemoteConfig : IDisposable
     private async Task<bool> FetchAllowedAsync(Uri address, CancellationToken cancellationToken)
     {
         SetStatus(RemoteFetchStatus.Pending);
-        string host = RemoteConfigAddress.Describe(address);
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        deadline.CancelAfter(_timeout);
-        FetchOutcome outcome;
+        RemoteFetchOutcome outcome;
         try
         {
-            outcome = await FetchFromAsync(address, deadline.Token).ConfigureAwait(false);
+            outcome = await _fetcher.FetchAsync(address, cancellationToken).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
             SetStatus(RemoteFetchStatus.Failure);
             throw;
         }
-        catch (OperationCanceledException)
-        {
-            outcome = FetchOutcome.Failed(LogLevel.Info, $"{host} did not answer within {_timeout.TotalSeconds:0.###} s");
-        }
-        catch (HttpRequestException ex)
-        {
-            outcome = FetchOutcome.Failed(LogLevel.Info, $"cannot fetch from {host} ({Describe(ex)})");
-        }
-        catch (IOException)
-        {
-            outcome = FetchOutcome.Failed(LogLevel.Info, $"the connection to {host} broke off");
-        }
 
-        return Conclude(outcome, host);
+        return Conclude(outcome, RemoteConfigAddress.Describe(address));
     }
 
     /// <summary>
@@ -238,20 +194,12 @@ public sealed class RemoteConfig : IDisposable
     {
         lock (_saveGate)
         {
-            Dictionary<string, object>? values;
-            lock (_gate)
+            if (!_values.TryActivate(out IReadOnlyDictionary<string, object> activated))
             {
-                values = _pending;
-                if (values is null)
-                {
-                    return false;
-                }
-
-                _pending = null;
-                _active = values;
+                return false;
             }
 
-            Save(values);
+            _file.Save(RemoteConfigDocument.Serialize(activated));
             return true;
         }
     }
@@ -264,211 +212,28 @@ public sealed class RemoteConfig : IDisposable
 
     /// <summary>The value of <paramref name="key"/> as text: strings as they are, numbers in invariant form, booleans as "true" or "false".</summary>
     /// <remarks>Every value reads as text, as remote configuration services hand out all values.</remarks>
-    public bool TryGetString(string key, out string value)
-    {
-        switch (Find(key))
-        {
-            case string s:
-                value = s;
-                return true;
-            case double d:
-                value = d.ToString(CultureInfo.InvariantCulture);
-                return true;
-            case bool b:
-                value = b ? "true" : "false";
-                return true;
-            default:
-                value = string.Empty;
-                return false;
-        }
-    }
+    public bool TryGetString(string key, out string value) => _values.TryGetString(key, out value);
 
     /// <summary>The value of <paramref name="key"/> as a number: numbers, and strings that hold one in invariant form.</summary>
-    public bool TryGetNumber(string key, out double value)
-    {
-        switch (Find(key))
-        {
-            case double d:
-                value = d;
-                return true;
-            case string s when double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double parsed) && double.IsFinite(parsed):
-                value = parsed;
-                return true;
-            default:
-                value = 0;
-                return false;
-        }
-    }
+    public bool TryGetNumber(string key, out double value) => _values.TryGetNumber(key, out value);
 
     /// <summary>The value of <paramref name="key"/> as a boolean: booleans, and the strings "true" and "false" in any case.</summary>
-    public bool TryGetBool(string key, out bool value)
-    {
-        switch (Find(key))
-        {
-            case bool b:
-                value = b;
-                return true;
-            case string s when bool.TryParse(s, out bool parsed):
-                value = parsed;
-                return true;
-            default:
-                value = false;
-                return false;
-        }
-    }
+    public bool TryGetBool(string key, out bool value) => _values.TryGetBool(key, out value);
 
-    public void Dispose()
-    {
-        HttpClient? http;
-        lock (_gate)
-        {
-            http = _http;
-        }
+    public void Dispose() => _fetcher.Dispose();
 
-        http?.Dispose();
-    }
-
-    private HttpClient Client()
-    {
-        lock (_gate)
-        {
-            return _http ??= CreateClient(_timeout);
-        }
-    }
-
-    private static HttpClient CreateClient(TimeSpan timeout)
-    {
-        var handler = new SocketsHttpHandler
-        {
-            // Each hop is checked by hand: the handler would follow any of them.
-            AllowAutoRedirect = false,
-            AutomaticDecompression = DecompressionMethods.None,
-            ConnectTimeout = timeout,
-            MaxResponseHeadersLength = 16,
-        };
-        var client = new HttpClient(handler, disposeHandler: true) { Timeout = timeout };
-        client.DefaultRequestHeaders.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
-        return client;
-    }
-
-    private async Task<FetchOutcome> FetchFromAsync(Uri address, CancellationToken cancellationToken)
-    {
-        Uri current = address;
-        for (int redirects = 0; ; redirects++)
-        {
-            using var request = new HttpRequestMessage(HttpMethod.Get, current);
-            using HttpResponseMessage response = await Client()
-                .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellationToken)
-                .ConfigureAwait(false);
-
-            if (IsRedirect(response.StatusCode))
-            {
-                Uri? location = response.Headers.Location;
-                if (location is null)
-                {
-                    return FetchOutcome.Failed(LogLevel.Error, $"{RemoteConfigAddress.Describe(current)} redirected without saying where");
-                }
-
-                if (redirects == MaxRedirects)
-                {
-                    return FetchOutcome.Failed(LogLevel.Error, $"more than {MaxRedirects} redirects from {RemoteConfigAddress.Describe(address)}");
-                }
-
-                Uri next = location.IsAbsoluteUri ? location : new Uri(current, location);
-                string? refusal = RemoteConfigAddress.Refusal(next, current);
-                if (refusal is not null)
-                {
-                    return FetchOutcome.Failed(LogLevel.Error, $"refused a redirect from {RemoteConfigAddress.Describe(current)}: {refusal}");
-                }
-
-                current = next;
-                continue;
-            }
-
-            string host = RemoteConfigAddress.Describe(current);
-            if (!response.IsSuccessStatusCode)
-            {
-                return FetchOutcome.Failed(LogLevel.Info, $"{host} answered {(int)response.StatusCode}");
-            }
-
-            byte[]? body = await ReadCappedAsync(response.Content, cancellationToken).ConfigureAwait(false);
-            if (body is null)
-            {
-                return FetchOutcome.Failed(LogLevel.Error, $"the answer from {host} is larger than {MaxBodyBytes / 1024} KiB");
-            }
-
-            string? problem = RemoteConfigDocument.TryParse(body, out Dictionary<string, object> values);
-            if (problem is not null)
-            {
-                return FetchOutcome.Failed(LogLevel.Error, $"refused the answer from {host}: {problem}");
-            }
-
-            return FetchOutcome.Fetched(values);
-        }
-    }
-
-    private static bool IsRedirect(HttpStatusCode status)
-    {
-        return status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
-            or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
-    }
-
-    /// <returns>The body, or null as soon as it proves longer than <see cref="MaxBodyBytes"/>.</returns>
-    private static async Task<byte[]?> ReadCappedAsync(HttpContent content, CancellationToken cancellationToken)
-    {
-        if (content.Headers.ContentLength is long declared && declared > MaxBodyBytes)
-        {
-            return null;
-        }
-
-        // One byte past the cap is enough to know the body is too long; the rest is never read.
-        byte[] buffer = new byte[MaxBodyBytes + 1];
-        int length = 0;
-        Stream stream = await content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
-        await using (stream.ConfigureAwait(false))
-        {
-            while (length < buffer.Length)
-            {
-                int read = await stream.ReadAsync(buffer.AsMemory(length), cancellationToken).ConfigureAwait(false);
-                if (read == 0)
-                {
-                    break;
-                }
-
-                length += read;
-            }
-        }
-
-        return length > MaxBodyBytes ? null : buffer.AsSpan(0, length).ToArray();
-    }
-
-    private static string Describe(HttpRequestException ex)
-    {
-        // The error's category, not its message: messages can quote the address.
-        return ex.StatusCode is HttpStatusCode status ? $"status {(int)status}" : ex.HttpRequestError.ToString();
-    }
-
-    private bool Conclude(FetchOutcome outcome, string host)
+    private bool Conclude(RemoteFetchOutcome outcome, string host)
     {
         if (outcome.Values is null)
         {
             SetStatus(RemoteFetchStatus.Failure);
-            string text = $"remote configuration: {outcome.Problem}; the values stay as they were";
-            if (outcome.Level == LogLevel.Error)
-            {
-                _log.Error(text);
-            }
-            else
-            {
-                _log.Info(text);
-            }
-
+            Log(outcome.Level, $"remote configuration: {outcome.Problem}; the values stay as they were");
             return false;
         }
 
         lock (_gate)
         {
-            _pending = outcome.Values;
+            _values.SetPending(outcome.Values);
             _lastFetched = outcome.Values;
             _lastFetchedAt = _clock.GetUtcNow();
             _status = RemoteFetchStatus.Success;
@@ -478,126 +243,23 @@ public sealed class RemoteConfig : IDisposable
         return true;
     }
 
+    private void Log(LogLevel level, string text)
+    {
+        if (level == LogLevel.Error)
+        {
+            _log.Error(text);
+        }
+        else
+        {
+            _log.Info(text);
+        }
+    }
+
     private void SetStatus(RemoteFetchStatus status)
     {
         lock (_gate)
         {
             _status = status;
         }
-    }
-
-    private object? Find(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            if (_active.TryGetValue(key, out object? value))
-            {
-                return value;
-            }
-
-            return _defaults.TryGetValue(key, out value) ? value : null;
-        }
-    }
-
-    private static object Normalize(string key, object value)
-    {
-        object? normalized = value switch
-        {
-            string s => s,
-            bool b => b,
-            double d => d,
-            float f => (double)f,
-            int i => (double)i,
-            long l => (double)l,
-            short s => (double)s,
-            byte b => (double)b,
-            decimal m => (double)m,
-            _ => null,
-        };
-        if (normalized is null)
-        {
-            throw new ArgumentException($"the default \"{key}\" holds a {value?.GetType().Name ?? "null"}; use a string, bool or number", nameof(value));
-        }
-
-        if (normalized is double number && !double.IsFinite(number))
-        {
-            throw new ArgumentException($"the default \"{key}\" is not a finite number", nameof(value));
-        }
-
-        return normalized;
-    }
-
-    private void Load()
-    {
-        DeleteLeftoverTemp();
-
-        byte[] bytes;
-        try
-        {
-            if (CorruptFile.UnusableEntry(FilePath, MaxSavedBytes) is { } unusable)
-            {
-                SetCorruptFileAside(unusable);
-                return;
-            }
-
-            if (!File.Exists(FilePath))
-            {
-                return;
-            }
-
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"remote configuration: cannot read {FilePath} ({ex.Message}); starting from the defaults");
-            return;
-        }
-
-        string? problem = RemoteConfigDocument.TryParse(bytes, out Dictionary<string, object> values);
-        if (problem is not null)
-        {
-            SetCorruptFileAside(problem);
-            return;
-        }
-
-        _active = values;
-    }
-
-    // A temporary file is what a save left when the process died before its rename; the values it
-    // holds were never committed.
-    private void DeleteLeftoverTemp() => AtomicFile.DeleteLeftovers(FilePath);
-
-    private void SetCorruptFileAside(string problem)
-    {
-        try
-        {
-            string asidePath = CorruptFile.MoveAside(FilePath);
-            _log.Error($"remote configuration: {FilePath} is not usable ({problem}); moved it to {asidePath}; starting from the defaults");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"remote configuration: {FilePath} is not usable ({problem}) and cannot be moved aside ({ex.Message}); starting from the defaults");
-        }
-    }
-
-    private void Save(IReadOnlyDictionary<string, object> values)
-    {
-        try
-        {
-            Directory.CreateDirectory(_directory);
-            AtomicFile.WriteAllText(FilePath, RemoteConfigDocument.Serialize(values));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"remote configuration: cannot save {FilePath}: {ex.Message}; the values are active for this run only");
-        }
-    }
-
-    private readonly record struct FetchOutcome(Dictionary<string, object>? Values, string? Problem, LogLevel Level)
-    {
-        public static FetchOutcome Fetched(Dictionary<string, object> values) => new(values, null, LogLevel.Info);
-
-        public static FetchOutcome Failed(LogLevel level, string problem) => new(null, problem, level);
     }
 }
