@@ -18,11 +18,7 @@ public sealed partial class GameController
     /// <summary>Declares the level won. The success haptic plays on every call, even after the decision.</summary>
     public void Win()
     {
-        SoundController? sound = SoundController.instances;
-        if (sound != null)
-        {
-            sound.WinHaptic();
-        }
+        Sound?.WinHaptic();
 
         if (isGameOver)
         {
@@ -69,11 +65,7 @@ public sealed partial class GameController
         }
 
         PlaySound(SoundController.FailSound);
-        SoundController? sound = SoundController.instances;
-        if (sound != null)
-        {
-            sound.FailHaptic();
-        }
+        Sound?.FailHaptic();
 
         StopAllRoutines();
         isGameOver = true;
@@ -128,7 +120,7 @@ public sealed partial class GameController
     public IEnumerator IEFail()
     {
         yield return new WaitForSeconds(FailReportDelaySeconds);
-        Analytics()?.Level_Fail(Config.levelIndex);
+        Analytics?.Level_Fail(Config.levelIndex);
         if (OfferSkip())
         {
             yield break;
@@ -149,11 +141,7 @@ public sealed partial class GameController
         }
 
         isRestart = true;
-        SoundController? sound = SoundController.instances;
-        if (sound != null)
-        {
-            sound.ClickHaptic();
-        }
+        Sound?.ClickHaptic();
 
         CoverThenLoad(LeaveFadeSeconds, GameScene);
     }
@@ -166,21 +154,15 @@ public sealed partial class GameController
             return;
         }
 
-        SoundController? sound = SoundController.instances;
-        if (sound != null)
-        {
-            sound.ClickHaptic();
-        }
-
+        Sound?.ClickHaptic();
         PlaySound(SoundController.LevelNext);
         isNextLevel = true;
 
         // Through the interstitial gate: the level advances once the ad has closed, or at once when
         // none is shown. Without the ad service (a bare test scene) it advances at once.
-        AdsController? ads = AdsController.instances;
-        if (ads != null)
+        if (Ads is { } ads)
         {
-            ads!.ShowInterstitialAd(ShowAdsFull, AdvanceLevel, AdvanceLevel);
+            ads.ShowInterstitialAd(ShowAdsFull, AdvanceLevel, AdvanceLevel);
         }
         else
         {
@@ -188,20 +170,13 @@ public sealed partial class GameController
         }
     }
 
-    private static void ShowAdsFull()
-    {
-        AdsController? ads = AdsController.instances;
-        if (ads != null)
-        {
-            ads.ShowAdsFull();
-        }
-    }
+    private void ShowAdsFull() => Ads?.ShowAdsFull();
 
     // Saved the moment the level is won: a player who quits on the win screen or during the
     // interstitial, or whose machine goes down there, keeps the level. Next saves it again, as before.
-    private static void UnlockNextLevel()
+    private void UnlockNextLevel()
     {
-        LoadingController? loading = LoadingController.instances;
+        LoadingController? loading = Loading;
         int next = Config.levelIndex + 1;
         int unlocked = loading != null && loading.levels.Length > 0 ? Math.Min(next, loading.levels.Length - 1) : next;
         if (Config.saveLevel < unlocked)
@@ -219,7 +194,7 @@ public sealed partial class GameController
             Config.saveLevel = next;
         }
 
-        LoadingController? loading = LoadingController.instances;
+        LoadingController? loading = Loading;
         int count = loading != null ? loading.levels.Length : 0;
         if (next >= count)
         {

@@ -45,7 +45,7 @@ public sealed partial class GameController
             yield break;
         }
 
-        LoadingController? loading = LoadingController.instances;
+        LoadingController? loading = Loading;
         if (loading == null || loading.puRates == null)
         {
             yield break;
@@ -53,6 +53,6 @@ public sealed partial class GameController
 
         Runtime.Store.DeleteKey(RateDueKey);
         loading.puRates.SetActive(true);
-        Analytics()?.ShowRate();
+        Analytics?.ShowRate();
     }
 }

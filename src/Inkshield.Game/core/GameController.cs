@@ -124,6 +124,8 @@ public sealed partial class GameController : Component
         {
             instances = this;
         }
+
+        FindServices();
     }
 
     protected override void Start()
@@ -150,7 +152,7 @@ public sealed partial class GameController : Component
         }
 
         CountLevelStart();
-        Analytics()?.Level_Play(Config.levelIndex);
+        Analytics?.Level_Play(Config.levelIndex);
         AdsController.ShowHeldAppOpenAd(this);
     }
 
@@ -161,7 +163,7 @@ public sealed partial class GameController : Component
     /// </summary>
     private bool BuildLevel()
     {
-        LoadingController? loading = LoadingController.instances;
+        LoadingController? loading = Loading;
         string[] levels = loading != null ? loading.levels : [];
         int index = Config.levelIndex;
         if ((uint)index >= (uint)levels.Length)
@@ -191,13 +193,6 @@ public sealed partial class GameController : Component
         }
 
         return true;
-    }
-
-    /// <summary>The analytics front of this game; absent only where a scene built without "Loading" plays the level.</summary>
-    private LogEvent? Analytics()
-    {
-        LogEvent? analytics = LogEvent.instance;
-        return analytics != null ? analytics : null;
     }
 
     private IEnumerator CheckRescue()
@@ -343,15 +338,6 @@ public sealed partial class GameController : Component
         if (label != null)
         {
             label.text = text;
-        }
-    }
-
-    private static void PlaySound(string name)
-    {
-        SoundController? sound = SoundController.instances;
-        if (sound != null)
-        {
-            sound.PlaySound(name);
         }
     }
 }
