@@ -1,9 +1,7 @@
-using System.Collections;
 using System.Globalization;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Resources;
-using Inkshield.Engine.Routines;
 using Inkshield.Engine.UI;
 
 namespace Inkshield.Game;
@@ -22,10 +20,6 @@ public sealed partial class GameController : Component
     public const string MenuScene = "Menu";
 
     private const float OpeningFadeSeconds = 0.4f;
-    private const float CountdownStepSeconds = 1f;
-    private const int WaterSeconds = 3;
-
-    private static readonly WaitForSeconds s_countdownStep = new(CountdownStepSeconds);
 
     private readonly List<ILevelObstacle> _obstacles = new();
     private readonly List<ILevelCharacter> _characters = new();
@@ -195,72 +189,6 @@ public sealed partial class GameController : Component
         return true;
     }
 
-    private IEnumerator CheckRescue()
-    {
-        ShowCountDown(true);
-        PlaySound(SoundController.Tick);
-        SetText(txtCountDown, "7");
-        yield return s_countdownStep;
-        SetText(txtCountDown, "6");
-        yield return s_countdownStep;
-        SetText(txtCountDown, "5");
-        yield return s_countdownStep;
-        PlaySound(SoundController.Tick);
-        SetText(txtCountDown, "4");
-        yield return s_countdownStep;
-        PlaySound(SoundController.Tick);
-        SetText(txtCountDown, "3");
-        yield return s_countdownStep;
-        PlaySound(SoundController.Tick);
-        SetText(txtCountDown, "2");
-        yield return s_countdownStep;
-        PlaySound(SoundController.Tick);
-        SetText(txtCountDown, "1");
-        yield return s_countdownStep;
-        ShowCountDown(false);
-        Win();
-    }
-
-    private IEnumerator IECheckDone()
-    {
-        ShowCountDown(true);
-        for (int n = 7; n >= 1; n--)
-        {
-            PlaySound(SoundController.Tick);
-            SetText(txtCountDown, CountdownText(n));
-            yield return s_countdownStep;
-        }
-
-        ShowCountDown(false);
-        ILevelCharacter? character = Scene.FindObjectOfType<ILevelCharacter>();
-        if (character is not null && character.isDone)
-        {
-            Win();
-        }
-        else
-        {
-            LoseOnCharacters();
-            Fail();
-        }
-    }
-
-    // The water has three seconds to reach the character; the player sees them run out.
-    private IEnumerator IECheckWater()
-    {
-        ShowCountDown(true);
-        for (int n = WaterSeconds; n >= 1; n--)
-        {
-            PlaySound(SoundController.Tick);
-            SetText(txtCountDown, CountdownText(n));
-            yield return s_countdownStep;
-        }
-
-        ShowCountDown(false);
-        LoseOnCharacters();
-        Fail();
-    }
-
-    // A timed rule that runs out is lost where the player is looking: on the characters.
     private void LoseOnCharacters()
     {
         if (isGameOver)
@@ -313,25 +241,6 @@ public sealed partial class GameController : Component
 
         _spiders.Clear();
     }
-
-    private void ShowCountDown(bool show)
-    {
-        if (txtCountDown != null)
-        {
-            txtCountDown.GameObject.SetActive(show);
-        }
-    }
-
-    private static string CountdownText(int n) => n switch
-    {
-        7 => "7",
-        6 => "6",
-        5 => "5",
-        4 => "4",
-        3 => "3",
-        2 => "2",
-        _ => "1",
-    };
 
     private static void SetText(Text? label, string text)
     {
