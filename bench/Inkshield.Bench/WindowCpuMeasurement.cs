@@ -2,7 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Inkshield.Backends.Raylib;
 using Inkshield.Engine.Services;
+using Inkshield.Engine.UI;
 using Inkshield.Game;
+using Inkshield.Platform;
+using Inkshield.Platform.Ads;
 
 namespace Inkshield.Bench;
 
@@ -125,7 +128,35 @@ internal static class WindowCpuMeasurement
                 host.RunFrame();
                 X11Focus.TakeAway();
                 break;
+            case WindowCpuScenario.Settings:
+                host.Runtime.Scene.Find("ButtonSettings")?.GetComponent<Button>()?.OnPointerClick();
+                break;
+            case WindowCpuScenario.AdCard:
+                ShowCard(host);
+                break;
         }
+    }
+
+    // The network fills most loads, not all: a few are asked for, each given a second of frames.
+    private static void ShowCard(RaylibHost host)
+    {
+        AdNetwork ads = host.Runtime.Ads;
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            InterstitialAd card = ads.CreateInterstitial("bench/card");
+            card.LoadAd(new AdRequest());
+            for (int frame = 0; frame < 60 && card.State == AdState.Loading && host.RunFrame(); frame++)
+            {
+            }
+
+            if (card.IsLoaded())
+            {
+                card.Show();
+                return;
+            }
+        }
+
+        throw new InvalidOperationException("no house-ad card filled in 20 loads");
     }
 
     private static WindowCpuFigures Measure(string? driverThreads, double seconds) => new(
@@ -134,6 +165,8 @@ internal static class WindowCpuMeasurement
         CoresOf(seconds, driverThreads, ChildFlag, nameof(WindowCpuScenario.Paused)),
         CoresOf(seconds, driverThreads, ChildFlag, nameof(WindowCpuScenario.Menu)),
         CoresOf(seconds, driverThreads, ChildFlag, nameof(WindowCpuScenario.Unfocused)),
+        CoresOf(seconds, driverThreads, ChildFlag, nameof(WindowCpuScenario.Settings)),
+        CoresOf(seconds, driverThreads, ChildFlag, nameof(WindowCpuScenario.AdCard)),
         CoresOf(seconds, driverThreads, BareLoop.ChildFlag));
 
     /// <summary>Starts a child, waits until it is ready, and counts its CPU over <paramref name="seconds"/>.</summary>

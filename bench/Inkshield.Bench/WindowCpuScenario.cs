@@ -14,4 +14,10 @@ internal enum WindowCpuScenario
 
     /// <summary>Level 1 after the window lost the keyboard focus to another window.</summary>
     Unfocused,
+
+    /// <summary>Level 1 under its settings panel, which holds the level's time; the panel's own buttons animate.</summary>
+    Settings,
+
+    /// <summary>A full-screen house-ad card at rest over level 1.</summary>
+    AdCard,
 }
