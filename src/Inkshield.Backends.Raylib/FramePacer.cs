@@ -13,6 +13,12 @@ namespace Inkshield.Backends.Raylib;
 /// click is answered by the very next frame. A window in the background (without the focus it once
 /// had, minimised or hidden) draws at most <see cref="AwayFrameRate"/> frames a second.
 /// </summary>
+/// <remarks>
+/// The frames are paced here rather than by raylib, whose wait spends its last twentieth awake,
+/// reading the clock in a loop: for a frame that takes a millisecond to make, that is most of the
+/// CPU it costs. Here the window sleeps until the next frame is due, each due a period after the
+/// last, so the rate holds however the sleeps round.
+/// </remarks>
 internal sealed class FramePacer
 {
     /// <summary>Frames a second at most while the window is away from the player.</summary>
@@ -29,6 +35,9 @@ internal sealed class FramePacer
     private int _rate = -1;
     private long _lastFrame;
 
+    // When the frame now running was due to start, in Stopwatch ticks; 0 until one was.
+    private long _due;
+
     /// <param name="wallClock">
     /// True when frames follow the wall clock; false when they are driven one by one with a fixed
     /// time (tests), where a still frame is skipped without waiting.
@@ -37,13 +46,13 @@ internal sealed class FramePacer
     {
         _wallClock = wallClock;
         _wait = wallClock ? EventWait.Find() : null;
+        RL.SetTargetFPS(0);
     }
 
     /// <summary>
-    /// Sets the rate raylib paces the frames it shows to: <paramref name="targetRate"/> (0: as fast
-    /// as they come), held to <see cref="AwayFrameRate"/> while <paramref name="away"/>, and none at
-    /// all before the first picture, which goes out as soon as it is drawn (raylib paces a frame
-    /// from the end of the one before, and for the first that is the window's opening).
+    /// Sets the rate the frames shown are paced to: <paramref name="targetRate"/> (0: as fast as
+    /// they come), held to <see cref="AwayFrameRate"/> while <paramref name="away"/>, and none at
+    /// all before the first picture, which goes out as soon as it is drawn.
     /// </summary>
     public void Pace(int targetRate, bool away, bool pictureShown)
     {
@@ -56,7 +65,31 @@ internal sealed class FramePacer
         if (rate != _rate)
         {
             _rate = rate;
-            RL.SetTargetFPS(rate);
+            _due = 0;
+        }
+    }
+
+    /// <summary>
+    /// After a frame was shown: sleeps until the next is due at the paced rate, then takes the
+    /// window's events, as showing a frame does, so the next frame reads what arrived meanwhile.
+    /// After a late frame the next starts at once, and the ones after it keep their period.
+    /// </summary>
+    public void Shown()
+    {
+        if (_rate <= 0)
+        {
+            return;
+        }
+
+        long period = Stopwatch.Frequency / _rate;
+        long now = Stopwatch.GetTimestamp();
+        long started = _due != 0 ? _due : _lastFrame != 0 ? _lastFrame : now;
+        _due = Math.Max(started + period, now);
+        int milliseconds = (int)((_due - now) * 1000 / Stopwatch.Frequency);
+        if (milliseconds > 0)
+        {
+            Thread.Sleep(milliseconds);
+            RL.PollInputEvents();
         }
     }
 
