@@ -69,9 +69,6 @@ public sealed class PlatformServices : IDisposable
     public static PlatformServices Of(Runtime runtime) =>
         runtime.Services.GetOrAdd(static r => new PlatformServices(r, s_defaults));
 
-    /// <summary>The platform services of <paramref name="runtime"/> if anything made them; a drawer asks so, to make nothing.</summary>
-    public static PlatformServices? Find(Runtime runtime) => runtime.Services.Find<PlatformServices>();
-
     public void Dispose()
     {
         Ads.Dispose();

@@ -12,12 +12,12 @@ public sealed class PlatformServicesTests
     public void A_runtime_nobody_plugged_services_into_makes_them_once_with_the_ad_network_as_its_frame_hook()
     {
         using var world = new TestWorld();
-        Assert.Null(PlatformServices.Find(world.Runtime));
+        Assert.Null(world.Runtime.Services.Find<PlatformServices>());
         Assert.Empty(world.Runtime.FrameHooks);
 
         AdNetwork ads = world.Runtime.Ads;
 
-        Assert.Same(PlatformServices.Find(world.Runtime), PlatformServices.Of(world.Runtime));
+        Assert.Same(world.Runtime.Services.Find<PlatformServices>(), PlatformServices.Of(world.Runtime));
         Assert.Same(ads, world.Runtime.Ads);
         Assert.Same(ads, Assert.Single(world.Runtime.FrameHooks));
         Assert.IsType<RecordingOpener>(world.Runtime.Opener);
