@@ -20,7 +20,7 @@ namespace Inkshield.Backends.Raylib;
 /// One frame (<see cref="RunFrame"/>): the window's toggles (F11 or Alt+Enter: fullscreen) and focus
 /// are read, the keys take the window's events, the runtime runs its frame (which takes the pointer's), music streams
 /// are fed, then the picture is drawn at the size it is shown (cameras, screen passes, canvases,
-/// the ad network's banner and full-screen overlays), put into the letterbox and shown; the
+/// the frame hooks' overlays under and over the interface), put into the letterbox and shown; the
 /// window then sleeps until the next frame is due at the target rate. A frame that would show the picture already
 /// on screen is neither drawn nor shown, and waits for the window's next event instead
 /// (<see cref="FramePacer"/>). Esc never
