@@ -36,6 +36,9 @@ public sealed class PersistentStore
     private readonly JsonFileStore _file;
     private readonly MainThreadQueue? _mainThread;
 
+    // Every key is held for the run: nothing is written to the file any more.
+    private bool _allHeld;
+
     /// <param name="mainThread">When given, writes from any other thread are refused (in debug builds).</param>
     public PersistentStore(string directory, Logger log, MainThreadQueue? mainThread = null)
     {
@@ -147,6 +150,58 @@ public sealed class PersistentStore
         _heldForRun[key] = value;
     }
 
+    /// <summary>
+    /// Holds every key for the rest of this run, as <see cref="HoldForRun"/> holds one: reads see the
+    /// values as they stand, and later writes and deletes change them in memory only. For a tool that
+    /// plays the game over and over, which must neither touch the player's file nor wait on the disk.
+    /// </summary>
+    public void HoldAllForRun()
+    {
+        _mainThread?.AssertMainThread("PersistentStore.HoldAllForRun");
+        _allHeld = true;
+    }
+
+    /// <summary>The values as they stand, to put back with <see cref="Restore"/>.</summary>
+    public Snapshot TakeSnapshot() => new(new Dictionary<string, int>(_values, StringComparer.Ordinal), new Dictionary<string, int?>(_heldForRun, StringComparer.Ordinal));
+
+    /// <summary>Puts back the values of <paramref name="snapshot"/>; only while every key is held, since it writes nothing.</summary>
+    /// <exception cref="InvalidOperationException">The store is not held (<see cref="HoldAllForRun"/>).</exception>
+    public void Restore(Snapshot snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        _mainThread?.AssertMainThread("PersistentStore.Restore");
+        if (!_allHeld)
+        {
+            throw new InvalidOperationException("Only a store held for the run can be put back to a snapshot: the file would not follow.");
+        }
+
+        _values.Clear();
+        foreach (KeyValuePair<string, int> pair in snapshot.Values)
+        {
+            _values[pair.Key] = pair.Value;
+        }
+
+        _heldForRun.Clear();
+        foreach (KeyValuePair<string, int?> pair in snapshot.Held)
+        {
+            _heldForRun[pair.Key] = pair.Value;
+        }
+    }
+
+    /// <summary>The store's values at one moment of a run.</summary>
+    public sealed class Snapshot
+    {
+        internal Snapshot(Dictionary<string, int> values, Dictionary<string, int?> held)
+        {
+            Values = values;
+            Held = held;
+        }
+
+        internal Dictionary<string, int> Values { get; }
+
+        internal Dictionary<string, int?> Held { get; }
+    }
+
     /// <returns>Null when <paramref name="utf8"/> is a store, else what is wrong with it.</returns>
     private static string? Parse(ReadOnlyMemory<byte> utf8, out Dictionary<string, int> values)
     {
@@ -190,7 +245,13 @@ public sealed class PersistentStore
         return reader.ReadToEnd();
     }
 
-    private void Save() => SaveProblem = _file.Save(Serialize());
+    private void Save()
+    {
+        if (!_allHeld)
+        {
+            SaveProblem = _file.Save(Serialize());
+        }
+    }
 
     private string Serialize()
     {

@@ -1,6 +1,7 @@
 using Inkshield.Engine;
 using Inkshield.Engine.Backends.Headless;
 using Inkshield.Engine.Core;
+using Inkshield.Engine.Services;
 using Inkshield.Cli;
 using Inkshield.Game;
 using Inkshield.Simulation;
@@ -19,6 +20,7 @@ public sealed class LevelSession : IDisposable
     private readonly RunDataDir _dataDir;
     private readonly HeadlessHost _host;
     private readonly HashSet<int> _checkedLevels = new();
+    private readonly PersistentStore.Snapshot? _launched;
 
     /// <param name="levelFile">When given, this template plays in level <paramref name="levelFileNumber"/>'s place.</param>
     /// <exception cref="UsageException">The launch cannot be booted or the level file cannot be read.</exception>
@@ -45,6 +47,11 @@ public sealed class LevelSession : IDisposable
             LevelList = runtime.Scene.FindObjectOfType<LoadingController>()?.levels
                 ?? throw new UsageException($"simulate: the \"{GameLaunch.FirstScene}\" scene brings no level list: {SimulationRunner.FirstError(runtime.Trace.Events) ?? "it has no LoadingController"}");
             SimulationRunner.BootInRealTime(runtime);
+
+            // Every attempt starts from the progress the launch left (starts counted, losses in a
+            // row, stars), and none waits on the disk to save what it changed.
+            runtime.Store.HoldAllForRun();
+            _launched = runtime.Store.TakeSnapshot();
         }
         catch
         {
@@ -135,6 +142,7 @@ public sealed class LevelSession : IDisposable
         Runtime runtime = _host.Runtime;
         _host.Pointer.Down = false;
         runtime.Random.Reseed(seed);
+        runtime.Store.Restore(_launched!);
         runtime.Trace.Clear();
         Config.levelIndex = level - 1;
         runtime.LoadSceneNow(GameController.GameScene);
