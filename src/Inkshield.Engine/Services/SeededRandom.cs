@@ -30,14 +30,22 @@ public sealed class SeededRandom
     /// <summary>Restarts the sequence as if this generator were new with <paramref name="seed"/>.</summary>
     public void Reseed(ulong seed)
     {
+        Draws = 0;
         _state = 0;
         Step();
         _state += seed;
         Step();
     }
 
+    /// <summary>
+    /// Values drawn since the generator was made or reseeded. None drawn means nothing so far could
+    /// have gone otherwise with another seed.
+    /// </summary>
+    public long Draws { get; private set; }
+
     public uint NextUInt()
     {
+        Draws++;
         ulong old = _state;
         Step();
         uint xorShifted = (uint)(((old >> 18) ^ old) >> 27);

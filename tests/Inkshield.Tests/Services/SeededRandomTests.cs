@@ -49,6 +49,25 @@ public sealed class SeededRandomTests
     }
 
     [Fact]
+    public void DrawsCountEveryValueTakenRejectedOnesIncludedUntilTheNextReseed()
+    {
+        var random = new SeededRandom(7);
+        Assert.Equal(0, random.Draws);
+
+        _ = random.Value;
+        _ = random.Range(0f, 1f);
+        for (int i = 0; i < 100; i++)
+        {
+            _ = random.Range(0, 3);
+        }
+
+        // A range of three rejects a few values of 2^32 before it takes one: never fewer draws than calls.
+        Assert.InRange(random.Draws, 102, 110);
+        random.Reseed(7);
+        Assert.Equal(0, random.Draws);
+    }
+
+    [Fact]
     public void UnitValuesMapTheExtremeBitsInsideTheirBounds()
     {
         // uint.MaxValue / 2^32 rounds to exactly 1f in single precision: the classic way to leak 1.
