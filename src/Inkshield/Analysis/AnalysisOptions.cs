@@ -14,9 +14,6 @@ public sealed class AnalysisOptions
 
     public ulong Seed { get; init; } = 1;
 
-    /// <summary>Runtimes playing at once, each on its own thread.</summary>
-    public int Jobs { get; init; } = DefaultJobs;
-
-    /// <summary>Game state still lives in statics shared by every runtime of the process, so one runtime plays at a time.</summary>
-    public const int DefaultJobs = 1;
+    /// <summary>Runtimes playing at once, each on its own thread: by default one per core.</summary>
+    public int Jobs { get; init; } = Environment.ProcessorCount;
 }

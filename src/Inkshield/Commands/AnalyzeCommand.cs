@@ -80,7 +80,7 @@ public sealed class AnalyzeCommand : ICommand
             LevelFile = levelFile is null ? null : Path.GetFullPath(levelFile),
             Strokes = reader.PositiveInt("--strokes"),
             Seed = reader.UnsignedLong("--seed") ?? 1,
-            Jobs = jobs ?? AnalysisOptions.DefaultJobs,
+            Jobs = jobs ?? Environment.ProcessorCount,
         };
         string? sheet = reader.String("--sheet");
 

@@ -37,6 +37,19 @@ public sealed class AnalysisTests
     }
 
     [Fact]
+    public void Parallel_and_sequential_analysis_give_the_same_numbers()
+    {
+        // The hive's bees draw on chance, so the seed check replays some candidates too.
+        string Json(int jobs) => AnalysisJson.ToJson(
+            new AnalysisRunner(new AnalysisOptions { Level = 4, Strokes = 40, Jobs = jobs }, DataRoot).Run(), LevelComparison.Of([]), 1);
+
+        string sequential = Json(1);
+
+        Assert.Equal(sequential, Json(4));
+        Assert.Contains("\"name\":\"Hive\"", sequential, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_candidate_family_depends_on_the_landmarks_alone_and_is_pinned()
     {
         var landmarks = new LevelLandmarks(
