@@ -30,29 +30,51 @@ public sealed class AnalysisRunner
     public IReadOnlyList<LevelReport> Run()
     {
         var clock = Stopwatch.StartNew();
+        AttemptsPlayed = 0;
         IReadOnlyList<string> list = WithSession(s => s.LevelList);
         int[] numbers = LevelNumbers(list.Count);
 
         Plan[] plans = RunJobs(numbers, (session, number) => PlanFor(session, number, list));
-        var attempts = new List<Attempt>();
-        foreach (Plan plan in plans)
+        AttemptResult[][] played = PlayAll(plans.Select(p => p.Attempts).ToArray());
+
+        // Only a candidate whose play drew on chance can end otherwise with the next seed.
+        var replays = new List<Attempt>[plans.Length];
+        for (int p = 0; p < plans.Length; p++)
         {
-            attempts.AddRange(plan.Attempts);
+            replays[p] = plans[p].ReplaysAtNextSeed(played[p]);
         }
 
-        AttemptOutcome[] outcomes = RunJobs(attempts, (session, a) => session.Play(a.Level, a.Stroke, a.Seed).Outcome);
-        AttemptsPlayed = attempts.Count;
-
+        AttemptResult[][] replayed = PlayAll(replays);
         var reports = new List<LevelReport>(plans.Length);
-        int next = 0;
-        foreach (Plan plan in plans)
+        for (int p = 0; p < plans.Length; p++)
         {
-            reports.Add(plan.Report(outcomes.AsSpan(next, plan.Attempts.Count)));
-            next += plan.Attempts.Count;
+            reports.Add(plans[p].Report(played[p], replayed[p]));
         }
 
         Elapsed = clock.Elapsed;
         return reports;
+    }
+
+    // Plays every level's attempts on the jobs at once; the results come back per level, in order.
+    private AttemptResult[][] PlayAll(IReadOnlyList<IReadOnlyList<Attempt>> perLevel)
+    {
+        var all = new List<Attempt>();
+        foreach (IReadOnlyList<Attempt> level in perLevel)
+        {
+            all.AddRange(level);
+        }
+
+        AttemptResult[] results = RunJobs(all, (session, a) => session.Play(a.Level, a.Stroke, a.Seed));
+        AttemptsPlayed += all.Count;
+        var split = new AttemptResult[perLevel.Count][];
+        int next = 0;
+        for (int i = 0; i < perLevel.Count; i++)
+        {
+            split[i] = results[next..(next + perLevel[i].Count)];
+            next += perLevel[i].Count;
+        }
+
+        return split;
     }
 
     private int[] LevelNumbers(int listed)
@@ -79,10 +101,10 @@ public sealed class AnalysisRunner
             throw new Cli.UsageException($"analyze: --level {number} is past the end of the level list ({list.Count} levels)");
         }
 
-        (LevelLandmarks landmarks, string? mode) = session.Survey(number);
+        LevelSurvey survey = session.Survey(number);
         string name = session.LevelName ?? list[number - 1];
         Stroke? solution = _options.LevelFile is null ? LoadSolution(name) : null;
-        return new Plan(number, _options.LevelFile, name, mode, Pick(CandidateFamily.For(landmarks)), CandidateFamily.Harmless(landmarks), solution, _options.Seed);
+        return new Plan(number, _options.LevelFile, name, survey, Pick(CandidateFamily.For(survey.Landmarks)), CandidateFamily.Harmless(survey.Landmarks), solution, _options.Seed);
     }
 
     // A level without a solution file is analysed all the same; a damaged one is a content fault.
@@ -189,36 +211,33 @@ public sealed class AnalysisRunner
 
     private sealed record Attempt(int Level, Stroke Stroke, ulong Seed);
 
-    // The attempts of one level in a fixed order: each candidate at the seed, each at the next seed,
-    // the harmless stroke, then the solution and its shifts.
+    // The attempts of one level in a fixed order: each candidate, the harmless stroke, then the
+    // solution and its shifts; then, at the next seed, the candidates that drew on chance.
     private sealed class Plan
     {
         private readonly int _number;
         private readonly string? _file;
         private readonly string _name;
-        private readonly string? _mode;
+        private readonly LevelSurvey _survey;
         private readonly IReadOnlyList<Candidate> _candidates;
         private readonly Candidate _harmless;
         private readonly Stroke? _solution;
+        private readonly ulong _seed;
 
-        public Plan(int number, string? file, string name, string? mode, IReadOnlyList<Candidate> candidates, Candidate harmless, Stroke? solution, ulong seed)
+        public Plan(int number, string? file, string name, LevelSurvey survey, IReadOnlyList<Candidate> candidates, Candidate harmless, Stroke? solution, ulong seed)
         {
             _number = number;
             _file = file;
             _name = name;
-            _mode = mode;
+            _survey = survey;
             _candidates = candidates;
             _harmless = harmless;
             _solution = solution;
-            var attempts = new List<Attempt>((candidates.Count * 2) + 10);
+            _seed = seed;
+            var attempts = new List<Attempt>(candidates.Count + 10);
             foreach (Candidate c in candidates)
             {
                 attempts.Add(new Attempt(number, c.ToStroke(), seed));
-            }
-
-            foreach (Candidate c in candidates)
-            {
-                attempts.Add(new Attempt(number, c.ToStroke(), seed + 1));
             }
 
             attempts.Add(new Attempt(number, harmless.ToStroke(), seed));
@@ -236,13 +255,29 @@ public sealed class AnalysisRunner
 
         public IReadOnlyList<Attempt> Attempts { get; }
 
-        public LevelReport Report(ReadOnlySpan<AttemptOutcome> outcomes)
+        public List<Attempt> ReplaysAtNextSeed(AttemptResult[] played)
+        {
+            var replays = new List<Attempt>();
+            for (int i = 0; i < _candidates.Count; i++)
+            {
+                if (played[i].UsedChance)
+                {
+                    replays.Add(new Attempt(_number, _candidates[i].ToStroke(), _seed + 1));
+                }
+            }
+
+            return replays;
+        }
+
+        public LevelReport Report(AttemptResult[] played, AttemptResult[] replayed)
         {
             int n = _candidates.Count;
             var strokes = new StrokeResult[n];
+            int next = 0;
             for (int i = 0; i < n; i++)
             {
-                strokes[i] = new StrokeResult(_candidates[i], outcomes[i], outcomes[n + i]);
+                AttemptOutcome other = played[i].UsedChance ? replayed[next++].Outcome : played[i].Outcome;
+                strokes[i] = new StrokeResult(_candidates[i], played[i].Outcome, other);
             }
 
             return new LevelReport
@@ -250,13 +285,14 @@ public sealed class AnalysisRunner
                 Number = _number,
                 File = _file,
                 Name = _name,
-                Mode = _mode,
+                Mode = _survey.Mode,
+                Outline = _survey.Outline,
                 Strokes = strokes,
                 Harmless = _harmless,
-                HarmlessOutcome = outcomes[2 * n],
+                HarmlessOutcome = played[n].Outcome,
                 Solution = _solution,
-                SolutionOutcome = _solution is null ? null : outcomes[(2 * n) + 1],
-                ShiftOutcomes = _solution is null ? [] : outcomes[((2 * n) + 2)..].ToArray(),
+                SolutionOutcome = _solution is null ? null : played[n + 1].Outcome,
+                ShiftOutcomes = _solution is null ? [] : played[(n + 2)..].Select(r => r.Outcome).ToArray(),
             };
         }
     }

@@ -54,12 +54,11 @@ public sealed record LevelLandmarks(IReadOnlyList<Vector2> Characters, IReadOnly
                 continue;
             }
 
-            bool goalZone = obj.GetComponent<LineWin>() != null || obj.GetComponent<MatchObject>() != null;
-            if (goalZone || Array.IndexOf(s_goalTags, obj.Tag) >= 0)
+            if (IsGoal(obj))
             {
                 AddOnce(goals, obj.Transform.Position);
             }
-            else if (Array.IndexOf(s_hazardTags, obj.Tag) >= 0 || obj.GetComponent<Spider>() != null)
+            else if (IsHazard(obj))
             {
                 AddOnce(hazards, obj.Transform.Position);
             }
@@ -88,6 +87,11 @@ public sealed record LevelLandmarks(IReadOnlyList<Vector2> Characters, IReadOnly
 
         return clear;
     }
+
+    public static bool IsGoal(GameObject obj) =>
+        obj.GetComponent<LineWin>() != null || obj.GetComponent<MatchObject>() != null || Array.IndexOf(s_goalTags, obj.Tag) >= 0;
+
+    public static bool IsHazard(GameObject obj) => Array.IndexOf(s_hazardTags, obj.Tag) >= 0 || obj.GetComponent<Spider>() != null;
 
     // An object with several colliders is one landmark.
     private static void AddOnce(List<Vector2> list, Vector2 p)

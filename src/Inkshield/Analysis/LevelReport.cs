@@ -15,6 +15,9 @@ public sealed class LevelReport
 
     public string? Mode { get; init; }
 
+    /// <summary>The level's colliders when a stroke would begin, for the contact sheet.</summary>
+    public IReadOnlyList<OutlineShape> Outline { get; init; } = [];
+
     public required IReadOnlyList<StrokeResult> Strokes { get; init; }
 
     /// <summary>The shipped solution, when the level has one.</summary>

@@ -76,7 +76,7 @@ public sealed class LevelSession : IDisposable
     /// Starts 1-based <paramref name="level"/> and reads where its pieces stand and its rule set at
     /// the moment a candidate stroke begins, once the opening cover has gone.
     /// </summary>
-    public (LevelLandmarks Landmarks, string? Mode) Survey(int level)
+    public LevelSurvey Survey(int level)
     {
         Open(level, seed: 1);
         for (int frame = 0; frame * (double)HeadlessHost.FrameTime < Candidate.StartSeconds; frame++)
@@ -84,7 +84,8 @@ public sealed class LevelSession : IDisposable
             Step();
         }
 
-        return (LevelLandmarks.Read(_host.Runtime.Scene), ModeOf(_host.Runtime.Scene));
+        Scene scene = _host.Runtime.Scene;
+        return new LevelSurvey(LevelLandmarks.Read(scene), ModeOf(scene), LevelOutline.Read(scene));
     }
 
     /// <summary>
@@ -119,11 +120,11 @@ public sealed class LevelSession : IDisposable
 
             if (result is AttemptResult decided)
             {
-                return decided;
+                return decided with { UsedChance = runtime.Random.Draws > 0 };
             }
         }
 
-        return new AttemptResult(AttemptOutcome.Undecided, null);
+        return new AttemptResult(AttemptOutcome.Undecided, null, runtime.Random.Draws > 0);
     }
 
     public void Dispose()

@@ -95,6 +95,11 @@ public sealed class AnalyzeCommand : ICommand
             throw new UsageException("analyze: " + e.Message["simulate: ".Length..]);
         }
 
+        if (sheet is not null)
+        {
+            WriteSheet(sheet, levels);
+        }
+
         var comparison = LevelComparison.Of(levels);
         if (reader.Has("--json"))
         {
@@ -108,5 +113,17 @@ public sealed class AnalyzeCommand : ICommand
         }
 
         return 0;
+    }
+
+    private static void WriteSheet(string path, IReadOnlyList<LevelReport> levels)
+    {
+        try
+        {
+            ContactSheet.Write(path, levels);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"analyze: cannot write the sheet '{path}': {e.Message}");
+        }
     }
 }

@@ -96,8 +96,8 @@ public sealed class ValidationRunner
             return LevelCheck.Broken(number, name, e.Message);
         }
 
-        (LevelLandmarks landmarks, string? mode) = session.Survey(number);
-        if (mode is null)
+        LevelSurvey survey = session.Survey(number);
+        if (survey.Mode is null)
         {
             return LevelCheck.Broken(number, name, "does not load: " + (session.LastError ?? "its template has no LevelController"));
         }
@@ -111,7 +111,7 @@ public sealed class ValidationRunner
             shiftedWins += session.Play(number, shifted, Seed).Outcome == AttemptOutcome.Win ? 1 : 0;
         }
 
-        AttemptResult harmless = session.Play(number, CandidateFamily.Harmless(landmarks).ToStroke(), Seed);
-        return LevelCheck.Judge(number, name, mode, solved, missed.Outcome, shiftedWins, harmless.Outcome);
+        AttemptResult harmless = session.Play(number, CandidateFamily.Harmless(survey.Landmarks).ToStroke(), Seed);
+        return LevelCheck.Judge(number, name, survey.Mode, solved, missed.Outcome, shiftedWins, harmless.Outcome);
     }
 }

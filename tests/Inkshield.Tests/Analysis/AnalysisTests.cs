@@ -120,6 +120,35 @@ public sealed class AnalysisTests
         Assert.Equal(AnalysisJson.FormatVersion, doc.RootElement.GetProperty("format").GetInt32());
     }
 
+    [Fact]
+    public void The_contact_sheet_draws_winning_strokes_green_and_losing_ones_red_over_the_level()
+    {
+        static StrokeResult Played(string id, float y, AttemptOutcome outcome) =>
+            new(new Candidate(id, "bar", [new(-2, y), new(2, y)]), outcome, outcome);
+
+        var level = new LevelReport
+        {
+            Number = 12,
+            Name = "Sheet",
+            Outline = [new OutlineShape(OutlineKind.Character, false, [new(-0.5f, -5), new(0.5f, -5), new(0.5f, -4), new(-0.5f, -4)])],
+            Strokes = [Played("high", 4, AttemptOutcome.Win), Played("low", -2, AttemptOutcome.Fail), Played("refused", 0, AttemptOutcome.Refused)],
+            Harmless = new Candidate("harmless", "harmless stroke", [new(3, 3), new(3.6f, 3)]),
+            HarmlessOutcome = AttemptOutcome.Fail,
+        };
+
+        Inkshield.Engine.Rendering.Raster.RasterCanvas sheet = ContactSheet.Draw([level, level]);
+
+        // The cells' stage is 15 pixels a metre with x = 0 in its middle and y = 8 m at its top,
+        // below a 6-pixel margin and a 14-pixel label.
+        Assert.Equal(6 + (2 * (135 + 6)), sheet.Width);
+        (int X, int Y) Pixel(float x, float y) => (6 + (int)((x + 4.5f) * 15), 6 + 14 + (int)((8 - y) * 15));
+        Inkshield.Engine.Rendering.Color At(float x, float y) => sheet[Pixel(x, y).X, Pixel(x, y).Y];
+        Assert.True(At(0, 4).G > 0.5f && At(0, 4).R < 0.4f, $"win drawn {At(0, 4)}");
+        Assert.True(At(0, -2).R > 0.8f && At(0, -2).G < 0.7f, $"loss drawn {At(0, -2)}");
+        Assert.Equal(At(-3.5f, 0), At(0, 0));
+        Assert.True(At(0, -4.5f).R > 0.8f && At(0, -4.5f).B < 0.4f, $"character drawn {At(0, -4.5f)}");
+    }
+
     [Theory]
     [InlineData(new[] { "analyze", "--jobs", "0" }, "--jobs takes a whole number from 1 up")]
     [InlineData(new[] { "analyze", "--strokes", "many" }, "--strokes takes a whole number from 1 up")]
