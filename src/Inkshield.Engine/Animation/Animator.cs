@@ -26,7 +26,7 @@ namespace Inkshield.Engine.Animation;
 /// </para>
 /// </remarks>
 [Loadable]
-public sealed class Animator : Component
+public sealed class Animator : Component, IPooled
 {
     private readonly Dictionary<string, double> _parameters = new(StringComparer.Ordinal);
     private AnimatorController? _controller;
@@ -101,7 +101,7 @@ public sealed class Animator : Component
 
     // An instance built ahead binds its controller then, quietly, so that waking in play makes no
     // channels; Awake takes that binding only if it would build the same one itself.
-    protected internal override void OnReserved()
+    void IPooled.OnPooled()
     {
         if (string.IsNullOrEmpty(controller) || Runtime.Options.Resources is not { } store)
         {

@@ -11,8 +11,6 @@ namespace Inkshield.Engine.Core;
 /// <remarks>
 /// The lifecycle of a component, in order:
 /// <list type="number">
-/// <item><see cref="OnReserved"/>: only for an instance built ahead into a scene's reserve, once,
-/// when it is built; the rest follow when it is handed out, as for a new instance.</item>
 /// <item><see cref="Awake"/>: once, when the component exists on an object that is active in the
 /// hierarchy (at creation, or when the object first becomes active). Fields that a template binds,
 /// references included, are already set.</item>
@@ -37,7 +35,7 @@ namespace Inkshield.Engine.Core;
 /// parent links, physics bodies) is applied by <see cref="Scene.ApplyStructuralChanges"/>, which the
 /// frame runs between its phases, never during the world step and never while a list is iterated.
 /// <para>
-/// A callback that throws (any of the above, the pointer callbacks and <see cref="OnReserved"/>)
+/// A callback that throws (any of the above, the pointer callbacks and the hooks of <see cref="IPooled"/>)
 /// costs one error line, "Exception in Type.Callback on 'object': ..." with the exception, and
 /// nothing else: whatever called it (a frame phase, <see cref="GameObject.SetActive"/>,
 /// <see cref="GameObject.AddComponent{T}"/>, a destroy) carries on with the next component, and the
@@ -122,17 +120,6 @@ public abstract class Component : EngineObject
 
     /// <summary>Cancels every scheduled call of this component.</summary>
     public void CancelScheduled() => Runtime.Scheduler.CancelAll(this);
-
-    /// <summary>
-    /// The instance was built ahead into a scene's reserve (see <see cref="Resources.Template.Reserve"/>)
-    /// and waits, inactive, to be handed out; no other callback has run. A component may make here,
-    /// privately, what its first use would otherwise make in steady play, and take it up then only
-    /// if it is still what it would make at that moment: nothing a field or a callback shows may
-    /// tell the instance apart from one built when it was handed out.
-    /// </summary>
-    protected internal virtual void OnReserved()
-    {
-    }
 
     protected internal virtual void Awake()
     {

@@ -45,8 +45,8 @@ public sealed class GameObject : EngineObject
     internal bool Awoken { get; set; }
 
     /// <summary>
-    /// Built ahead and waiting, inactive, in a scene's reserve of a template: its components join
-    /// the scene's lists only when the instance is handed out (see <see cref="Resources.TemplateReserve"/>).
+    /// Built ahead and waiting, inactive, in a scene's template pool: its components join the
+    /// scene's lists only when the instance is handed out (see <see cref="Resources.TemplatePool"/>).
     /// </summary>
     internal bool Parked { get; set; }
 

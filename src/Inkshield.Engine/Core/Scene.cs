@@ -28,11 +28,11 @@ public sealed class Scene
     {
         Runtime = runtime;
         Physics = new PhysicsWorld(this);
-        Reserve = new TemplateReserve(this);
+        Pool = new TemplatePool(this);
     }
 
     /// <summary>The instances of templates built ahead for this scene, waiting to be handed out.</summary>
-    internal TemplateReserve Reserve { get; }
+    internal TemplatePool Pool { get; }
 
     public Runtime Runtime { get; }
 
@@ -314,20 +314,20 @@ public sealed class Scene
         }
 
         ApplyStructuralChanges();
-        Reserve.Clear();
+        Pool.Clear();
         Physics = Physics.Recreate();
     }
 
-    /// <summary>Objects created between this and <see cref="EndParking"/> are built for the reserve.</summary>
+    /// <summary>Objects created between this and <see cref="EndParking"/> are built for a template pool.</summary>
     internal void BeginParking() => _parking++;
 
     internal void EndParking() => _parking--;
 
     /// <summary>
-    /// Lets a parked instance into the scene as if it were created now: its objects move to the end
-    /// of the scene's lists, its components join the lists the frame walks and its colliders take
-    /// new places in the contact order, so that lookups, updates and callbacks see it where a fresh
-    /// instance would be.
+    /// Lets a pooled instance into the scene as if it were created now: its objects move to the end
+    /// of the scene's lists and its components join the lists the frame walks, so that lookups,
+    /// updates and callbacks see it where a fresh instance would be; each <see cref="IPooled"/>
+    /// component then hears it was taken.
     /// </summary>
     internal void Unpark(GameObject obj)
     {
@@ -344,9 +344,9 @@ public sealed class Scene
         {
             Component component = components[i];
             Register(component);
-            if (component is Collider2D collider)
+            if (component is IPooled)
             {
-                collider.TakeNextId();
+                CallbackGuard.Run(component, nameof(IPooled.OnTakenFromPool), static c => ((IPooled)c).OnTakenFromPool());
             }
         }
 

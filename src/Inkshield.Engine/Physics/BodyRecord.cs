@@ -10,7 +10,7 @@ internal sealed class BodyRecord : IWorldRecord
     /// <summary>The body in the simulation while the rigid body runs.</summary>
     public Body? Body { get; set; }
 
-    /// <summary>The body built ahead, disabled, for an instance waiting in a scene's reserve; taken up when the rigid body first runs.</summary>
+    /// <summary>The body built ahead, disabled, for a pooled instance; taken up when the rigid body first runs.</summary>
     public Body? Prepared { get; set; }
 
     /// <summary>The transform change stamp the body and its transform last agreed at.</summary>

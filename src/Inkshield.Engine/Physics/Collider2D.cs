@@ -10,7 +10,7 @@ namespace Inkshield.Engine.Physics;
 /// parents; with none above it, it is static. Changing a shape's values rebuilds it at the next
 /// structural update of the frame.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, IPooled
 {
     private static int s_nextId;
 
@@ -84,10 +84,13 @@ public abstract class Collider2D : Component
     /// <summary>The handle of this collider's record in its scene's world (0: none yet).</summary>
     internal int PhysicsHandle { get; set; }
 
-    internal void TakeNextId() => Id = Interlocked.Increment(ref s_nextId);
-
     /// <summary>True when a point in world space lies inside this collider.</summary>
     public bool OverlapPoint(Vector2 worldPoint) => PhysicsHandle != 0 && Scene.Physics.Contains(this, worldPoint);
+
+    void IPooled.OnPooled() => Scene.Physics.RecordAhead(this);
+
+    // A collider taken out of a pool meets others in the contact order of one created now.
+    void IPooled.OnTakenFromPool() => Id = Interlocked.Increment(ref s_nextId);
 
     protected internal override void OnEnable() => Scene.Physics.OnColliderChanged(this);
 

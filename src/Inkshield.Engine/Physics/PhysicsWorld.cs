@@ -412,41 +412,36 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Builds, for an instance parked in the scene's reserve, the bodies and fixtures its first
-    /// activation would build, disabled in the world: out of the broad phase, the solver and every
-    /// query, as if absent. Colliders on a body's own object are built; others wait for activation.
-    /// Every rigid body and collider of the instance gets its record now, so letting it in makes none.
+    /// Builds, for a pooled instance, the body its first run would build and the fixtures of the
+    /// colliders on its object, disabled in the world: out of the broad phase, the solver and every
+    /// query, as if absent. Colliders below its object wait for its run. Only the first enabled rigid
+    /// body of an object is built ahead, as only it would own the object's colliders.
     /// </summary>
-    internal void PrepareReserved(GameObject obj)
+    internal void BuildAhead(Rigidbody2D rb)
     {
-        Rigidbody2D? first = null;
+        BodyRecord record = Track(rb);
+        if (!rb.Enabled || record.Body is not null || record.Prepared is not null || FirstEnabledBody(rb.GameObject) != rb)
+        {
+            return;
+        }
+
+        PrepareBody(rb);
+    }
+
+    /// <summary>Makes the record of a pooled instance's collider now, so that letting the instance in makes none.</summary>
+    internal void RecordAhead(Collider2D collider) => Track(collider);
+
+    private static Rigidbody2D? FirstEnabledBody(GameObject obj)
+    {
         foreach (Component c in obj.ComponentList)
         {
-            switch (c)
+            if (c is Rigidbody2D { Enabled: true } rb)
             {
-                case Collider2D collider:
-                    Track(collider);
-                    break;
-                case Rigidbody2D rb:
-                    BodyRecord record = Track(rb);
-                    if (first is null && rb.Enabled && record.Body is null && record.Prepared is null)
-                    {
-                        first = rb;
-                    }
-
-                    break;
+                return rb;
             }
         }
 
-        if (first is not null)
-        {
-            PrepareBody(first);
-        }
-
-        foreach (Transform child in obj.Transform.Children)
-        {
-            PrepareReserved(child.GameObject);
-        }
+        return null;
     }
 
     private void PrepareBody(Rigidbody2D rb)
@@ -577,8 +572,8 @@ public sealed partial class PhysicsWorld
         Collider2D collider = record.Collider;
         bool wanted = collider.IsRunning && !collider.IsDestroyed;
 
-        // Set up while its instance was bound; the fixtures built ahead wait for its activation.
-        if (!wanted && record.BuiltAhead && !collider.IsDestroyed && collider.GameObject.Parked)
+        // Built ahead for a pooled instance, on a body not yet taken up: the fixtures wait for its run.
+        if (!wanted && record.BuiltAhead && !collider.IsDestroyed && record.Body is { Enabled: false })
         {
             return;
         }

@@ -11,7 +11,7 @@ namespace Inkshield.Engine.Physics;
 /// parent follows it.
 /// </summary>
 [Loadable]
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : Component, IPooled
 {
     private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
     private float _mass = 1f;
@@ -197,6 +197,9 @@ public sealed class Rigidbody2D : Component
     internal int PhysicsHandle { get; set; }
 
     private AetherBody? Body => PhysicsHandle == 0 ? null : Scene.Physics.BodyOf(this);
+
+    // Its body and the shapes on its object are built ahead, disabled, and taken up at its first run.
+    void IPooled.OnPooled() => Scene.Physics.BuildAhead(this);
 
     protected internal override void OnEnable() => Scene.Physics.OnRigidbodyChanged(this);
 

@@ -33,7 +33,7 @@ internal sealed class ShapeRecord : IWorldRecord
     /// <summary>True once one of the shape's own values changed since its fixtures were built.</summary>
     public bool ShapeChanged { get; set; }
 
-    /// <summary>True while the fixtures are those built ahead for a reserved instance, not yet taken up by its body.</summary>
+    /// <summary>True while the fixtures are those built ahead for a pooled instance, not yet taken up by its body.</summary>
     public bool BuiltAhead { get; set; }
 
     /// <summary>Forgets the fixtures and the body they were on; the library objects are the caller's to remove.</summary>

@@ -13,12 +13,12 @@ namespace Inkshield.Engine.Rendering;
 /// <see cref="burstCount"/> particles and adds <see cref="emissionRate"/> particles a second; a
 /// looping system starts the next cycle at once, any other stops emitting. Particles live in a pool of
 /// <see cref="maxParticles"/> slots that is allocated when the system plays (or, for an instance
-/// built ahead into a scene's reserve, when it is built), so steady play allocates nothing; a full
+/// built ahead into a scene's template pool, when it is built), so steady play allocates nothing; a full
 /// pool skips emissions. Particles emitted within a frame are born at their exact
 /// moment and moved on by the rest of the frame, so a stream does not clump at frame boundaries.
 /// </remarks>
 [Loadable]
-public sealed partial class ParticleSystem : Component
+public sealed partial class ParticleSystem : Component, IPooled
 {
     // A shorter cycle would make a looping system spin through cycles without advancing time.
     private const float MinimumCycle = 0.001f;
@@ -126,7 +126,7 @@ public sealed partial class ParticleSystem : Component
         ForEachChildSystem(s_clear);
     }
 
-    protected internal override void OnReserved() => EnsurePool();
+    void IPooled.OnPooled() => EnsurePool();
 
     protected internal override void OnEnable()
     {

@@ -55,16 +55,14 @@ public sealed class Template
         InstantiateRoot(scene, parent, position, rotation);
 
     /// <summary>
-    /// Builds <paramref name="count"/> instances ahead, for <paramref name="scene"/> only, and parks
-    /// them inactive, so that later instantiations in steady play (a hive letting out its bees, an
-    /// explosion) hand them out instead of building anew. Each call adds to what earlier calls
-    /// reserved: a spawner declares what it will spawn, when its scene loads.
+    /// Builds <paramref name="count"/> instances ahead into <paramref name="scene"/>'s template pool
+    /// (see <see cref="TemplatePool"/>), so that later instantiations in steady play (a hive letting
+    /// out its bees, an explosion) hand them out instead of building anew. Each call adds to what
+    /// earlier calls reserved: a spawner declares what it will spawn, when its scene loads.
     /// </summary>
     /// <remarks>
-    /// A reserved instance is bound from the template as a fresh one is and none of its callbacks
-    /// has run: when it is handed out it is placed, let into the scene's lists as if created then,
-    /// and activated, so Awake, OnEnable and Start run in their usual order and frames. It is used
-    /// once; destroying it destroys it. When the reserve runs dry, instantiation builds anew. A call
+    /// A handed-out instance is placed and activated as a fresh one is, so Awake, OnEnable and Start
+    /// run in their usual order and frames. When the pool runs dry, instantiation builds anew. A call
     /// builds at most <see cref="MaxReservedObjects"/> objects and logs an error when asked for more.
     /// </remarks>
     public void Reserve(Scene scene, int count)
@@ -89,12 +87,7 @@ public sealed class Template
             count = most;
         }
 
-        scene.MakeRoomFor(count * _objectCount, count * _components.Length);
-        for (int i = 0; i < count; i++)
-        {
-            GameObject obj = BuildParked(scene);
-            scene.Reserve.Add(this, obj);
-        }
+        scene.Pool.Fill(this, count, _objectCount, _components.Length);
     }
 
     /// <summary>Instantiates every top-level object, as a scene file wants; references may cross between them.</summary>
@@ -162,7 +155,7 @@ public sealed class Template
         }
 
         TemplateObject root = _roots[0];
-        if (scene.Reserve.TryTake(this, out GameObject reserved))
+        if (scene.Pool.TryTake(this, out GameObject reserved))
         {
             // Parked at the root with the template's local pose: under a parent it keeps that pose
             // as its local one, as an object created there does.
@@ -212,29 +205,17 @@ public sealed class Template
         }
     }
 
-    private static void NotifyReserved(GameObject obj)
-    {
-        foreach (Component component in obj.ComponentList)
-        {
-            CallbackGuard.Run(component, nameof(Component.OnReserved), static c => c.OnReserved());
-        }
-
-        foreach (Transform child in obj.Transform.Children)
-        {
-            NotifyReserved(child.GameObject);
-        }
-    }
-
-    private GameObject BuildParked(Scene scene)
+    /// <summary>Creates and binds an instance for <paramref name="scene"/>'s pool, inactive, its components kept out of the scene's lists.</summary>
+    internal GameObject CreateForPool(Scene scene)
     {
         TemplateObject root = _roots[0];
         var instance = new InstanceState(_objectCount, _components.Length);
-        GameObject obj;
         scene.BeginParking();
         try
         {
-            obj = Create(scene, null, root, root, instance, holdInactive: true);
+            GameObject obj = Create(scene, null, root, root, instance, holdInactive: true);
             Bind(instance);
+            return obj;
         }
         catch (Exception)
         {
@@ -246,10 +227,6 @@ public sealed class Template
             // Only the instance's own objects wait: any a callback below creates is an ordinary one.
             scene.EndParking();
         }
-
-        NotifyReserved(obj);
-        scene.Physics.PrepareReserved(obj);
-        return obj;
     }
 
     private GameObject Create(Scene scene, Transform? parent, TemplateObject node, TemplateObject look, InstanceState instance, bool holdInactive)

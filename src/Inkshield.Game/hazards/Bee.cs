@@ -12,7 +12,7 @@ namespace Inkshield.Game;
 /// freezes when the level is decided. It does no damage itself; the character reacts to its tag.
 /// </summary>
 [Loadable]
-public sealed class Bee : Component
+public sealed class Bee : Component, IPooled
 {
     public const float DriftSeconds = 0.5f;
     public const float KnockBackSeconds = 0.25f;
@@ -108,7 +108,7 @@ public sealed class Bee : Component
     }
 
     // A bee let out by a hive in play was built with its level: what it will see is already there.
-    protected override void OnReserved()
+    void IPooled.OnPooled()
     {
         Scene.FindObjectsOfType(_waypoints);
         _waypointsAhead = _waypoints.ToArray();

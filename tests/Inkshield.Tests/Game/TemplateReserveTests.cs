@@ -11,7 +11,7 @@ using Inkshield.Tests.Support;
 namespace Inkshield.Tests.Game;
 
 /// <summary>
-/// Instances built ahead into a scene's reserve, over the templates the shipped levels spawn in
+/// Instances built ahead into a scene's template pool, over the templates the shipped levels spawn in
 /// play: one handed out must play exactly as one built at that moment, and the reserve must never
 /// show through (a dry reserve builds anew, a destroyed instance stays destroyed).
 /// </summary>
@@ -41,7 +41,7 @@ public sealed class TemplateReserveTests
         world.Frames(2);
 
         GameObject first = template.Instantiate(world.Scene, s_spawnAt, 0f);
-        Assert.Equal(0, world.Scene.Reserve.CountOf(template));
+        Assert.Equal(0, world.Scene.Pool.CountOf(template));
         GameObject second = template.Instantiate(world.Scene, s_spawnAt, 0f);
         world.Frames(2);
         world.Scene.Destroy(first);
@@ -64,7 +64,7 @@ public sealed class TemplateReserveTests
         world.Frames(5);
 
         Assert.Empty(world.Scene.FindObjectsOfType<Bee>());
-        Assert.Equal(3, world.Scene.Reserve.CountOf(bee));
+        Assert.Equal(3, world.Scene.Pool.CountOf(bee));
         Assert.Null(world.Scene.Find("Bee"));
         Assert.Null(world.Scene.Physics.OverlapPoint(Vector2.Zero, LayerMask.Everything));
 
@@ -81,7 +81,7 @@ public sealed class TemplateReserveTests
         byHand.SetActive(true);
         world.Frames(1);
         Assert.Equal(2, world.Scene.FindObjectsOfType<Bee>().Count);
-        Assert.Equal(1, world.Scene.Reserve.CountOf(bee));
+        Assert.Equal(1, world.Scene.Pool.CountOf(bee));
         Assert.NotSame(byHand, bee.Instantiate(world.Scene, s_spawnAt, 0f));
     }
 
@@ -93,7 +93,7 @@ public sealed class TemplateReserveTests
         int objectsPerBee = CountObjects(bee.Instantiate(world.Scene, s_spawnAt, 0f));
 
         bee.Reserve(world.Scene, int.MaxValue);
-        int reserved = world.Scene.Reserve.CountOf(bee);
+        int reserved = world.Scene.Pool.CountOf(bee);
 
         // No frame runs: thousands of bees in one spot would cost the physics step seconds.
         var handedOut = new HashSet<GameObject>();
@@ -103,7 +103,7 @@ public sealed class TemplateReserveTests
         }
 
         Assert.Equal(Template.MaxReservedObjects / objectsPerBee, reserved);
-        Assert.Equal(0, world.Scene.Reserve.CountOf(bee));
+        Assert.Equal(0, world.Scene.Pool.CountOf(bee));
         Assert.Equal(reserved + 1, handedOut.Count);
         string error = Assert.Single(world.LogText.Split('\n'), line => line.StartsWith("[error]", StringComparison.Ordinal));
         Assert.Contains($"Prefabs/Bee: {int.MaxValue} instances asked to be built ahead, {reserved} are", error);

@@ -8,7 +8,7 @@ namespace Inkshield.Tests.Resources;
 
 /// <summary>Writes each callback it gets, with the frame, into its runtime's trace.</summary>
 [Loadable]
-public sealed class LifecycleProbe : Component
+public sealed class LifecycleProbe : Component, IPooled
 {
     public const string Kind = "life";
 
@@ -17,7 +17,9 @@ public sealed class LifecycleProbe : Component
     private bool _updated;
     private bool _stepped;
 
-    protected internal override void OnReserved() => Note("OnReserved");
+    void IPooled.OnPooled() => Note("OnPooled");
+
+    void IPooled.OnTakenFromPool() => Note("OnTakenFromPool");
 
     protected internal override void Awake() => Note("Awake");
 
@@ -95,8 +97,17 @@ public sealed class TemplateReserveLifecycleTests : IDisposable
         List<string> fresh = SpawnLate(reserve: 0, underParent, out Pose freshPose);
         List<string> reserved = SpawnLate(reserve: 1, underParent, out Pose reservedPose);
 
-        Assert.Equal(fresh, reserved.FindAll(line => !line.EndsWith("OnReserved", StringComparison.Ordinal)));
+        Assert.Equal(fresh, reserved.FindAll(line => !IsPoolHook(line)));
         Assert.Equal(freshPose, reservedPose);
+
+        // Taken out of the pool in the frame it wakes, just before it does.
+        foreach (string label in new[] { "root", "child" })
+        {
+            int taken = reserved.FindIndex(line => line.EndsWith($" {label} OnTakenFromPool", StringComparison.Ordinal));
+            int awake = reserved.FindIndex(line => line.EndsWith($" {label} Awake", StringComparison.Ordinal));
+            Assert.InRange(taken, 0, awake - 1);
+            Assert.Equal(reserved[awake].Replace("Awake", "OnTakenFromPool", StringComparison.Ordinal), reserved[taken]);
+        }
         Assert.Contains("first FixedUpdate", string.Join('\n', fresh));
     }
 
@@ -111,9 +122,12 @@ public sealed class TemplateReserveLifecycleTests : IDisposable
         world.Runtime.LoadSceneNow("Other");
         world.Frames(1);
 
-        Assert.Equal(["0 root OnReserved", "0 child OnReserved"], Lines(world));
-        Assert.Equal(0, world.Scene.Reserve.CountOf(probe));
+        Assert.Equal(["0 root OnPooled", "0 child OnPooled"], Lines(world));
+        Assert.Equal(0, world.Scene.Pool.CountOf(probe));
     }
+
+    private static bool IsPoolHook(string line) =>
+        line.EndsWith(" OnPooled", StringComparison.Ordinal) || line.EndsWith(" OnTakenFromPool", StringComparison.Ordinal);
 
     private List<string> SpawnLate(int reserve, bool underParent, out Pose pose)
     {
