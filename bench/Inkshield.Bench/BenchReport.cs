@@ -96,6 +96,8 @@ internal sealed class BenchReport
     /// <summary>One physics step of the 200-bee swarm level.</summary>
     public BeeSwarmResult? Bees { get; set; }
 
+    public AnalyzeResult? Analyze { get; set; }
+
     /// <summary>The level grid of the "Menu" scene standing, gliding and dragged.</summary>
     public MenuGridResult? Menu { get; set; }
 

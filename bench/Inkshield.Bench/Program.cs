@@ -151,7 +151,15 @@ internal static class Program
             menu = MenuGridMeasurement.Run(out menuNote);
         }
 
-        foreach (string? note in (string?[])[levelsNote, windowNote, cpuNote, startupNote, loadNote, lineNote, beesNote, menuNote])
+        string? analyzeNote = null;
+        AnalyzeResult? analyze = null;
+        if (options.Runs("analyze"))
+        {
+            Progress("analysing the shipped levels in-process, then a sample of their strokes one simulate process each");
+            analyze = AnalyzeMeasurement.Run(options.Game, options.Quick, out analyzeNote);
+        }
+
+        foreach (string? note in (string?[])[levelsNote, windowNote, cpuNote, startupNote, loadNote, lineNote, beesNote, menuNote, analyzeNote])
         {
             if (note is not null)
             {
@@ -169,6 +177,7 @@ internal static class Program
         report.Draw = draw;
         report.Bees = bees;
         report.Menu = menu;
+        report.Analyze = analyze;
         Console.Out.WriteLine(options.Json ? ReportWriter.ToJsonLine(report) : ReportWriter.ToTable(report));
         return 0;
     }

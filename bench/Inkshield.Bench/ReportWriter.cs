@@ -94,6 +94,12 @@ internal static class ReportWriter
             Number(json, "bees200_step_ms_p99", r.Bees?.StepMsP99, 4);
             Number(json, "bees200_alloc_bytes_per_step", r.Bees?.EngineAllocBytesPerStep, 1);
             Number(json, "bees200_library_alloc_bytes_per_step", r.Bees?.LibraryAllocBytesPerStep, 1);
+            Number(json, "analyze_strokes_per_s", r.Analyze?.StrokesPerSecond, 1);
+            Number(json, "analyze_process_per_stroke_strokes_per_s", r.Analyze?.ProcessStrokesPerSecond, 2);
+            Number(json, "analyze_vs_process_per_stroke_ratio", r.Analyze?.Ratio, 2);
+            Number(json, "analyze_shipped_levels_s", r.Analyze?.Seconds, 3);
+            Number(json, "analyze_one_level_s", r.Analyze?.OneLevelSeconds, 3);
+            Number(json, "analyze_jobs", r.Analyze?.Jobs, 0);
             Number(json, "menu_frame_alloc_bytes_without_grid", r.Menu?.FrameBytesWithoutGrid, 1);
             Number(json, "menu_grid_idle_alloc_bytes_per_frame", r.Menu?.IdleBytesPerFrame, 1);
             Number(json, "menu_grid_glide_alloc_bytes_per_frame", r.Menu?.GlideBytesPerFrame, 1);
@@ -183,6 +189,12 @@ internal static class ReportWriter
         Row(s, "bees200_step_ms_p99", r.Bees?.StepMsP99, "0.0000", null);
         Row(s, "bees200_alloc_bytes_per_step", r.Bees?.EngineAllocBytesPerStep, "0.0", BeeSwarmMeasurement.AllocationGoal);
         Row(s, "bees200_library_alloc_bytes_per_step", r.Bees?.LibraryAllocBytesPerStep, "0.0", null);
+        Row(s, "analyze_strokes_per_s", r.Analyze?.StrokesPerSecond, "0.0", AnalyzeMeasurement.SpeedGoal);
+        Row(s, "analyze_process_per_stroke_strokes_per_s", r.Analyze?.ProcessStrokesPerSecond, "0.00", null);
+        Row(s, "analyze_vs_process_per_stroke_ratio", r.Analyze?.Ratio, "0.00", null);
+        Row(s, "analyze_shipped_levels_s", r.Analyze?.Seconds, "0.000", null);
+        Row(s, "analyze_one_level_s", r.Analyze?.OneLevelSeconds, "0.000", AnalyzeMeasurement.OneLevelGoal);
+        Row(s, "analyze_jobs", r.Analyze?.Jobs, "0", null);
         Row(s, "menu_frame_alloc_bytes_without_grid", r.Menu?.FrameBytesWithoutGrid, "0.0", null);
         Row(s, "menu_grid_idle_alloc_bytes_per_frame", r.Menu?.IdleBytesPerFrame, "0.0", MenuGridMeasurement.AllocationGoal);
         Row(s, "menu_grid_glide_alloc_bytes_per_frame", r.Menu?.GlideBytesPerFrame, "0.0", MenuGridMeasurement.AllocationGoal);

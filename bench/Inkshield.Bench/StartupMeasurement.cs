@@ -70,28 +70,8 @@ internal static class StartupMeasurement
         return new StartupResult(Percentile.OfSorted(gameMs, 50), Percentile.OfSorted(bareMs, 50), gameMs[0], gameMs[^1], bareMs[0], bareMs[^1], runs, game);
     }
 
-    private static ProcessStartInfo GameStart(string game, string dataDir)
-    {
-        bool assembly = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
-        var start = new ProcessStartInfo(assembly ? "dotnet" : game)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (assembly)
-        {
-            start.ArgumentList.Add(game);
-        }
-
-        foreach (string arg in (string[])["play", "--verbose", "--data-dir", dataDir])
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment.Remove("INKSHIELD_REMOTE_CONFIG_URL");
-        return start;
-    }
+    private static ProcessStartInfo GameStart(string game, string dataDir) =>
+        GameProcess.StartInfo(game, ["play", "--verbose", "--data-dir", dataDir]);
 
     // Milliseconds from the process start to the window's line, or null when it never comes.
     private static double? TimeToPicture(ProcessStartInfo start)
