@@ -37,7 +37,8 @@ public sealed class AnalyzeCommand : ICommand
         headless as simulate plays, each attempt until its verdict or 10 s of game time after the
         stroke: bars, tilted bars, V shapes, domes, wiggles and scribbles at fixed stage positions,
         and roofs, walls, huts, ramps and shields placed against the level's characters, goals and
-        hazards. Each candidate is played again at seed S + 1 to find outcomes that hang on chance.
+        hazards. A candidate whose play drew on the random generator is played again at seed S + 1,
+        to find outcomes that hang on chance.
         Also plays a harmless stroke far from everything (a level it wins is bypassed) and the
         shipped solution shifted by 0.1 and 0.2 m each way along x and y (its robustness, of 8).
 
