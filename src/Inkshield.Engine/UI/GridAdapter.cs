@@ -43,6 +43,10 @@ public abstract class GridAdapter<TParams, TCellVH> : Component, IItemListView, 
     private readonly List<TCellVH> _visible = new();
     private readonly List<TCellVH> _kept = new();
     private readonly List<TCellVH> _pool = new();
+    private readonly GridSections _sections = new();
+    private readonly List<int> _sectionStarts = new();
+    private readonly List<(int Section, GameObject Header)> _headers = new();
+    private readonly List<GameObject> _headerPool = new();
     private readonly Func<float> _readPosition;
     private readonly Action<float> _writePosition;
     private Graphic? _viewport;
@@ -73,7 +77,32 @@ public abstract class GridAdapter<TParams, TCellVH> : Component, IItemListView, 
     public float ScrollPosition => _position;
 
     /// <summary>How far the grid scrolls: 0 when the content fits the viewport.</summary>
-    public float MaxScrollPosition => _ready ? MathF.Max(0f, Parameters.ContentLength(_itemsCount) - ViewportLength) : 0f;
+    public float MaxScrollPosition => _ready ? MathF.Max(0f, _sections.ContentLength(Parameters) - ViewportLength) : 0f;
+
+    /// <summary>The section headers on screen now.</summary>
+    public int VisibleHeadersCount => _headers.Count;
+
+    /// <summary>Distance from the content's start edge to the start edge of the line holding <paramref name="itemIndex"/>.</summary>
+    public float ItemStart(int itemIndex) => _ready ? _sections.LineStart(Parameters, _sections.LineOf(itemIndex).Line) : 0f;
+
+    /// <summary>
+    /// Cuts the items into sections starting at <paramref name="firstItems"/> (increasing; others are
+    /// dropped): each starts on a fresh line under a header made from the layout's
+    /// <see cref="GridParams.headerTemplate"/> and filled by <see cref="UpdateSectionHeader"/>.
+    /// Items before the first section have no header; an empty list takes the sections away.
+    /// </summary>
+    public void SetSections(IReadOnlyList<int> firstItems)
+    {
+        _sectionStarts.Clear();
+        _sectionStarts.AddRange(firstItems);
+        if (_ready)
+        {
+            _sections.Set(_sectionStarts, _itemsCount);
+            _position = ClampPosition(_position);
+            PlaceContent();
+            Refresh(force: true);
+        }
+    }
 
     /// <summary>The glide speed in canvas pixels per second, towards the end when positive.</summary>
     public float Velocity => _velocity;
@@ -121,12 +150,14 @@ public abstract class GridAdapter<TParams, TCellVH> : Component, IItemListView, 
     public void ResetItems(int count, bool contentPanEndEdgeStationary, bool keepVelocity)
     {
         int newCount = Math.Max(0, count);
+        float oldLength = _ready ? _sections.ContentLength(Parameters) : 0f;
+        _itemsCount = newCount;
+        _sections.Layout(newCount);
         if (contentPanEndEdgeStationary && _ready)
         {
-            _position += Parameters.ContentLength(newCount) - Parameters.ContentLength(_itemsCount);
+            _position += _sections.ContentLength(Parameters) - oldLength;
         }
 
-        _itemsCount = newCount;
         if (!keepVelocity)
         {
             _velocity = 0f;
@@ -164,7 +195,7 @@ public abstract class GridAdapter<TParams, TCellVH> : Component, IItemListView, 
         _scrollTween = null;
         _velocity = 0f;
         int index = Math.Clamp(itemIndex, 0, _itemsCount - 1);
-        float target = Parameters.ItemStart(index)
+        float target = ItemStart(index)
             + (normalizedPositionOfItemPivotToUse * Parameters.CellLength)
             - (normalizedOffsetFromViewportStart * ViewportLength);
         target = ClampPosition(target);
@@ -228,6 +259,11 @@ public abstract class GridAdapter<TParams, TCellVH> : Component, IItemListView, 
     /// <summary>Fills <paramref name="viewsHolder"/>, new or reused, for the item at its <see cref="CellViewsHolder.ItemIndex"/>.</summary>
     protected abstract void UpdateCellViewsHolder(TCellVH viewsHolder);
 
+    /// <summary>Fills <paramref name="header"/>, new or reused, for section <paramref name="section"/>, whose items start at <paramref name="firstItem"/>.</summary>
+    protected virtual void UpdateSectionHeader(GameObject header, int section, int firstItem, int itemCount)
+    {
+    }
+
     /// <summary>The grid's own start-up: finds its layout and viewport, makes its content and shows the items it has.</summary>
     protected internal override void Start()
     {
@@ -242,6 +278,8 @@ public abstract class GridAdapter<TParams, TCellVH> : Component, IItemListView, 
 
         Parameters = parameters;
         _content = Scene.CreateObject("Content", Transform);
+        _sections.UsePerLine(parameters.CellsPerLine);
+        _sections.Set(_sectionStarts, _itemsCount);
         _ready = true;
         _position = ClampPosition(_position);
         PlaceContent();
@@ -312,6 +350,7 @@ public abstract class GridAdapter<TParams, TCellVH> : Component, IItemListView, 
     private void Refresh(bool force)
     {
         _shownViewportLength = ViewportLength;
+        RefreshHeaders(force);
         ShownRange(out int first, out int last);
         if (!force && first == _firstShown && last == _lastShown)
         {
@@ -365,27 +404,90 @@ public abstract class GridAdapter<TParams, TCellVH> : Component, IItemListView, 
     }
 
     /// <summary>The items from the first line that reaches into the viewport to the last one.</summary>
-    private void ShownRange(out int first, out int last)
+    private void ShownRange(out int first, out int last) => _sections.ItemsWithin(Parameters, _position, _position + ViewportLength, out first, out last);
+
+    /// <summary>
+    /// Gives every section whose header band reaches into the viewport a header, as cells are given:
+    /// headers that left go back to their pool, those that came in take a pooled one.
+    /// </summary>
+    private void RefreshHeaders(bool force)
     {
-        first = 0;
-        last = -1;
-        int lines = Parameters.LineCount(_itemsCount);
-        if (lines == 0)
+        GridParams p = Parameters;
+        if (p.headerTemplate is null)
         {
             return;
         }
 
-        float step = MathF.Max(Parameters.LineStep, 1f);
-        int firstLine = Math.Clamp((int)MathF.Floor((_position - Parameters.paddingStart) / step), 0, lines - 1);
-        int lastLine = Math.Clamp((int)MathF.Ceiling((_position + ViewportLength - Parameters.paddingStart) / step) - 1, 0, lines - 1);
-        if (lastLine < firstLine)
+        float from = _position;
+        float to = _position + ViewportLength;
+        for (int i = _headers.Count - 1; i >= 0; i--)
         {
-            return;
+            (int section, GameObject header) = _headers[i];
+            if (force || section >= _sections.ShownSections || !HeaderInView(section, from, to))
+            {
+                header.SetActive(false);
+                _headerPool.Add(header);
+                _headers.RemoveAt(i);
+            }
         }
 
-        int perLine = Parameters.CellsPerLine;
-        first = firstLine * perLine;
-        last = Math.Min(_itemsCount - 1, (lastLine * perLine) + perLine - 1);
+        for (int section = 0; section < _sections.ShownSections; section++)
+        {
+            if (!HeaderInView(section, from, to) || HasHeader(section))
+            {
+                continue;
+            }
+
+            GameObject header = TakeHeader();
+            float along = _sections.HeaderStart(p, section) + (p.headerLength * 0.5f);
+            Vector2 viewport = _viewport!.size;
+            header.Transform.LocalPosition = p.IsVertical ? new Vector2(0f, (viewport.Y * 0.5f) - along) : new Vector2((-viewport.X * 0.5f) + along, 0f);
+            header.SetActive(true);
+            _headers.Add((section, header));
+            UpdateSectionHeader(header, section, _sections.StartOf(section), _sections.SizeOf(section));
+        }
+    }
+
+    private bool HeaderInView(int section, float from, float to)
+    {
+        float start = _sections.HeaderStart(Parameters, section);
+        return start <= to && start + Parameters.headerLength >= from;
+    }
+
+    private bool HasHeader(int section)
+    {
+        for (int i = 0; i < _headers.Count; i++)
+        {
+            if (_headers[i].Section == section)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // As many headers as can be in view at once are made at the first fill, so scrolling makes none.
+    private GameObject TakeHeader()
+    {
+        if (_headerPool.Count == 0)
+        {
+            int inView = (int)MathF.Ceiling(ViewportLength / MathF.Max(Parameters.headerLength + Parameters.LineStep, 1f)) + 1;
+            int wanted = Math.Max(1, Math.Min(_sections.ShownSections, inView) - _headers.Count);
+            for (int i = 0; i < wanted; i++)
+            {
+                GameObject made = Parameters.headerTemplate!.Instantiate(Scene, _content!.Transform);
+                made.SetActive(false);
+                _headerPool.Add(made);
+            }
+
+            _headers.EnsureCapacity(_headers.Count + _headerPool.Count);
+            _headerPool.EnsureCapacity(_headers.Count + _headerPool.Count);
+        }
+
+        GameObject header = _headerPool[^1];
+        _headerPool.RemoveAt(_headerPool.Count - 1);
+        return header;
     }
 
     private TCellVH Show(int itemIndex)
@@ -446,8 +548,9 @@ public abstract class GridAdapter<TParams, TCellVH> : Component, IItemListView, 
     {
         GridParams p = Parameters;
         int perLine = p.CellsPerLine;
-        float across = (itemIndex % perLine) - ((perLine - 1) * 0.5f);
-        float along = p.ItemStart(itemIndex) + (p.CellLength * 0.5f);
+        (int line, int place) = _sections.LineOf(itemIndex);
+        float across = place - ((perLine - 1) * 0.5f);
+        float along = _sections.LineStart(p, line) + (p.CellLength * 0.5f);
         Vector2 viewport = _viewport!.size;
         return p.IsVertical
             ? new Vector2(across * (p.cellSize.X + p.spacing.X), (viewport.Y * 0.5f) - along)

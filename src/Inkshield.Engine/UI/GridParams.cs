@@ -27,6 +27,12 @@ public class GridParams : Component
     /// <summary>Cells across the scroll direction: columns of a vertical grid, rows of a horizontal one.</summary>
     public int cellsPerLine = 3;
 
+    /// <summary>What a section header is made of, when the grid's items are cut into sections.</summary>
+    public Template? headerTemplate;
+
+    /// <summary>The band a section header takes before the section's first line, along the scroll direction.</summary>
+    public float headerLength = 160f;
+
     /// <summary>Space before the first line and after the last one, along the scroll direction.</summary>
     public float paddingStart = 20f;
 
@@ -50,16 +56,4 @@ public class GridParams : Component
     public float CellLength => IsVertical ? cellSize.Y : cellSize.X;
 
     public float LineStep => CellLength + (IsVertical ? spacing.Y : spacing.X);
-
-    /// <summary>The content's length along the scroll direction for <paramref name="itemCount"/> items.</summary>
-    public float ContentLength(int itemCount)
-    {
-        int lines = LineCount(itemCount);
-        return lines == 0 ? paddingStart + paddingEnd : paddingStart + (lines * LineStep) - (LineStep - CellLength) + paddingEnd;
-    }
-
-    public int LineCount(int itemCount) => itemCount <= 0 ? 0 : ((itemCount - 1) / CellsPerLine) + 1;
-
-    /// <summary>Distance from the content's start edge to the start edge of the line holding <paramref name="itemIndex"/>.</summary>
-    public float ItemStart(int itemIndex) => paddingStart + ((itemIndex / CellsPerLine) * LineStep);
 }

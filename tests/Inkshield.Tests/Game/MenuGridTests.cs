@@ -98,7 +98,7 @@ public sealed class MenuGridTests : IDisposable
 
         // The current level's line starts at the viewport's start edge, as far as the content's
         // end allows: the last lines of the list cannot scroll up to the top.
-        float expected = MathF.Min(Grid.Parameters.ItemStart(saveLevel), Grid.MaxScrollPosition);
+        float expected = MathF.Min(Grid.ItemStart(saveLevel), Grid.MaxScrollPosition);
         Assert.Equal(expected, Grid.ScrollPosition, 3);
         Assert.True(positions.Count <= 2, "the grid scrolled in steps: " + string.Join(", ", positions));
         if (positions.Count == 2)
