@@ -22,6 +22,11 @@ public sealed class MenuGridLevel : GridAdapter<GridParams, MyGridItemViewsHolde
     // Each number's text is made once, so refilling a reused cell allocates nothing.
     private string[] _labels = [];
     private bool _reportedCellWithoutItem;
+    private bool _reportedHeaderWithoutChapter;
+    private readonly List<int> _chapterStarts = new();
+
+    // Each chapter's "won / all" is made once, as the numbers are: the menu changes no progress.
+    private string[] _chapterProgress = [];
 
     /// <summary>The grid's items: one empty entry per level.</summary>
     public ItemList<MyGridItemModel> Data { get; private set; } = null!;
@@ -71,7 +76,9 @@ public sealed class MenuGridLevel : GridAdapter<GridParams, MyGridItemViewsHolde
         Data = new ItemList<MyGridItemModel>(this, keepVelocityOnCountChange: true);
         base.Start();
         LoadingController? loading = LoadingController.instances;
-        StartRoutine(FetchMoreItemsFromDataSourceAndUpdate(loading != null ? loading.levels.Length : 0));
+        int levelCount = loading != null ? loading.levels.Length : 0;
+        ShowChapters(levelCount);
+        StartRoutine(FetchMoreItemsFromDataSourceAndUpdate(levelCount));
         StartRoutine(gotoLevel());
         AdsController.ShowHeldAppOpenAd(this);
     }
@@ -114,6 +121,66 @@ public sealed class MenuGridLevel : GridAdapter<GridParams, MyGridItemViewsHolde
 
         bool unlocked = index <= saved;
         item.SetStars(unlocked ? LevelRecord.Stars(index) : 0, unlocked && LevelRecord.IsSkipped(index));
+    }
+
+    protected override void UpdateSectionHeader(GameObject header, int section, int firstItem, int itemCount)
+    {
+        ChapterHeader? chapter = header.GetComponent<ChapterHeader>();
+        ChapterList? chapters = ChapterList.Current;
+        if (chapter == null || chapters == null)
+        {
+            if (!_reportedHeaderWithoutChapter)
+            {
+                _reportedHeaderWithoutChapter = true;
+                Runtime.Log.Error($"{Parameters.headerTemplate}: the header's root carries no ChapterHeader, so the level grid's chapter headers stay blank.");
+            }
+
+            return;
+        }
+
+        if (chapter.title != null)
+        {
+            chapter.title.text = chapters.NameAt(firstItem);
+        }
+
+        if (chapter.art != null)
+        {
+            chapter.art.sprite = chapters.ArtAt(firstItem);
+        }
+
+        if (chapter.progress != null && section < _chapterProgress.Length)
+        {
+            chapter.progress.text = _chapterProgress[section];
+        }
+
+        if (chapter.here != null)
+        {
+            int saved = Config.saveLevel;
+            chapter.here.SetActive(saved >= firstItem && saved < firstItem + itemCount);
+        }
+    }
+
+    /// <summary>Cuts the grid into the chapters of the level list, when the launch scene has a chapter list.</summary>
+    private void ShowChapters(int levelCount)
+    {
+        ChapterList? chapters = ChapterList.Current;
+        if (chapters == null)
+        {
+            return;
+        }
+
+        _chapterStarts.Clear();
+        chapters.FirstIndices(levelCount, _chapterStarts);
+        _chapterProgress = new string[_chapterStarts.Count];
+        int saved = Config.saveLevel;
+        for (int i = 0; i < _chapterStarts.Count; i++)
+        {
+            int first = _chapterStarts[i];
+            int count = (i + 1 < _chapterStarts.Count ? _chapterStarts[i + 1] : levelCount) - first;
+            _chapterProgress[i] = string.Create(CultureInfo.InvariantCulture, $"{ChapterHeader.Won(first, count, saved)} / {count}");
+        }
+
+        SetSections(_chapterStarts);
     }
 
     private string LabelOf(int index)

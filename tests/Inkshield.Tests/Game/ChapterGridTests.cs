@@ -1,0 +1,113 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Inkshield.Engine.Core;
+using Inkshield.Engine.UI;
+using Inkshield.Game;
+
+namespace Inkshield.Tests.Game;
+
+/// <summary>The level grid cut into the chapters of the launch scene's chapter list.</summary>
+public sealed partial class ChapterGridTests
+{
+    private const int LevelCount = 30;
+
+    private static GameFixture OpenMenu(int saveLevel, string? chapterList = null)
+    {
+        var files = new Dictionary<string, string> { ["Levels/LevelT.json"] = GameFixture.LevelJson(GameMode.Destroy) };
+        if (chapterList is not null)
+        {
+            string loading = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Scenes", "Loading.json"));
+            files["Scenes/Loading.json"] = ChapterListEntry().Replace(loading, chapterList, 1);
+        }
+
+        var game = new GameFixture(files);
+        var levels = new string[LevelCount];
+        Array.Fill(levels, "T");
+        game.Launch(1, levels);
+        game.Store.SetInt(Config.SaveLevelKey, saveLevel);
+        game.Runtime.LoadScene(GameController.MenuScene);
+        game.Frames(60);
+        return game;
+    }
+
+    private static MenuGridLevel Grid(GameFixture game) => game.Runtime.Scene.FindObjectOfType<MenuGridLevel>()!;
+
+    private static List<ChapterHeader> ShownHeaders(GameFixture game)
+    {
+        List<ChapterHeader> headers = game.Runtime.Scene.FindObjectsOfType<ChapterHeader>();
+        headers.Sort((a, b) => b.Transform.LocalPosition.Y.CompareTo(a.Transform.LocalPosition.Y));
+        return headers;
+    }
+
+    private static Vector2 CellAt(GameFixture game, int item) => Grid(game).GetCellOfItem(item)!.root.Transform.LocalPosition;
+
+    [Fact]
+    public void Each_chapter_starts_a_fresh_line_under_its_header_with_its_name_art_and_the_players_progress()
+    {
+        using GameFixture game = OpenMenu(saveLevel: 14);
+        MenuGridLevel grid = Grid(game);
+        Assert.Equal(LevelCount, grid.ItemsCount);
+
+        grid.SetScrollPosition(0);
+        ChapterHeader first = Assert.Single(ShownHeaders(game));
+        Assert.Equal(("First Lines", "10 / 10", "Sprites/backdrop#day", false), (first.title!.text, first.progress!.text, first.art!.sprite, first.here!.ActiveSelf));
+
+        // Level 11 opens the second chapter: first in its line, one header band below level 10's line.
+        grid.ScrollTo(10, normalizedOffsetFromViewportStart: 0.5f);
+        ChapterHeader second = ShownHeaders(game).Find(h => h.title!.text == "Stings and Webs")!;
+        Assert.Equal(("4 / 10", "Sprites/backdrop#dusk", true), (second.progress!.text, second.art!.sprite, second.here!.ActiveSelf));
+        Assert.Equal(CellAt(game, 8).X, CellAt(game, 10).X);
+        GridParams layout = grid.Parameters;
+        float lineStep = layout.cellSize.Y + layout.spacing.Y;
+        Assert.Equal(lineStep + layout.headerLength, CellAt(game, 9).Y - CellAt(game, 10).Y, 3);
+        Assert.InRange(second.Transform.LocalPosition.Y, CellAt(game, 10).Y, CellAt(game, 9).Y);
+
+        grid.ScrollTo(LevelCount - 1);
+        ChapterHeader third = ShownHeaders(game).Find(h => h.title!.text == "Stormy Skies")!;
+        Assert.Equal(("0 / 10", false), (third.progress!.text, third.here!.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_grid_opens_on_the_current_level_and_scrolling_through_the_chapters_makes_no_more_headers()
+    {
+        using GameFixture game = OpenMenu(saveLevel: 20);
+        MenuGridLevel grid = Grid(game);
+        Assert.Equal(MathF.Min(grid.ItemStart(20), grid.MaxScrollPosition), grid.ScrollPosition, 3);
+        int made = game.Runtime.Scene.FindObjectsOfType<ChapterHeader>().Count + CountInactiveHeaders(game);
+
+        for (float p = 0; p <= grid.MaxScrollPosition; p += 37f)
+        {
+            grid.SetScrollPosition(p);
+            Assert.InRange(grid.VisibleHeadersCount, 0, 3);
+        }
+
+        Assert.Equal(made, game.Runtime.Scene.FindObjectsOfType<ChapterHeader>().Count + CountInactiveHeaders(game));
+    }
+
+    [Fact]
+    public void A_chapter_out_of_order_costs_one_error_line_and_the_rest_still_show()
+    {
+        using GameFixture game = OpenMenu(
+            saveLevel: 0,
+            chapterList: """{"type": "ChapterList", "names": ["A", "B", "C"], "firstLevels": [1, 21, 11], "art": []}""");
+        List<string> errors = game.ErrorLines().ConvertAll(e => e.Name);
+        Assert.Single(errors, e => e.Contains("ChapterList chapter 3 (\"C\") starts at level 11", StringComparison.Ordinal));
+
+        MenuGridLevel grid = Grid(game);
+        grid.ScrollTo(20, normalizedOffsetFromViewportStart: 0.5f);
+        ChapterHeader b = ShownHeaders(game).Find(h => h.title!.text == "B")!;
+        Assert.Equal(("0 / 10", null), (b.progress!.text, b.art!.sprite));
+        Assert.Equal(CellAt(game, 16).X, CellAt(game, 20).X);
+    }
+
+    private static int CountInactiveHeaders(GameFixture game)
+    {
+        var all = new List<ChapterHeader>();
+        GameObject content = Grid(game).GameObject.FindChild("Content")!;
+        content.GetComponentsInChildren(all, includeInactive: true);
+        return all.Count - game.Runtime.Scene.FindObjectsOfType<ChapterHeader>().Count;
+    }
+
+    [GeneratedRegex("""\{\s*//[^\n]*\n\s*"type": "ChapterList"[^}]*\}""")]
+    private static partial Regex ChapterListEntry();
+}
