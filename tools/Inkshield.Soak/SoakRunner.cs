@@ -6,7 +6,6 @@ using Inkshield.Engine.Services;
 using Inkshield.Engine.UI;
 using Inkshield.Game;
 using Inkshield.Platform;
-using Inkshield.Platform.Ads;
 using Inkshield.Simulation;
 
 namespace Inkshield.Soak;
@@ -59,7 +58,7 @@ public sealed class SoakRunner
         string userDir = Directory.CreateTempSubdirectory("inkshield-soak-").FullName;
         try
         {
-            using var log = new Logger(Path.Combine(userDir, HeadlessHost.LogFileName), console: null);
+            using var log = new Logger(Path.Combine(userDir, GameLaunch.LogFileName), console: null);
             log.Written += OnLogWritten;
             using (_host = new HeadlessHost(new HeadlessHostOptions
             {

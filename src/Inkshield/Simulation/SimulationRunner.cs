@@ -48,6 +48,7 @@ public sealed class SimulationRunner
             UserDataDir = dataDir,
             Seed = _options.Seed,
             Registry = GameRegistry.Create(),
+            LogFileName = GameLaunch.LogFileName,
         });
         Runtime runtime = host.Runtime;
         int levelIndex = _options.Level - 1;

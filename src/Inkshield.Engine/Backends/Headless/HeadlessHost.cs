@@ -15,7 +15,6 @@ namespace Inkshield.Engine.Backends.Headless;
 public sealed class HeadlessHost : IDisposable
 {
     public const float FrameTime = 1f / 60f;
-    public const string LogFileName = "inkshield.log";
 
     private readonly bool _ownsLog;
     private readonly SceneCatalog _scenes;
@@ -23,7 +22,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(HeadlessHostOptions options)
     {
         _ownsLog = options.Log is null;
-        Logger log = options.Log ?? new Logger(Path.Combine(options.UserDataDir, LogFileName), console: null);
+        Logger log = options.Log ?? new Logger(options.LogFileName is null ? null : Path.Combine(options.UserDataDir, options.LogFileName), console: null);
         LayerTable layers = LayerTable.LoadOrDefault(options.DataRoot);
         Resources = new ResourceStore(options.DataRoot, options.Registry, layers);
         _scenes = new SceneCatalog(new TemplateSceneLoader(Resources));

@@ -18,6 +18,9 @@ public sealed class HeadlessHostOptions
     /// <summary>Plugs services into the runtime before its first scene; see <see cref="RuntimeOptions.AttachServices"/>.</summary>
     public Action<Runtime>? AttachServices { get; init; }
 
-    /// <summary>By default a log file in the player data folder and nothing on the console.</summary>
+    /// <summary>By default a log written to <see cref="LogFileName"/> and nothing on the console.</summary>
     public Logger? Log { get; init; }
+
+    /// <summary>The default log's file in the player data folder; null writes none.</summary>
+    public string? LogFileName { get; init; }
 }
