@@ -263,7 +263,7 @@ public sealed class Runtime : IDisposable
             throw new InvalidOperationException($"Exception in {where}: {e.Message}", e);
         }
 
-        Log.Error($"Exception in {where}: {e}");
+        Log.Exception(where, e);
     }
 
     public void Dispose()
@@ -354,7 +354,7 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private void OnLogWritten(LogLevel level, string text)
+    private void OnLogWritten(LogLevel level, LogCategory category, string text)
     {
         if (Trace.Enabled)
         {

@@ -415,14 +415,14 @@ public sealed class SoakRunner
         }
     }
 
-    // An error line is a fault.
-    private void OnLogWritten(LogLevel level, string text)
+    // An error line is a fault; one of code that threw says so.
+    private void OnLogWritten(LogLevel level, LogCategory category, string text)
     {
         if (level == LogLevel.Error)
         {
             lock (_faults)
             {
-                _faults.Add("error line: " + text);
+                _faults.Add((category == LogCategory.Exception ? "exception: " : "error line: ") + text);
             }
         }
     }

@@ -4,7 +4,7 @@ namespace Inkshield.Engine.Services;
 
 /// <summary>
 /// Writes <c>[info] text</c>, <c>[warning] text</c> and <c>[error] text</c> lines to the console and to a log file, and
-/// tells listeners about each line.
+/// tells listeners about each line, with its level and its <see cref="LogCategory"/>.
 /// </summary>
 /// <remarks>
 /// Safe to call from any thread: ad network callbacks log from their worker threads. The file is
@@ -46,6 +46,7 @@ public sealed class Logger : IDisposable
     private StreamWriter? _file;
     private string? _lastText;
     private LogLevel _lastLevel;
+    private LogCategory _lastCategory;
     private int _repeats;
 
     /// <param name="logFilePath">File to append to, its directory created if missing; null for none.</param>
@@ -66,21 +67,28 @@ public sealed class Logger : IDisposable
     /// <summary>
     /// Raised on the logging thread after the line is written, with the text as given (no prefix).
     /// </summary>
-    public event Action<LogLevel, string>? Written;
+    public event Action<LogLevel, LogCategory, string>? Written;
 
     public void Info(string text)
     {
-        Write(LogLevel.Info, text);
+        Write(LogLevel.Info, LogCategory.Report, text);
     }
 
     public void Warning(string text)
     {
-        Write(LogLevel.Warning, text);
+        Write(LogLevel.Warning, LogCategory.Report, text);
     }
 
     public void Error(string text)
     {
-        Write(LogLevel.Error, text);
+        Write(LogLevel.Error, LogCategory.Report, text);
+    }
+
+    /// <summary>One error line, "Exception in <paramref name="where"/>: " and the exception, of the <see cref="LogCategory.Exception"/> category.</summary>
+    public void Exception(string where, Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        Write(LogLevel.Error, LogCategory.Exception, $"Exception in {where}: {e}");
     }
 
     public void Flush()
@@ -112,13 +120,13 @@ public sealed class Logger : IDisposable
         Announce(summaryLevel, summary);
     }
 
-    private void Write(LogLevel level, string text)
+    private void Write(LogLevel level, LogCategory category, string text)
     {
         int summary;
         LogLevel summaryLevel;
         lock (_gate)
         {
-            if (_lastText is not null && level == _lastLevel && string.Equals(text, _lastText, StringComparison.Ordinal))
+            if (_lastText is not null && level == _lastLevel && category == _lastCategory && string.Equals(text, _lastText, StringComparison.Ordinal))
             {
                 _repeats++;
                 return;
@@ -128,10 +136,11 @@ public sealed class Logger : IDisposable
             WriteLine(level, text);
             _lastText = text;
             _lastLevel = level;
+            _lastCategory = category;
         }
 
         Announce(summaryLevel, summary);
-        Written?.Invoke(level, text);
+        Written?.Invoke(level, category, text);
     }
 
     // Writes how often the last line came again, if it did, and forgets it, so the next copy of
@@ -220,11 +229,12 @@ public sealed class Logger : IDisposable
         _ => InfoPrefix,
     };
 
+    // The count is the logger's own line, whatever the line it counts.
     private void Announce(LogLevel level, int repeats)
     {
         if (repeats > 0 && Written is { } written)
         {
-            written(level, SummaryText(repeats));
+            written(level, LogCategory.Report, SummaryText(repeats));
         }
     }
 

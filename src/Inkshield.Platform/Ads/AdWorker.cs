@@ -104,7 +104,7 @@ internal sealed class AdWorker : IDisposable
                 }
                 catch (Exception e)
                 {
-                    _log.Error($"Exception in an ad event handler: {e}");
+                    _log.Exception("an ad event handler", e);
                 }
             }
 

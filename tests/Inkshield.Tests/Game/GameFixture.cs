@@ -29,6 +29,7 @@ public sealed class GameFixture : IDisposable
     private readonly StringWriter _log = new();
     private readonly Logger _logger;
     private readonly List<double> _gameStarts = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _exceptions = new();
 
     // Generous: the services answer in milliseconds; the bound only stops a hung test.
     private static readonly TimeSpan s_launchWait = TimeSpan.FromSeconds(20);
@@ -65,6 +66,13 @@ public sealed class GameFixture : IDisposable
         registry.Register(typeof(ObstacleProbe));
         registry.Register(typeof(SpiderProbe));
         _logger = new Logger(null, _log);
+        _logger.Written += (_, category, text) =>
+        {
+            if (category == LogCategory.Exception)
+            {
+                _exceptions.Enqueue(text);
+            }
+        };
         Host = new HeadlessHost(new HeadlessHostOptions
         {
             DataRoot = _dataRoot,
@@ -320,6 +328,9 @@ public sealed class GameFixture : IDisposable
 
         return errors;
     }
+
+    /// <summary>The log lines of code that threw, from whatever thread.</summary>
+    public IReadOnlyList<string> ExceptionLines() => _exceptions.ToArray();
 
     public void Dispose()
     {

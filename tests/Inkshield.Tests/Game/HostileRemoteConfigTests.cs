@@ -90,7 +90,7 @@ public sealed class HostileRemoteConfigTests : IDisposable
                 // A good value that wins the race is read only once its activation, not waited for,
                 // has ended: this launch may see it or the default.
                 Assert.Contains(Config.time_between_ad, what == "the value 45" ? new[] { 60f, 45f } : new[] { 60f });
-                Assert.DoesNotContain(game.ErrorLines(), e => e.Name.StartsWith("Exception", StringComparison.Ordinal));
+                Assert.Empty(game.ExceptionLines());
                 WaitForFetchToSettle(game, what);
                 if (what is "the value 45" or "answers after the race")
                 {

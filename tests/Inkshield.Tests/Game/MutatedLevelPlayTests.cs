@@ -58,28 +58,17 @@ public sealed class MutatedLevelPlayTests : IDisposable
             }
 
             played++;
-            int before = log.Errors.Count;
+            int before = log.Exceptions.Count;
             LevelTemplates.Replace(runtime, 0, level);
             Config.levelIndex = 0;
             runtime.LoadSceneNow("Game");
             host.RunFrames(90);
-            IReadOnlyList<string> errors = log.Errors;
-            int count = 0;
-            string? first = null;
-            for (int i = before; i < errors.Count; i++)
+            // Other error lines (a collider refusing a point out of range) are the level's values
+            // reported as designed, not code failing on them.
+            IReadOnlyList<string> exceptions = log.Exceptions;
+            if (exceptions.Count > before)
             {
-                // Other error lines (a collider refusing a point out of range) are the level's
-                // values reported as designed, not code failing on them.
-                if (errors[i].StartsWith("Exception in ", StringComparison.Ordinal))
-                {
-                    count++;
-                    first ??= FirstLine(errors[i]);
-                }
-            }
-
-            if (first is not null)
-            {
-                escaped.Add($"{Path.GetFileName(files[fileIndex])} (mutation seed {seed}), {count} logged, first: {first}");
+                escaped.Add($"{Path.GetFileName(files[fileIndex])} (mutation seed {seed}), {exceptions.Count - before} logged, first: {FirstLine(exceptions[before])}");
             }
         }, iter: 400, threads: 1);
 

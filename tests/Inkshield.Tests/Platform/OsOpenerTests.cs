@@ -65,7 +65,7 @@ public sealed class OsOpenerTests : IDisposable
 
         Assert.False(opener.Open("market://details?id=dev.inkshield.game"));
 
-        (LogLevel level, string text) = Assert.Single(_log.Lines);
+        (LogLevel level, _, string text) = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Info, level);
         Assert.StartsWith("No handler for market://details?id=dev.inkshield.game on this machine", text, StringComparison.Ordinal);
         Assert.Contains($"exited with {exitCode}", text, StringComparison.Ordinal);
@@ -88,7 +88,7 @@ public sealed class OsOpenerTests : IDisposable
 
         Assert.False(opener.Open("market://details?id=dev.inkshield.game"));
 
-        (LogLevel level, string text) = Assert.Single(_log.Lines);
+        (LogLevel level, _, string text) = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Info, level);
         Assert.StartsWith("No handler for market://details?id=dev.inkshield.game on this machine", text, StringComparison.Ordinal);
     }
@@ -117,7 +117,7 @@ public sealed class OsOpenerTests : IDisposable
         Assert.False(opener.Open(address));
 
         Assert.False(File.Exists(RecordPath), "the opener ran");
-        (LogLevel level, string text) = Assert.Single(_log.Lines);
+        (LogLevel level, _, string text) = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Info, level);
         Assert.DoesNotContain('\n', text);
         Assert.True(text.Length < 300);

@@ -35,6 +35,33 @@ public sealed class LoggerTests : IDisposable
     }
 
     [Fact]
+    public void AnExceptionIsAnErrorLineOfItsOwnCategoryAndItsRepeatCountIsTheLoggersOwn()
+    {
+        var console = new StringWriter();
+        var heard = new List<(LogLevel, LogCategory, string)>();
+        var thrown = new InvalidOperationException("boom");
+        using (var log = new Logger(null, console))
+        {
+            log.Written += (level, category, text) => heard.Add((level, category, text.Split('\n')[0]));
+            log.Error("Exception in a level's data: a made-up text");
+            log.Exception("Bee.Update on 'Bee'", thrown);
+            log.Exception("Bee.Update on 'Bee'", thrown);
+            log.Info("next");
+        }
+
+        const string Line = "Exception in Bee.Update on 'Bee': System.InvalidOperationException: boom";
+        Assert.Equal(
+            [
+                (LogLevel.Error, LogCategory.Report, "Exception in a level's data: a made-up text"),
+                (LogLevel.Error, LogCategory.Exception, Line),
+                (LogLevel.Error, LogCategory.Report, "(the line above came 1 more time)"),
+                (LogLevel.Info, LogCategory.Report, "next"),
+            ],
+            heard);
+        Assert.Contains("[error] " + Line, Lines(console));
+    }
+
+    [Fact]
     public void AQuietConsoleShowsWarningsAndErrorsWhileTheFileAndListenersGetEveryLine()
     {
         string path = _dir.File("inkshield.log");
@@ -42,7 +69,7 @@ public sealed class LoggerTests : IDisposable
         var heard = new List<LogLevel>();
         using (var log = new Logger(path, console, LogLevel.Warning))
         {
-            log.Written += (level, _) => heard.Add(level);
+            log.Written += (level, _, _) => heard.Add(level);
             log.Info("ground");
             log.Info("ground");
             log.Warning("no sound device");
@@ -78,7 +105,7 @@ public sealed class LoggerTests : IDisposable
         var console = new StringWriter();
         using var log = new Logger(logFilePath: null, console);
         var seen = new List<(LogLevel Level, string Text, int Thread, string ConsoleSoFar)>();
-        log.Written += (level, text) => seen.Add((level, text, Environment.CurrentManagedThreadId, console.ToString()));
+        log.Written += (level, _, text) => seen.Add((level, text, Environment.CurrentManagedThreadId, console.ToString()));
 
         log.Info("ad loaded");
         log.Error("ad failed");
@@ -96,7 +123,7 @@ public sealed class LoggerTests : IDisposable
     {
         using var log = new Logger(logFilePath: null, console: null);
         var seen = new List<string>();
-        log.Written += (_, text) => seen.Add(text);
+        log.Written += (_, _, text) => seen.Add(text);
 
         log.Info("a");
         log.Error("b");
@@ -136,7 +163,7 @@ public sealed class LoggerTests : IDisposable
 
         using (var log = new Logger(path, console))
         {
-            log.Written += (_, text) => heard.Add(text);
+            log.Written += (_, _, text) => heard.Add(text);
             using var start = new Barrier(Threads);
             var workers = new Thread[Threads];
             for (int t = 0; t < Threads; t++)
@@ -189,7 +216,7 @@ public sealed class LoggerTests : IDisposable
         var heard = new List<string>();
         using (var log = new Logger(path, console))
         {
-            log.Written += (level, text) => heard.Add($"{level} {text}");
+            log.Written += (level, _, text) => heard.Add($"{level} {text}");
             for (int i = 0; i < 5; i++)
             {
                 log.Info("ground");

@@ -15,7 +15,7 @@ public sealed partial class PersistentStoreTests : IDisposable
     public PersistentStoreTests()
     {
         _log = new Logger(logFilePath: null, console: null);
-        _log.Written += (level, text) => _lines.Add((level, text));
+        _log.Written += (level, _, text) => _lines.Add((level, text));
     }
 
     private string PrefsPath => _dir.File("prefs.json");
