@@ -7,7 +7,8 @@ namespace Inkshield.Analysis;
 /// <summary>
 /// One picture of every analysed level: its colliders, and its candidate strokes over them where
 /// they were drawn, green for wins and red for losses (grey: undecided; refused ones are left out),
-/// so a designer sees at a glance where a level can be won. Each cell is headed by the level's number.
+/// so a designer sees at a glance where a level can be won; the shipped solution is drawn in blue
+/// over them. Each cell is headed by the level's number.
 /// </summary>
 public static class ContactSheet
 {
@@ -28,6 +29,7 @@ public static class ContactSheet
     private static readonly Color s_win = new(0.1f, 0.65f, 0.25f, 0.8f);
     private static readonly Color s_loss = new(0.85f, 0.15f, 0.12f, 0.45f);
     private static readonly Color s_undecided = new(0.45f, 0.45f, 0.5f, 0.45f);
+    private static readonly Color s_solution = new(0.15f, 0.3f, 0.9f, 0.9f);
 
     public static RasterCanvas Draw(IReadOnlyList<LevelReport> levels)
     {
@@ -79,6 +81,11 @@ public static class ContactSheet
                     });
                 }
             }
+        }
+
+        if (level.Solution is { } solution)
+        {
+            canvas.StrokePolyline(solution.Points.Select(ToPixel).ToArray(), 3f, s_solution);
         }
     }
 

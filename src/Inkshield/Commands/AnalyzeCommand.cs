@@ -54,7 +54,8 @@ public sealed class AnalyzeCommand : ICommand
           --seed S         seed the randomness with S (default 1)
           --json           print one JSON document instead of the table (docs/levels.md)
           --sheet OUT.png  also write a contact sheet: every level with its candidates drawn over
-                           it, green for wins, red for losses, grey for undecided and refused
+                           it, green for wins, red for losses, grey for undecided (refused ones
+                           left out), and the shipped solution in blue
           --jobs J         runtimes playing at once (default: one per core)
 
         Exit 0; 2 with a one-line message for bad arguments or a level that cannot be played.
