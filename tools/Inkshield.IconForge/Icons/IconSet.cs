@@ -1,4 +1,5 @@
 using Inkshield.Engine.Rendering;
+using Inkshield.Engine.Rendering.Raster;
 using Inkshield.IconForge.Output;
 
 namespace Inkshield.IconForge.Icons;
@@ -31,7 +32,7 @@ public static class IconSet
         var files = new List<(string, byte[])>();
         foreach (int size in Sizes)
         {
-            files.Add(($"hicolor/{size}x{size}/apps/{Name}.png", PngWriter.Write(size, size, SpriteRaster.Paint(frame, size))));
+            files.Add(($"hicolor/{size}x{size}/apps/{Name}.png", PngWriter.Encode(size, size, SpriteRaster.Paint(frame, size))));
         }
 
         files.Add(($"hicolor/scalable/apps/{Name}.svg", SvgWriter.Write(frame)));

@@ -4,8 +4,9 @@ using System.IO.Compression;
 namespace Inkshield.Engine.Rendering.Raster;
 
 /// <summary>
-/// Writes 8-bit RGBA pixels as a PNG file, for pictures made without a window (contact sheets,
-/// diagnostics). Rows go unfiltered into one zlib stream; that is what every reader expects.
+/// Writes 8-bit RGBA pixels as a PNG file, for pictures made without a window (icons, contact
+/// sheets): one header, one compressed data chunk, no time stamp or other metadata, so the same
+/// pixels always give the same bytes.
 /// </summary>
 public static class PngWriter
 {
@@ -34,11 +35,12 @@ public static class PngWriter
         WriteChunk(output, "IHDR", header);
 
         using var compressed = new MemoryStream();
-        using (var zlib = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
+        using (var zlib = new ZLibStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true))
         {
             int stride = width * 4;
             for (int y = 0; y < height; y++)
             {
+                // Each row starts with its filter; flat-coloured art packs well unfiltered.
                 zlib.WriteByte(0);
                 zlib.Write(rgba.Slice(y * stride, stride));
             }
@@ -46,6 +48,13 @@ public static class PngWriter
 
         WriteChunk(output, "IDAT", compressed.GetBuffer().AsSpan(0, (int)compressed.Length));
         WriteChunk(output, "IEND", []);
+    }
+
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        using var file = new MemoryStream();
+        Write(file, width, height, rgba);
+        return file.ToArray();
     }
 
     public static void Write(string path, int width, int height, ReadOnlySpan<byte> rgba)
