@@ -61,7 +61,7 @@ internal static class AnalyzeMeasurement
                 LevelReport level = levels[i % levels.Count];
                 Candidate candidate = level.Strokes[i / levels.Count % level.Strokes.Count].Candidate;
                 string stroke = Path.Combine(folder, $"stroke{i}.json");
-                File.WriteAllText(stroke, StrokeJson(candidate));
+                File.WriteAllText(stroke, candidate.ToStroke().ToJson());
                 double seconds = Candidate.StartSeconds + ((candidate.Points.Count + 1) / 60.0) + Validation.ValidationRunner.SecondsAfterStroke;
                 runs.Add(["simulate", "--level", level.Number.ToString(CultureInfo.InvariantCulture), "--stroke", stroke, "--seconds", seconds.ToString("0.###", CultureInfo.InvariantCulture)]);
             }
@@ -92,8 +92,4 @@ internal static class AnalyzeMeasurement
             Directory.Delete(folder, recursive: true);
         }
     }
-
-    private static string StrokeJson(Candidate candidate) =>
-        "{\"start\": " + Candidate.StartSeconds.ToString(CultureInfo.InvariantCulture) + ", \"points\": ["
-        + string.Join(", ", candidate.Points.Select(p => string.Create(CultureInfo.InvariantCulture, $"[{p.X}, {p.Y}]"))) + "]}";
 }

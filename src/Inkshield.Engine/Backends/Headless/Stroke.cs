@@ -29,6 +29,19 @@ public sealed record Stroke(double Start, IReadOnlyList<Vector2> Points)
         return Parse(text, path);
     }
 
+    /// <summary>The stroke as a stroke file holds it, which <see cref="Parse"/> reads back.</summary>
+    public string ToJson()
+    {
+        var text = new System.Text.StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"{{\"start\": {Start:R}, \"points\": [");
+        for (int i = 0; i < Points.Count; i++)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? "" : ", ")}[{Points[i].X:R}, {Points[i].Y:R}]");
+        }
+
+        return text.Append("]}").ToString();
+    }
+
     public static Stroke Parse(string json, string fileName)
     {
         var reader = new JsonReader(fileName);
