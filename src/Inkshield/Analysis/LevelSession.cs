@@ -69,9 +69,6 @@ public sealed class LevelSession : IDisposable
     /// <summary>The first error line of the last attempt or survey, if any: why a level did not load.</summary>
     public string? LastError => SimulationRunner.FirstError(_host.Runtime.Trace.Events);
 
-    /// <summary>Frames played so far by all attempts: the work the session has done.</summary>
-    public long Frames { get; private set; }
-
     /// <summary>
     /// Starts 1-based <paramref name="level"/> and reads where its pieces stand and its rule set at
     /// the moment a candidate stroke begins, once the opening cover has gone.
@@ -152,7 +149,6 @@ public sealed class LevelSession : IDisposable
     private void Step()
     {
         _host.Runtime.Frame(HeadlessHost.FrameTime);
-        Frames++;
     }
 
     // Reads the events since the last call: the verdict, or the drawing tool's refusal of a point
