@@ -24,8 +24,8 @@ internal sealed class FramePresenter : IDisposable
     public void Present(Letterbox box, Color stage, Color? flat)
     {
         RL.BeginDrawing();
-        RL.ClearBackground(BarColour(stage));
         var shown = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        DrawBars(shown, BarColour(stage));
         if (flat is Color colour)
         {
             RL.DrawRectangleRec(shown, RaylibColor.From(colour));
@@ -86,6 +86,37 @@ internal sealed class FramePresenter : IDisposable
 
     // The bars take a deep shade of the stage's own colour, so the picture's edge does not glare.
     private static Raylib_cs.Color BarColour(Color stage) => RaylibColor.From(new Color(stage.R * 0.3f, stage.G * 0.3f, stage.B * 0.3f));
+
+    // Only the bars beside the picture are painted, each a unit into its edge so that no seam of an
+    // older frame shows where the picture's rounded place begins; the picture goes over the rest.
+    // A clear of the whole window would cost a software driver a pass over every pixel, its depth
+    // buffer's too, for a picture that covers them again.
+    private static void DrawBars(Rectangle shown, Raylib_cs.Color colour)
+    {
+        float width = RL.GetScreenWidth();
+        float height = RL.GetScreenHeight();
+        float right = shown.X + shown.Width;
+        float bottom = shown.Y + shown.Height;
+        if (shown.X > 0f)
+        {
+            RL.DrawRectangleRec(new Rectangle(0f, 0f, shown.X + 1f, height), colour);
+        }
+
+        if (right < width)
+        {
+            RL.DrawRectangleRec(new Rectangle(right - 1f, 0f, width - right + 1f, height), colour);
+        }
+
+        if (shown.Y > 0f)
+        {
+            RL.DrawRectangleRec(new Rectangle(0f, 0f, width, shown.Y + 1f), colour);
+        }
+
+        if (bottom < height)
+        {
+            RL.DrawRectangleRec(new Rectangle(0f, bottom - 1f, width, height - bottom + 1f), colour);
+        }
+    }
 
     private Image CaptureImage(Screen screen, Color? flat)
     {
