@@ -14,19 +14,52 @@ internal sealed class PictureScissor
     private readonly PictureTrace _trace;
     private (int X, int Y, int Width, int Height)? _clip;
     private bool _on;
+    private uint _held;
 
     public PictureScissor(PictureTrace trace) => _trace = trace;
+
+    /// <summary>
+    /// Keeps <paramref name="picture"/> the target until <see cref="Release"/>, through every
+    /// <see cref="BeginPicture"/> and <see cref="EndPicture"/> of it: a software driver draws what
+    /// it was given each time the target changes, waking every one of its threads, so the regions
+    /// of a frame, the world's and the interface's drawing of each, are drawn in one go.
+    /// </summary>
+    public void Hold(RenderTexture2D picture)
+    {
+        RL.BeginTextureMode(picture);
+        _held = picture.Id;
+    }
+
+    public void Release()
+    {
+        if (_held != 0)
+        {
+            Off();
+            RL.EndTextureMode();
+            _held = 0;
+        }
+    }
 
     /// <summary>Makes <paramref name="picture"/> the target, under the region's scissor.</summary>
     public void BeginPicture(RenderTexture2D picture)
     {
-        RL.BeginTextureMode(picture);
+        if (_held == 0 || _held != picture.Id)
+        {
+            RL.BeginTextureMode(picture);
+        }
+
         Apply();
     }
 
     public void EndPicture()
     {
         Off();
+        if (_held != 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
+
         RL.EndTextureMode();
     }
 

@@ -38,6 +38,9 @@ internal sealed class PictureTrace
     /// <summary>Regions the frame traced last must be drawn in (see <see cref="FindDamage"/>).</summary>
     public int RegionCount => _damage.Count;
 
+    /// <summary>True when the frame traced last is drawn whole, as one region without a scissor.</summary>
+    public bool DrawsWhole => _damage.Whole;
+
     /// <summary>Starts a trace; what is traced before the first <see cref="Piece"/> may change any pixel.</summary>
     public void Begin()
     {

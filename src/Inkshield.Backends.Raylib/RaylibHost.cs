@@ -409,19 +409,26 @@ public sealed class RaylibHost : IDisposable
     }
 
     // The picture kept from the last frame is drawn again only where the frame traced changed it
-    // (PictureTrace), each region on its own.
+    // (PictureTrace), each region on its own, all into the picture held as the target: drawn in
+    // regions, a frame has no camera texture or screen pass to draw elsewhere.
     private void DrawChanged(Engine.UI.Image? cover)
     {
         PictureTrace trace = _batch.Trace;
         trace.FindDamage(_target.Picture.Texture.Width, _target.Picture.Texture.Height);
         _passes.ReleaseUnused();
         LastRegionCount = trace.RegionCount;
+        if (!trace.DrawsWhole)
+        {
+            _batch.Scissor.Hold(_target.Picture);
+        }
+
         for (int i = 0; i < trace.RegionCount; i++)
         {
             trace.DrawRegion(i);
             DrawPicture(cover);
         }
 
+        _batch.Scissor.Release();
         trace.EndRegions();
     }
 

@@ -70,6 +70,12 @@ internal sealed class ScreenPassRunner : IDisposable
         gpu.DrawnMax = max / size;
     }
 
+    /// <summary>
+    /// Keeps the GPU side of <paramref name="texture"/>, if it has one, through this frame without
+    /// drawing into it, and makes none: making one changes the GPU's target.
+    /// </summary>
+    public void Keep(Engine.Rendering.RenderTexture texture) => Held(texture);
+
     /// <summary>While a frame is traced: whether the camera drawing into <paramref name="texture"/> would draw anything.</summary>
     public void NoteTraced(Engine.Rendering.RenderTexture texture, bool drew) => _traced[texture] = drew;
 
@@ -239,8 +245,8 @@ internal sealed class ScreenPassRunner : IDisposable
                 return true;
             }
 
-            GpuTexture gpu = GpuOf(source);
-            if (gpu.DrawnFrame != _frame)
+            // A texture without a GPU side was drawn by no camera this frame.
+            if (Held(source) is not { } gpu || gpu.DrawnFrame != _frame)
             {
                 continue;
             }
@@ -397,13 +403,9 @@ internal sealed class ScreenPassRunner : IDisposable
 
     private GpuTexture GpuOf(Engine.Rendering.RenderTexture texture)
     {
-        for (int i = 0; i < _textures.Count; i++)
+        if (Held(texture) is { } held)
         {
-            if (_textures[i].Owner.TryGetTarget(out Engine.Rendering.RenderTexture? owner) && ReferenceEquals(owner, texture))
-            {
-                _textures[i].LastUsedFrame = _frame;
-                return _textures[i];
-            }
+            return held;
         }
 
         // A scene's render textures come and go with it; their records are kept for the next ones.
@@ -425,6 +427,21 @@ internal sealed class ScreenPassRunner : IDisposable
         RL.SetTextureFilter(gpu.Texture.Texture, TextureFilter.Bilinear);
         _textures.Add(gpu);
         return gpu;
+    }
+
+    // The GPU side of a texture, kept for this frame, or null while it has none.
+    private GpuTexture? Held(Engine.Rendering.RenderTexture texture)
+    {
+        for (int i = 0; i < _textures.Count; i++)
+        {
+            if (_textures[i].Owner.TryGetTarget(out Engine.Rendering.RenderTexture? owner) && ReferenceEquals(owner, texture))
+            {
+                _textures[i].LastUsedFrame = _frame;
+                return _textures[i];
+            }
+        }
+
+        return null;
     }
 
     private sealed class GpuTexture(WeakReference<Engine.Rendering.RenderTexture> owner)

@@ -83,7 +83,7 @@ internal sealed class WorldDrawer
             // the next whole picture, which draws it before any pass reads it.
             if (trace.Region is not null)
             {
-                passes.TextureOf(camera.targetTexture);
+                passes.Keep(camera.targetTexture);
                 trace.EndEverywhere();
                 continue;
             }

@@ -24,10 +24,10 @@ public sealed class DrawAllocationTests
     public void The_first_frame_of_a_scene_like_the_last_and_a_changed_label_draw_without_allocating()
     {
         Text? count = null;
-        _window.Show("Drawn once", scene => count = Build(scene, "Level 1"), frames: 3);
+        _window.Show("Drawn once", scene => count = Build(scene, "Level 1", new Color(0.2f, 0.3f, 0.4f)), frames: 3);
         _window.Run(host =>
         {
-            host.DefineScene("Drawn again", scene => count = Build(scene, "Level 2"));
+            host.DefineScene("Drawn again", scene => count = Build(scene, "Level 2", new Color(0.3f, 0.3f, 0.4f)));
             host.Runtime.LoadSceneNow("Drawn again");
             long shown = host.Draws.PicturesShown;
             host.RunFrame();
@@ -42,11 +42,15 @@ public sealed class DrawAllocationTests
         });
     }
 
-    private static Text Build(Scene scene, string title)
+    // Each scene clears to a sky of its own, so that its first picture is drawn whole, its
+    // camera's texture with it, rather than only where it differs from the last.
+    private static Text Build(Scene scene, string title, Color sky)
     {
         GameObject main = scene.CreateObject("Main Camera");
         main.Tag = Camera.MainCameraTag;
-        main.AddComponent<Camera>().orthographicSize = 8f;
+        Camera view = main.AddComponent<Camera>();
+        view.orthographicSize = 8f;
+        view.background = sky;
         GameObject map = scene.CreateObject("Map Camera");
         Camera mapView = map.AddComponent<Camera>();
         mapView.targetTexture = new RenderTexture(54, 96);
