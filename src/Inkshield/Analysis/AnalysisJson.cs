@@ -173,6 +173,19 @@ public static class AnalysisJson
         w.WriteStartObject("difficulty");
         WriteNumberOrNull(w, "rankCorrelation", c.RankCorrelation);
         WriteNumberOrNull(w, "meanStep", c.MeanStep);
+        w.WriteStartArray("chapters");
+        foreach (ChapterMean m in c.Chapters)
+        {
+            w.WriteStartObject();
+            w.WriteString("name", m.Chapter.Name);
+            w.WriteNumber("firstLevel", m.Chapter.FirstLevel);
+            w.WriteNumber("lastLevel", m.Chapter.LastLevel);
+            w.WriteNumber("levels", m.Levels);
+            w.WriteNumber("meanWinShare", Math.Round(m.MeanWinShare, 4));
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 

@@ -27,11 +27,14 @@ public sealed class AnalysisRunner
 
     public TimeSpan Elapsed { get; private set; }
 
+    /// <summary>The chapters of the level list, read by the last <see cref="Run"/>.</summary>
+    public IReadOnlyList<Chapter> Chapters { get; private set; } = [];
+
     public IReadOnlyList<LevelReport> Run()
     {
         var clock = Stopwatch.StartNew();
         AttemptsPlayed = 0;
-        IReadOnlyList<string> list = WithSession(s => s.LevelList);
+        (IReadOnlyList<string> list, Chapters) = WithSession(s => (s.LevelList, s.Chapters));
         int[] numbers = LevelNumbers(list.Count);
 
         Plan[] plans = RunJobs(numbers, (session, number) => PlanFor(session, number, list));

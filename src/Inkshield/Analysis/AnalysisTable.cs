@@ -40,6 +40,12 @@ public static class AnalysisTable
             }
         }
 
+        foreach (ChapterMean c in comparison.Chapters)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"chapter {c.Chapter.Name} (levels {c.Chapter.FirstLevel}-{c.Chapter.LastLevel}, {c.Levels} analysed): mean win share {100 * c.MeanWinShare:0.0}%"));
+        }
+
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"difficulty curve: rank correlation of level number and win share {Number(comparison.RankCorrelation, "0.00")} (falling share: negative), mean step between neighbours {Number(comparison.MeanStep, "0.0")} points"));
     }

@@ -9,8 +9,9 @@ public sealed class LevelComparison
     /// <summary>Two levels at least this alike are near-identical: nearly every stroke that wins one wins the other.</summary>
     public const double NearIdentical = 0.8;
 
-    private LevelComparison(IReadOnlyList<LevelPair> pairs, IReadOnlyList<IReadOnlyList<LevelReport>> groups, double? rankCorrelation, double? meanStep)
+    private LevelComparison(IReadOnlyList<LevelPair> pairs, IReadOnlyList<IReadOnlyList<LevelReport>> groups, double? rankCorrelation, double? meanStep, IReadOnlyList<ChapterMean> chapters)
     {
+        Chapters = chapters;
         Pairs = pairs;
         Groups = groups;
         RankCorrelation = rankCorrelation;
@@ -32,7 +33,10 @@ public sealed class LevelComparison
     /// <summary>The mean change of win share from one level to the next, in points of 100; null for one level.</summary>
     public double? MeanStep { get; }
 
-    public static LevelComparison Of(IReadOnlyList<LevelReport> levels)
+    /// <summary>The mean win share of each chapter that has analysed levels, in order: a curve should fall from one to the next.</summary>
+    public IReadOnlyList<ChapterMean> Chapters { get; }
+
+    public static LevelComparison Of(IReadOnlyList<LevelReport> levels, IReadOnlyList<Chapter> chapters)
     {
         var pairs = new List<LevelPair>();
         var parent = Enumerable.Range(0, levels.Count).ToArray();
@@ -71,7 +75,17 @@ public sealed class LevelComparison
         }
 
         double? rho = levels.Count < 3 ? null : Spearman(levels.Select(l => (double)l.Number).ToArray(), shares);
-        return new LevelComparison(pairs, groups, rho, step);
+        var means = new List<ChapterMean>();
+        foreach (Chapter chapter in chapters)
+        {
+            double[] inChapter = levels.Where(l => l.File is null && l.Number >= chapter.FirstLevel && l.Number <= chapter.LastLevel).Select(l => l.WinShare).ToArray();
+            if (inChapter.Length > 0)
+            {
+                means.Add(new ChapterMean(chapter, inChapter.Length, inChapter.Average()));
+            }
+        }
+
+        return new LevelComparison(pairs, groups, rho, step, means);
     }
 
     /// <summary>Shared winners over all winners; null when neither level is won by any candidate, which says nothing about likeness.</summary>

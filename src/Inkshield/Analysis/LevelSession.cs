@@ -46,6 +46,7 @@ public sealed class LevelSession : IDisposable
             GameLaunch.Begin(runtime, level: null);
             LevelList = runtime.Scene.FindObjectOfType<LoadingController>()?.levels
                 ?? throw new UsageException($"simulate: the \"{GameLaunch.FirstScene}\" scene brings no level list: {SimulationRunner.FirstError(runtime.Trace.Events) ?? "it has no LoadingController"}");
+            Chapters = ReadChapters(runtime, LevelList.Count);
             SimulationRunner.BootInRealTime(runtime);
 
             // Every attempt starts from the progress the launch left (starts counted, losses in a
@@ -62,6 +63,9 @@ public sealed class LevelSession : IDisposable
 
     /// <summary>The level list of the launch scene.</summary>
     public IReadOnlyList<string> LevelList { get; } = [];
+
+    /// <summary>The chapters of the level list, in order; empty when the launch scene names none.</summary>
+    public IReadOnlyList<Chapter> Chapters { get; } = [];
 
     /// <summary>The name the level file plays under, when one was given.</summary>
     public string? LevelName { get; }
@@ -128,6 +132,26 @@ public sealed class LevelSession : IDisposable
     {
         _host?.Dispose();
         _dataDir.Dispose();
+    }
+
+    private static List<Chapter> ReadChapters(Runtime runtime, int levelCount)
+    {
+        var chapters = new List<Chapter>();
+        ChapterList? list = runtime.Scene.FindObjectOfType<ChapterList>();
+        if (list is null)
+        {
+            return chapters;
+        }
+
+        var firsts = new List<int>();
+        list.FirstIndices(levelCount, firsts);
+        for (int i = 0; i < firsts.Count; i++)
+        {
+            int last = i + 1 < firsts.Count ? firsts[i + 1] : levelCount;
+            chapters.Add(new Chapter(list.NameAt(firsts[i]), firsts[i] + 1, last));
+        }
+
+        return chapters;
     }
 
     private void Open(int level, ulong seed)

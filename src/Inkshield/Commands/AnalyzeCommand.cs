@@ -102,7 +102,7 @@ public sealed class AnalyzeCommand : ICommand
             WriteSheet(sheet, levels);
         }
 
-        var comparison = LevelComparison.Of(levels);
+        var comparison = LevelComparison.Of(levels, runner.Chapters);
         if (reader.Has("--json"))
         {
             stdout.WriteLine(AnalysisJson.ToJson(levels, comparison, options.Seed));

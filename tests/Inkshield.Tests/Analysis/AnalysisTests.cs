@@ -41,7 +41,7 @@ public sealed class AnalysisTests
     {
         // The hive's bees draw on chance, so the seed check replays some candidates too.
         string Json(int jobs) => AnalysisJson.ToJson(
-            new AnalysisRunner(new AnalysisOptions { Level = 4, Strokes = 40, Jobs = jobs }, DataRoot).Run(), LevelComparison.Of([]), 1);
+            new AnalysisRunner(new AnalysisOptions { Level = 4, Strokes = 40, Jobs = jobs }, DataRoot).Run(), LevelComparison.Of([], []), 1);
 
         string sequential = Json(1);
 

@@ -1,0 +1,57 @@
+using Inkshield.Analysis;
+
+namespace Inkshield.Tests.Analysis;
+
+public sealed class LevelComparisonTests
+{
+    private static LevelReport Level(int number, params (string Id, AttemptOutcome Outcome)[] strokes) => new()
+    {
+        Number = number,
+        Name = $"L{number}",
+        Strokes = strokes.Select(s => new StrokeResult(new Candidate(s.Id, "bar", [new(0, 0), new(1, 0)]), s.Outcome, s.Outcome)).ToArray(),
+        Harmless = new Candidate("harmless", "harmless stroke", [new(3, 3), new(3.6f, 3)]),
+        HarmlessOutcome = AttemptOutcome.Fail,
+    };
+
+    private const AttemptOutcome W = AttemptOutcome.Win;
+    private const AttemptOutcome F = AttemptOutcome.Fail;
+    private const AttemptOutcome R = AttemptOutcome.Refused;
+
+    [Fact]
+    public void Alike_levels_group_and_the_curve_and_chapters_follow_the_win_shares()
+    {
+        LevelReport[] levels =
+        [
+            Level(1, ("a", W), ("b", W), ("c", W), ("d", F)),   // 3 of 4 win
+            Level(2, ("a", W), ("b", W), ("c", F), ("d", R)),   // 2 of the 3 played
+            Level(3, ("a", W), ("b", W), ("c", F), ("d", F)),   // 2 of 4: the same winners as level 2
+            Level(4, ("a", F), ("b", F), ("c", F), ("d", R)),   // none
+        ];
+
+        var comparison = LevelComparison.Of(levels, [new Chapter("One", 1, 2), new Chapter("Two", 3, 4), new Chapter("Later", 5, 9)]);
+
+        Assert.Equal(2 / 3.0, levels[1].WinShare, 9);
+        Assert.Equal(6, comparison.Pairs.Count);
+        Assert.Equal(2 / 3.0, comparison.Pairs.Single(p => p.A.Number == 1 && p.B.Number == 2).Similarity!.Value, 9);
+        Assert.Equal(1.0, comparison.Pairs.Single(p => p.A.Number == 2 && p.B.Number == 3).Similarity);
+        Assert.Equal(0.0, comparison.Pairs.Single(p => p.A.Number == 1 && p.B.Number == 4).Similarity);
+        Assert.Equal([2, 3], Assert.Single(comparison.Groups).Select(l => l.Number));
+
+        // Shares 0.75, 0.67, 0.5, 0: strictly falling.
+        Assert.Equal(-1.0, comparison.RankCorrelation!.Value, 9);
+        Assert.Equal(100 * (0.75 - 0) / 3, comparison.MeanStep!.Value, 9);
+        Assert.Equal(["One", "Two"], comparison.Chapters.Select(c => c.Chapter.Name));
+        Assert.Equal((0.75 + (2 / 3.0)) / 2, comparison.Chapters[0].MeanWinShare, 9);
+        Assert.Equal(0.25, comparison.Chapters[1].MeanWinShare, 9);
+    }
+
+    [Fact]
+    public void Two_levels_that_nothing_wins_are_not_called_alike()
+    {
+        var comparison = LevelComparison.Of([Level(1, ("a", F)), Level(2, ("a", F))], []);
+
+        Assert.Null(Assert.Single(comparison.Pairs).Similarity);
+        Assert.Empty(comparison.Groups);
+        Assert.Null(comparison.RankCorrelation);
+    }
+}
