@@ -22,7 +22,7 @@ public sealed class ValidateCommand : ICommand
 
     public string Name => "validate";
 
-    public string Summary => "play every level with its solution and its miss, and check both";
+    public string Summary => "play every level with its solution, its miss, the solution shifted and a harmless stroke, and check them";
 
     public string Usage => """
         usage: inkshield validate [--level N | --level-file FILE]
