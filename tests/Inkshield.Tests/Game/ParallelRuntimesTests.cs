@@ -58,6 +58,31 @@ public sealed class ParallelRuntimesTests
         }
     }
 
+    [Fact]
+    public void Two_games_on_one_thread_each_read_their_own_statics_in_their_own_frames()
+    {
+        using var first = new GameFixture();
+        first.Launch(2);
+        using var second = new GameFixture();
+        second.Launch(1);
+        Bee.playerIndex = 5;
+
+        first.Frames(1);
+        Assert.Equal(1, Config.levelIndex);
+        Assert.Same(first.Controller, GameController.instances);
+        Assert.Equal(0, Bee.playerIndex);
+        Config.levelIndex = 3;
+
+        second.Frames(1);
+        Assert.Equal(0, Config.levelIndex);
+        Assert.Same(second.Controller, GameController.instances);
+        Assert.Equal(5, Bee.playerIndex);
+        Assert.NotEqual(first.Controller.levelController!.levelName, second.Controller.levelController!.levelName);
+
+        first.Frames(1);
+        Assert.Equal(3, Config.levelIndex);
+    }
+
     // The level with its solution, as validate plays it, to the verdict, written as simulate prints
     // it. The launch before the level runs on the wall clock, as on a device, so of its events only
     // the order counts; from the level's first frame on, every event, time and value must match.
