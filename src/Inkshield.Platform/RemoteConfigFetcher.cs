@@ -28,8 +28,6 @@ internal sealed class RemoteConfigFetcher : IDisposable
         _timeout = timeout;
     }
 
-    public TimeSpan Timeout => _timeout;
-
     /// <summary>The address to fetch from; false with the line to log, and its level, when there is none to ask.</summary>
     public bool TryGetAddress(out Uri address, out LogLevel level, out string refusal)
     {

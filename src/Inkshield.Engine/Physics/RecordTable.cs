@@ -17,9 +17,6 @@ internal sealed class RecordTable<T>
         _free = new Stack<int>(capacity);
     }
 
-    /// <summary>Records in use.</summary>
-    public int Count => _records.Count - _free.Count;
-
     public T this[int handle] => _records[handle - 1];
 
     /// <summary>A fresh record and its handle; never 0.</summary>
