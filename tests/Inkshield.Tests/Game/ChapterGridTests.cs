@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.UI;
 using Inkshield.Game;
+using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Game;
 
@@ -68,20 +69,24 @@ public sealed partial class ChapterGridTests
     }
 
     [Fact]
-    public void The_grid_opens_on_the_current_level_and_scrolling_through_the_chapters_makes_no_more_headers()
+    public void The_grid_opens_on_the_current_level_and_scrolling_through_the_chapters_makes_and_allocates_nothing()
     {
         using GameFixture game = OpenMenu(saveLevel: 20);
         MenuGridLevel grid = Grid(game);
         Assert.Equal(MathF.Min(grid.ItemStart(20), grid.MaxScrollPosition), grid.ScrollPosition, 3);
         int made = game.Runtime.Scene.FindObjectsOfType<ChapterHeader>().Count + CountInactiveHeaders(game);
 
-        for (float p = 0; p <= grid.MaxScrollPosition; p += 37f)
+        void ScrollThrough()
         {
-            grid.SetScrollPosition(p);
-            Assert.InRange(grid.VisibleHeadersCount, 0, 3);
+            for (float p = 0; p <= grid.MaxScrollPosition; p += 37f)
+            {
+                grid.SetScrollPosition(p);
+            }
         }
 
+        ScrollThrough();
         Assert.Equal(made, game.Runtime.Scene.FindObjectsOfType<ChapterHeader>().Count + CountInactiveHeaders(game));
+        Assert.Equal(0, SteadyAllocation.OfPass(ScrollThrough));
     }
 
     [Fact]

@@ -23,6 +23,7 @@ public sealed class GridAdapterTests : IDisposable
     private readonly TemporaryDirectory _data = new();
     private readonly TestWorld _world = new();
     private readonly TestGrid _grid;
+    private readonly Template _headerTemplate;
 
     public GridAdapterTests()
     {
@@ -32,6 +33,7 @@ public sealed class GridAdapterTests : IDisposable
               {"name": "Face", "components": [{"type": "Image", "size": [100, 100]}, {"type": "Button"}]}
             ]}]}]}
             """);
+        File.WriteAllText(_data.File("Prefabs/Header.json"), """{"objects": [{"name": "Header", "components": [{"type": "Image", "size": [380, 60]}]}]}""");
         var store = new ResourceStore(_data.Path, ComponentRegistry.CreateDefault(), LayerTable.Default);
 
         GameObject canvasObject = _world.Create("Canvas");
@@ -51,6 +53,7 @@ public sealed class GridAdapterTests : IDisposable
         layout.paddingStart = Padding;
         layout.paddingEnd = Padding;
         layout.wheelStep = 50f;
+        _headerTemplate = store.LoadTemplate("Prefabs/Header");
         _grid = gridObject.AddComponent<TestGrid>();
         _world.Frames(1);
         _grid.Data.InsertItemsAtEnd(Enumerable.Range(0, 100));
@@ -80,6 +83,7 @@ public sealed class GridAdapterTests : IDisposable
     {
         public ItemList<int> Data = null!;
         public int Fills;
+        public readonly List<(GameObject Header, int Section, int First, int Count)> HeaderFills = new();
 
         protected internal override void Start()
         {
@@ -92,6 +96,9 @@ public sealed class GridAdapterTests : IDisposable
             Fills++;
             viewsHolder.Shown = Data[viewsHolder.ItemIndex];
         }
+
+        protected override void UpdateSectionHeader(GameObject header, int section, int firstItem, int itemCount) =>
+            HeaderFills.Add((header, section, firstItem, itemCount));
     }
 
     private Vector2 CenterOf(TestHolder cell)
@@ -137,6 +144,48 @@ public sealed class GridAdapterTests : IDisposable
     {
         _world.Pointer.Down = false;
         _world.Frames(1);
+    }
+
+    [Fact]
+    public void Sections_start_on_fresh_lines_under_their_headers_which_are_recycled_as_cells_are()
+    {
+        const float Header = 80f;
+        _grid.Parameters.headerTemplate = _headerTemplate;
+        _grid.Parameters.headerLength = Header;
+        _grid.SetSections([0, 10, 50, 50, 200]);
+
+        // 10 items make 4 lines, 40 make 14, 50 make 17; the repeated start and the one past the
+        // items head no section.
+        Assert.Equal(Padding + (3 * Header) + (35 * Step) - 20f + Padding - 500f, _grid.MaxScrollPosition, 2);
+        Assert.Equal(Padding + (2 * Header) + (4 * Step), _grid.ItemStart(10), 2);
+        Assert.Equal(Padding + (3 * Header) + (18 * Step), _grid.ItemStart(50), 2);
+        Assert.Equal(Padding + (2 * Header) + (17 * Step), _grid.ItemStart(49), 2);
+
+        _grid.ScrollTo(10);
+        TestHolder tenth = _grid.GetCellOfItem(10)!;
+        Assert.Equal(270f - Step, CenterOf(tenth).X, 2);
+        Assert.Equal(ViewportTop - 50f, CenterOf(tenth).Y, 2);
+        GameObject header = _grid.HeaderFills.Last(f => f.Section == 1).Header;
+        Assert.True(header.ActiveSelf);
+        Image face = header.GetComponent<Image>()!;
+        Assert.Equal(ViewportTop + (Header * 0.5f), face.Canvas!.RectOf(face).Center.Y, 2);
+
+        int HeadersMade() => _grid.GameObject.FindChild("Content")!.Transform.Children.Count(c => c.GameObject.Name == "Header");
+        int made = HeadersMade();
+        for (float p = 0; p <= _grid.MaxScrollPosition; p += 45f)
+        {
+            _grid.SetScrollPosition(p);
+            Assert.InRange(_grid.VisibleHeadersCount, 0, 2);
+        }
+
+        Assert.Equal(made, HeadersMade());
+        Assert.Equal([(0, 0, 10), (1, 10, 40), (2, 50, 50)], _grid.HeaderFills.Select(f => (f.Section, f.First, f.Count)).Distinct().Order());
+
+        // No sections: the plain grid again, with no header left on show.
+        _grid.SetSections([]);
+        Assert.Equal(Padding + (3 * Step), _grid.ItemStart(10), 2);
+        Assert.Equal(0, _grid.VisibleHeadersCount);
+        Assert.DoesNotContain(_grid.HeaderFills, f => f.Header.ActiveSelf);
     }
 
     [Fact]
