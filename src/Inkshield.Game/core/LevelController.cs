@@ -74,24 +74,19 @@ public sealed class LevelController : Component
 
         public Action? Handlers => Volatile.Read(ref _handlers);
 
-        public void Add(Action? handler)
-        {
-            Action? seen;
-            do
-            {
-                seen = Handlers;
-            }
-            while (Interlocked.CompareExchange(ref _handlers, (Action?)Delegate.Combine(seen, handler), seen) != seen);
-        }
+        public void Add(Action? handler) => Change(handler, static (all, one) => (Action?)Delegate.Combine(all, one));
 
-        public void Remove(Action? handler)
+        public void Remove(Action? handler) => Change(handler, static (all, one) => (Action?)Delegate.Remove(all, one));
+
+        // Compare and swap, as a field-like event does, so concurrent changes are never lost.
+        private void Change(Action? handler, Func<Action?, Action?, Action?> change)
         {
             Action? seen;
             do
             {
                 seen = Handlers;
             }
-            while (Interlocked.CompareExchange(ref _handlers, (Action?)Delegate.Remove(seen, handler), seen) != seen);
+            while (Interlocked.CompareExchange(ref _handlers, change(seen, handler), seen) != seen);
         }
     }
 }
