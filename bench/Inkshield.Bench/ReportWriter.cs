@@ -315,7 +315,7 @@ internal static class ReportWriter
         Row(s, "window_cpu_cores_menu" + suffix, f?.Menu, "0.000", null);
         Row(s, "window_cpu_cores_unfocused" + suffix, f?.Unfocused, "0.000", WindowCpuMeasurement.StillGoal);
         Row(s, "window_cpu_cores_settings" + suffix, f?.Settings, "0.000", null);
-        Row(s, "window_cpu_cores_ad_card" + suffix, f?.AdCard, "0.000", WindowCpuMeasurement.StillGoal);
+        Row(s, "window_cpu_cores_ad_card" + suffix, f?.AdCard, "0.000", null);
         Row(s, "bare_loop_cpu_cores" + suffix, f?.BareLoop, "0.000", null);
         Row(s, "window_cpu_ratio_vs_bare" + suffix, f?.RatioVsBare, "0.000", WindowCpuMeasurement.RatioGoal);
         Row(s, "window_cpu_menu_share_of_level" + suffix, f?.MenuShareOfLevel, "0.000", WindowCpuMeasurement.MenuShareGoal);

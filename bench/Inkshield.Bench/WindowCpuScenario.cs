@@ -18,6 +18,6 @@ internal enum WindowCpuScenario
     /// <summary>Level 1 under its settings panel, which holds the level's time; the panel's own buttons animate.</summary>
     Settings,
 
-    /// <summary>A full-screen house-ad card at rest over level 1.</summary>
+    /// <summary>A full-screen house-ad card at rest over level 1, whose own animations go on under its dimming.</summary>
     AdCard,
 }
