@@ -62,6 +62,11 @@ internal static class EdgeFringe
     /// </summary>
     public static void Strip(TriangleBatch batch, Vector2 a, Vector2 b, Vector2 outA, Vector2 outB, Color ca, Color cb, Color outerA, Color outerB)
     {
+        if (batch.MissesRegion(a, b, b + outB, a + outA))
+        {
+            return;
+        }
+
         batch.Reserve(2);
         batch.Corner(a, ca);
         batch.Corner(b, cb);

@@ -114,6 +114,12 @@ internal sealed unsafe class TriangleBatch : IDisposable
             return;
         }
 
+        if (Trace.Region is { } region)
+        {
+            FillWithin(corners, transform, packed, region);
+            return;
+        }
+
         Matrix3x2 m = transform;
         int done = 0;
         while (done < corners.Length)
@@ -131,8 +137,7 @@ internal sealed unsafe class TriangleBatch : IDisposable
             Vector2 max = _max;
             for (int i = 0; i < take; i++)
             {
-                Vector2 c = corners[done + i];
-                var p = new Vector2((c.X * m.M11) + (c.Y * m.M21) + m.M31, (c.X * m.M12) + (c.Y * m.M22) + m.M32);
+                Vector2 p = Moved(corners[done + i], m);
                 _positions[(at + i) * 2] = p.X;
                 _positions[((at + i) * 2) + 1] = p.Y;
                 _colors[at + i] = packed;
@@ -146,6 +151,67 @@ internal sealed unsafe class TriangleBatch : IDisposable
             _count += take;
             done += take;
         }
+    }
+
+    // While a region of the picture is drawn again, a triangle wholly beyond one of its sides
+    // touches none of its pixels and is left out: a backdrop meeting a small region would else
+    // hand the driver all its triangles for the few that show.
+    private void FillWithin(ReadOnlySpan<Vector2> corners, in Matrix3x2 m, uint packed, (int X, int Y, int Width, int Height) region)
+    {
+        var low = new Vector2(region.X, region.Y);
+        var high = new Vector2(region.X + region.Width, region.Y + region.Height);
+        Vector2 min = _min;
+        Vector2 max = _max;
+        for (int t = 0; t + 2 < corners.Length; t += 3)
+        {
+            Vector2 a = Moved(corners[t], m);
+            Vector2 b = Moved(corners[t + 1], m);
+            Vector2 c = Moved(corners[t + 2], m);
+            if (Beyond(a, b, c, c, low, high))
+            {
+                continue;
+            }
+
+            if (_count + 3 > Capacity)
+            {
+                _min = min;
+                _max = max;
+                Flush();
+            }
+
+            Put(a, packed);
+            Put(b, packed);
+            Put(c, packed);
+            min = Vector2.Min(min, Vector2.Min(a, Vector2.Min(b, c)));
+            max = Vector2.Max(max, Vector2.Max(a, Vector2.Max(b, c)));
+        }
+
+        _min = min;
+        _max = max;
+    }
+
+    /// <summary>True while a region is drawn again and the quad <paramref name="a"/>…<paramref name="d"/> lies wholly beyond one of its sides.</summary>
+    public bool MissesRegion(Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
+        Trace.Region is { } r && Beyond(a, b, c, d, new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height));
+
+    private static bool Beyond(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 low, Vector2 high)
+    {
+        Vector2 min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        Vector2 max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return max.X < low.X || max.Y < low.Y || min.X > high.X || min.Y > high.Y;
+    }
+
+    // The same arithmetic for every corner, whichever way it is filled, so a region drawn again
+    // lays its edges exactly where the whole picture did.
+    private static Vector2 Moved(Vector2 c, in Matrix3x2 m) =>
+        new((c.X * m.M11) + (c.Y * m.M21) + m.M31, (c.X * m.M12) + (c.Y * m.M22) + m.M32);
+
+    private void Put(Vector2 p, uint packed)
+    {
+        _positions[_count * 2] = p.X;
+        _positions[(_count * 2) + 1] = p.Y;
+        _colors[_count] = packed;
+        _count++;
     }
 
     // A fill's picture follows from its own corners, its transform and its colour; it covers

@@ -9,13 +9,17 @@ namespace Inkshield.Tests.Window;
 /// <summary>
 /// A frame in which only a small piece changed is drawn again only around it, over the picture
 /// kept from the frame before: the pixels beyond it stay as they were, nothing else is handed to
-/// the driver again, and what the region shows is what the whole picture drawn anew shows.
+/// the driver again (not even the triangles of a backdrop under it that lie beside the region),
+/// and what the region shows is what the whole picture drawn anew shows.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class RegionRedrawTests
 {
     private const string Square = """{ "shapes": [ { "type": "rect", "center": [0, 0], "size": [1, 1], "color": "#ffffff" } ] }""";
     private const string Disc = """{ "shapes": [ { "type": "circle", "center": [0, 0], "radius": 1.5, "color": "#e04040" } ] }""";
+
+    // Under the square, in the sky's own colour: it meets every region the square damages.
+    private const string Backdrop = """{ "shapes": [ { "type": "circle", "center": [0, 0], "radius": 3, "color": "#4d80b3" } ] }""";
     private static readonly Color s_sky = new(0.3f, 0.5f, 0.7f);
 
     private readonly WindowFixture _window;
@@ -25,6 +29,7 @@ public sealed class RegionRedrawTests
         _window = window;
         _window.AddSprite("Sprites/test-region-square", Square);
         _window.AddSprite("Sprites/test-region-disc", Disc);
+        _window.AddSprite("Sprites/test-region-backdrop", Backdrop);
     }
 
     [WindowFact]
@@ -52,7 +57,7 @@ public sealed class RegionRedrawTests
         });
 
         Assert.Equal(1, recoloured.Regions);
-        Assert.True(recoloured.Corners * 4 < whole.Corners, $"the disc is handed to the driver again: {recoloured.Corners} corners against {whole.Corners}");
+        Assert.True(recoloured.Corners * 4 < whole.Corners, $"the disc, or the backdrop's triangles beside the square, are handed to the driver again: {recoloured.Corners} corners against {whole.Corners}");
         Assert.True(Picture.Near(whole.Picture.At(420, 240), (255, 255, 255), 2), $"white before: {whole.Picture.At(420, 240)}");
         Assert.True(Picture.Near(recoloured.Picture.At(420, 240), (26, 51, 230), 2), $"blue after: {recoloured.Picture.At(420, 240)}");
         AssertSameBeyond(whole.Picture, recoloured.Picture, 390, 210, 450, 270);
@@ -105,6 +110,12 @@ public sealed class RegionRedrawTests
         GameObject disc = scene.CreateObject("Disc");
         disc.Transform.Position = new Vector2(-2f, 4f);
         disc.AddComponent<SpriteRenderer>().sprite = "Sprites/test-region-disc";
+
+        GameObject backdrop = scene.CreateObject("Backdrop");
+        backdrop.Transform.Position = new Vector2(2.5f, -4f);
+        SpriteRenderer under = backdrop.AddComponent<SpriteRenderer>();
+        under.sprite = "Sprites/test-region-backdrop";
+        under.order = -10;
 
         // The square sits on the middle of a screen pixel's edge at 60 pixels a metre: (420, 240).
         GameObject square = scene.CreateObject("Square");
