@@ -97,10 +97,22 @@ public sealed class ResourceStore
     public Template LoadTemplateFile(string filePath)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
+        return ParseTemplate(Read(Path.GetFullPath(filePath), filePath), filePath);
+    }
+
+    /// <summary>
+    /// Parses and checks a template held in memory (a file not on disk, or not yet: a shared level
+    /// checked before it is stored), named <paramref name="file"/> in its errors. Not cached; the
+    /// templates it names come from the data folder.
+    /// </summary>
+    /// <exception cref="TemplateException">Anything in it, or in a file it needs, is wrong.</exception>
+    public Template ParseTemplate(ReadOnlyMemory<byte> json, string file)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(file);
         lock (_gate)
         {
             var load = new TemplateLoad();
-            Template template = TemplateParser.Parse(Read(Path.GetFullPath(filePath), filePath), filePath, filePath, this, load);
+            Template template = TemplateParser.Parse(json, file, file, this, load);
             Complete(load);
             return template;
         }

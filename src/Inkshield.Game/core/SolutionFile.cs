@@ -47,6 +47,13 @@ public sealed record SolutionFile(Stroke Solution, Stroke Miss)
             throw new FormatException($"{shown}: cannot be read ({e.Message}).", e);
         }
 
+        return Parse(text, shown);
+    }
+
+    /// <summary>Reads the text of a solution file, named <paramref name="shown"/> in its errors.</summary>
+    /// <exception cref="FormatException">It is not of this shape; the message names the JSON path.</exception>
+    public static SolutionFile Parse(string text, string shown)
+    {
         var reader = new JsonReader(shown);
         using JsonDocument doc = reader.Open(text);
         JsonElement root = doc.RootElement;
