@@ -27,6 +27,11 @@ public sealed class SoundClipTests
         { "Eff_Star2", 44100, 1.0 },
         { "Eff_Star3", 44100, 1.0 },
         { "storyblock", 22050, 40.0 },
+        { "meadow", 22050, 40.0 },
+        { "burrow", 22050, 40.0 },
+        { "frost", 22050, 40.0 },
+        { "squall", 22050, 40.0 },
+        { "nightshift", 22050, 40.0 },
     };
 
     public static TheoryData<string> Names => new(Clips.Select(row => (string)row[0]));

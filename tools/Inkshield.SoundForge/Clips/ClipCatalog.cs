@@ -15,6 +15,11 @@ public static class ClipCatalog
         new StarClip(2),
         new StarClip(3),
         new StoryblockClip(),
+        new MeadowClip(),
+        new BurrowClip(),
+        new FrostClip(),
+        new SquallClip(),
+        new NightshiftClip(),
     ];
 
     public static IClipRecipe? Find(string name)
