@@ -116,6 +116,24 @@ public sealed class SoundController : Component
         audioBGSource.volume = MusicVolume;
     }
 
+    /// <summary>
+    /// Music <paramref name="name"/>, carried on where it already plays (or waits paused), so that
+    /// moving between levels of one chapter, or back to the menu, never restarts a loop.
+    /// </summary>
+    public void KeepMusic(string name)
+    {
+        if (audioBGSource == null)
+        {
+            return;
+        }
+
+        bool going = audioBGSource.IsPlaying || audioBGSource.IsPaused;
+        if (!going || !string.Equals(audioBGSource.clip, SoundFolder + name, StringComparison.Ordinal))
+        {
+            PlayBackGroundAudio(name);
+        }
+    }
+
     public void PauseSound()
     {
         if (audioBGSource != null && audioBGSource.IsPlaying)

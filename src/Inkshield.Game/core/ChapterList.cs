@@ -5,7 +5,8 @@ namespace Inkshield.Game;
 /// <summary>
 /// The campaign's chapters, beside the level list on the <see cref="LoadingController"/>'s object:
 /// chapter i is called <see cref="names"/>[i], starts at level <see cref="firstLevels"/>[i]
-/// (1-based) and runs to the next chapter's start, and shows <see cref="art"/>[i] in the level grid.
+/// (1-based) and runs to the next chapter's start, shows <see cref="art"/>[i] in the level grid and
+/// behind its levels, and plays <see cref="music"/>[i] while they are played.
 /// </summary>
 [Loadable]
 public sealed class ChapterList : Component
@@ -17,6 +18,9 @@ public sealed class ChapterList : Component
 
     /// <summary>Each chapter's picture, a sprite path ("Sprites/backdrop#day"); a missing one shows none.</summary>
     public string[] art = [];
+
+    /// <summary>Each chapter's music loop, a sound name ("meadow"); a missing one keeps what plays.</summary>
+    public string[] music = [];
 
     /// <summary>The chapter list of the running game, or null when the launch scene brings none.</summary>
     public static ChapterList? Current => LoadingController.instances is { } loading ? loading.GetComponent<ChapterList>() : null;
@@ -59,7 +63,47 @@ public sealed class ChapterList : Component
     public string NameAt(int firstIndex) => Find(firstIndex) is int i ? names[i] : "";
 
     /// <summary>The art of the chapter starting at level index <paramref name="firstIndex"/>, or null.</summary>
-    public string? ArtAt(int firstIndex) => Find(firstIndex) is int i && i < art.Length && art[i].Length > 0 ? art[i] : null;
+    public string? ArtAt(int firstIndex) => Find(firstIndex) is int i ? ArtOf(i) : null;
+
+    /// <summary>
+    /// The chapter (0-based, an index into <see cref="names"/>) that level index
+    /// <paramref name="levelIndex"/> (0-based) belongs to, or null before the first chapter or when
+    /// the list is malformed (<see cref="FirstIndices"/> says how).
+    /// </summary>
+    public int? ChapterOf(int levelIndex)
+    {
+        if (names.Length != firstLevels.Length)
+        {
+            return null;
+        }
+
+        int? found = null;
+        int previous = 0;
+        for (int i = 0; i < firstLevels.Length; i++)
+        {
+            int first = firstLevels[i];
+            if (first <= previous || (i == 0 && first != 1))
+            {
+                continue;
+            }
+
+            if (first - 1 > levelIndex)
+            {
+                break;
+            }
+
+            found = i;
+            previous = first;
+        }
+
+        return found;
+    }
+
+    /// <summary>Chapter <paramref name="chapter"/>'s music, or null where it names none.</summary>
+    public string? MusicOf(int chapter) => chapter < music.Length && music[chapter].Length > 0 ? music[chapter] : null;
+
+    /// <summary>Chapter <paramref name="chapter"/>'s art, or null where it names none.</summary>
+    public string? ArtOf(int chapter) => chapter < art.Length && art[chapter].Length > 0 ? art[chapter] : null;
 
     private int? Find(int firstIndex)
     {

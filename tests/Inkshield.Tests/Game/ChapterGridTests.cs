@@ -50,22 +50,22 @@ public sealed partial class ChapterGridTests
         Assert.Equal(LevelCount, grid.ItemsCount);
 
         grid.SetScrollPosition(0);
-        ChapterHeader first = Assert.Single(ShownHeaders(game));
-        Assert.Equal(("First Lines", "10 / 10", "Sprites/backdrop#day", false), (first.title!.text, first.progress!.text, first.art!.sprite, first.here!.ActiveSelf));
+        ChapterHeader first = ShownHeaders(game)[0];
+        Assert.Equal(("First Lines", "6 / 6", "Sprites/backdrop#day", false), (first.title!.text, first.progress!.text, first.art!.sprite, first.here!.ActiveSelf));
 
-        // Level 11 opens the second chapter: first in its line, one header band below level 10's line.
-        grid.ScrollTo(10, normalizedOffsetFromViewportStart: 0.5f);
-        ChapterHeader second = ShownHeaders(game).Find(h => h.title!.text == "Stings and Webs")!;
-        Assert.Equal(("4 / 10", "Sprites/backdrop#dusk", true), (second.progress!.text, second.art!.sprite, second.here!.ActiveSelf));
-        Assert.Equal(CellAt(game, 8).X, CellAt(game, 10).X);
+        // Level 13 opens the third chapter: first in its line, one header band below level 12's line.
+        grid.ScrollTo(12, normalizedOffsetFromViewportStart: 0.5f);
+        ChapterHeader third = ShownHeaders(game).Find(h => h.title!.text == "Thin Ice")!;
+        Assert.Equal(("2 / 6", "Sprites/backdrop#frost", true), (third.progress!.text, third.art!.sprite, third.here!.ActiveSelf));
+        Assert.Equal(CellAt(game, 10).X, CellAt(game, 12).X);
         GridParams layout = grid.Parameters;
         float lineStep = layout.cellSize.Y + layout.spacing.Y;
-        Assert.Equal(lineStep + layout.headerLength, CellAt(game, 9).Y - CellAt(game, 10).Y, 3);
-        Assert.InRange(second.Transform.LocalPosition.Y, CellAt(game, 10).Y, CellAt(game, 9).Y);
+        Assert.Equal(lineStep + layout.headerLength, CellAt(game, 11).Y - CellAt(game, 12).Y, 3);
+        Assert.InRange(third.Transform.LocalPosition.Y, CellAt(game, 12).Y, CellAt(game, 11).Y);
 
         grid.ScrollTo(LevelCount - 1);
-        ChapterHeader third = ShownHeaders(game).Find(h => h.title!.text == "Stormy Skies")!;
-        Assert.Equal(("0 / 10", false), (third.progress!.text, third.here!.ActiveSelf));
+        ChapterHeader last = ShownHeaders(game).Find(h => h.title!.text == "Night Shift")!;
+        Assert.Equal(("0 / 6", "Sprites/backdrop#night", false), (last.progress!.text, last.art!.sprite, last.here!.ActiveSelf));
     }
 
     [Fact]
@@ -113,6 +113,6 @@ public sealed partial class ChapterGridTests
         return all.Count - game.Runtime.Scene.FindObjectsOfType<ChapterHeader>().Count;
     }
 
-    [GeneratedRegex("""\{\s*//[^\n]*\n\s*"type": "ChapterList"[^}]*\}""")]
+    [GeneratedRegex("""\{\s*(//[^\n]*\n\s*)*"type": "ChapterList"[^}]*\}""")]
     private static partial Regex ChapterListEntry();
 }

@@ -29,19 +29,20 @@ public sealed class LaunchTests : IDisposable
         return levels;
     }
 
-    public static TheoryData<int, int, string, int> Decisions => new()
+    public static TheoryData<int, int, string, int, string?> Decisions => new()
     {
-        // levels in the list, saved level, first scene, levelIndex afterwards (17: left as it was)
-        { 30, 0, GameController.GameScene, 0 },
-        { 30, 28, GameController.GameScene, 28 },
-        { 30, 29, GameController.MenuScene, 17 },
-        { 1, 0, GameController.MenuScene, 17 },
+        // levels in the list, saved level, first scene, levelIndex afterwards (17: left as it was),
+        // the music of the level's chapter that the game scene takes over with (the menu keeps the launch's)
+        { 30, 0, GameController.GameScene, 0, "meadow" },
+        { 30, 28, GameController.GameScene, 28, "nightshift" },
+        { 30, 29, GameController.MenuScene, 17, null },
+        { 1, 0, GameController.MenuScene, 17, null },
     };
 
     [Theory]
     [MemberData(nameof(Decisions))]
     public void The_launch_opens_the_game_at_the_saved_level_below_the_last_else_the_menu_between_the_music_and_the_ads(
-        int count, int saved, string scene, int levelIndex)
+        int count, int saved, string scene, int levelIndex, string? chapterMusic)
     {
         using var game = new GameFixture(s_levels);
         game.Store.SetInt(Config.SaveLevelKey, saved);
@@ -57,7 +58,10 @@ public sealed class LaunchTests : IDisposable
             .Where(e => e.Kind is "music" or "scene" || e.Name.StartsWith("Requesting Banner", StringComparison.Ordinal))
             .Select(e => $"{e.Kind} {e.Name}")
             .ToList();
-        Assert.Equal(["music storyblock", "scene " + scene, "log Requesting Banner ad."], order);
+        string[] expected = chapterMusic is null
+            ? ["music storyblock", "scene " + scene, "log Requesting Banner ad."]
+            : ["music storyblock", "scene " + scene, "music " + chapterMusic, "log Requesting Banner ad."];
+        Assert.Equal(expected, order);
         Assert.Equal(60f, Config.time_between_ad);
     }
 
