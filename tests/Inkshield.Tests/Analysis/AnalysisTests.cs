@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Inkshield.Analysis;
 using Inkshield.Engine.Backends.Headless;
+using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Analysis;
 
@@ -41,7 +42,7 @@ public sealed class AnalysisTests
     {
         // The hive's bees draw on chance, so the seed check replays some candidates too.
         string Json(int jobs) => AnalysisJson.ToJson(
-            new AnalysisRunner(new AnalysisOptions { Level = 4, Strokes = 40, Jobs = jobs }, DataRoot).Run(), LevelComparison.Of([], []), 1);
+            new AnalysisRunner(new AnalysisOptions { Level = LevelList.NumberOf("Hive"), Strokes = 40, Jobs = jobs }, DataRoot).Run(), LevelComparison.Of([], []), 1);
 
         string sequential = Json(1);
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Inkshield.Engine.Services;
 using Inkshield.Game;
 using Inkshield.Tests.Support;
@@ -33,7 +34,7 @@ public sealed class SharedDataFolderTests : IDisposable
 
             // Each won with Next pressed: the level after it is unlocked and two level starts are counted.
             (int Code, string Err)[] runs = RunTogether(
-                ["simulate", "--level", "16", "--stroke", pipe, "--press", "next", "--data-dir", dataDir],
+                ["simulate", "--level", LevelList.NumberOf("Pipe").ToString(CultureInfo.InvariantCulture), "--stroke", pipe, "--press", "next", "--data-dir", dataDir],
                 ["simulate", "--level", "1", "--stroke", rescue, "--press", "next", "--data-dir", dataDir]);
 
             int played = 0;
@@ -52,7 +53,7 @@ public sealed class SharedDataFolderTests : IDisposable
 
             var store = new PersistentStore(dataDir, new Logger(null, null));
             Assert.Equal(100 + (2 * played), store.GetInt(Config.NumberOpenAppKey));
-            int expectedLevel = runs[0].Code == 0 ? 16 : 1;
+            int expectedLevel = runs[0].Code == 0 ? LevelList.NumberOf("Pipe") : 1;
             Assert.True(played > 0, $"try {attempt}: both runs were refused");
             Assert.Equal(expectedLevel, store.GetInt(Config.SaveLevelKey));
             Directory.Delete(dataDir, recursive: true);

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Text.Json;
 using Inkshield.Tests.Game;
+using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Cli;
 
@@ -54,6 +56,8 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(0, root.GetProperty("config").GetProperty("levelIndex").GetInt32());
     }
 
+    private static string Number(string level) => LevelList.NumberOf(level).ToString(CultureInfo.InvariantCulture);
+
     public static TheoryData<string[], string, string, string, double?, int, int, int> LevelRuns => new()
     {
         // extra arguments, level, mode, outcome, verdict time after the stroke, levelIndex, saveLevel
@@ -61,8 +65,8 @@ public sealed class SimulateCommandTests : IDisposable
         // the interstitial between them has closed itself, 2 s after it opened)
         { ["--level", "1"], "Rescue", "Rescue", "win", 7, 0, 1, 1 },
         { ["--level", "1", "--press", "next"], "Rescue", "Rescue", "win", 7, 1, 1, 2 },
-        { ["--level", "2"], "Water", "Water", "fail", 3, 1, 0, 2 },
-        { ["--level", "3"], "Destroy", "Destroy", "undecided", null, 2, 0, 1 },
+        { ["--level", Number("Water")], "Water", "Water", "fail", 3, LevelList.NumberOf("Water") - 1, 0, 2 },
+        { ["--level", Number("Destroy")], "Destroy", "Destroy", "undecided", null, LevelList.NumberOf("Destroy") - 1, 0, 1 },
         { ["--level", "2", "--level-file", Fixture("LevelDrop.json")], "Drop", null!, "undecided", null, 1, 0, 1 },
     };
 

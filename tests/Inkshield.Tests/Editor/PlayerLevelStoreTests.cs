@@ -35,7 +35,7 @@ public sealed class PlayerLevelStoreTests : IDisposable
         { "too large", s_drop.Replace("Safe Landing", new string('a', 300 * 1024)), "larger than 256 KiB" },
         { "out of reach", s_drop.Replace("\"position\": [3, -1.5]", "\"position\": [3000, -1.5]"), "$.objects[0].children[3].position: the object stands at (3000, -1.5)" },
         { "out of reach through its parent", s_drop.Replace("\"name\": \"LevelDrop\",", "\"name\": \"LevelDrop\", \"position\": [0, 14],"), "$.objects[0].children[4].position: the object stands at (0, 16.6)" },
-        { "not a level", s_drop.Replace("{\"type\": \"LevelController\", \"levelName\": \"Safe Landing\", \"gameMode\": \"ActivePlayer\", \"tick\": \"#tick\"}", ""), "expected a LevelController" },
+        { "not a level", s_drop.Replace("{\"type\": \"LevelController\", \"levelName\": \"Safe Landing\", \"gameMode\": \"ActivePlayer\", \"tick\": \"#tick\", \"tut\": \"#tut\"}", ""), "expected a LevelController" },
     };
 
     [Theory]

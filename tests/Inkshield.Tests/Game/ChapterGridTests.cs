@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.UI;
 using Inkshield.Game;
@@ -8,19 +7,13 @@ using Inkshield.Tests.Support;
 namespace Inkshield.Tests.Game;
 
 /// <summary>The level grid cut into the chapters of the launch scene's chapter list.</summary>
-public sealed partial class ChapterGridTests
+public sealed class ChapterGridTests
 {
     private const int LevelCount = 30;
 
-    private static GameFixture OpenMenu(int saveLevel, string? chapterList = null)
+    private static GameFixture OpenMenu(int saveLevel, string chapterList = ChapterFixture.FiveOfSix)
     {
-        var files = new Dictionary<string, string> { ["Levels/LevelT.json"] = GameFixture.LevelJson(GameMode.Destroy) };
-        if (chapterList is not null)
-        {
-            string loading = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Scenes", "Loading.json"));
-            files["Scenes/Loading.json"] = ChapterListEntry().Replace(loading, chapterList, 1);
-        }
-
+        var files = new Dictionary<string, string> { ["Levels/LevelT.json"] = GameFixture.LevelJson(GameMode.Destroy) }.WithChapters(chapterList);
         var game = new GameFixture(files);
         var levels = new string[LevelCount];
         Array.Fill(levels, "T");
@@ -112,7 +105,4 @@ public sealed partial class ChapterGridTests
         content.GetComponentsInChildren(all, includeInactive: true);
         return all.Count - game.Runtime.Scene.FindObjectsOfType<ChapterHeader>().Count;
     }
-
-    [GeneratedRegex("""\{\s*(//[^\n]*\n\s*)*"type": "ChapterList"[^}]*\}""")]
-    private static partial Regex ChapterListEntry();
 }

@@ -13,7 +13,8 @@ public sealed class ChapterStageTests
 
     private static GameFixture Play(int level)
     {
-        var game = new GameFixture(new Dictionary<string, string> { ["Levels/LevelT.json"] = GameFixture.LevelJson(GameMode.Destroy) });
+        var files = new Dictionary<string, string> { ["Levels/LevelT.json"] = GameFixture.LevelJson(GameMode.Destroy) }.WithChapters(ChapterFixture.FiveOfSix);
+        var game = new GameFixture(files);
         var levels = new string[LevelCount];
         Array.Fill(levels, "T");
         game.Launch(level, levels);

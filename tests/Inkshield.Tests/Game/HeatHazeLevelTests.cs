@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkshield.Engine.Rendering;
 using Inkshield.Game;
+using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Game;
 
@@ -11,7 +12,7 @@ public sealed class HeatHazeLevelTests
     public void The_water_level_shimmers_until_the_stroke_ends_and_its_lake_keeps_flowing()
     {
         using var game = new GameFixture();
-        game.Launch(2);
+        game.Launch(LevelList.NumberOf("Water"));
         game.RunUntil(1);
 
         ImageEffect_Varnel_Heatwave heat = game.Runtime.Scene.FindObjectOfType<ImageEffect_Varnel_Heatwave>()!;

@@ -34,7 +34,7 @@ public sealed class LaunchTests : IDisposable
         // levels in the list, saved level, first scene, levelIndex afterwards (17: left as it was),
         // the music of the level's chapter that the game scene takes over with (the menu keeps the launch's)
         { 30, 0, GameController.GameScene, 0, "meadow" },
-        { 30, 28, GameController.GameScene, 28, "nightshift" },
+        { 30, 28, GameController.GameScene, 28, "burrow" },
         { 30, 29, GameController.MenuScene, 17, null },
         { 1, 0, GameController.MenuScene, 17, null },
     };

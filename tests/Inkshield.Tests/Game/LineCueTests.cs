@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkshield.Engine.Core;
 using Inkshield.Game;
+using Inkshield.Tests.Support;
 
 namespace Inkshield.Tests.Game;
 
@@ -13,7 +14,7 @@ public sealed class LineCueTests
     public void The_glass_the_line_breaks_trembles_while_the_pointer_is_near_until_the_line_is_drawn()
     {
         using var game = new GameFixture();
-        game.Launch(2);
+        game.Launch(LevelList.NumberOf("Water"));
         game.RunUntil(0.5);
         GameObject look = game.Runtime.Scene.FindObjectOfType<LineCue>()!.look!;
 

@@ -1,0 +1,39 @@
+using System.Text.Json;
+
+namespace Inkshield.Tests.Support;
+
+/// <summary>
+/// The shipped level list, read from the launch scene, so a test that plays a shipped level by its
+/// number follows the list when levels move.
+/// </summary>
+public static class LevelList
+{
+    private static readonly Lazy<string[]> s_names = new(Read);
+
+    public static IReadOnlyList<string> Names => s_names.Value;
+
+    /// <summary>The 1-based number of the level named <paramref name="name"/> in the list.</summary>
+    public static int NumberOf(string name)
+    {
+        int index = Array.IndexOf(s_names.Value, name);
+        return index >= 0 ? index + 1 : throw new ArgumentException($"{name} is not in the level list.", nameof(name));
+    }
+
+    private static string[] Read()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "data", "Scenes", "Loading.json");
+        using JsonDocument scene = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        foreach (JsonElement root in scene.RootElement.GetProperty("objects").EnumerateArray())
+        {
+            foreach (JsonElement component in root.GetProperty("components").EnumerateArray())
+            {
+                if (component.GetProperty("type").GetString() == "LoadingController")
+                {
+                    return component.GetProperty("levels").EnumerateArray().Select(e => e.GetString()!).ToArray();
+                }
+            }
+        }
+
+        throw new InvalidOperationException($"{path} has no LoadingController with a level list.");
+    }
+}
