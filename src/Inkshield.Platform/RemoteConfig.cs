@@ -26,6 +26,10 @@ namespace Inkshield.Platform;
 /// Thread-safe: the fetch runs on the thread pool; reads, defaults and activation may come from any
 /// thread.
 /// </para>
+/// <para>
+/// <see cref="Dispose"/> stops a fetch still under way and waits for it and for any activation to end,
+/// so that their lines reach the log before it closes and a save is never cut off by the exit.
+/// </para>
 /// </remarks>
 public sealed class RemoteConfig : IDisposable
 {
@@ -54,6 +58,11 @@ public sealed class RemoteConfig : IDisposable
     private readonly RemoteConfigFetcher _fetcher;
     private readonly RemoteConfigValues _values = new();
     private readonly JsonFileStore _file;
+    private readonly TimeSpan _timeout;
+    private readonly CancellationTokenSource _closing = new();
+
+    // Fetches and activations under way (guarded by _gate): the exit waits for them.
+    private readonly HashSet<Task> _running = [];
 
     // Guarded by _gate.
     private RemoteFetchStatus _status = RemoteFetchStatus.Pending;
@@ -73,6 +82,7 @@ public sealed class RemoteConfig : IDisposable
         TimeSpan limit = timeout ?? DefaultTimeout;
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(limit, TimeSpan.Zero, nameof(timeout));
         _log = log;
+        _timeout = limit;
         _clock = clock ?? TimeProvider.System;
         _fetcher = new RemoteConfigFetcher(getEnv ?? Environment.GetEnvironmentVariable, limit);
         _file = new JsonFileStore(Path.GetFullPath(dataDir), FileName, MaxSavedBytes, log, s_wording);
@@ -162,7 +172,7 @@ public sealed class RemoteConfig : IDisposable
             return s_notFetched;
         }
 
-        return FetchAllowedAsync(address, cancellationToken);
+        return Track(FetchAllowedAsync(address, cancellationToken));
     }
 
     // Apart from the checks above, so that a launch with no address set never compiles, nor loads,
@@ -171,14 +181,21 @@ public sealed class RemoteConfig : IDisposable
     {
         SetStatus(RemoteFetchStatus.Pending);
         RemoteFetchOutcome outcome;
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, _closing.Token);
         try
         {
-            outcome = await _fetcher.FetchAsync(address, cancellationToken).ConfigureAwait(false);
+            outcome = await _fetcher.FetchAsync(address, stop.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
             SetStatus(RemoteFetchStatus.Failure);
             throw;
+        }
+        catch (OperationCanceledException) when (_closing.IsCancellationRequested)
+        {
+            SetStatus(RemoteFetchStatus.Failure);
+            _log.Info($"remote configuration: the fetch from {RemoteConfigAddress.Describe(address)} was stopped by the exit; the values stay as they were");
+            return false;
         }
 
         return Conclude(outcome, RemoteConfigAddress.Describe(address));
@@ -207,7 +224,30 @@ public sealed class RemoteConfig : IDisposable
     /// <summary><see cref="Activate"/> on the thread pool, so a frame never waits for the disk.</summary>
     public Task<bool> ActivateAsync()
     {
-        return Task.Run(Activate);
+        return Track(Task.Run(Activate));
+    }
+
+    /// <summary>
+    /// Waits for the fetches and activations under way to end, at most <paramref name="limit"/>.
+    /// </summary>
+    /// <returns>False when some were still under way at the limit.</returns>
+    public bool WaitUntilIdle(TimeSpan limit)
+    {
+        Task[] running;
+        lock (_gate)
+        {
+            running = [.. _running];
+        }
+
+        try
+        {
+            return Task.WaitAll(running, limit);
+        }
+        catch (AggregateException)
+        {
+            // Each failure was the caller's to observe; here only the end counts.
+            return true;
+        }
     }
 
     /// <summary>The value of <paramref name="key"/> as text: strings as they are, numbers in invariant form, booleans as "true" or "false".</summary>
@@ -220,7 +260,34 @@ public sealed class RemoteConfig : IDisposable
     /// <summary>The value of <paramref name="key"/> as a boolean: booleans, and the strings "true" and "false" in any case.</summary>
     public bool TryGetBool(string key, out bool value) => _values.TryGetBool(key, out value);
 
-    public void Dispose() => _fetcher.Dispose();
+    public void Dispose()
+    {
+        _closing.Cancel();
+        // A stopped fetch ends at once; an activation may be writing its file.
+        WaitUntilIdle(_timeout);
+        _fetcher.Dispose();
+    }
+
+    private Task<T> Track<T>(Task<T> task)
+    {
+        lock (_gate)
+        {
+            _running.Add(task);
+        }
+
+        task.ContinueWith(
+            done =>
+            {
+                lock (_gate)
+                {
+                    _running.Remove(done);
+                }
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+        return task;
+    }
 
     private bool Conclude(RemoteFetchOutcome outcome, string host)
     {
