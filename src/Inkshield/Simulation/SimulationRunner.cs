@@ -5,6 +5,7 @@ using Inkshield.Engine.Diagnostics;
 using Inkshield.Engine.Physics;
 using Inkshield.Engine.Resources;
 using Inkshield.Game;
+using Inkshield.Platform;
 
 namespace Inkshield.Simulation;
 
@@ -123,7 +124,7 @@ public sealed class SimulationRunner
 
         IReadOnlyList<TraceEvent> events = Shift(runtime.Trace.Events, (gameLoadedAt ?? runtime.Time.UnscaledTimeSinceStart) + HeadlessHost.FrameTime);
         TraceEvent? verdict = events.FirstOrDefault(e => e.Kind == GameController.VerdictEventKind);
-        return new SimulationResult
+        var result = new SimulationResult
         {
             Level = levelName,
             Mode = mode,
@@ -140,6 +141,11 @@ public sealed class SimulationRunner
             },
             LevelList = levelList,
         };
+
+        // The seconds played pass far faster than the clock the launch's fetch lives by: a fetch that
+        // a device would have seen through while playing them is let end, so the log holds its outcome.
+        runtime.RemoteConfig.WaitUntilIdle(RemoteConfig.DefaultTimeout);
+        return result;
     }
 
     // The launch scene's services are live from here; until the launch has opened its first scene the

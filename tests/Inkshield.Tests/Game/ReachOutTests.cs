@@ -42,9 +42,10 @@ public sealed class ReachOutTests : IDisposable
         Assert.True(code == 0, $"{what}: exit {code}: {stderr}");
         Assert.Equal(1, server.Answered);
 
-        // The log file, the console and the printed events hold no part of the body.
+        // The body was read and judged, whether the fetch won the launch's race or ended later; and
+        // the log file, the console and the printed events hold no part of it.
         string log = File.ReadAllText(Path.Combine(dataDir, "inkshield.log"));
-        Assert.Contains("remote configuration", log, StringComparison.Ordinal);
+        Assert.Matches(@"remote configuration: (fetched \d+ values from|refused the answer from|the answer from) 127\.0\.0\.1", log);
         Assert.DoesNotContain(Marker, log, StringComparison.Ordinal);
         Assert.DoesNotContain(Marker, stderr, StringComparison.Ordinal);
         Assert.DoesNotContain(Marker, stdout, StringComparison.Ordinal);
@@ -67,6 +68,26 @@ public sealed class ReachOutTests : IDisposable
         {
             Assert.DoesNotContain(machineId, File.ReadAllText(file), StringComparison.OrdinalIgnoreCase);
         }
+    }
+
+    [Fact]
+    public void A_fetch_that_loses_the_launchs_race_still_ends_with_its_line_in_the_runs_log()
+    {
+        TimeSpan late = RemoteConfigControler.FetchRace + TimeSpan.FromSeconds(1);
+        using var server = new LoopbackHttpServer(Reply.Json("""{"time_between_ad": "45"}""") with { Delay = late }, maxRequests: 1);
+        string dataDir = Directory.CreateDirectory(_dir.File("user")).FullName;
+
+        (int code, string stdout, string stderr) = Simulate(server.Address("/config"), dataDir);
+
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        string[] lines = File.ReadAllLines(Path.Combine(dataDir, "inkshield.log"));
+        int timeOut = Array.IndexOf(lines, "[info] " + RemoteConfigControler.TimeOutText);
+        int fetched = Array.IndexOf(lines, "[info] remote configuration: fetched 1 values from 127.0.0.1");
+        Assert.True(timeOut >= 0 && fetched > timeOut, string.Join('\n', lines));
+
+        // The launch went on with the default, as it does when the fetch is late.
+        using JsonDocument result = JsonDocument.Parse(stdout);
+        Assert.Equal(60, result.RootElement.GetProperty("config").GetProperty("time_between_ad").GetDouble());
     }
 
     [UnixFact]
