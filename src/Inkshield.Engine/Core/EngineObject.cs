@@ -17,6 +17,12 @@ public abstract class EngineObject
     /// <summary>True once <see cref="Scene.Destroy"/> (or the end of its scene) has taken the object.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>
+    /// The object's place in its scene's order (lookups, frame callbacks): taken from the scene's
+    /// counter when the object joins it, and again when it is moved to the newest place.
+    /// </summary>
+    internal long SceneOrder { get; set; }
+
     /// <summary>True when <paramref name="obj"/> refers to an object that has not been destroyed.</summary>
     public static bool IsAlive([NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 

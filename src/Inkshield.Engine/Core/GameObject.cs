@@ -42,13 +42,8 @@ public sealed class GameObject : EngineObject
     /// <summary>Kept across scene loads (set on a root object with <see cref="Scene.KeepAcrossLoads"/>).</summary>
     public bool SurvivesSceneLoads { get; internal set; }
 
+    /// <summary>Has been active in the hierarchy at least once.</summary>
     internal bool Awoken { get; set; }
-
-    /// <summary>
-    /// Built ahead and waiting, inactive, in a scene's template pool: its components join the
-    /// scene's lists only when the instance is handed out (see <see cref="Resources.TemplatePool"/>).
-    /// </summary>
-    internal bool Parked { get; set; }
 
     /// <summary>Live components here that override a contact or trigger callback.</summary>
     internal int ContactListeners { get; set; }

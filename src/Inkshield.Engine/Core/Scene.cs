@@ -13,16 +13,16 @@ public sealed class Scene
     private static readonly Predicate<GameObject> s_isDestroyedObject = o => o.IsDestroyed;
 
     private readonly List<GameObject> _roots = new();
-    private readonly List<GameObject> _objects = new();
-    private readonly List<Component> _components = new();
-    private readonly List<Component> _updateList = new();
-    private readonly List<Component> _fixedUpdateList = new();
-    private readonly List<Component> _pendingLists = new();
+    private readonly OrderedList<GameObject> _objects = new();
+    private readonly OrderedList<Component> _components = new();
+    private readonly OrderedList<Component> _updateList = new();
+    private readonly OrderedList<Component> _fixedUpdateList = new();
+    private readonly OrderedList<Component> _pendingLists = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startingNow = new();
     private bool _hasDestroyed;
-
-    private int _parking;
+    private bool _hasMoved;
+    private long _lastOrder;
 
     internal Scene(Runtime runtime)
     {
@@ -48,7 +48,7 @@ public sealed class Scene
     public GameObject CreateObject(string name, Transform? parent = null, bool active = true)
     {
         Runtime.MainThread.AssertMainThread("Scene.CreateObject");
-        var obj = new GameObject(this, name, active) { Parked = _parking > 0 };
+        var obj = new GameObject(this, name, active) { SceneOrder = ++_lastOrder };
         _objects.Add(obj);
         if (parent is null)
         {
@@ -109,8 +109,9 @@ public sealed class Scene
 
     /// <summary>
     /// Appends every active component of type <typeparamref name="T"/> (enabled, on an active object)
-    /// to <paramref name="results"/>, in creation order, which is stable from run to run. While a
-    /// scene is loading this includes components whose Awake has not run yet.
+    /// to <paramref name="results"/>, in creation order, which is stable from run to run (an instance
+    /// a template pool hands out counts as created then). While a scene is loading this includes
+    /// components whose Awake has not run yet.
     /// </summary>
     public void FindObjectsOfType<T>(List<T> results) where T : class
     {
@@ -179,10 +180,6 @@ public sealed class Scene
 
         if (_hasDestroyed)
         {
-            _hasDestroyed = false;
-            _components.RemoveAll(s_isDestroyedComponent);
-            _updateList.RemoveAll(s_isDestroyedComponent);
-            _fixedUpdateList.RemoveAll(s_isDestroyedComponent);
             _pendingStart.RemoveAll(s_isDestroyedComponent);
             foreach (GameObject obj in _objects)
             {
@@ -198,7 +195,16 @@ public sealed class Scene
             }
 
             _roots.RemoveAll(s_isDestroyedObject);
-            _objects.RemoveAll(s_isDestroyedObject);
+        }
+
+        if (_hasDestroyed || _hasMoved)
+        {
+            _hasDestroyed = false;
+            _hasMoved = false;
+            _components.Compact(s_isDestroyedComponent);
+            _updateList.Compact(s_isDestroyedComponent);
+            _fixedUpdateList.Compact(s_isDestroyedComponent);
+            _objects.Compact(s_isDestroyedObject);
         }
 
         Physics.ApplyPendingChanges();
@@ -240,7 +246,7 @@ public sealed class Scene
         }
     }
 
-    internal IReadOnlyList<GameObject> AllObjects => _objects;
+    internal OrderedList<GameObject> AllObjects => _objects;
 
     internal void RunStarts()
     {
@@ -277,11 +283,11 @@ public sealed class Scene
 
     internal void RunFixedUpdates()
     {
-        List<Component> list = _fixedUpdateList;
+        OrderedList<Component> list = _fixedUpdateList;
         for (int i = 0; i < list.Count; i++)
         {
-            Component c = list[i];
-            if (c.IsRunning && c.Started)
+            Component? c = list.At(i);
+            if (c is not null && c.IsRunning && c.Started)
             {
                 CallbackGuard.Run(c, nameof(Component.FixedUpdate), static c => c.FixedUpdate());
             }
@@ -290,11 +296,11 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
-        List<Component> list = _updateList;
+        OrderedList<Component> list = _updateList;
         for (int i = 0; i < list.Count; i++)
         {
-            Component c = list[i];
-            if (c.IsRunning && c.Started)
+            Component? c = list.At(i);
+            if (c is not null && c.IsRunning && c.Started)
             {
                 CallbackGuard.Run(c, nameof(Component.Update), static c => c.Update());
             }
@@ -318,21 +324,15 @@ public sealed class Scene
         Physics = Physics.Recreate();
     }
 
-    /// <summary>Objects created between this and <see cref="EndParking"/> are built for a template pool.</summary>
-    internal void BeginParking() => _parking++;
-
-    internal void EndParking() => _parking--;
-
     /// <summary>
-    /// Lets a pooled instance into the scene as if it were created now: its objects move to the end
-    /// of the scene's lists and its components join the lists the frame walks, so that lookups,
-    /// updates and callbacks see it where a fresh instance would be; each <see cref="IPooled"/>
-    /// component then hears it was taken.
+    /// Moves <paramref name="obj"/>, its children and their components to the newest place in the
+    /// scene's order, as if they were created now: lookups, the roots, and the frame's callbacks
+    /// then meet them after everything that exists already. A template pool does this as it hands
+    /// out an instance it built earlier. The cost is an append per list, whatever the scene holds.
     /// </summary>
-    internal void Unpark(GameObject obj)
+    internal void MoveToNewest(GameObject obj)
     {
-        obj.Parked = false;
-        _objects.Remove(obj);
+        obj.SceneOrder = ++_lastOrder;
         _objects.Add(obj);
         if (obj.Transform.Parent is null && _roots.Remove(obj))
         {
@@ -343,23 +343,25 @@ public sealed class Scene
         for (int i = 0; i < components.Count; i++)
         {
             Component component = components[i];
-            Register(component);
-            if (component is IPooled)
+            if (!component.IsDestroyed)
             {
-                CallbackGuard.Run(component, nameof(IPooled.OnTakenFromPool), static c => ((IPooled)c).OnTakenFromPool());
+                component.SceneOrder = ++_lastOrder;
+                Register(component);
             }
         }
 
+        _hasMoved = true;
         IReadOnlyList<Transform> children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Unpark(children[i].GameObject);
+            MoveToNewest(children[i].GameObject);
         }
     }
 
-    /// <summary>Makes room in the scene's lists for parked objects still to come, so letting them in does not grow them.</summary>
+    /// <summary>Makes room in the scene's lists for objects and components still to be moved to the newest place, so moving them does not grow the lists.</summary>
     internal void MakeRoomFor(int objects, int components)
     {
+        _objects.EnsureCapacity(_objects.Count + objects);
         _components.EnsureCapacity(_components.Count + components);
         _pendingLists.EnsureCapacity(_pendingLists.Count + components);
         _updateList.EnsureCapacity(_updateList.Count + components);
@@ -387,6 +389,7 @@ public sealed class Scene
         }
 
         component.GameObject = obj;
+        component.SceneOrder = ++_lastOrder;
         component.Callbacks = ComponentCallbackTable.For(component.GetType());
         obj.ComponentList.Add(component);
         if ((component.Callbacks & (ComponentCallbacks.Contacts | ComponentCallbacks.Triggers)) != 0 && ++obj.ContactListeners == 1)
@@ -394,10 +397,7 @@ public sealed class Scene
             Physics.OnContactListenerAdded(obj);
         }
 
-        if (!obj.Parked)
-        {
-            Register(component);
-        }
+        Register(component);
 
         if (obj.ActiveInHierarchy)
         {
@@ -494,12 +494,6 @@ public sealed class Scene
 
     private void Activate(GameObject obj)
     {
-        // A waiting instance activated by hand, not handed out, joins the scene all the same.
-        if (obj.Parked)
-        {
-            Unpark(obj);
-        }
-
         List<GameObject> woken = _activating;
         int start = woken.Count;
         MarkActive(obj, woken);

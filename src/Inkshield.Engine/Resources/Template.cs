@@ -157,7 +157,7 @@ public sealed class Template
         TemplateObject root = _roots[0];
         if (scene.Pool.TryTake(this, out GameObject reserved))
         {
-            // Parked at the root with the template's local pose: under a parent it keeps that pose
+            // Built at the root with the template's local pose: under a parent it keeps that pose
             // as its local one, as an object created there does.
             try
             {
@@ -205,29 +205,8 @@ public sealed class Template
         }
     }
 
-    /// <summary>Creates and binds an instance for <paramref name="scene"/>'s pool, inactive, its components kept out of the scene's lists.</summary>
-    internal GameObject CreateForPool(Scene scene)
-    {
-        TemplateObject root = _roots[0];
-        var instance = new InstanceState(_objectCount, _components.Length);
-        scene.BeginParking();
-        try
-        {
-            GameObject obj = Create(scene, null, root, root, instance, holdInactive: true);
-            Bind(instance);
-            return obj;
-        }
-        catch (Exception)
-        {
-            scene.Destroy(instance.Objects[root.Slot]);
-            throw;
-        }
-        finally
-        {
-            // Only the instance's own objects wait: any a callback below creates is an ordinary one.
-            scene.EndParking();
-        }
-    }
+    /// <summary>Creates and binds an instance for <paramref name="scene"/>'s pool, inactive.</summary>
+    internal GameObject CreateForPool(Scene scene) => CreateNested(scene, null, _roots[0], holdInactive: true);
 
     private GameObject Create(Scene scene, Transform? parent, TemplateObject node, TemplateObject look, InstanceState instance, bool holdInactive)
     {

@@ -11,11 +11,13 @@ namespace Inkshield.Engine.Resources;
 /// <remarks>
 /// A pooled instance is bound from the template as a fresh one is, and none of its lifecycle
 /// callbacks has run; its components that implement <see cref="IPooled"/> hear
-/// <see cref="IPooled.OnPooled"/> once it is built. Until it is handed out it is an inactive object
-/// whose components have not joined the scene's lists. When it is handed out (or activated by hand)
-/// it joins them as if created then, its <see cref="IPooled"/> components hear
-/// <see cref="IPooled.OnTakenFromPool"/>, and it is placed and activated, so Awake, OnEnable and
-/// Start run in their usual order and frames.
+/// <see cref="IPooled.OnPooled"/> once it is built. To the scene it is an ordinary inactive object
+/// from then on. When it is handed out it moves to the newest place in the scene's order (see
+/// <see cref="Scene.MoveToNewest"/>), so lookups and the frame's callbacks meet it where a fresh
+/// instance would be; its <see cref="IPooled"/> components hear <see cref="IPooled.OnTakenFromPool"/>,
+/// and it is placed and activated, so Awake, OnEnable and Start run in their usual order and
+/// frames. One activated by hand before it is handed out is an ordinary object that was inactive,
+/// and is no longer waiting.
 /// <para>
 /// An instance is handed out once and never taken back: one destroyed is destroyed for good, as a
 /// fresh one is, so a reference kept to it reads as absent for ever. Handing a destroyed object out
@@ -25,6 +27,9 @@ namespace Inkshield.Engine.Resources;
 /// </remarks>
 internal sealed class TemplatePool
 {
+    private static readonly Action<Component> s_pooled = static c => ((IPooled)c).OnPooled();
+    private static readonly Action<Component> s_taken = static c => ((IPooled)c).OnTakenFromPool();
+
     private readonly Scene _scene;
     private readonly Dictionary<Template, Queue<GameObject>> _waiting = new();
 
@@ -44,7 +49,7 @@ internal sealed class TemplatePool
         int count = 0;
         foreach (GameObject obj in queue)
         {
-            count += !obj.IsDestroyed && obj.Parked ? 1 : 0;
+            count += IsWaiting(obj) ? 1 : 0;
         }
 
         return count;
@@ -53,7 +58,6 @@ internal sealed class TemplatePool
     /// <summary>Builds <paramref name="count"/> more instances of <paramref name="template"/> into the pool.</summary>
     public void Fill(Template template, int count, int objectsEach, int componentsEach)
     {
-        _scene.MakeRoomFor(count * objectsEach, count * componentsEach);
         if (!_waiting.TryGetValue(template, out Queue<GameObject>? queue))
         {
             queue = new Queue<GameObject>(count);
@@ -63,9 +67,11 @@ internal sealed class TemplatePool
         for (int i = 0; i < count; i++)
         {
             GameObject root = template.CreateForPool(_scene);
-            NotifyPooled(root);
+            Tell(root, nameof(IPooled.OnPooled), s_pooled);
             queue.Enqueue(root);
         }
+
+        _scene.MakeRoomFor(count * objectsEach, count * componentsEach);
     }
 
     /// <summary>The oldest waiting instance of <paramref name="template"/>, let into the scene; false when none is left.</summary>
@@ -75,10 +81,10 @@ internal sealed class TemplatePool
         {
             while (queue.TryDequeue(out GameObject? candidate))
             {
-                // One destroyed, or activated by hand and so already let in, is no longer waiting.
-                if (!candidate.IsDestroyed && candidate.Parked)
+                if (IsWaiting(candidate))
                 {
-                    _scene.Unpark(candidate);
+                    _scene.MoveToNewest(candidate);
+                    Tell(candidate, nameof(IPooled.OnTakenFromPool), s_taken);
                     root = candidate;
                     return true;
                 }
@@ -92,22 +98,25 @@ internal sealed class TemplatePool
     /// <summary>Forgets every waiting instance; the scene destroys them with its other objects.</summary>
     public void Clear() => _waiting.Clear();
 
-    /// <summary>Tells the <see cref="IPooled"/> components of a new instance, root first, that it was built into the pool.</summary>
-    private static void NotifyPooled(GameObject obj)
+    // Destroyed, or activated by hand and so in use, it is no longer the pool's to hand out.
+    private static bool IsWaiting(GameObject obj) => !obj.IsDestroyed && !obj.Awoken && !obj.ActiveInHierarchy;
+
+    /// <summary>Runs <paramref name="call"/>, one of the hooks of <see cref="IPooled"/>, on each component of an instance that opts in, root first.</summary>
+    private static void Tell(GameObject obj, string hook, Action<Component> call)
     {
         List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is IPooled)
+            if (components[i] is IPooled && !components[i].IsDestroyed)
             {
-                CallbackGuard.Run(components[i], nameof(IPooled.OnPooled), static c => ((IPooled)c).OnPooled());
+                CallbackGuard.Run(components[i], hook, call);
             }
         }
 
         IReadOnlyList<Transform> children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            NotifyPooled(children[i].GameObject);
+            Tell(children[i].GameObject, hook, call);
         }
     }
 }
