@@ -21,7 +21,7 @@ public sealed class Scene
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startingNow = new();
     private bool _hasDestroyed;
-    private bool _hasMoved;
+    private int _movedAway;
     private long _lastOrder;
 
     internal Scene(Runtime runtime)
@@ -41,7 +41,10 @@ public sealed class Scene
 
     public PhysicsWorld Physics { get; private set; }
 
-    /// <summary>The root objects, in creation order (destroyed ones stay listed until the next structural update).</summary>
+    /// <summary>
+    /// The root objects, in creation order (an instance a template pool hands out counts as created
+    /// then; destroyed ones stay listed until the next structural update).
+    /// </summary>
     public IReadOnlyList<GameObject> Roots => _roots;
 
     /// <summary>Creates an object under <paramref name="parent"/> (null: at the root), at the parent's origin.</summary>
@@ -197,10 +200,12 @@ public sealed class Scene
             _roots.RemoveAll(s_isDestroyedObject);
         }
 
-        if (_hasDestroyed || _hasMoved)
+        // Entries left behind by moves are skipped by every read, so they may wait for a destroy, or
+        // until they are a fair share of the lists, rather than cost a pass over them at each move.
+        if (_hasDestroyed || _movedAway * 4 > _components.Count)
         {
             _hasDestroyed = false;
-            _hasMoved = false;
+            _movedAway = 0;
             _components.Compact(s_isDestroyedComponent);
             _updateList.Compact(s_isDestroyedComponent);
             _fixedUpdateList.Compact(s_isDestroyedComponent);
@@ -347,10 +352,10 @@ public sealed class Scene
             {
                 component.SceneOrder = ++_lastOrder;
                 Register(component);
+                _movedAway++;
             }
         }
 
-        _hasMoved = true;
         IReadOnlyList<Transform> children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -364,8 +369,9 @@ public sealed class Scene
         _objects.EnsureCapacity(_objects.Count + objects);
         _components.EnsureCapacity(_components.Count + components);
         _pendingLists.EnsureCapacity(_pendingLists.Count + components);
-        _updateList.EnsureCapacity(_updateList.Count + components);
-        _fixedUpdateList.EnsureCapacity(_fixedUpdateList.Count + components);
+        // The frame's lists take in what is still pending first, then the moved components again.
+        _updateList.EnsureCapacity(_updateList.Count + _pendingLists.Count + components);
+        _fixedUpdateList.EnsureCapacity(_fixedUpdateList.Count + _pendingLists.Count + components);
         _pendingStart.EnsureCapacity(_pendingStart.Count + components);
         _startingNow.EnsureCapacity(_startingNow.Count + components);
         _activating.EnsureCapacity(_activating.Count + objects);
