@@ -7,19 +7,17 @@ using Inkshield.Tests.Support;
 namespace Inkshield.Tests.Resources;
 
 /// <summary>Writes each callback it gets, with the frame, into its runtime's trace.</summary>
-[Loadable]
-public sealed class LifecycleProbe : Component, IPooled
+public abstract class JournalProbe : Component
 {
     public const string Kind = "life";
 
     public string label = "";
 
+    /// <summary>Writes every Update rather than the first only, so the journal shows the frame's order.</summary>
+    public bool eachUpdate;
+
     private bool _updated;
     private bool _stepped;
-
-    void IPooled.OnPooled() => Note("OnPooled");
-
-    void IPooled.OnTakenFromPool() => Note("OnTakenFromPool");
 
     protected internal override void Awake() => Note("Awake");
 
@@ -38,7 +36,11 @@ public sealed class LifecycleProbe : Component, IPooled
 
     protected internal override void Update()
     {
-        if (!_updated)
+        if (eachUpdate)
+        {
+            Note("Update");
+        }
+        else if (!_updated)
         {
             _updated = true;
             Note("first Update");
@@ -49,7 +51,26 @@ public sealed class LifecycleProbe : Component, IPooled
 
     protected internal override void OnDestroy() => Note("OnDestroy");
 
-    private void Note(string callback) => Runtime.Trace.Record(Kind, $"{Runtime.Time.FrameCount} {label} {callback}");
+    protected void Note(string callback) => Runtime.Trace.Record(Kind, $"{Runtime.Time.FrameCount} {label} {callback}");
+}
+
+/// <summary>A journal probe that opts in to pooling and writes its hooks too.</summary>
+[Loadable]
+public sealed class LifecycleProbe : JournalProbe, IPooled
+{
+    void IPooled.OnPooled() => Note("OnPooled");
+
+    void IPooled.OnTakenFromPool() => Note("OnTakenFromPool");
+}
+
+/// <summary>A journal probe that knows nothing of pools; as it wakes it writes what it sees of its scene.</summary>
+[Loadable]
+public sealed class PlainProbe : JournalProbe
+{
+    protected internal override void Awake()
+    {
+        Note($"Awake at {Transform.Position} among {Scene.FindObjectsOfType<PlainProbe>().Count} active");
+    }
 }
 
 /// <summary>Spawns its template from inside a frame, as a hive's routine or a contact does.</summary>
@@ -74,7 +95,8 @@ public sealed class TemplateReserveLifecycleTests : IDisposable
             "components": [
               { "type": "Rigidbody2D", "gravityScale": 0 },
               { "type": "CircleCollider2D", "radius": 0.3 },
-              { "type": "LifecycleProbe", "label": "root" } ],
+              { "type": "LifecycleProbe", "label": "root" },
+              { "type": "PlainProbe", "label": "plain" } ],
             "children": [ { "name": "Child", "position": [0.5, 0], "components": [ { "type": "LifecycleProbe", "label": "child" } ] } ]
         } ] }
         """;
@@ -126,6 +148,50 @@ public sealed class TemplateReserveLifecycleTests : IDisposable
         Assert.Equal(0, world.Scene.Pool.CountOf(probe));
     }
 
+    [Fact]
+    public void A_pooled_instance_is_an_inactive_object_to_the_scene_and_once_taken_runs_where_a_fresh_one_would()
+    {
+        Journey fresh = TakeToggleAndDestroy(reserve: 0);
+        Journey pooled = TakeToggleAndDestroy(reserve: 1);
+
+        // Waiting, it is counted with the scene's objects and components, and no lookup finds it.
+        Assert.Equal(fresh.Taken.Objects - fresh.Waiting.Objects, pooled.Waiting.Objects - fresh.Waiting.Objects);
+        Assert.Equal(fresh.Taken.Components - fresh.Waiting.Components, pooled.Waiting.Components - fresh.Waiting.Components);
+        Assert.Equal(["early", "late"], pooled.Waiting.Found);
+        Assert.Null(pooled.Waiting.FoundByName);
+
+        // Taken, it stands after "late", made after the pool was filled, exactly where a fresh one does.
+        Assert.Equal(["early", "late", "root", "child"], pooled.Taken.Found);
+        Assert.Equal(fresh.Taken.Found, pooled.Taken.Found);
+        Assert.Equal((fresh.Taken.Objects, fresh.Taken.Components), (pooled.Taken.Objects, pooled.Taken.Components));
+        Assert.Equal(fresh.Roots, pooled.Roots);
+
+        // Every callback, every frame's update order, the deactivation and the reactivation match.
+        Assert.Equal(fresh.Lines, pooled.Lines.FindAll(line => !IsPoolHook(line)));
+        Assert.Equal(["early", "late", "root", "child"], UpdateOrder(pooled.Lines, pooled.LastFrame));
+        foreach (string label in new[] { "root", "child", "plain" })
+        {
+            Assert.Single(pooled.Lines, line => line.Contains($" {label} Awake", StringComparison.Ordinal));
+            Assert.Single(pooled.Lines, line => line.EndsWith($" {label} Start", StringComparison.Ordinal));
+            Assert.Equal(2, pooled.Lines.Count(line => line.EndsWith($" {label} OnEnable", StringComparison.Ordinal)));
+            Assert.Equal(2, pooled.Lines.Count(line => line.EndsWith($" {label} OnDisable", StringComparison.Ordinal)));
+        }
+
+        Assert.Equal(fresh.Waiting.Components, pooled.AfterDestroy.Components);
+    }
+
+    [Fact]
+    public void A_component_that_does_not_opt_in_sees_a_taken_instance_as_a_fresh_one()
+    {
+        List<string> fresh = TakeToggleAndDestroy(reserve: 0).Lines.FindAll(IsPlain);
+        List<string> pooled = TakeToggleAndDestroy(reserve: 1).Lines.FindAll(IsPlain);
+
+        Assert.Equal(fresh, pooled);
+        Assert.Contains(pooled, line => line.Contains("plain Awake at <2, -1> among 1 active", StringComparison.Ordinal));
+
+        static bool IsPlain(string line) => line.Contains(" plain ", StringComparison.Ordinal);
+    }
+
     private static bool IsPoolHook(string line) =>
         line.EndsWith(" OnPooled", StringComparison.Ordinal) || line.EndsWith(" OnTakenFromPool", StringComparison.Ordinal);
 
@@ -152,12 +218,75 @@ public sealed class TemplateReserveLifecycleTests : IDisposable
         return Lines(world);
     }
 
+    /// <summary>
+    /// Fills the pool between two probed objects, takes the instance out, then deactivates,
+    /// reactivates and destroys it, writing down what the scene shows at each step.
+    /// </summary>
+    private Journey TakeToggleAndDestroy(int reserve)
+    {
+        using var world = World();
+        Template probe = Store(world).LoadTemplate("Prefabs/Probe");
+        Probed(world, "early");
+        probe.Reserve(world.Scene, reserve);
+        Probed(world, "late");
+        world.Frames(2);
+        SceneView waiting = View(world);
+
+        GameObject taken = probe.Instantiate(world.Scene, new Vector2(2f, -1f), 0f);
+        var probes = new List<LifecycleProbe>();
+        taken.GetComponentsInChildren(probes);
+        foreach (LifecycleProbe p in probes)
+        {
+            p.eachUpdate = true;
+        }
+
+        world.Frames(2);
+        SceneView takenView = View(world);
+        taken.SetActive(false);
+        world.Frames(1);
+        taken.SetActive(true);
+        world.Frames(2);
+        long lastFrame = world.Runtime.Time.FrameCount;
+        var roots = world.Scene.Roots.Select(r => r.Name).ToList();
+        world.Scene.Destroy(taken);
+        world.Frames(1);
+        return new Journey(waiting, takenView, View(world), roots, Lines(world), lastFrame);
+    }
+
+    private static void Probed(TestWorld world, string label)
+    {
+        LifecycleProbe probe = world.Create(label).AddComponent<LifecycleProbe>();
+        probe.label = label;
+        probe.eachUpdate = true;
+    }
+
+    private static SceneView View(TestWorld world) => new(
+        world.Scene.ObjectCount,
+        world.Scene.ComponentCount,
+        world.Scene.FindObjectsOfType<LifecycleProbe>().Select(p => p.label).ToList(),
+        world.Scene.Find("Probe")?.Name);
+
+    private static List<string> UpdateOrder(List<string> lines, long frame)
+    {
+        var order = new List<string>();
+        foreach (string line in lines)
+        {
+            string[] parts = line.Split(' ');
+            if (parts.Length == 3 && parts[2] == "Update" && parts[0] == frame.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            {
+                order.Add(parts[1]);
+            }
+        }
+
+        return order;
+    }
+
     private static List<string> Lines(TestWorld world)
     {
         var lines = new List<string>();
         foreach (var e in world.Runtime.Trace.Events)
         {
-            if (e.Kind == LifecycleProbe.Kind)
+            if (e.Kind == JournalProbe.Kind)
             {
                 lines.Add(e.Name);
             }
@@ -170,6 +299,7 @@ public sealed class TemplateReserveLifecycleTests : IDisposable
     {
         ComponentRegistry registry = ComponentRegistry.CreateDefault();
         registry.Register(typeof(LifecycleProbe));
+        registry.Register(typeof(PlainProbe));
         registry.Register(typeof(LateSpawner));
         var world = new TestWorld(resources: new ResourceStore(_root, registry, LayerTable.Default));
         world.Runtime.Trace.Enabled = true;
@@ -177,6 +307,10 @@ public sealed class TemplateReserveLifecycleTests : IDisposable
     }
 
     private static ResourceStore Store(TestWorld world) => world.Runtime.Options.Resources!;
+
+    private sealed record SceneView(int Objects, int Components, List<string> Found, string? FoundByName);
+
+    private sealed record Journey(SceneView Waiting, SceneView Taken, SceneView AfterDestroy, List<string> Roots, List<string> Lines, long LastFrame);
 
     private readonly record struct Pose(Vector2 Local, Vector2 World, float Rotation, Vector2 Body, bool Simulated);
 }
