@@ -3,7 +3,6 @@ using Inkshield.Engine;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.UI;
-using RL = Raylib_cs.Raylib;
 using Color = Inkshield.Engine.Rendering.Color;
 
 namespace Inkshield.Backends.Raylib;
@@ -251,11 +250,10 @@ internal sealed class CanvasDrawer
             return;
         }
 
+        IReadOnlyList<string> lines = text.Lines;
         float size = text.fontSize * scale;
         float spacing = size * _font.Spacing;
-        RL.SetTextLineSpacing((int)(size * 1.15f));
-        LabelCache.Entry label = _labels.For(text, _font.Font, size, spacing);
-
+        float lineHeight = size * text.lineSpacing;
         Vector2 anchor = text.alignment switch
         {
             TextAlignment.Left => new Vector2(rect.Min.X, rect.Center.Y),
@@ -263,15 +261,26 @@ internal sealed class CanvasDrawer
             _ => rect.Center,
         };
         Vector2 at = Vector2.Transform(anchor, transform);
-        float x = text.alignment switch
-        {
-            TextAlignment.Left => at.X,
-            TextAlignment.Right => at.X - label.Size.X,
-            _ => at.X - (label.Size.X * 0.5f),
-        };
-        var position = new Vector2(x, at.Y - (label.Size.Y * 0.5f));
+        float firstLine = at.Y - (lineHeight * (lines.Count - 1) * 0.5f);
+
         // The panel under the label must be on the picture before the glyphs go over it.
         _batch.Flush();
-        _font.Draw(_batch, label.Utf8, position, label.Size, size, spacing, color);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].Length == 0)
+            {
+                continue;
+            }
+
+            LabelCache.Entry label = _labels.For(text, i, lines[i], _font.Font, size, spacing);
+            float x = text.alignment switch
+            {
+                TextAlignment.Left => at.X,
+                TextAlignment.Right => at.X - label.Size.X,
+                _ => at.X - (label.Size.X * 0.5f),
+            };
+            var position = new Vector2(x, firstLine + (i * lineHeight) - (label.Size.Y * 0.5f));
+            _font.Draw(_batch, label.Utf8, position, label.Size, size, spacing, color);
+        }
     }
 }

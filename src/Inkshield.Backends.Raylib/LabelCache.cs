@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Inkshield.Engine.UI;
 using Raylib_cs;
@@ -7,8 +8,8 @@ using RL = Raylib_cs.Raylib;
 namespace Inkshield.Backends.Raylib;
 
 /// <summary>
-/// The UTF-8 bytes and measured size of each label's text, made again only when the text or its
-/// size changes: a label that stays the same costs no allocation however often it is drawn. The
+/// The UTF-8 bytes and measured size of each line of each label, made again only when the line or
+/// its size changes: a label that stays the same costs no allocation however often it is drawn. The
 /// entries of labels no longer drawn (a scene that ended) go back to a pool, buffers and all, so
 /// the labels of the next scene, and a label whose text changes, take them without allocating.
 /// </summary>
@@ -21,7 +22,7 @@ internal sealed class LabelCache
     // Buffers come in whole steps, so a pooled one fits the next label's text, as a rule.
     private const int BufferStep = 32;
 
-    private readonly Dictionary<Text, Entry> _entries = new(64, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<LineOf, Entry> _entries = new(64, LineOf.Comparer);
     private readonly Stack<Entry> _spare = new(64);
     private long _pass;
 
@@ -29,9 +30,9 @@ internal sealed class LabelCache
     public void BeginPass()
     {
         _pass++;
-        foreach (KeyValuePair<Text, Entry> pair in _entries)
+        foreach (KeyValuePair<LineOf, Entry> pair in _entries)
         {
-            if (pair.Key.IsDestroyed || pair.Value.LastPass < _pass - KeptUndrawnPasses)
+            if (pair.Key.Label.IsDestroyed || pair.Value.LastPass < _pass - KeptUndrawnPasses)
             {
                 _entries.Remove(pair.Key);
                 pair.Value.Source = null;
@@ -43,17 +44,17 @@ internal sealed class LabelCache
     /// <summary>Labels with an entry of their own (for tests).</summary>
     internal int Count => _entries.Count;
 
-    /// <summary>The label's text as null-terminated UTF-8 and its size in pixels at <paramref name="fontSize"/>.</summary>
-    public Entry For(Text label, Font font, float fontSize, float spacing)
+    /// <summary>Line <paramref name="line"/> of the label, <paramref name="text"/>, as null-terminated UTF-8 and its size in pixels at <paramref name="fontSize"/>.</summary>
+    public Entry For(Text label, int line, string text, Font font, float fontSize, float spacing)
     {
-        if (!_entries.TryGetValue(label, out Entry? entry))
+        var key = new LineOf(label, line);
+        if (!_entries.TryGetValue(key, out Entry? entry))
         {
             entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
-            _entries.Add(label, entry);
+            _entries.Add(key, entry);
         }
 
         entry.LastPass = _pass;
-        string text = label.text ?? "";
         if (!ReferenceEquals(entry.Source, text))
         {
             entry.Source = text;
@@ -82,6 +83,18 @@ internal sealed class LabelCache
         fixed (byte* p = utf8)
         {
             return RL.MeasureTextEx(font, (sbyte*)p, fontSize, spacing);
+        }
+    }
+
+    private readonly record struct LineOf(Text Label, int Line)
+    {
+        public static readonly IEqualityComparer<LineOf> Comparer = new ByIdentity();
+
+        private sealed class ByIdentity : IEqualityComparer<LineOf>
+        {
+            public bool Equals(LineOf a, LineOf b) => ReferenceEquals(a.Label, b.Label) && a.Line == b.Line;
+
+            public int GetHashCode(LineOf key) => HashCode.Combine(RuntimeHelpers.GetHashCode(key.Label), key.Line);
         }
     }
 

@@ -100,6 +100,7 @@ public sealed class RaylibHost : IDisposable
         _world = new WorldDrawer(Sprites, _batch);
         _canvases = new CanvasDrawer(Sprites, _batch, _font);
         _overlays = new OverlayPainter(Sprites, _batch, _font);
+        Runtime.Services.Set<Engine.UI.ITextMeasure>(new FontTextMeasure(_font));
         _passes = new ScreenPassRunner(options.DataRoot, log, _target);
         _iconPending = options.IconSprite is not null;
     }
