@@ -20,11 +20,11 @@ public interface IFrameHook
     void Advance(float unscaledDelta);
 
     /// <summary>
-    /// Shown the pointer before the game reads it. True takes the button for this frame: the game
-    /// and the hooks after this one see the pointer up. A hook that covers the picture answers true
-    /// while it does, so nothing under it is pressed.
+    /// Shown the pointer before the game reads it, and says how much of its button to take for this
+    /// frame (<see cref="PointerCapture"/>). A hook that covers the picture takes the button from
+    /// the game while it does, so nothing under it is pressed.
     /// </summary>
-    bool CapturesPointer(in PointerSample sample, Screen screen);
+    PointerCapture CapturesPointer(in PointerSample sample, Screen screen);
 
     /// <summary>Whether <see cref="DrawOverlay"/> would draw anything now; a host skips drawing a picture that did not change only while no hook would.</summary>
     bool HasOverlay { get; }

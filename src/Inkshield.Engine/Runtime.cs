@@ -26,7 +26,7 @@ namespace Inkshield.Engine;
 /// <item>the frame hooks advance (<see cref="IFrameHook.Advance"/>);</item>
 /// <item>actions posted to <see cref="MainThread"/> run;</item>
 /// <item>the pointer is read, shown to the frame hooks (<see cref="IFrameHook.CapturesPointer"/>), and
-/// components under it hear of a press or release;</item>
+/// the interface and then the components under it hear of a press or release;</item>
 /// <item>zero or more physics steps of exactly <see cref="Time.FixedDeltaTime"/> scaled seconds from an
 /// accumulator, each: components start, every FixedUpdate, the world step, then the contact and
 /// trigger callbacks;</item>
@@ -50,6 +50,9 @@ public sealed class Runtime : IDisposable
     private readonly List<IFrameHook> _hooks = new();
     private readonly Action<Exception> _reportPostedAction;
     private readonly FixedStepAccumulator _steps = new();
+
+    // The pointer as the interface sees it: a hook may leave it the button it takes from the world.
+    private readonly Pointer _interfacePointer = new();
     private string? _requestedScene;
 
     public Runtime(RuntimeOptions options)
@@ -142,7 +145,7 @@ public sealed class Runtime : IDisposable
     public PersistentStore Store => Services.GetOrAdd(static r => new PersistentStore(
         r.Options.UserDataDir ?? throw new InvalidOperationException("This runtime has no user data folder for its store."), r.Log, r.MainThread));
 
-    /// <summary>The frame hooks in the order they are asked; a host with a picture draws their overlays.</summary>
+    /// <summary>The frame hooks in the order they are asked.</summary>
     public IReadOnlyList<IFrameHook> FrameHooks => _hooks;
 
     /// <summary>The scene load asked for this frame, if any; it happens at the end of the frame.</summary>
@@ -219,16 +222,20 @@ public sealed class Runtime : IDisposable
         Scene.ApplyStructuralChanges();
 
         PointerSample sample = _pointerSource.Sample();
+        PointerSample forInterface = sample;
         foreach (IFrameHook hook in _hooks)
         {
-            if (hook.CapturesPointer(sample, Screen))
+            PointerCapture capture = hook.CapturesPointer(sample, Screen);
+            if (capture != PointerCapture.None)
             {
                 sample = sample with { PrimaryDown = false };
+                forInterface = capture == PointerCapture.All ? sample : forInterface;
             }
         }
 
         Pointer.Update(sample);
-        EventSystem.Process(Pointer);
+        _interfacePointer.Update(forInterface);
+        EventSystem.Process(_interfacePointer);
         ColliderPresses.Dispatch(Scene, Pointer);
         Scene.ApplyStructuralChanges();
 

@@ -273,7 +273,7 @@ public sealed class AdNetwork : IFrameHook, IDisposable
     /// it; a press on the banner is the banner's. True when the game must not see the pointer's
     /// button this frame.
     /// </summary>
-    public bool CapturesPointer(in PointerSample sample, Screen screen)
+    public PointerCapture CapturesPointer(in PointerSample sample, Screen screen)
     {
         bool pressed = sample.PrimaryDown && !_pointerHeld;
         bool released = !sample.PrimaryDown && _pointerHeld;
@@ -296,7 +296,7 @@ public sealed class AdNetwork : IFrameHook, IDisposable
                 _bannerPressed = false;
             }
 
-            return banners;
+            return banners ? PointerCapture.All : PointerCapture.None;
         }
 
         _bannerPressed = false;
@@ -318,7 +318,7 @@ public sealed class AdNetwork : IFrameHook, IDisposable
             _closePressed = false;
         }
 
-        return true;
+        return PointerCapture.All;
     }
 
     private T Track<T>(T ad) where T : Ad

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkshield.Engine;
 using Inkshield.Engine.Input;
+using Inkshield.Engine.Core;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.UI;
 using Inkshield.Tests.Support;
@@ -28,7 +29,7 @@ public sealed class FrameHookTests
     {
         using var world = new TestWorld();
         var heard = new List<string>();
-        var taker = new RecordingHook("taker", heard) { Takes = true };
+        var taker = new RecordingHook("taker", heard) { Takes = PointerCapture.All };
         var after = new RecordingHook("after", heard);
         world.Runtime.AddFrameHook(taker);
         world.Runtime.AddFrameHook(after);
@@ -40,10 +41,37 @@ public sealed class FrameHookTests
         Assert.False(after.SawDown);
         Assert.False(world.Runtime.Pointer.PressedThisFrame);
 
-        taker.Takes = false;
+        taker.Takes = PointerCapture.None;
         world.Frames(1);
         Assert.True(after.SawDown);
         Assert.True(world.Runtime.Pointer.PressedThisFrame);
+    }
+
+    [Theory]
+    [InlineData(PointerCapture.None, true, true)]
+    [InlineData(PointerCapture.Interface, true, false)]
+    [InlineData(PointerCapture.All, false, false)]
+    public void A_hook_may_leave_the_button_to_the_interface_alone(PointerCapture capture, bool buttonClicked, bool worldPressed)
+    {
+        using var world = new TestWorld();
+        world.Runtime.AddFrameHook(new RecordingHook("hook", []) { Takes = capture });
+        GameObject canvas = world.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        GameObject face = world.Create("Button", canvas);
+        face.Transform.Position = new Vector2(540f, 960f);
+        face.AddComponent<Image>().size = new Vector2(1080f, 1920f);
+        int clicks = 0;
+        face.AddComponent<Button>().AddListener(() => clicks++);
+        world.Pointer.Position = new Vector2(270f, 480f);
+
+        world.Pointer.Down = true;
+        world.Frames(1);
+        bool pressed = world.Runtime.Pointer.PressedThisFrame;
+        world.Pointer.Down = false;
+        world.Frames(1);
+
+        Assert.Equal(worldPressed, pressed);
+        Assert.Equal(buttonClicked ? 1 : 0, clicks);
     }
 
     [Fact]
@@ -67,7 +95,7 @@ public sealed class FrameHookTests
 
     private sealed class RecordingHook(string name, List<string> heard) : IFrameHook
     {
-        public bool Takes { get; set; }
+        public PointerCapture Takes { get; set; }
 
         public bool SawDown { get; private set; }
 
@@ -75,11 +103,11 @@ public sealed class FrameHookTests
 
         public void Advance(float unscaledDelta) => heard.Add($"{name} advance");
 
-        public bool CapturesPointer(in PointerSample sample, Screen screen)
+        public PointerCapture CapturesPointer(in PointerSample sample, Screen screen)
         {
             heard.Add($"{name} pointer");
             SawDown = sample.PrimaryDown;
-            return Takes && sample.PrimaryDown;
+            return sample.PrimaryDown ? Takes : PointerCapture.None;
         }
 
         public void DrawOverlay(OverlayLayer layer, IOverlayPainter painter, Screen screen) =>
