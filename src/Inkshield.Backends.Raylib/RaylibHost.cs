@@ -19,8 +19,8 @@ namespace Inkshield.Backends.Raylib;
 /// <remarks>
 /// One frame (<see cref="RunFrame"/>): the window's toggles (F11 or Alt+Enter: fullscreen) and focus
 /// are read, the keys take the window's events, the runtime runs its frame (which takes the pointer's), music streams
-/// are fed, then the picture is drawn at the size it is shown (cameras, screen passes, canvases,
-/// the frame hooks' overlays under and over the interface), put into the letterbox and shown; the
+/// are fed, then the picture is drawn at the size it is shown (cameras, screen passes, canvases),
+/// put into the letterbox and shown; the
 /// window then sleeps until the next frame is due at the target rate. A frame that would show the picture already
 /// on screen is neither drawn nor shown, and waits for the window's next event instead
 /// (<see cref="FramePacer"/>). Esc never
@@ -37,7 +37,6 @@ public sealed class RaylibHost : IDisposable
     private readonly TriangleBatch _batch;
     private readonly WorldDrawer _world;
     private readonly CanvasDrawer _canvases;
-    private readonly OverlayPainter _overlays;
     private readonly ScreenPassRunner _passes;
     private readonly Engine.UI.ScreenCover _cover = new();
     private readonly FramePresenter _presenter;
@@ -99,7 +98,6 @@ public sealed class RaylibHost : IDisposable
         _batch = new TriangleBatch();
         _world = new WorldDrawer(Sprites, _batch);
         _canvases = new CanvasDrawer(Sprites, _batch, _font);
-        _overlays = new OverlayPainter(Sprites, _batch, _font);
         Runtime.Services.Set<Engine.UI.ITextMeasure>(new FontTextMeasure(_font));
         _passes = new ScreenPassRunner(options.DataRoot, log, _target);
         _iconPending = options.IconSprite is not null;
@@ -209,7 +207,7 @@ public sealed class RaylibHost : IDisposable
 
         Draws.Begin(_batch);
         Engine.UI.Image? cover = _cover.Find(Runtime);
-        _flatColour = cover is not null && !_cover.AnythingOver && !OverlayPainter.AnyOverlay(Runtime) ? cover.color : null;
+        _flatColour = cover is not null && !_cover.AnythingOver ? cover.color : null;
         bool changed = PictureChanged(cover);
         if (_flatColour is not null)
         {
@@ -400,9 +398,7 @@ public sealed class RaylibHost : IDisposable
             _batch.Scissor.BeginPicture(picture);
         }
 
-        _overlays.Draw(Runtime, Engine.UI.OverlayLayer.UnderInterface, scale);
         _canvases.Draw(Runtime, scale, cover);
-        _overlays.Draw(Runtime, Engine.UI.OverlayLayer.OverAll, scale);
         if (!tracing)
         {
             _batch.Scissor.EndPicture();

@@ -1,13 +1,13 @@
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Rendering;
-using Inkshield.Engine.UI;
 
 namespace Inkshield.Engine;
 
 /// <summary>
 /// How a service that lives beside the game (an ad network, a system dialog) takes part in a
-/// runtime's frame without the runtime knowing what it is: it advances with the frame, may take
-/// the pointer from the game, and may draw an overlay over the picture. Hooks are asked in the
+/// runtime's frame without the runtime knowing what it is: it advances with the frame and may take
+/// the pointer from the game. What it shows it shows as interface of its own (canvases kept across
+/// scene loads), drawn as every other interface is. Hooks are asked in the
 /// order they were added with <see cref="Runtime.AddFrameHook"/>, on the runtime's main thread.
 /// </summary>
 public interface IFrameHook
@@ -25,13 +25,4 @@ public interface IFrameHook
     /// the game while it does, so nothing under it is pressed.
     /// </summary>
     PointerCapture CapturesPointer(in PointerSample sample, Screen screen);
-
-    /// <summary>Whether <see cref="DrawOverlay"/> would draw anything now; a host skips drawing a picture that did not change only while no hook would.</summary>
-    bool HasOverlay { get; }
-
-    /// <summary>
-    /// Draws the hook's overlay on <paramref name="layer"/> of the picture of <paramref name="screen"/>
-    /// after the frame, with the host's painter; a host without a picture (headless) never asks.
-    /// </summary>
-    void DrawOverlay(OverlayLayer layer, IOverlayPainter painter, Screen screen);
 }

@@ -27,7 +27,7 @@ public sealed class PlatformServices : IDisposable
         {
             AutoCloseSeconds = runtime.Options.Unattended ? AdNetworkOptions.UnattendedCloseSeconds : null,
         };
-        Ads = new AdNetwork(ads, runtime.MainThread, runtime.Visibility, runtime.Log, runtime.Options.Seed, HouseAdCatalog.Load(runtime.Options.DataRoot, runtime.Log));
+        Ads = new AdNetwork(ads, runtime, HouseAdCatalog.Load(runtime.Options.DataRoot, runtime.Log));
         runtime.AddFrameHook(Ads);
     }
 

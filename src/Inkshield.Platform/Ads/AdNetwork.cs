@@ -38,7 +38,7 @@ public sealed class AdNetwork : IFrameHook, IDisposable
     private readonly SeededRandom _random;
     private readonly TimeProvider _clock;
     private readonly AdWorker _worker;
-    private readonly AdOverlay _overlay;
+    private readonly AdViews _views;
     private readonly List<Pending> _pending = new();
     private readonly Ad?[] _latest = new Ad?[Enum.GetValues<AdFormat>().Length];
     private List<Action> _batch = new();
@@ -50,19 +50,18 @@ public sealed class AdNetwork : IFrameHook, IDisposable
     private Action<AdError?>? _inspectorClosed;
     private float _inspectorSeconds;
     private bool _pointerHeld;
-    private bool _closePressed;
     private bool _bannerPressed;
 
-    public AdNetwork(AdNetworkOptions options, MainThreadQueue executor, AppVisibility visibility, Logger log, ulong seed, HouseAdCatalog catalog)
+    public AdNetwork(AdNetworkOptions options, Runtime runtime, HouseAdCatalog catalog)
     {
         _options = options;
-        _random = new SeededRandom(seed ^ SeedStream);
+        _random = new SeededRandom(runtime.Options.Seed ^ SeedStream);
         _clock = options.Clock ?? TimeProvider.System;
-        Executor = executor;
+        Executor = runtime.MainThread;
         Catalog = catalog;
-        _worker = new AdWorker(log);
-        _overlay = new AdOverlay(this);
-        visibility.Changed += OnVisibilityChanged;
+        _worker = new AdWorker(runtime.Log);
+        _views = new AdViews(this, runtime);
+        runtime.Visibility.Changed += OnVisibilityChanged;
     }
 
     /// <summary>Queues an action to run on the main thread at the start of the next frame.</summary>
@@ -190,12 +189,6 @@ public sealed class AdNetwork : IFrameHook, IDisposable
         }
     }
 
-    /// <summary>True while a banner, a full-screen ad or the inspector is up.</summary>
-    public bool HasOverlay => _overlay.DrawsSomething;
-
-    /// <summary>The banner under the interface; the full-screen ad or the inspector over everything.</summary>
-    public void DrawOverlay(OverlayLayer layer, IOverlayPainter painter, Screen screen) => _overlay.Draw(layer, painter, screen);
-
     public void Dispose()
     {
         _worker.Dispose();
@@ -243,7 +236,10 @@ public sealed class AdNetwork : IFrameHook, IDisposable
         }
     }
 
-    /// <summary>Advances the network's clock and raises, on the worker, every event that fell due.</summary>
+    /// <summary>
+    /// Advances the network's clock, raises, on the worker, every event that fell due, and brings
+    /// the banner, card and inspector on screen in line.
+    /// </summary>
     public void Advance(float unscaledDelta)
     {
         lock (_gate)
@@ -252,6 +248,8 @@ public sealed class AdNetwork : IFrameHook, IDisposable
             AdvanceOverlay(unscaledDelta);
             TakeDue();
         }
+
+        _views.Sync();
 
         if (_batch.Count == 0)
         {
@@ -269,56 +267,35 @@ public sealed class AdNetwork : IFrameHook, IDisposable
     }
 
     /// <summary>
-    /// Lets what covers the game take the pointer: a press and release on the close button closes
-    /// it; a press on the banner is the banner's. True when the game must not see the pointer's
-    /// button this frame.
+    /// Keeps the pointer from the game while something covers it: a card or the inspector shown as
+    /// interface leaves it to the interface, where their buttons hear it and their dim takes the
+    /// rest; without one nothing has it. A press that starts on the banner is the banner's, to the
+    /// release.
     /// </summary>
     public PointerCapture CapturesPointer(in PointerSample sample, Screen screen)
     {
         bool pressed = sample.PrimaryDown && !_pointerHeld;
-        bool released = !sample.PrimaryDown && _pointerHeld;
         _pointerHeld = sample.PrimaryDown;
-        var layout = new AdOverlayLayout(screen.Width, screen.Height);
-        if (!IsOverlayShown)
+        if (IsOverlayShown)
         {
-            _closePressed = false;
-
-            // The banner lies over the game as a view of its own: a press that starts on it is its
-            // own, to the release, and draws nothing under it.
-            if (pressed)
-            {
-                _bannerPressed = VisibleBanner is { } banner && layout.Banner(banner).Contains(sample.ScreenPosition);
-            }
-
-            bool banners = _bannerPressed;
-            if (!sample.PrimaryDown)
-            {
-                _bannerPressed = false;
-            }
-
-            return banners ? PointerCapture.All : PointerCapture.None;
+            _bannerPressed = false;
+            return _views.CoverUp ? PointerCapture.Interface : PointerCapture.All;
         }
 
-        _bannerPressed = false;
-        // The card's own button takes the player on to the game as the close button does, once a
-        // rewarded format has granted its reward (before that only the close button gives it up).
-        bool overExit = layout.Close.Contains(sample.ScreenPosition)
-            || (_onScreen is { } ad && (!ad.GrantsReward || _rewardEarned) && layout.Action.Contains(sample.ScreenPosition));
+        // The banner lies over the game as a view of its own: a press that starts on it is its
+        // own, to the release, and draws nothing under it.
         if (pressed)
         {
-            _closePressed = overExit;
+            _bannerPressed = VisibleBanner is { } banner && banner.Strip(screen.Width, screen.Height).Contains(sample.ScreenPosition);
         }
-        else if (released)
+
+        bool banners = _bannerPressed;
+        if (!sample.PrimaryDown)
         {
-            if (_closePressed && overExit)
-            {
-                CloseOverlay();
-            }
-
-            _closePressed = false;
+            _bannerPressed = false;
         }
 
-        return PointerCapture.All;
+        return banners ? PointerCapture.All : PointerCapture.None;
     }
 
     private T Track<T>(T ad) where T : Ad

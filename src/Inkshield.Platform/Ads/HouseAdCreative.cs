@@ -28,4 +28,14 @@ public sealed record HouseAdCreative
 
     /// <summary>The colour of the words on the background.</summary>
     public Color Ink { get; init; } = new(0.1f, 0.1f, 0.15f);
+
+    /// <summary>The colour of the words on the button: dark on a light accent, white on a dark one.</summary>
+    public Color ActionInk
+    {
+        get
+        {
+            float luma = (0.299f * Accent.R) + (0.587f * Accent.G) + (0.114f * Accent.B);
+            return luma > 0.62f ? new Color(0.1f, 0.1f, 0.14f) : Color.White;
+        }
+    }
 }

@@ -1,7 +1,10 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Inkshield.Engine;
+using Inkshield.Engine.Core;
 using Inkshield.Engine.Input;
+using Inkshield.Engine.Physics;
+using Inkshield.Engine.Resources;
 using Inkshield.Engine.UI;
 using Inkshield.Platform;
 using Inkshield.Platform.Ads;
@@ -13,16 +16,28 @@ public sealed class AdNetworkTests
 {
     private const float Frame = 1f / 60f;
 
-    private static Runtime NewRuntime(LogCapture log, AdNetworkOptions ads, ScriptedPointer? pointer = null, string? dataRoot = null, ulong seed = 1) =>
+    private static readonly string s_data = Path.Combine(AppContext.BaseDirectory, "data");
+
+    private static Runtime NewRuntime(LogCapture log, AdNetworkOptions ads, ScriptedPointer? pointer = null, string? dataRoot = null, ulong seed = 1, bool shown = false) =>
         new(new RuntimeOptions
         {
             Log = log.Log,
             Pointer = pointer ?? new ScriptedPointer(),
-            DataRoot = dataRoot,
+            DataRoot = shown ? s_data : dataRoot,
+            Resources = shown ? new ResourceStore(s_data, ComponentRegistry.CreateDefault(), LayerTable.Default) : null,
             Seed = seed,
             RethrowExceptions = true,
             AttachServices = runtime => PlatformServices.Attach(runtime, new PlatformServicesOptions { Ads = ads }),
         });
+
+    /// <summary>The middle of the part named <paramref name="part"/> of the ad card (or of another of the network's templates), in screen pixels, as the pointer finds it.</summary>
+    private static Vector2 CardPart(Runtime runtime, string part, string template = "AdCard")
+    {
+        GameObject card = runtime.Scene.Find(template) ?? throw new InvalidOperationException($"No {template} in the scene.");
+        Canvas canvas = card.GetComponent<Canvas>()!;
+        Graphic graphic = card.FindChild(part)!.GetComponent<Graphic>()!;
+        return canvas.CanvasToScreenPoint(canvas.RectOf(graphic).Center);
+    }
 
     private static void Frames(Runtime runtime, int count)
     {
@@ -88,7 +103,7 @@ public sealed class AdNetworkTests
     {
         using var log = new LogCapture();
         var pointer = new ScriptedPointer();
-        using Runtime runtime = NewRuntime(log, new AdNetworkOptions { FillRate = 1f, LoadDelaySeconds = 0f }, pointer);
+        using Runtime runtime = NewRuntime(log, new AdNetworkOptions { FillRate = 1f, LoadDelaySeconds = 0f }, pointer, shown: true);
         InterstitialAd ad = runtime.Ads.CreateInterstitial("house/1");
         var heard = new ConcurrentQueue<string>();
         ad.Opened += () => heard.Enqueue("opened");
@@ -103,8 +118,7 @@ public sealed class AdNetworkTests
         Assert.Equal(["Background", "opened", "impression"], heard);
 
         // A press outside the close button reaches neither the ad nor the game.
-        var layout = new AdOverlayLayout(runtime.Screen.Width, runtime.Screen.Height);
-        pointer.Position = layout.Card.Center;
+        pointer.Position = CardPart(runtime, "Face");
         pointer.Down = true;
         Frames(runtime, 1);
         Assert.False(runtime.Pointer.PressedThisFrame);
@@ -112,7 +126,8 @@ public sealed class AdNetworkTests
         Frames(runtime, 1);
         Assert.Same(ad, runtime.Ads.OnScreen);
 
-        pointer.Position = layout.Close.Center;
+        // The close button is an ordinary button of the card's canvas, pressed the ordinary way.
+        pointer.Position = CardPart(runtime, "Close");
         pointer.Down = true;
         Frames(runtime, 1);
         pointer.Down = false;
@@ -124,6 +139,68 @@ public sealed class AdNetworkTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_card_is_its_template_filled_from_the_creative_and_made_once_however_many_ads_it_shows(bool rewarded)
+    {
+        using var log = new LogCapture();
+        using Runtime runtime = NewRuntime(log, new AdNetworkOptions { FillRate = 1f, LoadDelaySeconds = 0f, RewardSeconds = 2f }, shown: true);
+        int objectsBefore = -1;
+        for (int round = 0; round < 2; round++)
+        {
+            FullScreenAd ad = LoadAndShow(runtime, rewarded);
+
+            Frames(runtime, 1);
+            GameObject card = runtime.Scene.Find("AdCard")!;
+            Assert.True(card.ActiveInHierarchy);
+            HouseAdCreative creative = ad.Creative!;
+            Assert.Equal(creative.Headline, Part<Text>(card, "Headline").text);
+            Assert.Equal(creative.Body, Part<Text>(card, "Body").text);
+            Assert.Equal(creative.Action, Part<Text>(card.FindChild("Action")!, "Label").text);
+            Assert.Equal(creative.Background, Part<Image>(card, "Face").color);
+            Assert.Equal(creative.Accent, Part<Image>(card, "Frame").color);
+            Assert.Equal(rewarded ? "Watch to earn a reward" : "A word from us", Part<Text>(card, "Caption").text);
+            Assert.Equal(rewarded, card.FindChild("RewardBar")!.ActiveInHierarchy);
+            Assert.Equal(rewarded ? "Reward in 2 s" : "", Part<Text>(card, "Reward").text);
+
+            // The body starts below the headline's last line, however many it takes.
+            Canvas canvas = card.GetComponent<Canvas>()!;
+            Assert.True(canvas.RectOf(Part<Text>(card, "Body")).Max.Y <= canvas.RectOf(Part<Text>(card, "Headline")).Min.Y);
+
+            runtime.Ads.CloseOverlay();
+            Frames(runtime, 1);
+            Assert.False(card.ActiveInHierarchy);
+            int objects = runtime.Scene.ObjectCount;
+            Assert.True(objectsBefore < 0 || objects == objectsBefore, $"{objects} objects after the second ad, {objectsBefore} after the first");
+            objectsBefore = objects;
+        }
+    }
+
+    /// <summary>Loads a rewarded ad or an interstitial, a frame, then shows it.</summary>
+    private static FullScreenAd LoadAndShow(Runtime runtime, bool rewarded)
+    {
+        if (rewarded)
+        {
+            RewardedAd r = runtime.Ads.CreateRewarded("house/3");
+            r.LoadAd(new AdRequest());
+            Frames(runtime, 1);
+            r.Show();
+            return r;
+        }
+
+        InterstitialAd i = runtime.Ads.CreateInterstitial("house/1");
+        i.LoadAd(new AdRequest());
+        Frames(runtime, 1);
+        i.Show();
+        return i;
+    }
+
+    private static string[] RowTexts(GameObject row) => [Part<Text>(row, "Name").text, Part<Text>(row, "Status").text, Part<Text>(row, "Unit").text];
+
+    private static T Part<T>(GameObject under, string name)
+        where T : Component => under.FindChild(name)!.GetComponent<T>()!;
+
+    [Theory]
     [InlineData(false, 0.5f, true)]
     [InlineData(true, 0.5f, false)]
     [InlineData(true, 1.2f, true)]
@@ -131,27 +208,11 @@ public sealed class AdNetworkTests
     {
         using var log = new LogCapture();
         var pointer = new ScriptedPointer();
-        using Runtime runtime = NewRuntime(log, new AdNetworkOptions { FillRate = 1f, LoadDelaySeconds = 0f, RewardSeconds = 1f }, pointer);
-        FullScreenAd ad;
-        if (rewarded)
-        {
-            RewardedAd r = runtime.Ads.CreateRewarded("house/3");
-            r.LoadAd(new AdRequest());
-            Frames(runtime, 1);
-            r.Show();
-            ad = r;
-        }
-        else
-        {
-            InterstitialAd i = runtime.Ads.CreateInterstitial("house/1");
-            i.LoadAd(new AdRequest());
-            Frames(runtime, 1);
-            i.Show();
-            ad = i;
-        }
+        using Runtime runtime = NewRuntime(log, new AdNetworkOptions { FillRate = 1f, LoadDelaySeconds = 0f, RewardSeconds = 1f }, pointer, shown: true);
+        FullScreenAd ad = LoadAndShow(runtime, rewarded);
 
         Frames(runtime, (int)MathF.Round(secondsUp * 60));
-        pointer.Position = new AdOverlayLayout(runtime.Screen.Width, runtime.Screen.Height).Action.Center;
+        pointer.Position = CardPart(runtime, "Action");
         pointer.Down = true;
         Frames(runtime, 1);
         pointer.Down = false;
@@ -229,15 +290,24 @@ public sealed class AdNetworkTests
     {
         using var log = new LogCapture();
         var pointer = new ScriptedPointer();
-        using Runtime runtime = NewRuntime(log, new AdNetworkOptions { FillRate = 1f, LoadDelaySeconds = 0f }, pointer);
+        using Runtime runtime = NewRuntime(log, new AdNetworkOptions { FillRate = 1f, LoadDelaySeconds = 0f }, pointer, shown: true);
         var heard = new ConcurrentQueue<string>();
+        runtime.Ads.CreateInterstitial("house/1");
         runtime.Ads.OpenAdInspector(e => heard.Enqueue(e?.Message ?? "closed"));
         Frames(runtime, 1);
         Assert.True(runtime.Ads.IsInspectorOpen);
         Assert.Empty(heard);
+        GameObject rows = runtime.Scene.Find("AdInspector")!;
+        Assert.True(rows.ActiveInHierarchy);
+        Assert.Equal(["Rewarded", "not requested", ""], RowTexts(rows.FindChild("Rewarded")!));
+        Assert.Equal(["Interstitial", "created", "house/1"], RowTexts(rows.FindChild("Interstitial")!));
 
-        runtime.Ads.CloseOverlay();
+        pointer.Position = CardPart(runtime, "Close", "AdInspector");
+        pointer.Down = true;
         Frames(runtime, 1);
+        pointer.Down = false;
+        Frames(runtime, 2);
+        Assert.False(rows.ActiveInHierarchy);
         Assert.False(runtime.Ads.IsInspectorOpen);
         Assert.Equal(["closed"], heard);
 
@@ -280,7 +350,7 @@ public sealed class AdNetworkTests
         Assert.Null(runtime.Ads.VisibleBanner);
         Frames(runtime, 12);
         Assert.Same(banner, runtime.Ads.VisibleBanner);
-        CanvasRect strip = new AdOverlayLayout(540, 960).Banner(banner);
+        CanvasRect strip = banner.Strip(540, 960);
         Assert.Equal(new Vector2(0, 0), strip.Min);
         Assert.Equal(new Vector2(540, 81), strip.Max);
 

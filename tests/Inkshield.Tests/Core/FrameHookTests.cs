@@ -99,8 +99,6 @@ public sealed class FrameHookTests
 
         public bool SawDown { get; private set; }
 
-        public bool HasOverlay => false;
-
         public void Advance(float unscaledDelta) => heard.Add($"{name} advance");
 
         public PointerCapture CapturesPointer(in PointerSample sample, Screen screen)
@@ -109,9 +107,6 @@ public sealed class FrameHookTests
             SawDown = sample.PrimaryDown;
             return sample.PrimaryDown ? Takes : PointerCapture.None;
         }
-
-        public void DrawOverlay(OverlayLayer layer, IOverlayPainter painter, Screen screen) =>
-            throw new InvalidOperationException("A headless runtime draws no overlay.");
     }
 
     private sealed class Owned(string name) : IDisposable

@@ -28,6 +28,12 @@ public sealed class AdOverlayTests
     [WindowFact]
     public void The_banner_runs_along_the_bottom_and_a_card_covers_the_dimmed_game_until_closed()
     {
+        // The ads draw as the game's own interface templates and sprites.
+        foreach (string file in new[] { "Prefabs/AdBanner.json", "Prefabs/AdCard.json", "Sprites/ads.json" })
+        {
+            _window.WriteData(file, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", file)));
+        }
+
         _window.Show("AdStage", BuildStage);
         _window.Run(host =>
         {
@@ -37,8 +43,7 @@ public sealed class AdOverlayTests
             InterstitialAd card = Filled(host, () => ads.CreateInterstitial("house/card"));
             try
             {
-                var layout = new AdOverlayLayout(runtime.Screen.Width, runtime.Screen.Height);
-                CanvasRect strip = layout.Banner(banner);
+                CanvasRect strip = banner.Strip(runtime.Screen.Width, runtime.Screen.Height);
                 host.RunFrame();
                 Picture plain = Capture(host);
                 Expect(plain, new Vector2(strip.Max.X - 3, strip.Center.Y), banner.Creative!.Background, "the banner's far end");
@@ -52,8 +57,9 @@ public sealed class AdOverlayTests
                 host.RunFrame();
                 Assert.Equal(0, host.Draws.LastAllocatedBytes);
                 Picture covered = Capture(host);
-                Expect(covered, new Vector2(layout.Card.Min.X + 30, layout.Card.Center.Y), card.Creative!.Background, "the card");
-                Expect(covered, layout.Close.Center, Color.White, "the cross of the close button");
+                CanvasRect face = CardPart(runtime, "Face");
+                Expect(covered, new Vector2(face.Min.X + 30, face.Center.Y), card.Creative!.Background, "the card");
+                Expect(covered, CardPart(runtime, "Close").Center, Color.White, "the cross of the close button");
                 (int R, int G, int B) dimmed = covered.At(10, 480);
                 (int R, int G, int B) stage = plain.At(10, 480);
                 Assert.True(dimmed.R + dimmed.G + dimmed.B < (stage.R + stage.G + stage.B) * 3 / 5, $"the game around the card is dimmed: {stage} became {dimmed}");
@@ -101,6 +107,15 @@ public sealed class AdOverlayTests
         }
 
         throw new InvalidOperationException("No load filled in 20 attempts.");
+    }
+
+    /// <summary>The screen rectangle of the ad card's part named <paramref name="part"/>.</summary>
+    private static CanvasRect CardPart(Runtime runtime, string part)
+    {
+        GameObject card = runtime.Scene.Find("AdCard") ?? throw new InvalidOperationException("No ad card in the scene.");
+        Canvas canvas = card.GetComponent<Canvas>()!;
+        CanvasRect rect = canvas.RectOf(card.FindChild(part)!.GetComponent<Graphic>()!);
+        return new CanvasRect(canvas.CanvasToScreenPoint(rect.Min), canvas.CanvasToScreenPoint(rect.Max));
     }
 
     private static Picture Capture(Backends.Raylib.RaylibHost host) => new(host.CapturePixels(out int w, out int h), w, h);
