@@ -117,7 +117,7 @@ public sealed class LevelDocument
         var children = new JsonArray();
         foreach (EditorPiece piece in _state.Pieces)
         {
-            children.Add(piece.ToJson());
+            children.Add((JsonNode)piece.ToJson());
         }
 
         root["children"] = children;
