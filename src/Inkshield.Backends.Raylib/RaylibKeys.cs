@@ -27,6 +27,10 @@ internal static class RaylibKeys
             (Key.RightAlt, KeyboardKey.RightAlt),
             (Key.F1, KeyboardKey.F1),
             (Key.F11, KeyboardKey.F11),
+            (Key.Delete, KeyboardKey.Delete),
+            (Key.F5, KeyboardKey.F5),
+            (Key.RightShift, KeyboardKey.RightShift),
+            (Key.RightControl, KeyboardKey.RightControl),
         };
         for (int i = 0; i < 26; i++)
         {
