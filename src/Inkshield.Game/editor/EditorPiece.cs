@@ -43,6 +43,30 @@ public sealed class EditorPiece
 
     public string? Id => TextOf("id");
 
+    /// <summary>The layer the file gives the piece, or null (a prefab's own, or "Default").</summary>
+    public string? Layer => TextOf("layer");
+
+    /// <summary>Whether the piece is shown when the level starts (a check mark waits hidden for a win).</summary>
+    public bool Active => _body["active"] is not JsonValue v || !v.TryGetValue(out bool active) || active;
+
+    /// <summary>The first sprite the piece draws, its own or its prefab's root's, for a palette's picture.</summary>
+    public string? FirstSprite()
+    {
+        if (_body["components"] is JsonArray components)
+        {
+            foreach (JsonNode? component in components)
+            {
+                if (component is JsonObject c && c["type"] is JsonValue t && t.TryGetValue(out string? type) && type == "SpriteRenderer"
+                    && c["sprite"] is JsonValue s && s.TryGetValue(out string? sprite))
+                {
+                    return sprite;
+                }
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>
     /// Only pieces that carry no body of their own and are not prefabs take a new size: a collider
     /// scales with its object, but a prefab's joints and a body's mass are tuned for the size drawn.
