@@ -38,6 +38,16 @@ public sealed class PlayCommand : ICommand
     {
         var reader = new ArgumentReader(Name, args, s_valueOptions, s_flags);
         int? level = reader.PositiveInt("--level");
+        return OpenWindow(Name, reader, runtime => BeginOrRefuse(runtime, level), stderr);
+    }
+
+    /// <summary>
+    /// Opens the game window on the data folder that <paramref name="reader"/>'s --data-dir names,
+    /// with its --fullscreen and --verbose, and runs it until it closes; <paramref name="opening"/>
+    /// starts the game in the first frame.
+    /// </summary>
+    internal static int OpenWindow(string command, ArgumentReader reader, Action<Runtime> opening, TextWriter stderr)
+    {
         string dataDir;
         try
         {
@@ -45,7 +55,7 @@ public sealed class PlayCommand : ICommand
         }
         catch (InvalidOperationException ex)
         {
-            throw new UsageException($"play: {ex.Message}");
+            throw new UsageException($"{command}: {ex.Message}");
         }
 
         string? problem = DisplayCheck.ProblemHoldingConnection();
@@ -73,7 +83,7 @@ public sealed class PlayCommand : ICommand
                 UserDataDir = dataDir,
                 Registry = GameRegistry.Create(),
                 Preload = GameLaunch.ScenesToPreload,
-                Opening = runtime => BeginOrRefuse(runtime, level),
+                Opening = opening,
                 WorkAhead = GameLaunch.WorkAhead,
                 AttachServices = static runtime => PlatformServices.Attach(runtime, new PlatformServicesOptions { Opener = new OsOpener(runtime.Log) }),
                 Fullscreen = reader.Has("--fullscreen"),
@@ -101,7 +111,7 @@ public sealed class PlayCommand : ICommand
     }
 
     // A launch scene that does not load leaves nothing to play and nothing to show.
-    private static void BeginOrRefuse(Runtime runtime, int? level)
+    internal static void BeginOrRefuse(Runtime runtime, int? level)
     {
         GameLaunch.Begin(runtime, level);
         if (runtime.Scene.Name != GameLaunch.FirstScene)

@@ -16,25 +16,26 @@ public sealed class ShotCommand : ICommand
     private const double LaunchTimeout = 10;
 
     private static readonly string[] s_valueOptions = ["--out", "--scene", "--level", "--level-file", "--stroke", "--press", "--at", "--data-dir"];
-    private static readonly string[] s_scenes = ["Menu", "Game", "Demo"];
+    private static readonly string[] s_scenes = ["Menu", "Game", "Demo", Game.Editor.EditorSession.EditorScene];
 
     public string Name => "shot";
 
     public string Summary => "open the window, take a screenshot some seconds in, and exit";
 
     public string Usage => """
-        usage: inkshield shot --out FILE.png [--scene Menu|Game|Demo] [--level N] [--level-file FILE]
+        usage: inkshield shot --out FILE.png [--scene Menu|Game|Demo|Editor] [--level N] [--level-file FILE]
                               [--stroke FILE] [--press next|restart|menu] [--at S] [--data-dir DIR]
 
         Runs the real window in frames of exactly 1/60 s, as fast as they draw, and writes the
         picture S seconds in (default 2) as a PNG of 540 x 960 pixels.
 
-          --scene NAME    Menu or Game: launch the game as "play" does and show that scene once the
+          --scene NAME    Menu, Game or Editor: launch the game as "play" does and show that scene once the
                           launch asks for its first scene; Demo: the engine's showcase scene alone.
                           Without it, whatever the launch opens.
           --level N       the level to start at (1-based)
           --level-file F  shows the "Game" scene playing that level template in level N's place
-                          (N defaults to 1), as simulate does, without adding it to the level list
+                          (N defaults to 1), as simulate does, without adding it to the level list;
+                          with --scene Editor, the editor with that level open
           --stroke FILE   {"start": 0.5, "points": [[x, y], ...]} in world coordinates, drawn with the
                           pointer from the moment the scene is shown
           --press NAME    presses that button of the "Game" scene once it is shown, as simulate does
@@ -60,9 +61,9 @@ public sealed class ShotCommand : ICommand
         string? levelFile = reader.String("--level-file");
         if (levelFile is not null)
         {
-            if (scene is not null && scene != Game.GameController.GameScene)
+            if (scene is not null && scene != Game.GameController.GameScene && scene != Game.Editor.EditorSession.EditorScene)
             {
-                throw new UsageException($"shot: --level-file shows the Game scene, not '{scene}'");
+                throw new UsageException($"shot: --level-file shows the Game or the Editor scene, not '{scene}'");
             }
 
             if (!File.Exists(levelFile))
@@ -70,7 +71,7 @@ public sealed class ShotCommand : ICommand
                 throw new UsageException($"shot: level file '{levelFile}' does not exist");
             }
 
-            scene = Game.GameController.GameScene;
+            scene ??= Game.GameController.GameScene;
             level ??= 1;
         }
 
@@ -124,7 +125,11 @@ public sealed class ShotCommand : ICommand
             IconSprite = GameLaunch.IconSprite,
             LogFileName = GameLaunch.LogFileName,
         });
-        if (shot.LevelFile is { } levelFile)
+        if (shot.Scene == Game.Editor.EditorSession.EditorScene)
+        {
+            Game.Editor.EditorSession.Open(host.Runtime, shot.LevelFile);
+        }
+        else if (shot.LevelFile is { } levelFile)
         {
             try
             {
