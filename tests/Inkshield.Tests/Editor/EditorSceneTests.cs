@@ -79,11 +79,15 @@ public sealed class EditorSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_box_dragged_over_empty_stage_selects_what_it_touches_and_a_drag_moves_it_as_one_edit()
+    public void A_box_dragged_over_empty_stage_selects_what_it_touches_Shift_adds_and_a_drag_moves_it_as_one_edit()
     {
         int left = Editor.Document.Pieces.ToList().FindIndex(p => p.Name == "LedgeLeft");
         int right = Editor.Document.Pieces.ToList().FindIndex(p => p.Name == "LedgeRight");
-        Drag(Screen(new Vector2(-4.4f, -0.5f)), Screen(new Vector2(4.4f, -2f)));
+        Drag(Screen(new Vector2(-4.4f, -1f)), Screen(new Vector2(-1.6f, -1.6f)));
+        Assert.Equal([left], Editor.Document.Selection);
+        Runtime.Keyboard.Set(Key.LeftShift, true);
+        Drag(Screen(new Vector2(1.6f, -1f)), Screen(new Vector2(4.4f, -1.6f)));
+        Runtime.Keyboard.Set(Key.LeftShift, false);
         Assert.Equal([left, right], Editor.Document.Selection);
 
         Drag(Screen(new Vector2(3, -1.5f)), Screen(new Vector2(3.22f, -0.5f)));
