@@ -25,9 +25,15 @@ internal sealed class GameProcess : IDisposable
 
     /// <param name="passDataDir">False: no --data-dir, so the game finds its folder from the environment as for a player.</param>
     public GameProcess(string display, IReadOnlyDictionary<string, string> environment, bool passDataDir, params string[] options)
+        : this(display, "play", environment, passDataDir, options)
+    {
+    }
+
+    /// <param name="command">The command that opens the window: "play" or "edit".</param>
+    public GameProcess(string display, string command, IReadOnlyDictionary<string, string> environment, bool passDataDir, params string[] options)
     {
         DataDir = Directory.CreateTempSubdirectory("inkshield-play-test-").FullName;
-        string[] args = passDataDir ? ["play", .. options, "--data-dir", DataDir] : ["play", .. options];
+        string[] args = passDataDir ? [command, .. options, "--data-dir", DataDir] : [command, .. options];
         var variables = new Dictionary<string, string>(environment) { ["DISPLAY"] = display };
         _process = GameCommand.Start(args, variables);
         _process.OutputDataReceived += static (_, _) => { };

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Inkshield.Game.Editor;
+using Inkshield.Tests.Services;
+
+namespace Inkshield.Tests.Window;
+
+/// <summary>
+/// The level editor in a process of its own, driven by the X server's pointer and keys as a
+/// designer drives it: a piece dragged from the palette lands on the stage, Ctrl+S writes the
+/// level file, and Ctrl+Z then Ctrl+S writes back the very bytes of the level before the drag.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class EditCommandTests
+{
+    private const uint ControlLeft = 0xFFE3;
+    private const uint LetterS = 0x73;
+    private const uint LetterZ = 0x7A;
+
+    // The toolbar's dark band along the top: the launch has gone on to the editor.
+    private static readonly (int R, int G, int B) s_toolbar = (0x3c, 0x4e, 0x72);
+
+    private readonly WindowFixture _window;
+
+    public EditCommandTests(WindowFixture window)
+    {
+        _window = window;
+    }
+
+    [WindowFact]
+    public void A_piece_dragged_from_the_palette_is_saved_and_undoing_it_saves_the_level_as_it_was()
+    {
+        using var dir = new TemporaryDirectory();
+        string file = dir.File("LevelMine.json");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "data", "Levels", "LevelDrop.json"), file);
+        string original = LevelDocument.Parse(File.ReadAllText(file)).Save();
+        using var input = new FakeInput(_window.DisplayName);
+        using var game = new GameProcess(_window.DisplayName, "edit", new Dictionary<string, string>(), passDataDir: true, "--level-file", file);
+        ulong window = game.WaitForWindow(input);
+        Assert.True(window != 0, "the editor opened no window");
+        (int x, int y) = input.Origin(window);
+        Assert.True(Poll(() => Near(input.PixelAt(window, 300, 8), s_toolbar), TimeSpan.FromSeconds(20)), "the editor did not open after the launch");
+
+        // The palette's first cell (the ground) is 30 px square at the window's top left, under
+        // the toolbar; the stage's (0, -3) is 660 px down the middle of the window.
+        input.MoveTo(x + 15, y + 75);
+        Thread.Sleep(200);
+        input.Press();
+        for (int step = 1; step <= 10; step++)
+        {
+            Thread.Sleep(30);
+            input.MoveTo(x + 15 + (255 * step / 10), y + 75 + (585 * step / 10));
+        }
+
+        Thread.Sleep(200);
+        input.Release();
+        Thread.Sleep(200);
+        Chord(input, LetterS);
+        Assert.True(Poll(() => File.ReadAllText(file) != File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Levels", "LevelDrop.json")), TimeSpan.FromSeconds(10)), "Ctrl+S wrote nothing");
+        EditorPiece placed = LevelDocument.Parse(File.ReadAllText(file)).Pieces[^1];
+        Assert.Equal("Ground", placed.Name);
+        Assert.Equal((0.0, -3.0), (placed.Pose.X, placed.Pose.Y));
+
+        Chord(input, LetterZ);
+        Chord(input, LetterS);
+        Assert.True(Poll(() => File.ReadAllText(file) == original, TimeSpan.FromSeconds(10)), "undoing the drop did not save the level as it was");
+        input.RequestClose(window);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the editor did not close");
+    }
+
+    private static void Chord(FakeInput input, uint key)
+    {
+        input.Key(ControlLeft, true);
+        input.Key(key, true);
+        Thread.Sleep(100);
+        input.Key(key, false);
+        input.Key(ControlLeft, false);
+        Thread.Sleep(100);
+    }
+
+    private static bool Near((int R, int G, int B) a, (int R, int G, int B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) < 40;
+
+    private static bool Poll(Func<bool> done, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return done();
+    }
+}
