@@ -161,6 +161,20 @@ public sealed class PersistentStore
         _allHeld = true;
     }
 
+    /// <summary>Whether every key is held for the run (<see cref="HoldAllForRun"/>).</summary>
+    public bool AllHeld => _allHeld;
+
+    /// <summary>
+    /// Ends <see cref="HoldAllForRun"/>: later writes reach the file again. What was written while
+    /// held stays in memory only, so a stretch of play that must leave no trace (a level tried out
+    /// in the editor) is put back with <see cref="Restore"/> first.
+    /// </summary>
+    public void ReleaseAllHeld()
+    {
+        _mainThread?.AssertMainThread("PersistentStore.ReleaseAllHeld");
+        _allHeld = false;
+    }
+
     /// <summary>The values as they stand, to put back with <see cref="Restore"/>.</summary>
     public Snapshot TakeSnapshot() => new(new Dictionary<string, int>(_values, StringComparer.Ordinal), new Dictionary<string, int?>(_heldForRun, StringComparer.Ordinal));
 

@@ -45,6 +45,25 @@ public sealed class PersistentStoreSnapshotTests : IDisposable
     }
 
     [Fact]
+    public void A_store_released_after_being_put_back_writes_its_file_again_without_what_was_held()
+    {
+        var store = new PersistentStore(_dir.Path, _log);
+        store.SetInt("Level", 2);
+        store.HoldAllForRun();
+        PersistentStore.Snapshot before = store.TakeSnapshot();
+        store.SetInt("Stars1", 3);
+        store.Restore(before);
+
+        store.ReleaseAllHeld();
+        store.SetInt("Level", 4);
+
+        Assert.False(store.AllHeld);
+        var reread = new PersistentStore(_dir.Path, _log);
+        Assert.Equal(4, reread.GetInt("Level"));
+        Assert.False(reread.HasKey("Stars1"));
+    }
+
+    [Fact]
     public void A_store_that_still_writes_its_file_cannot_be_put_back()
     {
         var store = new PersistentStore(_dir.Path, _log);
