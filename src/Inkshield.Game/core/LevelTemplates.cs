@@ -20,6 +20,9 @@ public static class LevelTemplates
         runtime.Services.Set(new Replacement(levelIndex, template));
     }
 
+    /// <summary>Puts the level list's own templates back in every level's place in <paramref name="runtime"/>'s game.</summary>
+    public static void Clear(Runtime runtime) => runtime.Services.Set<Replacement>(null);
+
     /// <summary>Whether another template plays in level <paramref name="levelIndex"/>'s place in the running game.</summary>
     public static bool IsReplaced(int levelIndex) => ReplacementIn(Runtime.Current, levelIndex) is not null;
 

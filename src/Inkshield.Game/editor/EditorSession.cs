@@ -1,14 +1,24 @@
 using Inkshield.Engine;
+using Inkshield.Engine.Resources;
+using Inkshield.Engine.Services;
 
 namespace Inkshield.Game.Editor;
 
 /// <summary>
-/// What the "Editor" scene opens, for one runtime: the level file given on the command line, or
-/// none for a fresh level. A runtime without one opens a fresh level.
+/// The editor's state for one runtime, which outlives the "Editor" scene: the level file given on
+/// the command line, the level being edited with its selection and undo history, and a test-play
+/// under way. A test-play runs the level in the real "Game" flow in level 1's place, with every
+/// saved value held in memory, so that nothing of it (progress, stars, counts) reaches the
+/// player's file; the editor's return puts everything back as it was.
 /// </summary>
 public sealed class EditorSession
 {
     public const string EditorScene = "Editor";
+
+    /// <summary>The level index a test-play runs in.</summary>
+    public const int TestPlayIndex = 0;
+
+    private TestPlay? _playing;
 
     public EditorSession(string? levelFile)
     {
@@ -18,8 +28,74 @@ public sealed class EditorSession
     /// <summary>The level file to open and to save back to, as a full path; null for a fresh level.</summary>
     public string? LevelFile { get; }
 
+    /// <summary>The level being edited, once the editor has opened it; kept through test-plays.</summary>
+    public LevelDocument? Document { get; set; }
+
+    public bool IsTestPlaying => _playing is not null;
+
     public static void Open(Runtime runtime, string? levelFile) =>
         runtime.Services.Set(new EditorSession(levelFile is null ? null : Path.GetFullPath(levelFile)));
 
-    public static EditorSession Of(Runtime runtime) => runtime.Services.Find<EditorSession>() ?? new EditorSession(null);
+    public static EditorSession Of(Runtime runtime) => runtime.Services.GetOrAdd(static _ => new EditorSession(null));
+
+    /// <summary>Plays <paramref name="level"/> as a player plays it: the "Game" scene opens at the end of this frame.</summary>
+    public void BeginTestPlay(Runtime runtime, Template level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (_playing is not null)
+        {
+            return;
+        }
+
+        PersistentStore store = runtime.Store;
+        bool alreadyHeld = store.AllHeld;
+        PersistentStore.Snapshot saved = store.TakeSnapshot();
+        if (!alreadyHeld)
+        {
+            store.HoldAllForRun();
+        }
+
+        _playing = new TestPlay(runtime, saved, !alreadyHeld, Config.levelIndex);
+        runtime.SceneLoaded += _playing.OnSceneLoaded;
+        LevelTemplates.Replace(runtime, TestPlayIndex, level);
+        Config.levelIndex = TestPlayIndex;
+        runtime.LoadScene(GameController.GameScene);
+    }
+
+    /// <summary>Puts back what the test-play changed: the saved values, the level list's own level 1, the level index.</summary>
+    public void EndTestPlay(Runtime runtime)
+    {
+        if (_playing is not { } playing)
+        {
+            return;
+        }
+
+        _playing = null;
+        runtime.SceneLoaded -= playing.OnSceneLoaded;
+        runtime.Store.Restore(playing.Saved);
+        if (playing.ReleaseStore)
+        {
+            runtime.Store.ReleaseAllHeld();
+        }
+
+        LevelTemplates.Clear(runtime);
+        Config.levelIndex = playing.LevelIndex;
+    }
+
+    private sealed record TestPlay(Runtime Runtime, PersistentStore.Snapshot Saved, bool ReleaseStore, int LevelIndex)
+    {
+        // A try is replayed in its own "Game" scene; any other scene the flow goes on to (the next
+        // level, the Menu) ends the try, and the editor comes back in its place.
+        public void OnSceneLoaded(string name)
+        {
+            if (name == GameController.GameScene && Config.levelIndex == TestPlayIndex)
+            {
+                Runtime.Scene.CreateObject(nameof(EditorReturn)).AddComponent<EditorReturn>();
+            }
+            else if (name != EditorScene)
+            {
+                Runtime.LoadScene(EditorScene);
+            }
+        }
+    }
 }

@@ -15,7 +15,8 @@ namespace Inkshield.Game.Editor;
 /// adds), drag on empty stage to select by a box, drag a selected piece to move the selection on
 /// the 0.1 m grid (Alt moves it freely). Arrows nudge by a grid step, Q and E turn by 15°, W and S
 /// grow and shrink the pieces that take a size, Ctrl+D duplicates, Del deletes, Ctrl+Z undoes,
-/// Ctrl+Shift+Z and Ctrl+Y redo, Ctrl+S saves, Tab hides and shows the palette, Esc goes back to the Menu.
+/// Ctrl+Shift+Z and Ctrl+Y redo, Ctrl+S saves, Space or F5 test-plays, Tab hides and shows the palette,
+/// Esc goes back to the Menu.
 /// </summary>
 [Loadable]
 public sealed class LevelEditor : Component
@@ -112,14 +113,50 @@ public sealed class LevelEditor : Component
         Show(problem is null ? $"Saved \"{LevelName()}\"" : "Not saved: " + problem);
     }
 
-    public void BackToMenu() => Runtime.LoadScene(GameController.MenuScene);
+    /// <summary>Plays the level as a player plays it; Esc in the level comes back with everything as it was left.</summary>
+    public void Play()
+    {
+        string name = LevelName() + ResourcePath.Extension;
+        byte[] text = System.Text.Encoding.UTF8.GetBytes(_document.Save());
+        string? problem = SharedLevelCheck.Problem(text, name, Resources());
+        if (problem is not null)
+        {
+            Show("Not played: " + problem);
+            return;
+        }
+
+        Template level;
+        try
+        {
+            level = Resources().ParseTemplate(text, name);
+        }
+        catch (TemplateException e)
+        {
+            Show("Not played: " + e.Message);
+            return;
+        }
+
+        EditorSession.Of(Runtime).BeginTestPlay(Runtime, level);
+    }
+
+    public void BackToMenu()
+    {
+        EditorSession.Of(Runtime).Document = null;
+        Runtime.LoadScene(GameController.MenuScene);
+    }
 
     protected override void Awake()
     {
         _camera = Scene.FindObjectOfType<Camera>();
         _pieceView = new PieceView(Prefab);
-        _levelFile = EditorSession.Of(Runtime).LevelFile;
-        if (_levelFile is not null)
+        EditorSession session = EditorSession.Of(Runtime);
+        session.EndTestPlay(Runtime);
+        _levelFile = session.LevelFile;
+        if (session.Document is { } kept)
+        {
+            _document = kept;
+        }
+        else if (_levelFile is not null)
         {
             try
             {
@@ -133,6 +170,7 @@ public sealed class LevelEditor : Component
             }
         }
 
+        session.Document = _document;
         _palette = ReadPalette();
         BuildPalette();
     }
@@ -226,6 +264,12 @@ public sealed class LevelEditor : Component
             {
                 Show(refusal);
             }
+        }
+
+        if (keys.PressedThisFrame(Key.Space) || keys.PressedThisFrame(Key.F5))
+        {
+            Play();
+            return;
         }
 
         if (keys.PressedThisFrame(Key.Tab) && paletteBar != null)

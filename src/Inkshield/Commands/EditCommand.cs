@@ -29,7 +29,8 @@ public sealed class EditCommand : ICommand
         In the editor: drag a piece from the palette onto the stage; click to select (Shift adds),
         drag on empty stage to select by a box, drag to move on the 0.1 m grid (Alt: freely),
         arrows nudge, Q/E turn by 15 degrees, W/S grow and shrink, Ctrl+D duplicates, Del deletes,
-        Ctrl+Z undoes, Ctrl+Shift+Z or Ctrl+Y redoes, Esc goes back to the Menu.
+        Ctrl+Z undoes, Ctrl+Shift+Z or Ctrl+Y redoes, Space or F5 test-plays the level (Esc in
+        the level comes back), Esc goes back to the Menu.
         Exit codes as for play; a level file that does not exist is exit 2.
         """;
 

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Inkshield.Engine.Input;
+using Inkshield.Game;
+using Inkshield.Game.Editor;
+using Inkshield.Tests.Game;
+
+namespace Inkshield.Tests.Editor;
+
+/// <summary>A level tried out from the editor in the real Game flow, and the way back.</summary>
+public sealed class TestPlayTests : IDisposable
+{
+    private readonly GameFixture _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void A_test_play_is_won_as_in_play_leaves_no_trace_in_the_progress_and_Esc_returns_to_the_editor_as_it_was()
+    {
+        _game.Boot();
+        string firstLevel = _game.Runtime.Scene.FindObjectOfType<LoadingController>()!.levels[0];
+        string file = Path.Combine(_game.UserDataDir, "LevelMine.json");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "data", "Levels", "LevelDrop.json"), file);
+        EditorSession.Open(_game.Runtime, file);
+        _game.Runtime.LoadScene(EditorSession.EditorScene);
+        _game.Frames(2);
+        LevelDocument document = Editor().Document;
+        document.Select([0]);
+        document.Move(0, 0.1, snap: true);
+        document.Move(0, -0.1, snap: true);
+        document.Select([2]);
+        Dictionary<string, int> before = Saved();
+
+        Tap(Key.F5);
+        _game.Frames(3);
+
+        Assert.Equal(GameController.GameScene, _game.Runtime.Scene.Name);
+        Assert.Equal("Safe Landing", _game.Controller.levelController!.levelName);
+        _game.Frames(60);
+        _game.Draw(new Vector2(-2, -1), new Vector2(-1, -1), new Vector2(0, -1), new Vector2(1, -1), new Vector2(2, -1));
+        _game.Frames(60 * 9);
+        Assert.True(_game.Controller.isGameOver);
+        Assert.Contains(_game.Runtime.Trace.Events, e => e.Kind == GameController.VerdictEventKind && e.Name == "win");
+        Assert.NotEqual(before, Saved());
+
+        Tap(Key.Escape);
+        _game.Frames(2);
+
+        Assert.Equal(EditorSession.EditorScene, _game.Runtime.Scene.Name);
+        Assert.Same(document, Editor().Document);
+        Assert.Equal([2], document.Selection);
+        Assert.True(document.Undo() && document.Undo());
+        Assert.Equal(before, Saved());
+        Assert.Equal(LevelTemplates.PathOf(firstLevel), LevelTemplates.Load(_game.Runtime, 0, firstLevel).Path);
+    }
+
+    private LevelEditor Editor() => _game.Runtime.Scene.FindObjectOfType<LevelEditor>()!;
+
+    private Dictionary<string, int> Saved()
+    {
+        var values = new Dictionary<string, int>();
+        foreach (string key in new[] { Config.SaveLevelKey, "Stars1", "NumberOpenApp", "LossStreak" })
+        {
+            values[key] = _game.Store.GetInt(key, -1);
+        }
+
+        return values;
+    }
+
+    private void Tap(Key key)
+    {
+        _game.Runtime.Keyboard.Set(key, true);
+        _game.Frames(1);
+        _game.Runtime.Keyboard.Set(key, false);
+        _game.Frames(1);
+    }
+}
