@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Physics;
+using Inkshield.Engine.Rendering;
 using Inkshield.Engine.Resources;
 using Inkshield.Tests.Support;
 
@@ -148,11 +149,16 @@ public sealed class TemplateReserveLifecycleTests : IDisposable
         Assert.Equal(0, world.Scene.Pool.CountOf(probe));
     }
 
-    [Fact]
-    public void A_pooled_instance_is_an_inactive_object_to_the_scene_and_once_taken_runs_where_a_fresh_one_would()
+    // Taken frames after the fill, or at once (still waiting to join the frame's lists); in a crowded
+    // scene the entries it leaves behind outlive several frames before they are compacted.
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(0, 0)]
+    [InlineData(2, 60)]
+    public void A_pooled_instance_is_an_inactive_object_to_the_scene_and_once_taken_runs_where_a_fresh_one_would(int framesBeforeTake, int crowd)
     {
-        Journey fresh = TakeToggleAndDestroy(reserve: 0);
-        Journey pooled = TakeToggleAndDestroy(reserve: 1);
+        Journey fresh = TakeToggleAndDestroy(reserve: 0, framesBeforeTake, crowd);
+        Journey pooled = TakeToggleAndDestroy(reserve: 1, framesBeforeTake, crowd);
 
         // Waiting, it is counted with the scene's objects and components, and no lookup finds it.
         Assert.Equal(fresh.Taken.Objects - fresh.Waiting.Objects, pooled.Waiting.Objects - fresh.Waiting.Objects);
@@ -222,14 +228,19 @@ public sealed class TemplateReserveLifecycleTests : IDisposable
     /// Fills the pool between two probed objects, takes the instance out, then deactivates,
     /// reactivates and destroys it, writing down what the scene shows at each step.
     /// </summary>
-    private Journey TakeToggleAndDestroy(int reserve)
+    private Journey TakeToggleAndDestroy(int reserve, int framesBeforeTake = 2, int crowd = 0)
     {
         using var world = World();
         Template probe = Store(world).LoadTemplate("Prefabs/Probe");
+        for (int i = 0; i < crowd; i++)
+        {
+            world.Create("Crowd").AddComponent<SpriteRenderer>();
+        }
+
         Probed(world, "early");
         probe.Reserve(world.Scene, reserve);
         Probed(world, "late");
-        world.Frames(2);
+        world.Frames(framesBeforeTake);
         SceneView waiting = View(world);
 
         GameObject taken = probe.Instantiate(world.Scene, new Vector2(2f, -1f), 0f);
