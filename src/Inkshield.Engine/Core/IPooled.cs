@@ -23,8 +23,8 @@ public interface IPooled
     }
 
     /// <summary>
-    /// The instance leaves the pool and joins the scene as if created now, just before it is placed
-    /// and activated: reset here what a fresh instance would have anew.
+    /// The instance leaves the pool and takes the newest place in the scene's order, as if created
+    /// now, just before it is placed and activated: reset here what a fresh instance would have anew.
     /// </summary>
     void OnTakenFromPool()
     {

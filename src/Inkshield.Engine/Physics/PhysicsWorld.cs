@@ -587,8 +587,8 @@ public sealed partial class PhysicsWorld
         {
             Matrix3x2 toBodyNow = ToBodySpace(collider, owner);
 
-            // Fixtures built ahead on their body's own object were built where the instance was
-            // parked: the pose cancels out of the body's space, up to rounding, which is no change.
+            // Fixtures built ahead on their body's own object were built where the instance waited
+            // in its pool: the pose cancels out of the body's space, up to rounding, which is no change.
             if (builtAhead && !record.ShapeChanged && NearlyEqual(toBodyNow, record.BuiltToBody))
             {
                 record.BuiltStamp = Transform.CurrentStamp;
