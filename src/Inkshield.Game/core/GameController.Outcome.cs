@@ -15,6 +15,9 @@ public sealed partial class GameController
     private const float FailFadeSeconds = 0.5f;
     private const float LeaveFadeSeconds = 0.2f;
 
+    /// <summary>Whether the attempt was decided by a win (read by the editor's test-play).</summary>
+    public bool IsWon { get; private set; }
+
     /// <summary>Declares the level won. The success haptic plays on every call, even after the decision.</summary>
     public void Win()
     {
@@ -26,6 +29,7 @@ public sealed partial class GameController
         }
 
         isGameOver = true;
+        IsWon = true;
         Runtime.Trace.Record(VerdictEventKind, "win");
         UnlockNextLevel();
         if (score != null)

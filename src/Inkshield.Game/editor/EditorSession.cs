@@ -1,4 +1,5 @@
 using Inkshield.Engine;
+using Inkshield.Engine.Backends.Headless;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
 
@@ -19,6 +20,10 @@ public sealed class EditorSession
     public const int TestPlayIndex = 0;
 
     private TestPlay? _playing;
+    private Stroke? _solution;
+    private Stroke? _miss;
+    private int _provenRevision = -1;
+    private int _missRevision = -1;
 
     public EditorSession(string? levelFile)
     {
@@ -32,6 +37,12 @@ public sealed class EditorSession
     public LevelDocument? Document { get; set; }
 
     public bool IsTestPlaying => _playing is not null;
+
+    /// <summary>The stroke that last won the level in a test-play, while the level is as it was then; else null.</summary>
+    public Stroke? Solution => Document is { } d && d.Revision == _provenRevision ? _solution : null;
+
+    /// <summary>The stroke that last lost the level in a test-play, while the level is as it was then; else null.</summary>
+    public Stroke? Miss => Document is { } d && d.Revision == _missRevision ? _miss : null;
 
     public static void Open(Runtime runtime, string? levelFile) =>
         runtime.Services.Set(new EditorSession(levelFile is null ? null : Path.GetFullPath(levelFile)));
@@ -60,6 +71,21 @@ public sealed class EditorSession
         LevelTemplates.Replace(runtime, TestPlayIndex, level);
         Config.levelIndex = TestPlayIndex;
         runtime.LoadScene(GameController.GameScene);
+    }
+
+    /// <summary>Takes down how a test-play's attempt ended, for the level as it stands in the editor.</summary>
+    public void RecordAttempt(Stroke stroke, bool won)
+    {
+        ArgumentNullException.ThrowIfNull(stroke);
+        int revision = Document?.Revision ?? -1;
+        if (won)
+        {
+            (_solution, _provenRevision) = (stroke, revision);
+        }
+        else
+        {
+            (_miss, _missRevision) = (stroke, revision);
+        }
     }
 
     /// <summary>Puts back what the test-play changed: the saved values, the level list's own level 1, the level index.</summary>

@@ -86,10 +86,16 @@ public sealed class LevelEditor : Component
         _ghost = PieceView.Build(Scene, Transform, _palette[index]).Root;
     }
 
-    /// <summary>Saves the level: back to the file it was opened from, or into the player's levels.</summary>
+    /// <summary>
+    /// Saves the level: back to the file it was opened from, or into the player's levels. A level
+    /// its maker has won in test-play since the last edit is saved as finished, its winning stroke
+    /// (and a losing one, if any) as its solution file beside it; any other is saved as a draft.
+    /// </summary>
     public void Save()
     {
+        EditorSession session = EditorSession.Of(Runtime);
         string text = _document.Save();
+        string? solution = session.Solution is { } win ? PlayerLevelStore.SolutionText(win, session.Miss) : null;
         string? problem = SharedLevelCheck.Problem(System.Text.Encoding.UTF8.GetBytes(text), LevelName() + ResourcePath.Extension, Resources());
         if (problem is null)
         {
@@ -98,10 +104,19 @@ public sealed class LevelEditor : Component
                 if (_levelFile is not null)
                 {
                     AtomicFile.WriteAllText(_levelFile, text);
+                    string beside = Path.ChangeExtension(_levelFile, null) + PlayerLevelStore.SolutionSuffix + ResourcePath.Extension;
+                    if (solution is not null)
+                    {
+                        AtomicFile.WriteAllText(beside, solution);
+                    }
+                    else
+                    {
+                        File.Delete(beside);
+                    }
                 }
                 else
                 {
-                    problem = Store()?.Save(LevelName(), text) ?? "there is no data folder to save into";
+                    problem = Store()?.Save(LevelName(), text, solution) ?? "there is no data folder to save into";
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -110,7 +125,9 @@ public sealed class LevelEditor : Component
             }
         }
 
-        Show(problem is null ? $"Saved \"{LevelName()}\"" : "Not saved: " + problem);
+        Show(problem is not null ? "Not saved: " + problem
+            : solution is not null ? $"Saved \"{LevelName()}\" as finished, with its winning stroke"
+            : $"Saved \"{LevelName()}\" as a draft: win it in test-play to finish it");
     }
 
     /// <summary>Plays the level as a player plays it; Esc in the level comes back with everything as it was left.</summary>

@@ -1,4 +1,7 @@
 using System.Text;
+using System.Text.Json;
+using Inkshield.Engine.Backends.Headless;
+using Inkshield.Engine.Json;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
 
@@ -90,7 +93,15 @@ public sealed class PlayerLevelStore
 
     public string SolutionPath(string name) => Path.Combine(Folder, CheckedName(name) + SolutionSuffix + ResourcePath.Extension);
 
-    /// <summary>Stores level <paramref name="name"/>, and its solution file when given, after checking them.</summary>
+    /// <summary>A player level's solution file: the stroke that won it and, when there was one, a stroke that lost it.</summary>
+    public static string SolutionText(Stroke solution, Stroke? miss) =>
+        miss is null ? $"{{\"solution\": {solution.ToJson()}}}\n" : $"{{\"solution\": {solution.ToJson()}, \"miss\": {miss.ToJson()}}}\n";
+
+    /// <summary>
+    /// Stores level <paramref name="name"/> after checking it, as finished with its solution file
+    /// when one is given, else as a draft: a solution file left from before is removed, since it
+    /// proves a level that is no longer there.
+    /// </summary>
     /// <returns>Null when stored; otherwise the one problem, and nothing was written.</returns>
     public string? Save(string name, string levelText, string? solutionText = null)
     {
@@ -111,6 +122,10 @@ public sealed class PlayerLevelStore
         if (solutionText is not null)
         {
             AtomicFile.WriteAllText(SolutionPath(name), solutionText);
+        }
+        else
+        {
+            File.Delete(SolutionPath(name));
         }
 
         return null;
@@ -196,6 +211,7 @@ public sealed class PlayerLevelStore
     private static string CheckedName(string name) =>
         NameProblem(name) is string problem ? throw new ArgumentException(problem, nameof(name)) : name;
 
+    // A player's level may have been won without ever being lost: its miss is optional.
     private static string? SolutionProblem(string text, string shown)
     {
         if (Encoding.UTF8.GetByteCount(text) > SharedLevelLimits.MaxBytes)
@@ -205,7 +221,22 @@ public sealed class PlayerLevelStore
 
         try
         {
-            SolutionFile.Parse(text, shown);
+            var reader = new JsonReader(shown);
+            using JsonDocument doc = reader.Open(text);
+            JsonElement root = doc.RootElement;
+            reader.ExpectKind(root, JsonValueKind.Object, "$", "an object {\"solution\": stroke, \"miss\": stroke}");
+            reader.CheckKeys(root, "$", "solution", "miss");
+            if (!root.TryGetProperty("solution", out JsonElement solution))
+            {
+                throw reader.Error("$.solution", "the stroke that wins the level");
+            }
+
+            Stroke.FromJson(solution, reader, "$.solution");
+            if (root.TryGetProperty("miss", out JsonElement miss))
+            {
+                Stroke.FromJson(miss, reader, "$.miss");
+            }
+
             return null;
         }
         catch (FormatException e)

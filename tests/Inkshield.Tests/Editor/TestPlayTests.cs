@@ -1,7 +1,9 @@
 using System.Numerics;
 using Inkshield.Engine.Input;
+using Inkshield.Engine.Backends.Headless;
 using Inkshield.Game;
 using Inkshield.Game.Editor;
+using Inkshield.Simulation;
 using Inkshield.Tests.Game;
 
 namespace Inkshield.Tests.Editor;
@@ -52,6 +54,56 @@ public sealed class TestPlayTests : IDisposable
         Assert.Equal(before, Saved());
         Assert.Equal(LevelTemplates.PathOf(firstLevel), LevelTemplates.Load(_game.Runtime, 0, firstLevel).Path);
     }
+
+    [Fact]
+    public void Only_a_level_won_in_test_play_since_its_last_edit_is_saved_finished_and_its_stroke_wins_it_in_simulate()
+    {
+        string file = OpenEditor();
+        string solutionFile = Path.ChangeExtension(file, null) + PlayerLevelStore.SolutionSuffix + ".json";
+        Editor().Save();
+        Assert.False(File.Exists(solutionFile));
+        Assert.Contains("as a draft", Status());
+
+        Tap(Key.F5);
+        _game.Frames(60);
+        _game.Draw(new Vector2(-1, 3.4f), new Vector2(-0.33f, 3.4f), new Vector2(0.33f, 3.4f), new Vector2(1, 3.4f));
+        _game.Frames(60 * 9);
+        Assert.NotNull(EditorSession.Of(_game.Runtime).Miss);
+        Assert.Null(EditorSession.Of(_game.Runtime).Solution);
+        Tap(Key.Escape);
+        Tap(Key.F5);
+        _game.Frames(60);
+        _game.Draw(new Vector2(-2, -1), new Vector2(-1, -1), new Vector2(0, -1), new Vector2(1, -1), new Vector2(2, -1));
+        _game.Frames(60 * 9);
+        Tap(Key.Escape);
+        Editor().Save();
+
+        Assert.Contains("as finished", Status());
+        string solutions = File.ReadAllText(solutionFile);
+        Stroke solution = Stroke.Parse(System.Text.Json.JsonDocument.Parse(solutions).RootElement.GetProperty("solution").GetRawText(), solutionFile);
+        Assert.Contains("\"miss\"", solutions);
+        SimulationResult replay = new SimulationRunner(new SimulationOptions { LevelFile = file, Stroke = solution, StopAtVerdict = true }, Path.Combine(AppContext.BaseDirectory, "data")).Run();
+        Assert.Equal("win", replay.Outcome);
+
+        Editor().Document.Select([0]);
+        Editor().Document.Move(0, 0.1, snap: true);
+        Editor().Save();
+        Assert.Contains("as a draft", Status());
+        Assert.False(File.Exists(solutionFile));
+    }
+
+    private string OpenEditor()
+    {
+        _game.Boot();
+        string file = Path.Combine(_game.UserDataDir, "LevelMine.json");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "data", "Levels", "LevelDrop.json"), file);
+        EditorSession.Open(_game.Runtime, file);
+        _game.Runtime.LoadScene(EditorSession.EditorScene);
+        _game.Frames(2);
+        return file;
+    }
+
+    private string Status() => _game.Runtime.Scene.FindObjectOfType<LevelEditor>()!.status!.text;
 
     private LevelEditor Editor() => _game.Runtime.Scene.FindObjectOfType<LevelEditor>()!;
 
