@@ -415,9 +415,9 @@ public sealed class AdsControllerTests
     public static TheoryData<int, int[]> BannersByProgress => new()
     {
         // saved level (0-based), the levels the shipped banners may invite to (0: none in particular)
-        { 0, [4, 5, 15, 23, 30] },
-        { 20, [23, 30] },
-        { 29, [0] },
+        { 0, [2, 7, 13, 17, 20] },
+        { 10, [13, 17, 20] },
+        { 20, [0] },
     };
 
     [Theory]
