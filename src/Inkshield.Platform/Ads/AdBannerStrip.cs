@@ -2,7 +2,7 @@ using System.Numerics;
 using Inkshield.Engine;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.UI;
-using static Inkshield.Platform.Ads.AdTemplateParts;
+using static Inkshield.Platform.Ads.AdTemplatePieces;
 
 namespace Inkshield.Platform.Ads;
 
@@ -40,14 +40,14 @@ internal sealed class AdBannerStrip
         _runtime = runtime;
         _root = root;
         _canvas = root.GetComponent<Canvas>() ?? throw new InvalidOperationException($"The ad template {root.Name} has no Canvas.");
-        _strip = Part<Image>(root, "Strip");
-        _edge = Part<Image>(root, "Edge");
-        _art = Part<Image>(root, "Art");
-        _button = Part<Image>(root, "Button");
-        _buttonLabel = Part<Text>(_button.GameObject, "Label");
-        _badge = Part<Image>(root, "Badge");
-        _badgeLabel = Part<Text>(_badge.GameObject, "Label");
-        _headline = Part<Text>(root, "Headline");
+        _strip = Piece<Image>(root, "Strip");
+        _edge = Piece<Image>(root, "Edge");
+        _art = Piece<Image>(root, "Art");
+        _button = Piece<Image>(root, "Button");
+        _buttonLabel = Piece<Text>(_button.GameObject, "Label");
+        _badge = Piece<Image>(root, "Badge");
+        _badgeLabel = Piece<Text>(_badge.GameObject, "Label");
+        _headline = Piece<Text>(root, "Headline");
     }
 
     /// <summary>Shows, fills or hides the strip as the network's visible banner says; on the main thread, every frame.</summary>

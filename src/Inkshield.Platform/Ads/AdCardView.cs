@@ -1,7 +1,7 @@
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.UI;
-using static Inkshield.Platform.Ads.AdTemplateParts;
+using static Inkshield.Platform.Ads.AdTemplatePieces;
 
 namespace Inkshield.Platform.Ads;
 
@@ -43,21 +43,21 @@ internal sealed class AdCardView
     {
         _ads = ads;
         _root = root;
-        _frame = Part<Image>(root, "Frame");
-        _face = Part<Image>(root, "Face");
-        _glow = Part<Image>(root, "Glow");
-        _art = Part<Image>(root, "Art");
-        _action = Part<Image>(root, "Action");
-        _actionButton = Part<Button>(root, "Action");
-        _actionLabel = Part<Text>(_action.GameObject, "Label");
-        _caption = Part<Text>(root, "Caption");
-        _headline = Part<Text>(root, "Headline");
-        _body = Part<Text>(root, "Body");
-        _rewardBar = Part<Image>(root, "RewardBar");
-        _rewardFill = Part<Image>(_rewardBar.GameObject, "Fill");
-        _reward = Part<Text>(root, "Reward");
+        _frame = Piece<Image>(root, "Frame");
+        _face = Piece<Image>(root, "Face");
+        _glow = Piece<Image>(root, "Glow");
+        _art = Piece<Image>(root, "Art");
+        _action = Piece<Image>(root, "Action");
+        _actionButton = Piece<Button>(root, "Action");
+        _actionLabel = Piece<Text>(_action.GameObject, "Label");
+        _caption = Piece<Text>(root, "Caption");
+        _headline = Piece<Text>(root, "Headline");
+        _body = Piece<Text>(root, "Body");
+        _rewardBar = Piece<Image>(root, "RewardBar");
+        _rewardFill = Piece<Image>(_rewardBar.GameObject, "Fill");
+        _reward = Piece<Text>(root, "Reward");
         _headlineFirstLine = _headline.Transform.LocalPosition.Y;
-        Part<Button>(root, "Close").AddListener(ads.CloseOverlay);
+        Piece<Button>(root, "Close").AddListener(ads.CloseOverlay);
         _actionButton.AddListener(OnAction);
     }
 

@@ -1,7 +1,7 @@
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Rendering;
 using Inkshield.Engine.UI;
-using static Inkshield.Platform.Ads.AdTemplateParts;
+using static Inkshield.Platform.Ads.AdTemplatePieces;
 
 namespace Inkshield.Platform.Ads;
 
@@ -31,12 +31,12 @@ internal sealed class AdInspectorView
         _rows = new Row[s_formats.Length];
         for (int i = 0; i < s_formats.Length; i++)
         {
-            GameObject row = Part<Image>(root, s_formats[i].ToString()).GameObject;
-            _rows[i] = new Row(Part<Image>(row, "State"), Part<Text>(row, "Name"), Part<Text>(row, "Status"), Part<Text>(row, "Unit"));
+            GameObject row = Piece<Image>(root, s_formats[i].ToString()).GameObject;
+            _rows[i] = new Row(Piece<Image>(row, "State"), Piece<Text>(row, "Name"), Piece<Text>(row, "Status"), Piece<Text>(row, "Unit"));
             _rows[i].Name.text = FormatName(s_formats[i]);
         }
 
-        Part<Button>(root, "Close").AddListener(ads.CloseOverlay);
+        Piece<Button>(root, "Close").AddListener(ads.CloseOverlay);
     }
 
     /// <summary>The inspector is on screen, taking the presses.</summary>

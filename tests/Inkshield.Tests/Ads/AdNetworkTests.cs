@@ -30,12 +30,12 @@ public sealed class AdNetworkTests
             AttachServices = runtime => PlatformServices.Attach(runtime, new PlatformServicesOptions { Ads = ads }),
         });
 
-    /// <summary>The middle of the part named <paramref name="part"/> of the ad card (or of another of the network's templates), in screen pixels, as the pointer finds it.</summary>
-    private static Vector2 CardPart(Runtime runtime, string part, string template = "AdCard")
+    /// <summary>The middle of the piece named <paramref name="piece"/> of the ad card (or of another of the network's templates), in screen pixels, as the pointer finds it.</summary>
+    private static Vector2 CardPiece(Runtime runtime, string piece, string template = "AdCard")
     {
         GameObject card = runtime.Scene.Find(template) ?? throw new InvalidOperationException($"No {template} in the scene.");
         Canvas canvas = card.GetComponent<Canvas>()!;
-        Graphic graphic = card.FindChild(part)!.GetComponent<Graphic>()!;
+        Graphic graphic = card.FindChild(piece)!.GetComponent<Graphic>()!;
         return canvas.CanvasToScreenPoint(canvas.RectOf(graphic).Center);
     }
 
@@ -118,7 +118,7 @@ public sealed class AdNetworkTests
         Assert.Equal(["Background", "opened", "impression"], heard);
 
         // A press outside the close button reaches neither the ad nor the game.
-        pointer.Position = CardPart(runtime, "Face");
+        pointer.Position = CardPiece(runtime, "Face");
         pointer.Down = true;
         Frames(runtime, 1);
         Assert.False(runtime.Pointer.PressedThisFrame);
@@ -127,7 +127,7 @@ public sealed class AdNetworkTests
         Assert.Same(ad, runtime.Ads.OnScreen);
 
         // The close button is an ordinary button of the card's canvas, pressed the ordinary way.
-        pointer.Position = CardPart(runtime, "Close");
+        pointer.Position = CardPiece(runtime, "Close");
         pointer.Down = true;
         Frames(runtime, 1);
         pointer.Down = false;
@@ -154,18 +154,18 @@ public sealed class AdNetworkTests
             GameObject card = runtime.Scene.Find("AdCard")!;
             Assert.True(card.ActiveInHierarchy);
             HouseAdCreative creative = ad.Creative!;
-            Assert.Equal(creative.Headline, Part<Text>(card, "Headline").text);
-            Assert.Equal(creative.Body, Part<Text>(card, "Body").text);
-            Assert.Equal(creative.Action, Part<Text>(card.FindChild("Action")!, "Label").text);
-            Assert.Equal(creative.Background, Part<Image>(card, "Face").color);
-            Assert.Equal(creative.Accent, Part<Image>(card, "Frame").color);
-            Assert.Equal(rewarded ? "Watch to earn a reward" : "A word from us", Part<Text>(card, "Caption").text);
+            Assert.Equal(creative.Headline, Piece<Text>(card, "Headline").text);
+            Assert.Equal(creative.Body, Piece<Text>(card, "Body").text);
+            Assert.Equal(creative.Action, Piece<Text>(card.FindChild("Action")!, "Label").text);
+            Assert.Equal(creative.Background, Piece<Image>(card, "Face").color);
+            Assert.Equal(creative.Accent, Piece<Image>(card, "Frame").color);
+            Assert.Equal(rewarded ? "Watch to earn a reward" : "A word from us", Piece<Text>(card, "Caption").text);
             Assert.Equal(rewarded, card.FindChild("RewardBar")!.ActiveInHierarchy);
-            Assert.Equal(rewarded ? "Reward in 2 s" : "", Part<Text>(card, "Reward").text);
+            Assert.Equal(rewarded ? "Reward in 2 s" : "", Piece<Text>(card, "Reward").text);
 
             // The body starts below the headline's last line, however many it takes.
             Canvas canvas = card.GetComponent<Canvas>()!;
-            Assert.True(canvas.RectOf(Part<Text>(card, "Body")).Max.Y <= canvas.RectOf(Part<Text>(card, "Headline")).Min.Y);
+            Assert.True(canvas.RectOf(Piece<Text>(card, "Body")).Max.Y <= canvas.RectOf(Piece<Text>(card, "Headline")).Min.Y);
 
             runtime.Ads.CloseOverlay();
             Frames(runtime, 1);
@@ -195,9 +195,9 @@ public sealed class AdNetworkTests
         return i;
     }
 
-    private static string[] RowTexts(GameObject row) => [Part<Text>(row, "Name").text, Part<Text>(row, "Status").text, Part<Text>(row, "Unit").text];
+    private static string[] RowTexts(GameObject row) => [Piece<Text>(row, "Name").text, Piece<Text>(row, "Status").text, Piece<Text>(row, "Unit").text];
 
-    private static T Part<T>(GameObject under, string name)
+    private static T Piece<T>(GameObject under, string name)
         where T : Component => under.FindChild(name)!.GetComponent<T>()!;
 
     [Theory]
@@ -212,7 +212,7 @@ public sealed class AdNetworkTests
         FullScreenAd ad = LoadAndShow(runtime, rewarded);
 
         Frames(runtime, (int)MathF.Round(secondsUp * 60));
-        pointer.Position = CardPart(runtime, "Action");
+        pointer.Position = CardPiece(runtime, "Action");
         pointer.Down = true;
         Frames(runtime, 1);
         pointer.Down = false;
@@ -302,7 +302,7 @@ public sealed class AdNetworkTests
         Assert.Equal(["Rewarded", "not requested", ""], RowTexts(rows.FindChild("Rewarded")!));
         Assert.Equal(["Interstitial", "created", "house/1"], RowTexts(rows.FindChild("Interstitial")!));
 
-        pointer.Position = CardPart(runtime, "Close", "AdInspector");
+        pointer.Position = CardPiece(runtime, "Close", "AdInspector");
         pointer.Down = true;
         Frames(runtime, 1);
         pointer.Down = false;

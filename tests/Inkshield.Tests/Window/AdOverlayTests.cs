@@ -57,9 +57,9 @@ public sealed class AdOverlayTests
                 host.RunFrame();
                 Assert.Equal(0, host.Draws.LastAllocatedBytes);
                 Picture covered = Capture(host);
-                CanvasRect face = CardPart(runtime, "Face");
+                CanvasRect face = CardPiece(runtime, "Face");
                 Expect(covered, new Vector2(face.Min.X + 30, face.Center.Y), card.Creative!.Background, "the card");
-                Expect(covered, CardPart(runtime, "Close").Center, Color.White, "the cross of the close button");
+                Expect(covered, CardPiece(runtime, "Close").Center, Color.White, "the cross of the close button");
                 (int R, int G, int B) dimmed = covered.At(10, 480);
                 (int R, int G, int B) stage = plain.At(10, 480);
                 Assert.True(dimmed.R + dimmed.G + dimmed.B < (stage.R + stage.G + stage.B) * 3 / 5, $"the game around the card is dimmed: {stage} became {dimmed}");
@@ -109,12 +109,12 @@ public sealed class AdOverlayTests
         throw new InvalidOperationException("No load filled in 20 attempts.");
     }
 
-    /// <summary>The screen rectangle of the ad card's part named <paramref name="part"/>.</summary>
-    private static CanvasRect CardPart(Runtime runtime, string part)
+    /// <summary>The screen rectangle of the ad card's piece named <paramref name="piece"/>.</summary>
+    private static CanvasRect CardPiece(Runtime runtime, string piece)
     {
         GameObject card = runtime.Scene.Find("AdCard") ?? throw new InvalidOperationException("No ad card in the scene.");
         Canvas canvas = card.GetComponent<Canvas>()!;
-        CanvasRect rect = canvas.RectOf(card.FindChild(part)!.GetComponent<Graphic>()!);
+        CanvasRect rect = canvas.RectOf(card.FindChild(piece)!.GetComponent<Graphic>()!);
         return new CanvasRect(canvas.CanvasToScreenPoint(rect.Min), canvas.CanvasToScreenPoint(rect.Max));
     }
 
