@@ -176,6 +176,45 @@ public sealed class AdNetworkTests
         }
     }
 
+    [Fact]
+    public void Without_its_template_a_card_costs_one_error_line_and_still_keeps_every_press_from_the_game()
+    {
+        using var log = new LogCapture();
+        var pointer = new ScriptedPointer();
+        string empty = Directory.CreateTempSubdirectory("inkshield-no-prefabs-").FullName;
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions
+            {
+                Log = log.Log,
+                Pointer = pointer,
+                Resources = new ResourceStore(empty, ComponentRegistry.CreateDefault(), LayerTable.Default),
+                RethrowExceptions = true,
+                AttachServices = r => PlatformServices.Attach(r, new PlatformServicesOptions { Ads = new AdNetworkOptions { FillRate = 1f, LoadDelaySeconds = 0f } }),
+            });
+            for (int round = 0; round < 2; round++)
+            {
+                FullScreenAd ad = LoadAndShow(runtime, rewarded: false);
+                pointer.Position = new Vector2(270f, 480f);
+                pointer.Down = true;
+                Frames(runtime, 1);
+                Assert.False(runtime.Pointer.PressedThisFrame);
+                pointer.Down = false;
+                Frames(runtime, 1);
+                Assert.Same(ad, runtime.Ads.OnScreen);
+                runtime.Ads.CloseOverlay();
+                Frames(runtime, 1);
+                Assert.Null(runtime.Ads.OnScreen);
+            }
+
+            Assert.Contains("Prefabs/AdCard", Assert.Single(log.Errors));
+        }
+        finally
+        {
+            Directory.Delete(empty, recursive: true);
+        }
+    }
+
     /// <summary>Loads a rewarded ad or an interstitial, a frame, then shows it.</summary>
     private static FullScreenAd LoadAndShow(Runtime runtime, bool rewarded)
     {
