@@ -5,7 +5,12 @@ using Inkshield.Engine.Resources;
 
 namespace Inkshield.Tests.Window;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// The tests that share the window and its display, one after another: one's input and windows
+/// must never reach another's. Nothing outside the collection uses a display, so the collection
+/// runs beside the others.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 {
     public const string Name = "Window";
