@@ -6,18 +6,17 @@ namespace Inkshield.Tests.Window;
 
 /// <summary>
 /// The screenshot command end to end, in a process of its own (raylib has one window per process):
-/// on the tests' display it writes a 540 × 960 PNG of the scene as it is S seconds in.
+/// on a display of its own it writes a 540 × 960 PNG of the scene as it is S seconds in.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class ShotCommandTests
+public sealed class ShotCommandTests : IClassFixture<OwnDisplayFixture>
 {
     private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(60);
 
-    private readonly WindowFixture _window;
+    private readonly OwnDisplayFixture _display;
 
-    public ShotCommandTests(WindowFixture window)
+    public ShotCommandTests(OwnDisplayFixture display)
     {
-        _window = window;
+        _display = display;
     }
 
     [WindowFact]
@@ -120,7 +119,7 @@ public sealed class ShotCommandTests
             start.ArgumentList.Add(arg);
         }
 
-        start.Environment["DISPLAY"] = _window.DisplayName;
+        start.Environment["DISPLAY"] = _display.Name;
         using Process process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();
         Task<string> stderr = process.StandardError.ReadToEndAsync();

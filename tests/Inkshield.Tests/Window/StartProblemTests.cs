@@ -8,17 +8,16 @@ namespace Inkshield.Tests.Window;
 /// What an unlucky machine hands the window at its start: each costs one clear line on stderr, and
 /// the game plays on and closes with exit 0.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class StartProblemTests : IDisposable
+public sealed class StartProblemTests : IClassFixture<OwnDisplayFixture>, IDisposable
 {
     private const int SigTerm = 15;
 
-    private readonly WindowFixture _window;
+    private readonly OwnDisplayFixture _display;
     private readonly string _scratch = Directory.CreateTempSubdirectory("inkshield-start-").FullName;
 
-    public StartProblemTests(WindowFixture window)
+    public StartProblemTests(OwnDisplayFixture display)
     {
-        _window = window;
+        _display = display;
     }
 
     public void Dispose() => Directory.Delete(_scratch, recursive: true);
@@ -55,7 +54,7 @@ public sealed class StartProblemTests : IDisposable
         File.WriteAllText(script, fake == "hangs" ? "#!/bin/sh\nexec sleep 600\n" : $"#!/bin/sh\nprintf '%s' '{font}'\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
-        using var game = new GameProcess(_window.DisplayName, new Dictionary<string, string>
+        using var game = new GameProcess(_display.Name, new Dictionary<string, string>
         {
             ["PATH"] = $"{bin}:{Environment.GetEnvironmentVariable("PATH")}",
         }, "--verbose");
@@ -75,7 +74,7 @@ public sealed class StartProblemTests : IDisposable
     [WindowFact]
     public void A_simulate_run_on_the_folder_of_a_playing_window_is_refused_until_the_window_closes()
     {
-        using var game = new GameProcess(_window.DisplayName, "--verbose");
+        using var game = new GameProcess(_display.Name, "--verbose");
         Assert.True(game.WaitForConsole(RaylibHost.NextSceneShownLine, TimeSpan.FromSeconds(60)), "the game showed no scene");
         string[] simulate = ["simulate", "--level", "1", "--seconds", "1", "--data-dir", game.DataDir];
 
@@ -94,7 +93,7 @@ public sealed class StartProblemTests : IDisposable
         // A file where the home folder should be: nothing under it can be made, even by root.
         string home = Path.Combine(_scratch, "home");
         File.WriteAllText(home, "");
-        using var game = new GameProcess(_window.DisplayName, new Dictionary<string, string>
+        using var game = new GameProcess(_display.Name, new Dictionary<string, string>
         {
             ["HOME"] = home,
             ["XDG_DATA_HOME"] = "",
@@ -128,7 +127,7 @@ public sealed class StartProblemTests : IDisposable
         (int code, _, string err) = GameCommand.Run(
             ["play", "--data-dir", Path.Combine(_scratch, "player")],
             TimeSpan.FromSeconds(60),
-            new Dictionary<string, string> { ["DISPLAY"] = _window.DisplayName },
+            new Dictionary<string, string> { ["DISPLAY"] = _display.Name },
             Path.Combine(game, "inkshield.dll"));
         Assert.Equal(1, code);
         Assert.Equal(line.Replace("{data}", dataRoot, StringComparison.Ordinal), err.TrimEnd('\n').Split('\n')[^1]);

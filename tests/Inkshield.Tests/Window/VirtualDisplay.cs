@@ -33,15 +33,15 @@ internal sealed class VirtualDisplay : IDisposable
             }
 
             string name = string.Create(CultureInfo.InvariantCulture, $":{number}");
-            string? before = Environment.GetEnvironmentVariable("DISPLAY");
             if (TryStart(xvfb, name))
             {
                 Name = name;
 
-                // A display of a test's own is for that test alone: the others keep theirs.
-                if (own && before is not null)
+                // A display of a test's own is for that test alone: the others, running meanwhile,
+                // keep the process's.
+                if (!own)
                 {
-                    SetDisplay(before);
+                    SetDisplay(name);
                 }
 
                 return;
@@ -143,7 +143,6 @@ internal sealed class VirtualDisplay : IDisposable
         process.OutputDataReceived += static (_, _) => { };
         process.BeginErrorReadLine();
         process.BeginOutputReadLine();
-        SetDisplay(name);
         for (int attempt = 0; attempt < 100; attempt++)
         {
             if (process.HasExited)
@@ -151,7 +150,7 @@ internal sealed class VirtualDisplay : IDisposable
                 break;
             }
 
-            if (DisplayCheck.Problem() is null)
+            if (DisplayCheck.Problem(variable => variable == "DISPLAY" ? name : Environment.GetEnvironmentVariable(variable)) is null)
             {
                 _xvfb = process;
                 return true;

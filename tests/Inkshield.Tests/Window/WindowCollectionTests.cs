@@ -3,8 +3,9 @@ using System.Reflection;
 namespace Inkshield.Tests.Window;
 
 /// <summary>
-/// A test in the window collection that is a plain fact would fail, not skip, where no window can
-/// open: the test command would no longer pass on a fresh machine.
+/// A window test (in the window collection or on a display of its own) that is a plain fact would
+/// fail, not skip, where no window can open: the test command would no longer pass on a fresh
+/// machine.
 /// </summary>
 public sealed class WindowCollectionTests
 {
@@ -32,6 +33,8 @@ public sealed class WindowCollectionTests
         Assert.Empty(plain);
     }
 
+    // In the collection, or beside it on a display of its own.
     private static bool IsInWindowCollection(Type type) =>
-        type.GetCustomAttributesData().Any(a => a.AttributeType == typeof(CollectionAttribute) && Equals(a.ConstructorArguments[0].Value, WindowCollection.Name));
+        type.GetCustomAttributesData().Any(a => a.AttributeType == typeof(CollectionAttribute) && Equals(a.ConstructorArguments[0].Value, WindowCollection.Name))
+        || typeof(IClassFixture<OwnDisplayFixture>).IsAssignableFrom(type);
 }
