@@ -10,9 +10,10 @@ namespace Inkshield.Tests.Cli;
 /// Two game processes started together on one data folder: the second is turned away with one line
 /// and exit 2, so the first's progress is never overwritten with the second's older copy.
 /// </summary>
-public sealed class SharedDataFolderTests : IDisposable
+/// <remarks>Fifty tries in two halves that run side by side: each try is independent of the others.</remarks>
+public abstract class SharedDataFolderTests : IDisposable
 {
-    private const int Tries = 50;
+    private const int Tries = 25;
     private const string PipeSolution = """{"start": 0.5, "points": [[-0.3, 1.3], [0.0, 1.3], [0.3, 1.3]]}""";
     private const string RescueSolution = """{"start": 0.5, "points": [[-1.9, -2.9], [-0.95, -2.9], [0.0, -2.9], [0.95, -2.9], [1.9, -2.9]]}""";
 
@@ -61,6 +62,14 @@ public sealed class SharedDataFolderTests : IDisposable
 
         // Started together, the runs overlapped at least once: the lock was put to the test.
         Assert.True(refusals > 0, "the two runs never overlapped");
+    }
+
+    public sealed class FirstHalf : SharedDataFolderTests
+    {
+    }
+
+    public sealed class SecondHalf : SharedDataFolderTests
+    {
     }
 
     private string Write(string name, string contents)

@@ -27,13 +27,17 @@ public sealed class SpriteLimitTests
         Assert.Contains(refusal, e.Message, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_sprite_at_the_limit_is_read()
+    // A class of its own, so that it runs beside the refusals: each sprite takes seconds to read.
+    public sealed class AtTheLimit
     {
-        // Two triangles a square: the frame is exactly at the limit.
-        string square = """{"type": "polygon", "color": "#ffffff", "points": [[0, 0], [1, 0], [1, 1], [0, 1]]}""";
-        string json = $$"""{"shapes": [{{string.Join(", ", Enumerable.Repeat(square, InputLimits.MaxSpriteVertices / 6))}}]}""";
-        Assert.True(VectorSprite.Parse(json, "Sprites/full.json").FirstFrame.VertexCount <= InputLimits.MaxSpriteVertices);
+        [Fact]
+        public void A_sprite_at_the_limit_is_read()
+        {
+            // Two triangles a square: the frame is exactly at the limit.
+            string square = """{"type": "polygon", "color": "#ffffff", "points": [[0, 0], [1, 0], [1, 1], [0, 1]]}""";
+            string json = $$"""{"shapes": [{{string.Join(", ", Enumerable.Repeat(square, InputLimits.MaxSpriteVertices / 6))}}]}""";
+            Assert.True(VectorSprite.Parse(json, "Sprites/full.json").FirstFrame.VertexCount <= InputLimits.MaxSpriteVertices);
+        }
     }
 
     private static string Points(int count)

@@ -14,21 +14,36 @@ namespace Inkshield.Tests.Services;
 /// </summary>
 /// <remarks>
 /// Forty kills by default, to keep the suite quick; set INKSHIELD_KILL_ROUNDS for a longer run.
+/// They are shared by two halves that run side by side, each with its own folder and kill times.
 /// </remarks>
-public sealed class KilledWriterTests : IDisposable
+public abstract class KilledWriterTests : IDisposable
 {
     // Generous: a writer is ready in well under a second; the bound only stops a hung round.
     private static readonly TimeSpan s_readyWait = TimeSpan.FromSeconds(60);
 
     private readonly TemporaryDirectory _dir = new();
+    private readonly int _seed;
+
+    private KilledWriterTests(int seed)
+    {
+        _seed = seed;
+    }
 
     public void Dispose() => _dir.Dispose();
+
+    public sealed class FirstHalf() : KilledWriterTests(seed: 7)
+    {
+    }
+
+    public sealed class SecondHalf() : KilledWriterTests(seed: 8)
+    {
+    }
 
     [Fact]
     public async Task Files_written_by_a_killed_process_are_the_old_or_the_new_version()
     {
-        int rounds = int.TryParse(Environment.GetEnvironmentVariable("INKSHIELD_KILL_ROUNDS"), CultureInfo.InvariantCulture, out int n) ? n : 40;
-        var random = new Random(7);
+        int rounds = (int.TryParse(Environment.GetEnvironmentVariable("INKSHIELD_KILL_ROUNDS"), CultureInfo.InvariantCulture, out int n) ? n : 40) / 2;
+        var random = new Random(_seed);
         int lastCounter = 0;
         for (int round = 0; round < rounds; round++)
         {
