@@ -13,6 +13,8 @@ internal sealed class VirtualDisplay : IDisposable
 {
     private const string Install = $"install what they need (apt-get install {WindowTests.Packages}), or run them on a desktop";
 
+    private static readonly TimeSpan s_startLimit = TimeSpan.FromSeconds(10);
+
     private Process? _xvfb;
 
     /// <param name="own">Always start an Xvfb of our own, which <see cref="Dispose"/> takes away.</param>
@@ -25,15 +27,9 @@ internal sealed class VirtualDisplay : IDisposable
         }
 
         string? xvfb = FindXvfb() ?? throw new InvalidOperationException($"The window tests need a display: none answers and Xvfb is not installed; {Install}.");
-        for (int number = 90; number < 190; number++)
+        for (int attempt = 0; attempt < 3; attempt++)
         {
-            if (!IsFree(number))
-            {
-                continue;
-            }
-
-            string name = string.Create(CultureInfo.InvariantCulture, $":{number}");
-            if (TryStart(xvfb, name))
+            if (TryStart(xvfb, out string name))
             {
                 Name = name;
 
@@ -48,7 +44,7 @@ internal sealed class VirtualDisplay : IDisposable
             }
         }
 
-        throw new InvalidOperationException($"The window tests could not start Xvfb on any display from :90 to :189; {Install}.");
+        throw new InvalidOperationException($"The window tests could not start Xvfb; {Install}.");
     }
 
     public string Name { get; } = "";
@@ -125,38 +121,45 @@ internal sealed class VirtualDisplay : IDisposable
         return true;
     }
 
-    private bool TryStart(string xvfb, string name)
+    // Xvfb picks a free display number itself and writes it once it takes connections: tests, or
+    // test runs, starting displays at the same moment are never handed the same one, as they could
+    // be by looking for a free number first.
+    private bool TryStart(string xvfb, out string name)
     {
+        name = "";
         var start = new ProcessStartInfo(xvfb)
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        foreach (string arg in (string[])[name, "-screen", "0", "1600x1200x24", "-nolisten", "tcp", "-noreset"])
+        foreach (string arg in (string[])["-displayfd", "1", "-screen", "0", "1600x1200x24", "-nolisten", "tcp", "-noreset"])
         {
             start.ArgumentList.Add(arg);
         }
 
         Process process = Process.Start(start) ?? throw new InvalidOperationException($"Xvfb did not start; {Install}.");
         process.ErrorDataReceived += static (_, _) => { };
-        process.OutputDataReceived += static (_, _) => { };
         process.BeginErrorReadLine();
-        process.BeginOutputReadLine();
-        for (int attempt = 0; attempt < 100; attempt++)
+        string? number;
+        try
         {
-            if (process.HasExited)
-            {
-                break;
-            }
+            number = process.StandardOutput.ReadLineAsync().WaitAsync(s_startLimit).GetAwaiter().GetResult();
+        }
+        catch (TimeoutException)
+        {
+            number = null;
+        }
 
-            if (DisplayCheck.Problem(variable => variable == "DISPLAY" ? name : Environment.GetEnvironmentVariable(variable)) is null)
+        if (int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out int display))
+        {
+            string started = string.Create(CultureInfo.InvariantCulture, $":{display}");
+            if (DisplayCheck.Problem(variable => variable == "DISPLAY" ? started : Environment.GetEnvironmentVariable(variable)) is null)
             {
                 _xvfb = process;
+                name = started;
                 return true;
             }
-
-            Thread.Sleep(50);
         }
 
         if (!process.HasExited)
