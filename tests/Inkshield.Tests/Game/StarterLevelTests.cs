@@ -8,7 +8,8 @@ public sealed class StarterLevelTests
     public static TheoryData<string, Vector2[], string> Strokes => new()
     {
         // level, stroke, verdict 9 s after the stroke
-        { "Hive", [new(-1.9f, -2.9f), new(-1f, -2.9f), new(0f, -2.9f), new(1f, -2.9f), new(1.9f, -2.9f)], "win" },
+        { "Hive", [new(-2.6f, -2.75f), new(-1.98f, -3.4f), new(-1.35f, -4.05f), new(-0.73f, -4.7f), new(-0.1f, -5.35f)], "win" },
+        { "Hive", [new(-1.9f, -2.9f), new(-1f, -2.9f), new(0f, -2.9f), new(1f, -2.9f), new(1.9f, -2.9f)], "fail" },
         { "Hive", [new(-3.8f, 2f), new(-3.4f, 2f), new(-3f, 2f)], "fail" },
         { "Rocks", [new(-1.9f, -2.9f), new(-1f, -2.9f), new(0f, -2.9f), new(1f, -2.9f), new(1.9f, -2.9f)], "win" },
         { "Rocks", [new(-3.8f, 2f), new(-3.4f, 2f), new(-3f, 2f)], "fail" },
