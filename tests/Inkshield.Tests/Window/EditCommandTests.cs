@@ -7,7 +7,8 @@ namespace Inkshield.Tests.Window;
 /// <summary>
 /// The level editor in a process of its own, driven by the X server's pointer and keys as a
 /// designer drives it: a piece dragged from the palette lands on the stage, Ctrl+S writes the
-/// level file, and Ctrl+Z then Ctrl+S writes back the very bytes of the level before the drag.
+/// level file, and Ctrl+Z then Ctrl+S writes back the very bytes of the level before the drag; a
+/// level test-played and won is saved with its winning stroke.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class EditCommandTests
@@ -15,6 +16,8 @@ public sealed class EditCommandTests
     private const uint ControlLeft = 0xFFE3;
     private const uint LetterS = 0x73;
     private const uint LetterZ = 0x7A;
+    private const uint F5 = 0xFFC2;
+    private const uint Escape = 0xFF1B;
 
     // The toolbar's dark band along the top: the launch has gone on to the editor.
     private static readonly (int R, int G, int B) s_toolbar = (0x3c, 0x4e, 0x72);
@@ -65,6 +68,55 @@ public sealed class EditCommandTests
         Assert.True(Poll(() => File.ReadAllText(file) == original, TimeSpan.FromSeconds(10)), "undoing the drop did not save the level as it was");
         input.RequestClose(window);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the editor did not close");
+    }
+
+    [WindowFact]
+    public void A_level_test_played_and_won_with_the_X_pointer_is_saved_finished_with_its_stroke()
+    {
+        using var dir = new TemporaryDirectory();
+        string file = dir.File("LevelMine.json");
+        string solutionFile = dir.File("LevelMine.solution.json");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "data", "Levels", "LevelDrop.json"), file);
+        using var input = new FakeInput(_window.DisplayName);
+        using var game = new GameProcess(_window.DisplayName, "edit", new Dictionary<string, string>(), passDataDir: true, "--level-file", file);
+        ulong window = game.WaitForWindow(input);
+        Assert.True(window != 0, "the editor opened no window");
+        (int x, int y) = input.Origin(window);
+        Assert.True(Poll(() => Near(input.PixelAt(window, 300, 8), s_toolbar), TimeSpan.FromSeconds(20)), "the editor did not open after the launch");
+        input.MoveTo(x + 270, y + 480);
+        Thread.Sleep(200);
+
+        // F5 plays the level; once its cover has gone, a bar across the ledges (world y -1, 540 px
+        // down) catches the pup, and the countdown of 7 s wins.
+        Tap(input, F5);
+        Thread.Sleep(2500);
+        input.MoveTo(x + 150, y + 540);
+        Thread.Sleep(100);
+        input.Press();
+        for (int step = 1; step <= 12; step++)
+        {
+            Thread.Sleep(30);
+            input.MoveTo(x + 150 + (20 * step), y + 540);
+        }
+
+        input.Release();
+        Thread.Sleep(10_000);
+        Tap(input, Escape);
+        Assert.True(Poll(() => Near(input.PixelAt(window, 300, 8), s_toolbar), TimeSpan.FromSeconds(10)), "Esc did not come back to the editor");
+        Chord(input, LetterS);
+
+        Assert.True(Poll(() => File.Exists(solutionFile), TimeSpan.FromSeconds(10)), "the won level was not saved with a solution");
+        Assert.Contains("\"solution\"", File.ReadAllText(solutionFile));
+        input.RequestClose(window);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the editor did not close");
+    }
+
+    private static void Tap(FakeInput input, uint key)
+    {
+        input.Key(key, true);
+        Thread.Sleep(100);
+        input.Key(key, false);
+        Thread.Sleep(100);
     }
 
     private static void Chord(FakeInput input, uint key)
