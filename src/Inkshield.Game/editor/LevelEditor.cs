@@ -116,7 +116,8 @@ public sealed class LevelEditor : Component
                 }
                 else
                 {
-                    problem = Store()?.Save(LevelName(), text, solution) ?? "there is no data folder to save into";
+                    PlayerLevelStore? store = Store();
+                    problem = store is null ? "there is no data folder to save into" : store.Save(LevelName(), text, solution);
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
