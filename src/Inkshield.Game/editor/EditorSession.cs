@@ -31,7 +31,7 @@ public sealed class EditorSession
     }
 
     /// <summary>The level file to open and to save back to, as a full path; null for a fresh level.</summary>
-    public string? LevelFile { get; }
+    public string? LevelFile { get; set; }
 
     /// <summary>The level being edited, once the editor has opened it; kept through test-plays.</summary>
     public LevelDocument? Document { get; set; }

@@ -23,6 +23,9 @@ public sealed class LevelEditor : Component
 {
     public const double ScaleStep = 1.1;
 
+    /// <summary>Seconds without an edit after which the level is autosaved as a draft.</summary>
+    public const double QuietSeconds = 2;
+
     private const string ForbiddenLayer = "CantDrawOver";
 
     /// <summary>The palette's file: a level-like file whose root's children are the pieces offered.</summary>
@@ -62,6 +65,11 @@ public sealed class LevelEditor : Component
     private Vector2 _pressedAt;
     private int _grabbed = -1;
     private int _shownRevision = -1;
+    private EditorDraft? _draft;
+    private bool _offeringDraft;
+    private int _draftRevision;
+    private int _seenRevision;
+    private double _changedAt;
 
     private enum Gesture
     {
@@ -126,6 +134,13 @@ public sealed class LevelEditor : Component
             }
         }
 
+        if (problem is null)
+        {
+            _draft?.Delete();
+            _offeringDraft = false;
+            _draftRevision = _document.Revision;
+        }
+
         Show(problem is not null ? "Not saved: " + problem
             : solution is not null ? $"Saved \"{LevelName()}\" as finished, with its winning stroke"
             : $"Saved \"{LevelName()}\" as a draft: win it in test-play to finish it");
@@ -188,7 +203,15 @@ public sealed class LevelEditor : Component
             }
         }
 
+        bool fresh = session.Document is null;
         session.Document = _document;
+        _draftRevision = _seenRevision = _document.Revision;
+        _draft = Runtime.Options.UserDataDir is string dataDir ? new EditorDraft(dataDir) : null;
+        if (fresh && _draft is { Exists: true })
+        {
+            _offeringDraft = true;
+            Show("Your last edits were kept as a draft: Enter brings them back, N drops them");
+        }
         _palette = ReadPalette();
         BuildPalette();
     }
@@ -197,6 +220,7 @@ public sealed class LevelEditor : Component
     {
         Keys(Runtime.Keyboard);
         Pointer(Runtime.Pointer);
+        AutoSave();
         if (_document.Revision != _shownRevision)
         {
             ShowDocument();
@@ -205,12 +229,69 @@ public sealed class LevelEditor : Component
 
     private PieceView PieceView => _pieceView!;
 
+    // After each change followed by a quiet spell, and when the window loses the focus: a kill
+    // loses only the edits of the last seconds.
+    private void AutoSave()
+    {
+        double now = Runtime.Time.UnscaledTimeSinceStart;
+        if (_document.Revision != _seenRevision)
+        {
+            _seenRevision = _document.Revision;
+            _changedAt = now;
+        }
+
+        if (_draft is null || _offeringDraft || _document.Revision == _draftRevision)
+        {
+            return;
+        }
+
+        if (now - _changedAt < QuietSeconds && Runtime.Focus.HasFocus)
+        {
+            return;
+        }
+
+        _draftRevision = _document.Revision;
+        try
+        {
+            _draft.Write(_levelFile, _document);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Error($"The editor's draft could not be saved: {e.Message}; the next edit tries again.");
+        }
+    }
+
+    private void AnswerDraftOffer(bool restore)
+    {
+        _offeringDraft = false;
+        if (restore && _draft?.Read() is { } kept)
+        {
+            EditorSession session = EditorSession.Of(Runtime);
+            _document = kept.Document;
+            _levelFile = session.LevelFile = kept.LevelFile;
+            session.Document = _document;
+            _draftRevision = _seenRevision = _document.Revision;
+            _shownRevision = -1;
+            Show("Your last edits are back");
+            return;
+        }
+
+        _draft?.Delete();
+        Show(restore ? "The draft could not be read; it is dropped" : "The draft is dropped");
+    }
+
     private void Keys(Keyboard keys)
     {
         bool ctrl = keys.IsDown(Key.LeftControl) || keys.IsDown(Key.RightControl);
         bool shift = keys.IsDown(Key.LeftShift) || keys.IsDown(Key.RightShift);
         bool snap = !(keys.IsDown(Key.LeftAlt) || keys.IsDown(Key.RightAlt));
         double step = snap ? LevelDocument.Grid : LevelDocument.Grid / 10;
+        if (_offeringDraft && (keys.PressedThisFrame(Key.Enter) || keys.PressedThisFrame(Key.N)))
+        {
+            AnswerDraftOffer(keys.PressedThisFrame(Key.Enter));
+            return;
+        }
+
         if (ctrl)
         {
             if (keys.PressedThisFrame(Key.Z))
