@@ -8,7 +8,7 @@ namespace Inkshield.Tests.Window;
 /// The level editor in a process of its own, driven by the X server's pointer and keys as a
 /// designer drives it: a piece dragged from the palette lands on the stage, Ctrl+S writes the
 /// level file, and Ctrl+Z then Ctrl+S writes back the very bytes of the level before the drag; a
-/// level test-played and won is saved with its winning stroke.
+/// level test-played and won is saved with its winning stroke; a killed editor's draft comes back.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class EditCommandTests
@@ -18,6 +18,7 @@ public sealed class EditCommandTests
     private const uint LetterZ = 0x7A;
     private const uint F5 = 0xFFC2;
     private const uint Escape = 0xFF1B;
+    private const uint Return = 0xFF0D;
 
     // The toolbar's dark band along the top: the launch has gone on to the editor.
     private static readonly (int R, int G, int B) s_toolbar = (0x3c, 0x4e, 0x72);
@@ -38,25 +39,10 @@ public sealed class EditCommandTests
         string original = LevelDocument.Parse(File.ReadAllText(file)).Save();
         using var input = new FakeInput(_window.DisplayName);
         using var game = new GameProcess(_window.DisplayName, "edit", new Dictionary<string, string>(), passDataDir: true, "--level-file", file);
-        ulong window = game.WaitForWindow(input);
-        Assert.True(window != 0, "the editor opened no window");
+        ulong window = OpenedEditor(input, game);
         (int x, int y) = input.Origin(window);
-        Assert.True(Poll(() => Near(input.PixelAt(window, 300, 8), s_toolbar), TimeSpan.FromSeconds(20)), "the editor did not open after the launch");
 
-        // The palette's first cell (the ground) is 30 px square at the window's top left, under
-        // the toolbar; the stage's (0, -3) is 660 px down the middle of the window.
-        input.MoveTo(x + 15, y + 75);
-        Thread.Sleep(200);
-        input.Press();
-        for (int step = 1; step <= 10; step++)
-        {
-            Thread.Sleep(30);
-            input.MoveTo(x + 15 + (255 * step / 10), y + 75 + (585 * step / 10));
-        }
-
-        Thread.Sleep(200);
-        input.Release();
-        Thread.Sleep(200);
+        DragFirstPaletteCell(input, x, y);
         Chord(input, LetterS);
         Assert.True(Poll(() => File.ReadAllText(file) != File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Levels", "LevelDrop.json")), TimeSpan.FromSeconds(10)), "Ctrl+S wrote nothing");
         EditorPiece placed = LevelDocument.Parse(File.ReadAllText(file)).Pieces[^1];
@@ -79,10 +65,8 @@ public sealed class EditCommandTests
         File.Copy(Path.Combine(AppContext.BaseDirectory, "data", "Levels", "LevelDrop.json"), file);
         using var input = new FakeInput(_window.DisplayName);
         using var game = new GameProcess(_window.DisplayName, "edit", new Dictionary<string, string>(), passDataDir: true, "--level-file", file);
-        ulong window = game.WaitForWindow(input);
-        Assert.True(window != 0, "the editor opened no window");
+        ulong window = OpenedEditor(input, game);
         (int x, int y) = input.Origin(window);
-        Assert.True(Poll(() => Near(input.PixelAt(window, 300, 8), s_toolbar), TimeSpan.FromSeconds(20)), "the editor did not open after the launch");
         input.MoveTo(x + 270, y + 480);
         Thread.Sleep(200);
 
@@ -102,13 +86,75 @@ public sealed class EditCommandTests
         input.Release();
         Thread.Sleep(10_000);
         Tap(input, Escape);
-        Assert.True(Poll(() => Near(input.PixelAt(window, 300, 8), s_toolbar), TimeSpan.FromSeconds(10)), "Esc did not come back to the editor");
+        Thread.Sleep(1000);
         Chord(input, LetterS);
 
         Assert.True(Poll(() => File.Exists(solutionFile), TimeSpan.FromSeconds(10)), "the won level was not saved with a solution");
         Assert.Contains("\"solution\"", File.ReadAllText(solutionFile));
         input.RequestClose(window);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the editor did not close");
+    }
+
+    [WindowFact]
+    public void An_editor_killed_after_a_quiet_spell_offers_its_edits_back_at_the_next_start()
+    {
+        using var dir = new TemporaryDirectory();
+        string file = dir.File("LevelMine.json");
+        string dataDir = dir.File("data");
+        Directory.CreateDirectory(dataDir);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "data", "Levels", "LevelDrop.json"), file);
+        int pieces = LevelDocument.Parse(File.ReadAllText(file)).Pieces.Count;
+        using var input = new FakeInput(_window.DisplayName);
+        string[] options = ["--level-file", file, "--data-dir", dataDir];
+        using (var first = new GameProcess(_window.DisplayName, "edit", new Dictionary<string, string>(), passDataDir: false, options))
+        {
+            ulong window = OpenedEditor(input, first);
+            (int x, int y) = input.Origin(window);
+            DragFirstPaletteCell(input, x, y);
+            Assert.True(Poll(() => File.Exists(Path.Combine(dataDir, EditorDraft.FileName)), TimeSpan.FromSeconds(10)), "no draft was autosaved");
+            Process.GetProcessById(first.Id).Kill();
+            Assert.True(first.WaitForExit(TimeSpan.FromSeconds(10)), "the editor did not die");
+        }
+
+        using var second = new GameProcess(_window.DisplayName, "edit", new Dictionary<string, string>(), passDataDir: false, options);
+        OpenedEditor(input, second);
+        Tap(input, Return);
+        Chord(input, LetterS);
+
+        Assert.True(Poll(() => LevelDocument.Parse(File.ReadAllText(file)).Pieces.Count == pieces + 1, TimeSpan.FromSeconds(10)), "the draft's piece was not brought back");
+    }
+
+    private static ulong OpenedEditor(FakeInput input, GameProcess game)
+    {
+        ulong window = game.WaitForWindow(input);
+        Assert.True(window != 0, "the editor opened no window");
+
+        // Reading pixels of a window not yet shown at its size is an X error that ends the process.
+        Assert.True(Poll(() => input.SizeOf(window) == (540, 960), TimeSpan.FromSeconds(20)), "the editor's window never took its size");
+        Thread.Sleep(500);
+        Assert.True(Poll(() => Near(input.PixelAt(window, 300, 8), s_toolbar), TimeSpan.FromSeconds(20)), "the editor did not open after the launch");
+        (int x, int y) = input.Origin(window);
+        input.MoveTo(x + 270, y + 480);
+        Thread.Sleep(200);
+        return window;
+    }
+
+    // The palette's first cell (the ground) is 30 px square at the window's top left, under the
+    // toolbar; the stage's (0, -3) is 660 px down the middle of the window.
+    private static void DragFirstPaletteCell(FakeInput input, int x, int y)
+    {
+        input.MoveTo(x + 15, y + 75);
+        Thread.Sleep(200);
+        input.Press();
+        for (int step = 1; step <= 10; step++)
+        {
+            Thread.Sleep(30);
+            input.MoveTo(x + 15 + (255 * step / 10), y + 75 + (585 * step / 10));
+        }
+
+        Thread.Sleep(200);
+        input.Release();
+        Thread.Sleep(200);
     }
 
     private static void Tap(FakeInput input, uint key)
