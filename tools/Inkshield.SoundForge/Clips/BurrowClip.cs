@@ -1,5 +1,4 @@
 using Inkshield.SoundForge.Effects;
-using Inkshield.SoundForge.Mixing;
 using Inkshield.SoundForge.Music;
 using Inkshield.SoundForge.Music.Instruments;
 
@@ -9,10 +8,8 @@ namespace Inkshield.SoundForge.Clips;
 /// "burrow", the second chapter's loop: a hushed A minor tune under a long cave echo, a pad, a
 /// creeping bass and a sparse kit, 100 beats a minute, 64 beats, 38.4 seconds.
 /// </summary>
-public sealed class BurrowClip : IClipRecipe
+public sealed class BurrowClip : BandLoopRecipe
 {
-    private const int Rate = 22050;
-
     /// <summary>100 beats a minute: 13,230 samples a beat.</summary>
     public const int SamplesPerBeat = 13230;
 
@@ -30,29 +27,28 @@ public sealed class BurrowClip : IClipRecipe
 
     private static readonly KitFigure s_kit = new([0, 2.5], [3], 1, Kick: 0.42, Snare: 0.14, Hat: 0.05);
 
-    public string Name => "burrow";
+    public override string Name => "burrow";
 
-    public int SampleRate => Rate;
+    protected override int BeatSamples => SamplesPerBeat;
 
-    public bool Loops => true;
+    protected override Progression Chords => s_chords;
 
-    public double[] Render()
+    protected override double TailSeconds => 6.0;
+
+    protected override double TuneGain => 0.55;
+
+    protected override void PlayTune(LoopSheet sheet, double[] tune)
     {
-        var sheet = new LoopSheet(Rate, SamplesPerBeat, s_chords.Beats, tailSeconds: 6.0, leadInBeats: 0.125);
-        double[] tune = sheet.NewBus();
-        double[] band = sheet.NewBus();
         Band.Melody(sheet, tune, Tune.Parse(Melody, BeatsPerBar), Pluck);
         // A cave: slow, dark repeats that hang well into the next phrase.
         Echo.ApplyInPlace(tune, delaySamples: sheet.Tempo.ToSamples(1.5), feedback: 0.4, mix: 0.35, damping: 0.6);
-        for (int bar = 0; bar < s_chords.Bars; bar++)
-        {
-            Band.Pads(sheet, band, s_chords, bar, 0.09);
-            Band.Bass(sheet, band, s_chords, bar, s_creep, 0.32);
-            Band.Kit(sheet, band, bar * BeatsPerBar, BeatsPerBar, s_kit, 0x627572UL + (ulong)bar * 1000UL);
-        }
+    }
 
-        Mixer.Add(band, tune, 0, 0.55);
-        return sheet.Fold(band);
+    protected override void PlayBar(LoopSheet sheet, double[] band, int bar)
+    {
+        Band.Pads(sheet, band, s_chords, bar, 0.09);
+        Band.Bass(sheet, band, s_chords, bar, s_creep, 0.32);
+        Band.Kit(sheet, band, bar * BeatsPerBar, BeatsPerBar, s_kit, 0x627572UL + (ulong)bar * 1000UL);
     }
 
     private static void Pluck(Span<double> bus, int rate, int start, int midi, double seconds, double velocity)

@@ -1,5 +1,4 @@
 using Inkshield.SoundForge.Effects;
-using Inkshield.SoundForge.Mixing;
 using Inkshield.SoundForge.Music;
 using Inkshield.SoundForge.Music.Instruments;
 
@@ -9,10 +8,8 @@ namespace Inkshield.SoundForge.Clips;
 /// "frost", the third chapter's loop: a waltz of bells in D major over a pad, a bass on the
 /// downbeat and brushed hats on two and three, 90 beats a minute, 48 beats, 32 seconds.
 /// </summary>
-public sealed class FrostClip : IClipRecipe
+public sealed class FrostClip : BandLoopRecipe
 {
-    private const int Rate = 22050;
-
     /// <summary>90 beats a minute: 14,700 samples a beat.</summary>
     public const int SamplesPerBeat = 14700;
 
@@ -30,28 +27,27 @@ public sealed class FrostClip : IClipRecipe
 
     private static readonly KitFigure s_brush = new([0], [], 1, Kick: 0.3, Hat: 0.06);
 
-    public string Name => "frost";
+    public override string Name => "frost";
 
-    public int SampleRate => Rate;
+    protected override int BeatSamples => SamplesPerBeat;
 
-    public bool Loops => true;
+    protected override Progression Chords => s_chords;
 
-    public double[] Render()
+    protected override double TailSeconds => 5.0;
+
+    protected override double TuneGain => 0.5;
+
+    protected override void PlayTune(LoopSheet sheet, double[] tune)
     {
-        var sheet = new LoopSheet(Rate, SamplesPerBeat, s_chords.Beats, tailSeconds: 5.0, leadInBeats: 0.125);
-        double[] tune = sheet.NewBus();
-        double[] band = sheet.NewBus();
         Band.Melody(sheet, tune, Tune.Parse(Melody, BeatsPerBar), Chime);
         Echo.ApplyInPlace(tune, delaySamples: sheet.Tempo.ToSamples(1), feedback: 0.3, mix: 0.3, damping: 0.35);
-        for (int bar = 0; bar < s_chords.Bars; bar++)
-        {
-            Band.Pads(sheet, band, s_chords, bar, 0.1);
-            Band.Bass(sheet, band, s_chords, bar, s_downbeat, 0.3);
-            Band.Kit(sheet, band, bar * BeatsPerBar, BeatsPerBar, s_brush, 0x66726FUL + (ulong)bar * 1000UL);
-        }
+    }
 
-        Mixer.Add(band, tune, 0, 0.5);
-        return sheet.Fold(band);
+    protected override void PlayBar(LoopSheet sheet, double[] band, int bar)
+    {
+        Band.Pads(sheet, band, s_chords, bar, 0.1);
+        Band.Bass(sheet, band, s_chords, bar, s_downbeat, 0.3);
+        Band.Kit(sheet, band, bar * BeatsPerBar, BeatsPerBar, s_brush, 0x66726FUL + (ulong)bar * 1000UL);
     }
 
     /// <summary>A bell an octave above the written note, ringing longer than a marimba's bar.</summary>

@@ -1,5 +1,4 @@
 using Inkshield.SoundForge.Effects;
-using Inkshield.SoundForge.Mixing;
 using Inkshield.SoundForge.Music;
 using Inkshield.SoundForge.Music.Instruments;
 
@@ -9,10 +8,8 @@ namespace Inkshield.SoundForge.Clips;
 /// "meadow", the first chapter's loop: a sunny marimba tune in G major over a bouncing bass and a
 /// light kit, 108 beats a minute, 64 beats, about 36 seconds.
 /// </summary>
-public sealed class MeadowClip : IClipRecipe
+public sealed class MeadowClip : BandLoopRecipe
 {
-    private const int Rate = 22050;
-
     /// <summary>108 beats a minute: 12,250 samples a beat, a whole number.</summary>
     public const int SamplesPerBeat = 12250;
 
@@ -32,28 +29,27 @@ public sealed class MeadowClip : IClipRecipe
 
     private static readonly KitFigure s_kit = new([0, 2.5], [1, 3], 0.5, Kick: 0.5, Snare: 0.16, Hat: 0.07);
 
-    public string Name => "meadow";
+    public override string Name => "meadow";
 
-    public int SampleRate => Rate;
+    protected override int BeatSamples => SamplesPerBeat;
 
-    public bool Loops => true;
+    protected override Progression Chords => s_chords;
 
-    public double[] Render()
+    protected override double TailSeconds => 4.0;
+
+    protected override double TuneGain => 0.5;
+
+    protected override void PlayTune(LoopSheet sheet, double[] tune)
     {
-        var sheet = new LoopSheet(Rate, SamplesPerBeat, s_chords.Beats, tailSeconds: 4.0, leadInBeats: 0.125);
-        double[] tune = sheet.NewBus();
-        double[] band = sheet.NewBus();
         Band.Melody(sheet, tune, Tune.Parse(Melody, BeatsPerBar), Bell);
         Echo.ApplyInPlace(tune, delaySamples: sheet.Tempo.ToSamples(0.5), feedback: 0.22, mix: 0.25, damping: 0.5);
-        for (int bar = 0; bar < s_chords.Bars; bar++)
-        {
-            Band.Bass(sheet, band, s_chords, bar, s_bounce, 0.34);
-            Band.Chops(sheet, band, s_chords, bar, s_chops, 0.1, 0.08);
-            Band.Kit(sheet, band, bar * BeatsPerBar, BeatsPerBar, s_kit, 0x6D6561UL + (ulong)bar * 1000UL);
-        }
+    }
 
-        Mixer.Add(band, tune, 0, 0.5);
-        return sheet.Fold(band);
+    protected override void PlayBar(LoopSheet sheet, double[] band, int bar)
+    {
+        Band.Bass(sheet, band, s_chords, bar, s_bounce, 0.34);
+        Band.Chops(sheet, band, s_chords, bar, s_chops, 0.1, 0.08);
+        Band.Kit(sheet, band, bar * BeatsPerBar, BeatsPerBar, s_kit, 0x6D6561UL + (ulong)bar * 1000UL);
     }
 
     private static void Bell(Span<double> bus, int rate, int start, int midi, double seconds, double velocity)

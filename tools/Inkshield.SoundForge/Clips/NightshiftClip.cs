@@ -1,5 +1,4 @@
 using Inkshield.SoundForge.Effects;
-using Inkshield.SoundForge.Mixing;
 using Inkshield.SoundForge.Music;
 using Inkshield.SoundForge.Music.Instruments;
 
@@ -9,10 +8,8 @@ namespace Inkshield.SoundForge.Clips;
 /// "nightshift", the fifth chapter's loop: a low D minor organ line over a pad, a walking bass and
 /// brushes, 98 beats a minute, 64 beats, about 39 seconds.
 /// </summary>
-public sealed class NightshiftClip : IClipRecipe
+public sealed class NightshiftClip : BandLoopRecipe
 {
-    private const int Rate = 22050;
-
     /// <summary>98 beats a minute: 13,500 samples a beat.</summary>
     public const int SamplesPerBeat = 13500;
 
@@ -30,28 +27,27 @@ public sealed class NightshiftClip : IClipRecipe
 
     private static readonly KitFigure s_brushes = new([0, 2], [1, 3], 1.0 / 3.0, Kick: 0.4, Snare: 0.12, Hat: 0.05);
 
-    public string Name => "nightshift";
+    public override string Name => "nightshift";
 
-    public int SampleRate => Rate;
+    protected override int BeatSamples => SamplesPerBeat;
 
-    public bool Loops => true;
+    protected override Progression Chords => s_chords;
 
-    public double[] Render()
+    protected override double TailSeconds => 5.0;
+
+    protected override double TuneGain => 0.45;
+
+    protected override void PlayTune(LoopSheet sheet, double[] tune)
     {
-        var sheet = new LoopSheet(Rate, SamplesPerBeat, s_chords.Beats, tailSeconds: 5.0, leadInBeats: 0.125);
-        double[] tune = sheet.NewBus();
-        double[] band = sheet.NewBus();
         Band.Melody(sheet, tune, Tune.Parse(Melody, BeatsPerBar), Low);
         Echo.ApplyInPlace(tune, delaySamples: sheet.Tempo.ToSamples(1), feedback: 0.25, mix: 0.25, damping: 0.55);
-        for (int bar = 0; bar < s_chords.Bars; bar++)
-        {
-            Band.Pads(sheet, band, s_chords, bar, 0.08);
-            Band.Bass(sheet, band, s_chords, bar, s_walk, 0.3);
-            Band.Kit(sheet, band, bar * BeatsPerBar, BeatsPerBar, s_brushes, 0x6E6967UL + (ulong)bar * 1000UL);
-        }
+    }
 
-        Mixer.Add(band, tune, 0, 0.45);
-        return sheet.Fold(band);
+    protected override void PlayBar(LoopSheet sheet, double[] band, int bar)
+    {
+        Band.Pads(sheet, band, s_chords, bar, 0.08);
+        Band.Bass(sheet, band, s_chords, bar, s_walk, 0.3);
+        Band.Kit(sheet, band, bar * BeatsPerBar, BeatsPerBar, s_brushes, 0x6E6967UL + (ulong)bar * 1000UL);
     }
 
     /// <summary>The organ an octave down, for a night that keeps its voice low.</summary>

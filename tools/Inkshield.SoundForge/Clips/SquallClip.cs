@@ -1,5 +1,4 @@
 using Inkshield.SoundForge.Effects;
-using Inkshield.SoundForge.Mixing;
 using Inkshield.SoundForge.Music;
 using Inkshield.SoundForge.Music.Instruments;
 
@@ -9,10 +8,8 @@ namespace Inkshield.SoundForge.Clips;
 /// "squall", the fourth chapter's loop: an urgent E minor organ tune over running bass eighths and
 /// a busy kit, 126 beats a minute, 64 beats, about 30.5 seconds.
 /// </summary>
-public sealed class SquallClip : IClipRecipe
+public sealed class SquallClip : BandLoopRecipe
 {
-    private const int Rate = 22050;
-
     /// <summary>126 beats a minute: 10,500 samples a beat.</summary>
     public const int SamplesPerBeat = 10500;
 
@@ -31,27 +28,26 @@ public sealed class SquallClip : IClipRecipe
 
     private static readonly KitFigure s_drive = new([0, 1.5, 2, 3.5], [1, 3], 0.25, Kick: 0.5, Snare: 0.22, Hat: 0.06);
 
-    public string Name => "squall";
+    public override string Name => "squall";
 
-    public int SampleRate => Rate;
+    protected override int BeatSamples => SamplesPerBeat;
 
-    public bool Loops => true;
+    protected override Progression Chords => s_chords;
 
-    public double[] Render()
+    protected override double TailSeconds => 4.0;
+
+    protected override double TuneGain => 0.42;
+
+    protected override void PlayTune(LoopSheet sheet, double[] tune)
     {
-        var sheet = new LoopSheet(Rate, SamplesPerBeat, s_chords.Beats, tailSeconds: 4.0, leadInBeats: 0.125);
-        double[] tune = sheet.NewBus();
-        double[] band = sheet.NewBus();
         Band.Melody(sheet, tune, Tune.Parse(Melody, BeatsPerBar), Lead.Play, gain: 0.9);
         Echo.ApplyInPlace(tune, delaySamples: sheet.Tempo.ToSamples(0.75), feedback: 0.2, mix: 0.22, damping: 0.5);
-        for (int bar = 0; bar < s_chords.Bars; bar++)
-        {
-            Band.Bass(sheet, band, s_chords, bar, s_run, 0.3);
-            Band.Chops(sheet, band, s_chords, bar, [0.5, 2.5], 0.08, 0.07);
-            Band.Kit(sheet, band, bar * BeatsPerBar, BeatsPerBar, s_drive, 0x737175UL + (ulong)bar * 1000UL);
-        }
+    }
 
-        Mixer.Add(band, tune, 0, 0.42);
-        return sheet.Fold(band);
+    protected override void PlayBar(LoopSheet sheet, double[] band, int bar)
+    {
+        Band.Bass(sheet, band, s_chords, bar, s_run, 0.3);
+        Band.Chops(sheet, band, s_chords, bar, [0.5, 2.5], 0.08, 0.07);
+        Band.Kit(sheet, band, bar * BeatsPerBar, BeatsPerBar, s_drive, 0x737175UL + (ulong)bar * 1000UL);
     }
 }
