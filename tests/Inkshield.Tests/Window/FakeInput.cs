@@ -18,6 +18,7 @@ internal sealed class FakeInput : IDisposable
 
     public FakeInput(string display)
     {
+        KeepXErrorsFromEndingTheProcess();
         _display = XOpenDisplay(display);
         if (_display == IntPtr.Zero)
         {
@@ -34,6 +35,25 @@ internal sealed class FakeInput : IDisposable
             throw new InvalidOperationException("The window tests send clicks through XTEST: install libxtst6 (apt-get install libxtst6).", e);
         }
     }
+
+    // Xlib's own handler of a protocol error (a window gone or unmapped while its pixels are read)
+    // prints it and exits: that would end the test run itself rather than fail one test. With this
+    // handler the failed request's call returns its failure, which the caller reports.
+    private static void KeepXErrorsFromEndingTheProcess()
+    {
+        if (Interlocked.Exchange(ref s_errorHandlerSet, 1) == 0)
+        {
+            _ = XSetErrorHandler(s_ignoreXError);
+        }
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int XErrorHandler(IntPtr display, IntPtr errorEvent);
+
+    // Held for the process's life: Xlib keeps calling it.
+    private static readonly XErrorHandler s_ignoreXError = static (_, _) => 0;
+
+    private static int s_errorHandlerSet;
 
     /// <summary>Moves the pointer to (<paramref name="x"/>, <paramref name="y"/>) on the whole X screen.</summary>
     public void MoveTo(int x, int y)
@@ -233,6 +253,24 @@ internal sealed class FakeInput : IDisposable
         _ = XSync(_display, 0);
     }
 
+    /// <summary>True once <paramref name="window"/> is mapped and all its ancestors are: only then can its pixels be read.</summary>
+    public bool IsViewable(ulong window)
+    {
+        // XWindowAttributes holds map_state at byte 92 on a 64-bit machine.
+        const int MapStateOffset = 92;
+        const int IsViewableState = 2;
+        IntPtr attributes = Marshal.AllocHGlobal(256);
+        try
+        {
+            return XGetWindowAttributes(_display, window, attributes) != 0
+                && Marshal.ReadInt32(attributes, MapStateOffset) == IsViewableState;
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(attributes);
+        }
+    }
+
     /// <summary>The size of <paramref name="window"/> in pixels.</summary>
     public (int Width, int Height) SizeOf(ulong window)
     {
@@ -285,6 +323,9 @@ internal sealed class FakeInput : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XTranslateCoordinates(IntPtr display, ulong source, ulong destination, int x, int y, out int destinationX, out int destinationY, out ulong child);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XSetErrorHandler(XErrorHandler handler);
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XGetImage(IntPtr display, ulong drawable, int x, int y, uint width, uint height, ulong planeMask, int format);

@@ -60,14 +60,16 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The lines of the game's log file (read once it has ended: the file is buffered).</summary>
     public string[] LogLines() => File.ReadAllLines(Path.Combine(DataDir, "inkshield.log"));
 
-    /// <summary>The game's top-level window, once it opened one; 0 if none came within 30 s.</summary>
+    /// <summary>The game's top-level window, once it is shown; 0 if none was within 30 s.</summary>
     public ulong WaitForWindow(FakeInput input)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(30))
         {
+            // The window is named with its process before it is mapped; reading pixels of a window
+            // not yet shown is an X error.
             ulong found = input.WindowOfProcess(_process.Id);
-            if (found != 0)
+            if (found != 0 && input.IsViewable(found))
             {
                 return found;
             }
