@@ -142,12 +142,17 @@ public sealed class LevelDocument
 
     public void ClearSelection() => _state = _state with { Selection = [] };
 
-    /// <summary>Adds <paramref name="piece"/> at (<paramref name="x"/>, <paramref name="y"/>) and selects it alone.</summary>
+    /// <summary>
+    /// Adds <paramref name="piece"/> at (<paramref name="x"/>, <paramref name="y"/>) and selects it
+    /// alone; ids inside it that the level already has are made unique, as a duplicate's are.
+    /// </summary>
     /// <returns>The new piece's index.</returns>
     public int Place(EditorPiece piece, double x, double y, bool snap)
     {
         ArgumentNullException.ThrowIfNull(piece);
-        EditorPiece placed = piece.WithPose(piece.Pose with { X = Position(x, snap), Y = Position(y, snap) });
+        var taken = new HashSet<string>(_state.Pieces.SelectMany(p => p.DeclaredIds()), StringComparer.Ordinal);
+        EditorPiece fresh = PieceIds.Renamed(piece, taken);
+        EditorPiece placed = fresh.WithPose(fresh.Pose with { X = Position(x, snap), Y = Position(y, snap) });
         int index = _state.Pieces.Count;
         Commit(_state with { Pieces = _state.Pieces.Add(placed), Selection = [index] });
         return index;

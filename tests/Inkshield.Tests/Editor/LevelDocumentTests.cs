@@ -168,6 +168,20 @@ public sealed class LevelDocumentTests
     }
 
     [Fact]
+    public void A_piece_placed_twice_takes_fresh_ids_the_second_time()
+    {
+        EditorPiece boulder = LevelDocument.Parse(File.ReadAllText(Path.Combine(s_dataRoot, "Editor", "Palette.json"))).Pieces.First(p => p.DeclaredIds().Any());
+        LevelDocument doc = LevelDocument.Blank("Test", GameMode.Destroy);
+
+        doc.Place(boulder, 0, 0, snap: true);
+        doc.Place(boulder, 1, 1, snap: true);
+
+        string[] ids = doc.Pieces.SelectMany(p => p.DeclaredIds()).ToArray();
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+        Assert.Equal(boulder.DeclaredIds(), doc.Pieces[1].DeclaredIds());
+    }
+
+    [Fact]
     public void A_piece_the_level_names_is_not_deleted_and_the_refusal_says_why()
     {
         LevelDocument doc = Open("LevelDrop.json");
