@@ -168,6 +168,21 @@ public sealed class LevelDocumentTests
     }
 
     [Fact]
+    public void Every_palette_piece_is_a_sound_level_piece_standing_upright_at_the_origin()
+    {
+        string text = File.ReadAllText(Path.Combine(s_dataRoot, "Editor", "Palette.json"));
+        var resources = new Inkshield.Engine.Resources.ResourceStore(s_dataRoot, GameRegistry.Create(), Inkshield.Engine.Physics.LayerTable.LoadOrDefault(s_dataRoot));
+        LevelDocument level = LevelDocument.Blank("Palette", GameMode.Destroy);
+        foreach (EditorPiece piece in LevelDocument.Parse(text).Pieces)
+        {
+            Assert.Equal((0.0, 0.0, 0.0), (piece.Pose.X, piece.Pose.Y, piece.Pose.Rotation));
+            level.Place(piece, 0, 0, snap: true);
+        }
+
+        Assert.Null(SharedLevelCheck.Problem(System.Text.Encoding.UTF8.GetBytes(level.Save()), "Palette.json", resources));
+    }
+
+    [Fact]
     public void A_piece_placed_twice_takes_fresh_ids_the_second_time()
     {
         EditorPiece boulder = LevelDocument.Parse(File.ReadAllText(Path.Combine(s_dataRoot, "Editor", "Palette.json"))).Pieces.First(p => p.DeclaredIds().Any());
