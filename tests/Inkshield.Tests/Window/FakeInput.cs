@@ -25,33 +25,44 @@ internal sealed class FakeInput : IDisposable
             throw new InvalidOperationException($"Cannot open the display {display} to move the pointer.");
         }
 
+        s_ownDisplays[_display] = 0;
         try
         {
             _ = XTestQueryExtension(_display, out _, out _, out _, out _);
         }
         catch (DllNotFoundException e)
         {
-            _ = XCloseDisplay(_display);
+            Dispose();
             throw new InvalidOperationException("The window tests send clicks through XTEST: install libxtst6 (apt-get install libxtst6).", e);
         }
     }
 
     // Xlib's own handler of a protocol error (a window gone or unmapped while its pixels are read)
-    // prints it and exits: that would end the test run itself rather than fail one test. With this
-    // handler the failed request's call returns its failure, which the caller reports.
+    // prints it and exits: that would end the test run itself rather than fail one test. On these
+    // connections a failed request's call returns its failure, which the caller reports; errors
+    // on any other connection (a window the test process opens itself) go to the handler that was
+    // there before, as the game's own handling of a lost window expects.
     private static void KeepXErrorsFromEndingTheProcess()
     {
         if (Interlocked.Exchange(ref s_errorHandlerSet, 1) == 0)
         {
-            _ = XSetErrorHandler(s_ignoreXError);
+            IntPtr previous = XSetErrorHandler(s_onXError);
+            s_previousHandler = previous == IntPtr.Zero ? null : Marshal.GetDelegateForFunctionPointer<XErrorHandler>(previous);
         }
     }
+
+    private static int OnXError(IntPtr display, IntPtr errorEvent) =>
+        s_ownDisplays.ContainsKey(display) || s_previousHandler is null ? 0 : s_previousHandler(display, errorEvent);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int XErrorHandler(IntPtr display, IntPtr errorEvent);
 
     // Held for the process's life: Xlib keeps calling it.
-    private static readonly XErrorHandler s_ignoreXError = static (_, _) => 0;
+    private static readonly XErrorHandler s_onXError = OnXError;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<IntPtr, byte> s_ownDisplays = new();
+
+    private static XErrorHandler? s_previousHandler;
 
     private static int s_errorHandlerSet;
 
@@ -291,7 +302,11 @@ internal sealed class FakeInput : IDisposable
     /// <summary>The colour <paramref name="window"/> shows at (<paramref name="x"/>, <paramref name="y"/>) from its top left.</summary>
     public (int R, int G, int B) PixelAt(ulong window, int x, int y) => Capture(window, x, y, 1, 1)[0, 0];
 
-    public void Dispose() => _ = XCloseDisplay(_display);
+    public void Dispose()
+    {
+        _ = XCloseDisplay(_display);
+        _ = s_ownDisplays.TryRemove(_display, out _);
+    }
 
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
     private static extern IntPtr XOpenDisplay(string name);
