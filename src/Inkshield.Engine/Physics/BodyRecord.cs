@@ -3,7 +3,7 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Inkshield.Engine.Physics;
 
 /// <summary>What the world keeps of one <see cref="Rigidbody2D"/>: the library body it runs as, and when it last met its transform.</summary>
-internal sealed class BodyRecord : IWorldRecord
+internal sealed class BodyRecord : IWorldRecord<Rigidbody2D>
 {
     public Rigidbody2D Rigidbody { get; set; } = null!;
 
@@ -20,6 +20,8 @@ internal sealed class BodyRecord : IWorldRecord
 
     /// <summary>Waiting in the world's list of bodies to create or remove.</summary>
     public bool Queued { get; set; }
+
+    public void Bind(Rigidbody2D owner) => Rigidbody = owner;
 
     public void Reset()
     {

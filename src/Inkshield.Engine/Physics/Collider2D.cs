@@ -82,7 +82,7 @@ public abstract class Collider2D : Component, IPooled
     internal int Id { get; private set; } = Interlocked.Increment(ref s_nextId);
 
     /// <summary>The handle of this collider's record in its scene's world (0: none yet).</summary>
-    internal int PhysicsHandle { get; set; }
+    internal int PhysicsHandle;
 
     /// <summary>True when a point in world space lies inside this collider.</summary>
     public bool OverlapPoint(Vector2 worldPoint) => PhysicsHandle != 0 && Scene.Physics.Contains(this, worldPoint);

@@ -57,7 +57,7 @@ public abstract class Joint2D : Component
     public bool IsConnected => PhysicsHandle != 0 && Scene.Physics.JointOf(this) is not null;
 
     /// <summary>The handle of this joint's record in its scene's world (0: none yet).</summary>
-    internal int PhysicsHandle { get; set; }
+    internal int PhysicsHandle;
 
     /// <summary>The body this joint holds: the rigid body on its own object.</summary>
     internal Rigidbody2D? OwnBody

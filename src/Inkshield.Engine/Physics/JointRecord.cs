@@ -3,7 +3,7 @@ using AetherJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
 namespace Inkshield.Engine.Physics;
 
 /// <summary>What the world keeps of one <see cref="Joint2D"/>: the library joint it runs as.</summary>
-internal sealed class JointRecord : IWorldRecord
+internal sealed class JointRecord : IWorldRecord<Joint2D>
 {
     public Joint2D Joint { get; set; } = null!;
 
@@ -15,6 +15,8 @@ internal sealed class JointRecord : IWorldRecord
 
     /// <summary>Among the running joints the world remakes when one of their bodies comes or goes.</summary>
     public bool Listed { get; set; }
+
+    public void Bind(Joint2D owner) => Joint = owner;
 
     public void Reset()
     {

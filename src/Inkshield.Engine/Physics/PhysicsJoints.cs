@@ -9,7 +9,7 @@ namespace Inkshield.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly RecordTable<JointRecord> _jointRecords = new(16);
+    private readonly RecordTable<Joint2D, JointRecord> _jointRecords = new(16);
     private readonly List<JointRecord> _joints = new(16);
     private readonly List<JointRecord> _dirtyJoints = new(16);
     private Body? _worldAnchor;
@@ -43,19 +43,9 @@ public sealed partial class PhysicsWorld
 
     internal void OnJointChanged(Joint2D joint) => Queue(Track(joint));
 
-    private JointRecord? FindRecord(Joint2D joint) => joint.PhysicsHandle == 0 ? null : _jointRecords[joint.PhysicsHandle];
+    private JointRecord? FindRecord(Joint2D joint) => _jointRecords.Find(joint.PhysicsHandle);
 
-    private JointRecord Track(Joint2D joint)
-    {
-        if (joint.PhysicsHandle != 0)
-        {
-            return _jointRecords[joint.PhysicsHandle];
-        }
-
-        joint.PhysicsHandle = _jointRecords.Claim(out JointRecord record);
-        record.Joint = joint;
-        return record;
-    }
+    private JointRecord Track(Joint2D joint) => _jointRecords.Track(ref joint.PhysicsHandle, joint);
 
     private void Queue(JointRecord record)
     {
@@ -112,8 +102,7 @@ public sealed partial class PhysicsWorld
             {
                 if (joint.IsDestroyed)
                 {
-                    _jointRecords.Release(joint.PhysicsHandle);
-                    joint.PhysicsHandle = 0;
+                    _jointRecords.Untrack(ref joint.PhysicsHandle);
                 }
 
                 continue;

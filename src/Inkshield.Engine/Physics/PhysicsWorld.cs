@@ -27,8 +27,8 @@ public sealed partial class PhysicsWorld
     // Sized for a busy level, as the contact sets are, so bodies joining in play do not grow them.
     private const int InitialBodies = 64;
 
-    private readonly RecordTable<BodyRecord> _bodyRecords = new(InitialBodies);
-    private readonly RecordTable<ShapeRecord> _shapeRecords = new(2 * InitialBodies);
+    private readonly RecordTable<Rigidbody2D, BodyRecord> _bodyRecords = new(InitialBodies);
+    private readonly RecordTable<Collider2D, ShapeRecord> _shapeRecords = new(2 * InitialBodies);
     private readonly List<BodyRecord> _dirtyBodies = new(InitialBodies);
     private readonly List<ShapeRecord> _dirtyShapes = new(InitialBodies);
     private readonly List<BodyRecord> _bodies = new(InitialBodies);
@@ -336,45 +336,17 @@ public sealed partial class PhysicsWorld
         _contacts.Dispatch();
     }
 
-    private BodyRecord? FindRecord(Rigidbody2D rb) => rb.PhysicsHandle == 0 ? null : _bodyRecords[rb.PhysicsHandle];
+    private BodyRecord? FindRecord(Rigidbody2D rb) => _bodyRecords.Find(rb.PhysicsHandle);
 
-    private ShapeRecord? FindRecord(Collider2D collider) => collider.PhysicsHandle == 0 ? null : _shapeRecords[collider.PhysicsHandle];
+    private ShapeRecord? FindRecord(Collider2D collider) => _shapeRecords.Find(collider.PhysicsHandle);
 
-    private BodyRecord Track(Rigidbody2D rb)
-    {
-        if (rb.PhysicsHandle != 0)
-        {
-            return _bodyRecords[rb.PhysicsHandle];
-        }
+    private BodyRecord Track(Rigidbody2D rb) => _bodyRecords.Track(ref rb.PhysicsHandle, rb);
 
-        rb.PhysicsHandle = _bodyRecords.Claim(out BodyRecord record);
-        record.Rigidbody = rb;
-        return record;
-    }
+    private ShapeRecord Track(Collider2D collider) => _shapeRecords.Track(ref collider.PhysicsHandle, collider);
 
-    private ShapeRecord Track(Collider2D collider)
-    {
-        if (collider.PhysicsHandle != 0)
-        {
-            return _shapeRecords[collider.PhysicsHandle];
-        }
+    private void Untrack(Rigidbody2D rb) => _bodyRecords.Untrack(ref rb.PhysicsHandle);
 
-        collider.PhysicsHandle = _shapeRecords.Claim(out ShapeRecord record);
-        record.Collider = collider;
-        return record;
-    }
-
-    private void Untrack(Rigidbody2D rb)
-    {
-        _bodyRecords.Release(rb.PhysicsHandle);
-        rb.PhysicsHandle = 0;
-    }
-
-    private void Untrack(Collider2D collider)
-    {
-        _shapeRecords.Release(collider.PhysicsHandle);
-        collider.PhysicsHandle = 0;
-    }
+    private void Untrack(Collider2D collider) => _shapeRecords.Untrack(ref collider.PhysicsHandle);
 
     private void Queue(BodyRecord record)
     {

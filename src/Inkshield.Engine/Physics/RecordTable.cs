@@ -5,8 +5,8 @@ namespace Inkshield.Engine.Physics;
 /// as Box2D hands out ids instead of letting callers hold its structures. A released record is kept
 /// and handed out again, reset, so bodies coming and going in play allocate no records.
 /// </summary>
-internal sealed class RecordTable<T>
-    where T : class, IWorldRecord, new()
+internal sealed class RecordTable<TOwner, T>
+    where T : class, IWorldRecord<TOwner>, new()
 {
     private readonly List<T> _records;
     private readonly Stack<int> _free;
@@ -19,8 +19,31 @@ internal sealed class RecordTable<T>
 
     public T this[int handle] => _records[handle - 1];
 
-    /// <summary>A fresh record and its handle; never 0.</summary>
-    public int Claim(out T record)
+    /// <summary>The record behind <paramref name="handle"/>, or null while the component has none.</summary>
+    public T? Find(int handle) => handle == 0 ? null : _records[handle - 1];
+
+    /// <summary>The record behind <paramref name="handle"/>; a component without one is given one here.</summary>
+    public T Track(ref int handle, TOwner owner)
+    {
+        if (handle != 0)
+        {
+            return _records[handle - 1];
+        }
+
+        handle = Claim(out T record);
+        record.Bind(owner);
+        return record;
+    }
+
+    /// <summary>Gives the record back for reuse; the component holds no handle afterwards.</summary>
+    public void Untrack(ref int handle)
+    {
+        Release(handle);
+        handle = 0;
+    }
+
+    // A fresh record and its handle; never 0.
+    private int Claim(out T record)
     {
         if (_free.TryPop(out int slot))
         {
@@ -37,7 +60,7 @@ internal sealed class RecordTable<T>
         return _records.Count;
     }
 
-    public void Release(int handle)
+    private void Release(int handle)
     {
         _records[handle - 1].Reset();
         _free.Push(handle - 1);

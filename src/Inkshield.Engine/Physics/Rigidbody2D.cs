@@ -194,7 +194,7 @@ public sealed class Rigidbody2D : Component, IPooled
     public bool IsAwake => Body is not null && Body.Awake;
 
     /// <summary>The handle of this body's record in its scene's world (0: none yet).</summary>
-    internal int PhysicsHandle { get; set; }
+    internal int PhysicsHandle;
 
     private AetherBody? Body => PhysicsHandle == 0 ? null : Scene.Physics.BodyOf(this);
 

@@ -4,7 +4,7 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Inkshield.Engine.Physics;
 
 /// <summary>What the world keeps of one <see cref="Collider2D"/>: its fixtures, the body they are on, and the pose they were built for.</summary>
-internal sealed class ShapeRecord : IWorldRecord
+internal sealed class ShapeRecord : IWorldRecord<Collider2D>
 {
     public Collider2D Collider { get; set; } = null!;
 
@@ -44,6 +44,8 @@ internal sealed class ShapeRecord : IWorldRecord
         Owner = null;
         OwnsStaticBody = false;
     }
+
+    public void Bind(Collider2D owner) => Collider = owner;
 
     public void Reset()
     {
