@@ -39,6 +39,9 @@ internal sealed class AdCardView
     private readonly string[] _countdown = new string[16];
     private FullScreenAd? _shown;
 
+    // What the card on screen was filled from; an ad without a creative shows the plain house one.
+    private HouseAdCreative _creative = new();
+
     public AdCardView(GameObject root, AdNetwork ads)
     {
         _ads = ads;
@@ -77,7 +80,8 @@ internal sealed class AdCardView
                 return;
             }
 
-            Fill(ad, ad.Creative ?? new HouseAdCreative());
+            _creative = ad.Creative ?? new HouseAdCreative();
+            Fill(ad, _creative);
             _root.SetActive(true);
         }
 
@@ -89,7 +93,7 @@ internal sealed class AdCardView
         _actionButton.interactable = !ad.GrantsReward || _ads.RewardEarned;
         if (ad.GrantsReward)
         {
-            FollowReward(ad.Creative ?? new HouseAdCreative());
+            FollowReward(_creative);
         }
     }
 
