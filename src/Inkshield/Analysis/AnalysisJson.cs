@@ -107,6 +107,16 @@ public static class AnalysisJson
             w.WriteEndObject();
         }
 
+        if (l.FirstSolutionOutcome is AttemptOutcome first)
+        {
+            w.WriteString("firstSolution", Name(first));
+        }
+        else
+        {
+            w.WriteNull("firstSolution");
+        }
+
+        WriteStringOrNull(w, "idea", l.Idea);
         w.WriteStartArray("winningFamilies");
         foreach (FamilyWins f in l.WinningFamilies)
         {
@@ -168,6 +178,22 @@ public static class AnalysisJson
         }
 
         w.WriteEndArray();
+        w.WriteEndObject();
+
+        w.WriteStartObject("variety");
+        w.WriteStartObject("firstSolution");
+        w.WriteNumber("played", c.FirstSolutionPlayed.Count);
+        w.WriteNumber("wins", c.FirstSolutionWins.Count);
+        w.WriteStartArray("won");
+        foreach (LevelReport l in c.FirstSolutionWins)
+        {
+            w.WriteNumberValue(l.Number);
+        }
+
+        w.WriteEndArray();
+        w.WriteEndObject();
+        w.WriteNumber("distinctIdeas", c.Ideas.Count);
+        w.WriteNumber("levelsNamingAnIdea", c.LevelsNamingAnIdea);
         w.WriteEndObject();
 
         w.WriteStartObject("difficulty");

@@ -37,7 +37,9 @@ public sealed class AnalysisRunner
         (IReadOnlyList<string> list, Chapters) = WithSession(s => (s.LevelList, s.Chapters));
         int[] numbers = LevelNumbers(list.Count);
 
-        Plan[] plans = RunJobs(numbers, (session, number) => PlanFor(session, number, list));
+        // The first level's own answer, played everywhere, shows how many levels one trick still wins.
+        Stroke? first = list.Count == 0 ? null : LoadSolution(list[0]);
+        Plan[] plans = RunJobs(numbers, (session, number) => PlanFor(session, number, list, first));
         AttemptResult[][] played = PlayAll(plans.Select(p => p.Attempts).ToArray());
 
         // Only a candidate whose play drew on chance can end otherwise with the next seed.
@@ -97,7 +99,7 @@ public sealed class AnalysisRunner
         return Enumerable.Range(1, listed).ToArray();
     }
 
-    private Plan PlanFor(LevelSession session, int number, IReadOnlyList<string> list)
+    private Plan PlanFor(LevelSession session, int number, IReadOnlyList<string> list, Stroke? first)
     {
         if (number > list.Count)
         {
@@ -107,7 +109,8 @@ public sealed class AnalysisRunner
         LevelSurvey survey = session.Survey(number);
         string name = session.LevelName ?? list[number - 1];
         Stroke? solution = _options.LevelFile is null ? LoadSolution(name) : null;
-        return new Plan(number, _options.LevelFile, name, survey, Pick(CandidateFamily.For(survey.Landmarks)), CandidateFamily.Harmless(survey.Landmarks), solution, _options.Seed);
+        string? idea = _options.LevelFile is null ? SolutionIdea.OfFile(SolutionFile.PathOf(_dataRoot, name)) : null;
+        return new Plan(number, _options.LevelFile, name, survey, Pick(CandidateFamily.For(survey.Landmarks)), CandidateFamily.Harmless(survey.Landmarks), solution, first, idea, _options.Seed);
     }
 
     // A level without a solution file is analysed all the same; a damaged one is a content fault.
@@ -214,8 +217,9 @@ public sealed class AnalysisRunner
 
     private sealed record Attempt(int Level, Stroke Stroke, ulong Seed);
 
-    // The attempts of one level in a fixed order: each candidate, the harmless stroke, then the
-    // solution and its shifts; then, at the next seed, the candidates that drew on chance.
+    // The attempts of one level in a fixed order: each candidate, the harmless stroke, the solution
+    // and its shifts, the first level's solution; then, at the next seed, the candidates that drew
+    // on chance.
     private sealed class Plan
     {
         private readonly int _number;
@@ -225,9 +229,11 @@ public sealed class AnalysisRunner
         private readonly IReadOnlyList<Candidate> _candidates;
         private readonly Candidate _harmless;
         private readonly Stroke? _solution;
+        private readonly Stroke? _first;
+        private readonly string? _idea;
         private readonly ulong _seed;
 
-        public Plan(int number, string? file, string name, LevelSurvey survey, IReadOnlyList<Candidate> candidates, Candidate harmless, Stroke? solution, ulong seed)
+        public Plan(int number, string? file, string name, LevelSurvey survey, IReadOnlyList<Candidate> candidates, Candidate harmless, Stroke? solution, Stroke? first, string? idea, ulong seed)
         {
             _number = number;
             _file = file;
@@ -236,6 +242,8 @@ public sealed class AnalysisRunner
             _candidates = candidates;
             _harmless = harmless;
             _solution = solution;
+            _first = first;
+            _idea = idea;
             _seed = seed;
             var attempts = new List<Attempt>(candidates.Count + 10);
             foreach (Candidate c in candidates)
@@ -251,6 +259,11 @@ public sealed class AnalysisRunner
                 {
                     attempts.Add(new Attempt(number, solution with { Points = CandidateFamily.Shifted(solution.Points, shift) }, seed));
                 }
+            }
+
+            if (first is not null)
+            {
+                attempts.Add(new Attempt(number, first, seed));
             }
 
             Attempts = attempts;
@@ -295,7 +308,9 @@ public sealed class AnalysisRunner
                 HarmlessOutcome = played[n].Outcome,
                 Solution = _solution,
                 SolutionOutcome = _solution is null ? null : played[n + 1].Outcome,
-                ShiftOutcomes = _solution is null ? [] : played[(n + 2)..].Select(r => r.Outcome).ToArray(),
+                ShiftOutcomes = _solution is null ? [] : played[(n + 2)..(n + 2 + CandidateFamily.Shifts.Count)].Select(r => r.Outcome).ToArray(),
+                FirstSolutionOutcome = _first is null ? null : played[^1].Outcome,
+                Idea = _idea,
             };
         }
     }

@@ -40,6 +40,15 @@ public static class AnalysisTable
             }
         }
 
+        if (comparison.FirstSolutionPlayed.Count > 0)
+        {
+            string won = comparison.FirstSolutionWins.Count == 0
+                ? "none"
+                : string.Join(", ", comparison.FirstSolutionWins.Select(l => $"{l.Number}. {l.Name}"));
+            output.WriteLine($"level 1's solution wins {comparison.FirstSolutionWins.Count} of {comparison.FirstSolutionPlayed.Count}: {won}");
+        }
+
+        output.WriteLine($"winning ideas named: {comparison.Ideas.Count} distinct, in {comparison.LevelsNamingAnIdea} of {levels.Count} solution files");
         foreach (ChapterMean c in comparison.Chapters)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -2,15 +2,20 @@ namespace Inkshield.Analysis;
 
 /// <summary>
 /// How the analysed levels relate: how alike each pair is (the Jaccard index of their winning
-/// candidate sets), the groups of near-identical levels, and the difficulty curve in play order.
+/// candidate sets), the groups of near-identical levels, which of them the first level's solution
+/// also wins, how many winning ideas their solutions name, and the difficulty curve in play order.
 /// </summary>
 public sealed class LevelComparison
 {
     /// <summary>Two levels at least this alike are near-identical: nearly every stroke that wins one wins the other.</summary>
     public const double NearIdentical = 0.8;
 
-    private LevelComparison(IReadOnlyList<LevelPair> pairs, IReadOnlyList<IReadOnlyList<LevelReport>> groups, double? rankCorrelation, double? meanStep, IReadOnlyList<ChapterMean> chapters)
+    private LevelComparison(IReadOnlyList<LevelPair> pairs, IReadOnlyList<IReadOnlyList<LevelReport>> groups, double? rankCorrelation, double? meanStep, IReadOnlyList<ChapterMean> chapters, IReadOnlyList<LevelReport> firstSolutionPlayed, IReadOnlyList<string> ideas, int levelsNamingAnIdea)
     {
+        FirstSolutionPlayed = firstSolutionPlayed;
+        FirstSolutionWins = firstSolutionPlayed.Where(l => l.FirstSolutionOutcome == AttemptOutcome.Win).ToList();
+        Ideas = ideas;
+        LevelsNamingAnIdea = levelsNamingAnIdea;
         Chapters = chapters;
         Pairs = pairs;
         Groups = groups;
@@ -35,6 +40,18 @@ public sealed class LevelComparison
 
     /// <summary>The mean win share of each chapter that has analysed levels, in order: a curve should fall from one to the next.</summary>
     public IReadOnlyList<ChapterMean> Chapters { get; }
+
+    /// <summary>The levels the first level's shipped solution was played on: all of them, or none when that level has no solution.</summary>
+    public IReadOnlyList<LevelReport> FirstSolutionPlayed { get; }
+
+    /// <summary>The levels, in play order, that the first level's shipped solution wins: the trick a player learns first should not win many.</summary>
+    public IReadOnlyList<LevelReport> FirstSolutionWins { get; }
+
+    /// <summary>The distinct winning ideas the levels' solution files name, in order of first naming.</summary>
+    public IReadOnlyList<string> Ideas { get; }
+
+    /// <summary>How many of the levels name an idea in their solution file.</summary>
+    public int LevelsNamingAnIdea { get; }
 
     public static LevelComparison Of(IReadOnlyList<LevelReport> levels, IReadOnlyList<Chapter> chapters)
     {
@@ -85,7 +102,9 @@ public sealed class LevelComparison
             }
         }
 
-        return new LevelComparison(pairs, groups, rho, step, means);
+        List<LevelReport> firstPlayed = levels.Where(l => l.FirstSolutionOutcome is not null).ToList();
+        List<string> ideas = levels.Select(l => l.Idea).OfType<string>().Distinct(StringComparer.Ordinal).ToList();
+        return new LevelComparison(pairs, groups, rho, step, means, firstPlayed, ideas, levels.Count(l => l.Idea is not null));
     }
 
     /// <summary>Shared winners over all winners; null when neither level is won by any candidate, which says nothing about likeness.</summary>

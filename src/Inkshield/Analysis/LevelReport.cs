@@ -28,6 +28,12 @@ public sealed class LevelReport
     /// <summary>How the solution shifted by each of <see cref="CandidateFamily.Shifts"/> ended; empty without a solution.</summary>
     public IReadOnlyList<AttemptOutcome> ShiftOutcomes { get; init; } = [];
 
+    /// <summary>How the first listed level's shipped solution ended here; null when that level has none.</summary>
+    public AttemptOutcome? FirstSolutionOutcome { get; init; }
+
+    /// <summary>The winning idea the level's solution file names (<see cref="SolutionIdea"/>), if it names one.</summary>
+    public string? Idea { get; init; }
+
     public required Candidate Harmless { get; init; }
 
     public required AttemptOutcome HarmlessOutcome { get; init; }

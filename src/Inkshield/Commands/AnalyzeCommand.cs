@@ -45,8 +45,10 @@ public sealed class AnalyzeCommand : ICommand
         Prints a table: per level the wins, fails, undecided and refused candidates, the share of
         played candidates that win, the shortest winning ink and the solution's, the robustness,
         the seed-sensitive candidates and the bypass; the winning recipes in words; the groups of
-        near-identical levels (Jaccard index of winning candidates at least 0.8) and the difficulty
-        curve (rank correlation of level number against win share).
+        near-identical levels (Jaccard index of winning candidates at least 0.8), the levels that
+        level 1's shipped solution also wins, the count of distinct winning ideas the solution
+        files name ("// The idea: ..."), and the difficulty curve (rank correlation of level number
+        against win share).
 
           --level N        only level N (1-based); with --level-file, the level it plays as (default 1)
           --level-file F   analyse the level template F in level N's place

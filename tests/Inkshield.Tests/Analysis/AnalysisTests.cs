@@ -119,6 +119,12 @@ public sealed class AnalysisTests
         Assert.Equal(JsonValueKind.Null, level.GetProperty("robustness").ValueKind);
         Assert.Equal(12, level.GetProperty("strokes").GetArrayLength());
         Assert.Equal(AnalysisJson.FormatVersion, doc.RootElement.GetProperty("format").GetInt32());
+
+        // The roof between posts is what level 1's bar across the posts was made for.
+        Assert.Equal("win", level.GetProperty("firstSolution").GetString());
+        JsonElement first = doc.RootElement.GetProperty("variety").GetProperty("firstSolution");
+        Assert.Equal(1, first.GetProperty("played").GetInt32());
+        Assert.Equal([1], first.GetProperty("won").EnumerateArray().Select(n => n.GetInt32()));
     }
 
     [Fact]

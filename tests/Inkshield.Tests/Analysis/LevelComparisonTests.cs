@@ -13,6 +13,17 @@ public sealed class LevelComparisonTests
         HarmlessOutcome = AttemptOutcome.Fail,
     };
 
+    private static LevelReport Played(int number, AttemptOutcome firstSolution, string? idea) => new()
+    {
+        Number = number,
+        Name = $"L{number}",
+        Strokes = [],
+        Harmless = new Candidate("harmless", "harmless stroke", [new(3, 3), new(3.6f, 3)]),
+        HarmlessOutcome = AttemptOutcome.Fail,
+        FirstSolutionOutcome = firstSolution,
+        Idea = idea,
+    };
+
     private const AttemptOutcome W = AttemptOutcome.Win;
     private const AttemptOutcome F = AttemptOutcome.Fail;
     private const AttemptOutcome R = AttemptOutcome.Refused;
@@ -43,6 +54,47 @@ public sealed class LevelComparisonTests
         Assert.Equal(["One", "Two"], comparison.Chapters.Select(c => c.Chapter.Name));
         Assert.Equal((0.75 + (2 / 3.0)) / 2, comparison.Chapters[0].MeanWinShare, 9);
         Assert.Equal(0.25, comparison.Chapters[1].MeanWinShare, 9);
+    }
+
+    [Fact]
+    public void The_first_solution_s_wins_and_the_distinct_ideas_are_counted_over_the_levels()
+    {
+        LevelReport[] levels =
+        [
+            Played(1, W, "roof the pup"),
+            Played(2, F, "tip the seesaw"),
+            Played(3, AttemptOutcome.Undecided, null),
+            Played(4, W, "roof the pup"),
+        ];
+
+        var comparison = LevelComparison.Of(levels, []);
+
+        Assert.Equal(4, comparison.FirstSolutionPlayed.Count);
+        Assert.Equal([1, 4], comparison.FirstSolutionWins.Select(l => l.Number));
+        Assert.Equal(["roof the pup", "tip the seesaw"], comparison.Ideas);
+        Assert.Equal(3, comparison.LevelsNamingAnIdea);
+
+        var table = new StringWriter();
+        AnalysisTable.Write(levels, comparison, table);
+        Assert.Contains("level 1's solution wins 2 of 4: 1. L1, 4. L4", table.ToString(), StringComparison.Ordinal);
+        Assert.Contains("winning ideas named: 2 distinct, in 3 of 4 solution files", table.ToString(), StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string?> SolutionTexts => new()
+    {
+        { "// The idea: bridge the ice to the ledge. A line from above\n{}", "bridge the ice to the ledge" },
+        { "// Some words first.\n//   the IDEA:  Tip   the Seesaw\n// under the rock. More.\n{}", "tip the seesaw under the rock" },
+        { "// The idea: drop 0.5 m of ink on the button\n{}", "drop 0.5 m of ink on the button" },
+        { "// A bar across the posts' tops takes the rock.\n{}", null },
+        { "{ \"solution\": 1 } // The idea: not a comment line", null },
+        { "// The idea:\n{}", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(SolutionTexts))]
+    public void A_solution_file_names_its_idea_in_the_first_sentence_after_the_marker(string text, string? idea)
+    {
+        Assert.Equal(idea, SolutionIdea.Of(text));
     }
 
     [Fact]
