@@ -4,17 +4,22 @@ namespace Inkshield.Game;
 
 /// <summary>
 /// The campaign's chapters, beside the level list on the <see cref="LoadingController"/>'s object:
-/// chapter i is called <see cref="names"/>[i], starts at level <see cref="firstLevels"/>[i]
-/// (1-based) and runs to the next chapter's start, shows <see cref="art"/>[i] in the level grid and
-/// behind its levels, and plays <see cref="music"/>[i] while they are played.
+/// chapter i is called <see cref="names"/>[i], starts at the level named <see cref="firstLevels"/>[i]
+/// and runs to the next chapter's start, shows <see cref="art"/>[i] in the level grid and behind its
+/// levels, and plays <see cref="music"/>[i] while they are played. Chapters start by name, not by
+/// number, so a chapter that grows or shrinks leaves the ones after it right.
 /// </summary>
 [Loadable]
 public sealed class ChapterList : Component
 {
     public string[] names = [];
 
-    /// <summary>The number of each chapter's first level, increasing from 1.</summary>
-    public int[] firstLevels = [];
+    /// <summary>
+    /// The name of each chapter's first level as the level list writes it, in list order; an empty
+    /// name marks a chapter that has no levels yet. The shipped list's names are checked by a test,
+    /// since a name the list lacks only leaves its chapter out.
+    /// </summary>
+    public string[] firstLevels = [];
 
     /// <summary>Each chapter's picture, a sprite path ("Sprites/backdrop#day"); a missing one shows none.</summary>
     public string[] art = [];
@@ -26,12 +31,13 @@ public sealed class ChapterList : Component
     public static ChapterList? Current => LoadingController.instances is { } loading ? loading.GetComponent<ChapterList>() : null;
 
     /// <summary>
-    /// Adds the first level index (0-based) of every chapter that the <paramref name="levelCount"/>
-    /// levels reach to <paramref name="into"/>, in order; chapters past the last level have no levels
-    /// yet and are left out. A chapter that does not start after the one before it is left out with
-    /// one error line; so is the lot when the names and the starts do not pair up.
+    /// Adds the first level index (0-based) of every chapter that has levels to <paramref name="into"/>,
+    /// in order. A chapter whose first level is not in the level list has none in this game (a game
+    /// played over a list of its own) and is left out; one that does not come after the start of the
+    /// chapter before is left out with one error line; so is the lot when the names and the starts do
+    /// not pair up.
     /// </summary>
-    public void FirstIndices(int levelCount, List<int> into)
+    public void FirstIndices(List<int> into)
     {
         if (names.Length != firstLevels.Length)
         {
@@ -39,31 +45,38 @@ public sealed class ChapterList : Component
             return;
         }
 
-        int previous = 0;
+        string[] levels = Levels();
+        int previous = -1;
         for (int i = 0; i < firstLevels.Length; i++)
         {
-            int first = firstLevels[i];
-            if (first <= previous || (i == 0 && first != 1))
+            string first = firstLevels[i];
+            if (first.Length == 0)
             {
-                Runtime.Log.Error($"Scenes/Loading.json: ChapterList chapter {i + 1} (\"{names[i]}\") starts at level {first}; chapters start at level 1, each after the one before. It is left out.");
                 continue;
             }
 
-            if (first > levelCount)
+            int index = Array.IndexOf(levels, first);
+            if (index < 0)
             {
-                break;
+                continue;
             }
 
-            into.Add(first - 1);
-            previous = first;
+            if (index <= previous || (previous < 0 && index != 0))
+            {
+                Runtime.Log.Error($"Scenes/Loading.json: ChapterList chapter {i + 1} (\"{names[i]}\") starts at \"{first}\", level {index + 1}; chapters start at level 1, each after the one before. It is left out.");
+                continue;
+            }
+
+            into.Add(index);
+            previous = index;
         }
     }
 
     /// <summary>The name of the chapter starting at level index <paramref name="firstIndex"/>.</summary>
-    public string NameAt(int firstIndex) => Find(firstIndex) is int i ? names[i] : "";
+    public string NameAt(int firstIndex) => StartingAt(firstIndex) is int i ? names[i] : "";
 
     /// <summary>The art of the chapter starting at level index <paramref name="firstIndex"/>, or null.</summary>
-    public string? ArtAt(int firstIndex) => Find(firstIndex) is int i ? ArtOf(i) : null;
+    public string? ArtAt(int firstIndex) => StartingAt(firstIndex) is int i ? ArtOf(i) : null;
 
     /// <summary>
     /// The chapter (0-based, an index into <see cref="names"/>) that level index
@@ -77,17 +90,18 @@ public sealed class ChapterList : Component
             return null;
         }
 
+        string[] levels = Levels();
         int? found = null;
-        int previous = 0;
+        int previous = -1;
         for (int i = 0; i < firstLevels.Length; i++)
         {
-            int first = firstLevels[i];
-            if (first <= previous || (i == 0 && first != 1))
+            int first = firstLevels[i].Length == 0 ? -1 : Array.IndexOf(levels, firstLevels[i]);
+            if (first < 0 || first <= previous || (previous < 0 && first != 0))
             {
                 continue;
             }
 
-            if (first - 1 > levelIndex)
+            if (first > levelIndex)
             {
                 break;
             }
@@ -105,16 +119,18 @@ public sealed class ChapterList : Component
     /// <summary>Chapter <paramref name="chapter"/>'s art, or null where it names none.</summary>
     public string? ArtOf(int chapter) => chapter < art.Length && art[chapter].Length > 0 ? art[chapter] : null;
 
-    private int? Find(int firstIndex)
+    private string[] Levels() => GetComponent<LoadingController>() is { } loading ? loading.levels : [];
+
+    /// <summary>The chapter whose first level is level index <paramref name="firstIndex"/> (0-based), or null.</summary>
+    public int? StartingAt(int firstIndex)
     {
-        for (int i = 0; i < firstLevels.Length; i++)
+        string[] levels = Levels();
+        if (firstIndex < 0 || firstIndex >= levels.Length)
         {
-            if (firstLevels[i] - 1 == firstIndex)
-            {
-                return i;
-            }
+            return null;
         }
 
-        return null;
+        int i = Array.IndexOf(firstLevels, levels[firstIndex]);
+        return i >= 0 ? i : null;
     }
 }

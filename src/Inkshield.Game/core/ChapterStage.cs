@@ -60,7 +60,7 @@ public sealed class ChapterStage : Component
             SoundController.instances?.KeepMusic(music);
         }
 
-        if (chapters.firstLevels[chapter] - 1 == Config.levelIndex)
+        if (chapters.StartingAt(Config.levelIndex) == chapter)
         {
             ShowCard(chapter + 1, chapters.names[chapter]);
         }

@@ -170,7 +170,7 @@ public sealed class MenuGridLevel : GridAdapter<GridParams, MyGridItemViewsHolde
         }
 
         _chapterStarts.Clear();
-        chapters.FirstIndices(levelCount, _chapterStarts);
+        chapters.FirstIndices(_chapterStarts);
         _chapterProgress = new string[_chapterStarts.Count];
         int saved = Config.saveLevel;
         for (int i = 0; i < _chapterStarts.Count; i++)

@@ -144,7 +144,7 @@ public sealed class LevelSession : IDisposable
         }
 
         var firsts = new List<int>();
-        list.FirstIndices(levelCount, firsts);
+        list.FirstIndices(firsts);
         for (int i = 0; i < firsts.Count; i++)
         {
             int last = i + 1 < firsts.Count ? firsts[i + 1] : levelCount;

@@ -5,14 +5,24 @@ namespace Inkshield.Tests.Game;
 /// <summary>The launch scene with a chapter list of the test's own in place of the shipped one.</summary>
 internal static partial class ChapterFixture
 {
-    /// <summary>Five chapters of six levels, each with its own art and music, over a list of 30 levels.</summary>
+    /// <summary>The fixture's level list: 30 levels T1 to T30, each the same small level.</summary>
+    public static readonly string[] Levels = Enumerable.Range(1, 30).Select(n => $"T{n}").ToArray();
+
+    /// <summary>Five chapters of six levels, each with its own art and music, over <see cref="Levels"/>.</summary>
     public const string FiveOfSix = """
         {"type": "ChapterList",
          "names": ["First Lines", "Stings and Webs", "Thin Ice", "Stormy Skies", "Night Shift"],
-         "firstLevels": [1, 7, 13, 19, 25],
+         "firstLevels": ["T1", "T7", "T13", "T19", "T25"],
          "art": ["Sprites/backdrop#day", "Sprites/backdrop#cave", "Sprites/backdrop#frost", "Sprites/backdrop#dusk", "Sprites/backdrop#night"],
          "music": ["meadow", "burrow", "frost", "squall", "nightshift"]}
         """;
+
+    /// <summary>The level files of <see cref="Levels"/>, with the launch scene carrying <paramref name="chapterList"/>.</summary>
+    public static Dictionary<string, string> Files(string chapterList)
+    {
+        string level = GameFixture.LevelJson(Inkshield.Game.GameMode.Destroy);
+        return Levels.ToDictionary(name => $"Levels/Level{name}.json", _ => level).WithChapters(chapterList);
+    }
 
     /// <summary>Adds "Scenes/Loading.json" with <paramref name="chapterList"/> for its chapter list to <paramref name="files"/>.</summary>
     public static Dictionary<string, string> WithChapters(this Dictionary<string, string> files, string chapterList)

@@ -9,15 +9,12 @@ namespace Inkshield.Tests.Game;
 /// <summary>The level grid cut into the chapters of the launch scene's chapter list.</summary>
 public sealed class ChapterGridTests
 {
-    private const int LevelCount = 30;
+    private static readonly int LevelCount = ChapterFixture.Levels.Length;
 
     private static GameFixture OpenMenu(int saveLevel, string chapterList = ChapterFixture.FiveOfSix)
     {
-        var files = new Dictionary<string, string> { ["Levels/LevelT.json"] = GameFixture.LevelJson(GameMode.Destroy) }.WithChapters(chapterList);
-        var game = new GameFixture(files);
-        var levels = new string[LevelCount];
-        Array.Fill(levels, "T");
-        game.Launch(1, levels);
+        var game = new GameFixture(ChapterFixture.Files(chapterList));
+        game.Launch(1, ChapterFixture.Levels);
         game.Store.SetInt(Config.SaveLevelKey, saveLevel);
         game.Runtime.LoadScene(GameController.MenuScene);
         game.Frames(60);
@@ -82,20 +79,34 @@ public sealed class ChapterGridTests
         Assert.Equal(0, SteadyAllocation.OfPass(ScrollThrough));
     }
 
-    [Fact]
-    public void A_chapter_out_of_order_costs_one_error_line_and_the_rest_still_show()
+    [Theory]
+    [InlineData("T11", 1)]
+    [InlineData("T99", 0)]
+    [InlineData("", 0)]
+    public void A_chapter_out_of_order_costs_one_error_line_one_off_the_list_none_and_the_rest_still_show(string start, int errorLines)
     {
         using GameFixture game = OpenMenu(
             saveLevel: 0,
-            chapterList: """{"type": "ChapterList", "names": ["A", "B", "C"], "firstLevels": [1, 21, 11], "art": []}""");
+            chapterList: $$"""{"type": "ChapterList", "names": ["A", "B", "C"], "firstLevels": ["T1", "T21", "{{start}}"], "art": []}""");
         List<string> errors = game.ErrorLines().ConvertAll(e => e.Name);
-        Assert.Single(errors, e => e.Contains("ChapterList chapter 3 (\"C\") starts at level 11", StringComparison.Ordinal));
+        Assert.Equal(errorLines, errors.Count);
+        Assert.All(errors, e => Assert.Contains("ChapterList chapter 3 (\"C\") starts at \"T11\", level 11; chapters start at level 1", e, StringComparison.Ordinal));
 
         MenuGridLevel grid = Grid(game);
         grid.ScrollTo(20, normalizedOffsetFromViewportStart: 0.5f);
         ChapterHeader b = ShownHeaders(game).Find(h => h.title!.text == "B")!;
         Assert.Equal(("0 / 10", null), (b.progress!.text, b.art!.sprite));
         Assert.Equal(CellAt(game, 16).X, CellAt(game, 20).X);
+    }
+
+    [Fact]
+    public void The_shipped_chapters_start_at_levels_of_the_shipped_list_in_its_order()
+    {
+        string[] starts = LevelList.ChapterStarts();
+        int[] numbers = starts.Where(s => s.Length > 0).Select(LevelList.NumberOf).ToArray();
+        Assert.Equal(1, numbers[0]);
+        Assert.Equal(numbers.Order(), numbers);
+        Assert.Equal(numbers.Distinct(), numbers);
     }
 
     private static int CountInactiveHeaders(GameFixture game)

@@ -9,15 +9,12 @@ namespace Inkshield.Tests.Game;
 /// <summary>A level dressed in its chapter of the launch scene's chapter list: sky, music and title card.</summary>
 public sealed class ChapterStageTests
 {
-    private const int LevelCount = 30;
+    private static readonly int LevelCount = ChapterFixture.Levels.Length;
 
     private static GameFixture Play(int level)
     {
-        var files = new Dictionary<string, string> { ["Levels/LevelT.json"] = GameFixture.LevelJson(GameMode.Destroy) }.WithChapters(ChapterFixture.FiveOfSix);
-        var game = new GameFixture(files);
-        var levels = new string[LevelCount];
-        Array.Fill(levels, "T");
-        game.Launch(level, levels);
+        var game = new GameFixture(ChapterFixture.Files(ChapterFixture.FiveOfSix));
+        game.Launch(level, ChapterFixture.Levels);
         return game;
     }
 

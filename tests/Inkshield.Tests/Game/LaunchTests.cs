@@ -3,16 +3,16 @@ using Inkshield.Engine.Services;
 using Inkshield.Game;
 using Inkshield.Platform;
 using Inkshield.Tests.Platform;
+using Inkshield.Tests.Support;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Inkshield.Tests.Game;
 
 public sealed class LaunchTests : IDisposable
 {
-    private static readonly Dictionary<string, string> s_levels = new()
-    {
-        ["Levels/LevelT.json"] = GameFixture.LevelJson(GameMode.Destroy),
-    };
+    // The shipped level names over one small level, so the shipped chapter list finds its chapters.
+    private static readonly Dictionary<string, string> s_levels = LevelList.Names.ToDictionary(
+        name => $"Levels/Level{name}.json", _ => GameFixture.LevelJson(GameMode.Destroy));
 
     private readonly string _userDir = Directory.CreateTempSubdirectory("inkshield-launch-").FullName;
     private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2026, 12, 22, 23, 0, 0, TimeSpan.Zero));
@@ -22,12 +22,7 @@ public sealed class LaunchTests : IDisposable
         Directory.Delete(_userDir, recursive: true);
     }
 
-    private static string[] Levels(int count)
-    {
-        string[] levels = new string[count];
-        Array.Fill(levels, "T");
-        return levels;
-    }
+    private static string[] Levels(int count) => LevelList.Names.Take(count).ToArray();
 
     public static TheoryData<int, int, string, int, string?> Decisions => new()
     {

@@ -19,7 +19,12 @@ public static class LevelList
         return index >= 0 ? index + 1 : throw new ArgumentException($"{name} is not in the level list.", nameof(name));
     }
 
-    private static string[] Read()
+    /// <summary>The shipped chapter list's first level of each chapter, by name; empty for a chapter with no levels yet.</summary>
+    public static string[] ChapterStarts() => Read("ChapterList", "firstLevels");
+
+    private static string[] Read() => Read("LoadingController", "levels");
+
+    private static string[] Read(string componentType, string field)
     {
         string path = Path.Combine(AppContext.BaseDirectory, "data", "Scenes", "Loading.json");
         using JsonDocument scene = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
@@ -27,13 +32,13 @@ public static class LevelList
         {
             foreach (JsonElement component in root.GetProperty("components").EnumerateArray())
             {
-                if (component.GetProperty("type").GetString() == "LoadingController")
+                if (component.GetProperty("type").GetString() == componentType)
                 {
-                    return component.GetProperty("levels").EnumerateArray().Select(e => e.GetString()!).ToArray();
+                    return component.GetProperty(field).EnumerateArray().Select(e => e.GetString()!).ToArray();
                 }
             }
         }
 
-        throw new InvalidOperationException($"{path} has no LoadingController with a level list.");
+        throw new InvalidOperationException($"{path} has no {componentType} with {field}.");
     }
 }
