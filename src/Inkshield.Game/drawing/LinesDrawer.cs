@@ -1,4 +1,5 @@
 using System.Numerics;
+using Inkshield.Engine.Backends.Headless;
 using Inkshield.Engine.Core;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Physics;
@@ -60,6 +61,16 @@ public sealed class LinesDrawer : Component
 
     private bool blocked;
 
+    private readonly PointerTrack track = new();
+
+    private double sceneStart;
+
+    /// <summary>
+    /// The pointer's path of the stroke that became this attempt's falling line, as a stroke file
+    /// replays it (seconds since the scene's first frame); null until a stroke has become one.
+    /// </summary>
+    public Stroke? FallenStroke { get; private set; }
+
     /// <summary>The index of the layer named "CantDrawOver", or -1 where the layer table has none.</summary>
     public int CantDrawOverLayerIndex => cantDrawOverLayerIndex;
 
@@ -70,6 +81,7 @@ public sealed class LinesDrawer : Component
         inkUsed = 0f;
         SetBlocked(false, Vector2.Zero);
         Scene.FindObjectOfType<LevelController>()?.HideTutorial();
+        track.Begin(Runtime.Time.UnscaledTimeSinceStart - sceneStart);
         if (lineTemplate is null)
         {
             return;
@@ -157,6 +169,7 @@ public sealed class LinesDrawer : Component
         }
 
         currentLine.UsePhysics(true);
+        FallenStroke = track.Count >= 2 ? track.ToStroke() : null;
         GameController? controller = GameController.instances;
         if (controller != null)
         {
@@ -207,21 +220,30 @@ public sealed class LinesDrawer : Component
 
     protected override void Start()
     {
+        sceneStart = Runtime.Time.UnscaledTimeSinceStart;
         cam = Camera.FindMain(Scene);
         cantDrawOverLayerIndex = Runtime.Layers.IndexOf(CantDrawOverLayerName);
     }
 
     protected override void Update()
     {
-        if (Config.IsPointerOverUIObject() || cantDraw)
-        {
-            return;
-        }
-
         Pointer pointer = Runtime.Pointer;
-        if (pointer.PressedThisFrame)
+        bool open = !cantDraw && !Config.IsPointerOverUIObject();
+        if (open && pointer.PressedThisFrame)
         {
             BeginDraw();
+        }
+
+        // Every frame the stroke is held counts, over the interface too, so that its replay moves
+        // the pointer in step with the hand.
+        if (!cantDraw && currentLine != null && pointer.IsHeld)
+        {
+            track.Add(cam != null ? cam.ScreenToWorldPoint(pointer.Position) : pointer.Position);
+        }
+
+        if (!open)
+        {
+            return;
         }
 
         if (currentLine != null)

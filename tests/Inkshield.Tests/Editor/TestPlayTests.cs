@@ -92,6 +92,44 @@ public sealed class TestPlayTests : IDisposable
         Assert.False(File.Exists(solutionFile));
     }
 
+    [Fact]
+    public void The_stroke_taken_down_is_the_one_that_fell_as_a_stroke_file_plays_it_after_a_tap_that_did_not()
+    {
+        OpenEditor();
+        var played = new Stroke(1.0, [new(-2, -1), new(-1, -1), new(0, -1), new(1, -1), new(2, -1)]);
+        bool opened = false;
+        _game.Runtime.SceneLoaded += name => opened |= name == GameController.GameScene;
+        Editor().Play();
+        while (!opened)
+        {
+            _game.Frames(1);
+        }
+
+        // Frame 0 is the scene's first, as in simulate; a tap at 0.75 s is thrown away by the drawing tool.
+        var driver = new StrokeDriver(_game.Runtime, _game.Host.Pointer, played);
+        for (int frame = 0; frame < 60 * 10 && !_game.Controller.isGameOver; frame++)
+        {
+            if (frame is 45 or 46)
+            {
+                _game.PointAt(new Vector2(3, 5));
+                _game.Host.Pointer.Down = frame == 45;
+            }
+
+            driver.BeforeFrame(frame * (double)HeadlessHost.FrameTime);
+            _game.Frames(1);
+        }
+
+        _game.Frames(2);
+        Assert.True(_game.Controller.IsWon);
+        Stroke taken = EditorSession.Of(_game.Runtime).Solution!;
+        Assert.Equal(played.Start, taken.Start);
+        Assert.Equal(played.Points.Count, taken.Points.Count);
+        for (int i = 0; i < played.Points.Count; i++)
+        {
+            Assert.True(Vector2.Distance(played.Points[i], taken.Points[i]) < 1e-4f, $"point {i}: {taken.Points[i]} for {played.Points[i]}");
+        }
+    }
+
     private string OpenEditor()
     {
         _game.Boot();
