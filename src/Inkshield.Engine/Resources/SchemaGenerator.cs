@@ -26,6 +26,7 @@ public static class SchemaGenerator
             ["object"] = ObjectSchema(),
             ["plainObject"] = PlainObjectSchema(),
             ["templateInstance"] = TemplateInstanceSchema(),
+            ["instanceChild"] = InstanceChildSchema(),
             ["vector2"] = NumberTuple(2, "[x, y]"),
             ["vector3"] = NumberTuple(3, "[x, y, z]"),
             ["colour"] = new JsonObject
@@ -120,6 +121,8 @@ public static class SchemaGenerator
     {
         JsonObject properties = LookProperties();
         properties["template"] = Ref("resourcePath");
+        properties["components"] = InstanceComponents();
+        properties["children"] = InstanceChildren();
         return new JsonObject
         {
             ["description"] = "an instance of another template; the keys given here override its root's",
@@ -129,6 +132,34 @@ public static class SchemaGenerator
             ["additionalProperties"] = false,
         };
     }
+
+    private static JsonObject InstanceChildSchema() => new()
+    {
+        ["description"] = "settings for a child of a template instance, found by its name",
+        ["type"] = "object",
+        ["properties"] = new JsonObject
+        {
+            ["name"] = new JsonObject { ["type"] = "string" },
+            ["components"] = InstanceComponents(),
+            ["children"] = InstanceChildren(),
+        },
+        ["required"] = Strings(["name"]),
+        ["additionalProperties"] = false,
+    };
+
+    private static JsonObject InstanceComponents() => new()
+    {
+        ["description"] = "members to set on the object's components, the first of a type for its first entry, the second for the second; \"#id\" names an object of this file",
+        ["type"] = "array",
+        ["items"] = Ref("component"),
+    };
+
+    private static JsonObject InstanceChildren() => new()
+    {
+        ["description"] = "settings for the object's children: the first of a name for its first entry, the second for the second",
+        ["type"] = "array",
+        ["items"] = Ref("instanceChild"),
+    };
 
     private static JsonObject GradientSchema() => new()
     {

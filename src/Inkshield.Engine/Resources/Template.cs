@@ -25,15 +25,17 @@ public sealed class Template
 
     private readonly TemplateObject[] _roots;
     private readonly TemplateComponent[] _components;
+    private readonly InstanceSetting[] _settings;
     private readonly int _objectCount;
     private readonly string _file;
 
-    internal Template(string path, string file, TemplateObject[] roots, TemplateComponent[] components, int objectCount)
+    internal Template(string path, string file, TemplateObject[] roots, TemplateComponent[] components, InstanceSetting[] settings, int objectCount)
     {
         Path = path;
         _file = file;
         _roots = roots;
         _components = components;
+        _settings = settings;
         _objectCount = objectCount;
     }
 
@@ -128,10 +130,10 @@ public sealed class Template
     public override string ToString() => Path;
 
     /// <summary>Creates and binds this template as an object of another file, with that file's look; not yet activated.</summary>
-    internal GameObject CreateNested(Scene scene, Transform? parent, TemplateObject look, bool holdInactive)
+    internal GameObject CreateNested(Scene scene, Transform? parent, TemplateObject look, bool holdInactive, out InstanceState instance)
     {
         TemplateObject root = _roots[0];
-        var instance = new InstanceState(_objectCount, _components.Length);
+        instance = new InstanceState(_objectCount, _components.Length);
         try
         {
             GameObject obj = Create(scene, parent, root, look, instance, holdInactive);
@@ -206,15 +208,16 @@ public sealed class Template
     }
 
     /// <summary>Creates and binds an instance for <paramref name="scene"/>'s pool, inactive.</summary>
-    internal GameObject CreateForPool(Scene scene) => CreateNested(scene, null, _roots[0], holdInactive: true);
+    internal GameObject CreateForPool(Scene scene) => CreateNested(scene, null, _roots[0], holdInactive: true, out _);
 
     private GameObject Create(Scene scene, Transform? parent, TemplateObject node, TemplateObject look, InstanceState instance, bool holdInactive)
     {
         GameObject obj;
         if (node.Instance is Template nested)
         {
-            obj = nested.CreateNested(scene, parent, look, holdInactive);
+            obj = nested.CreateNested(scene, parent, look, holdInactive, out InstanceState built);
             instance.Objects[node.Slot] = obj;
+            instance.Nest(node.Slot, built);
             return obj;
         }
 
@@ -254,6 +257,12 @@ public sealed class Template
             {
                 component.Enabled = enabled;
             }
+        }
+
+        // The placed templates are bound by now, so what this file sets on them overrides their own values.
+        foreach (InstanceSetting setting in _settings)
+        {
+            setting.Apply(instance, _file);
         }
     }
 

@@ -18,13 +18,15 @@ internal sealed class TemplateParser
     private const string ChildrenKey = "children";
 
     private const string ObjectKeys = "id, name, tag, layer, active, position, rotation, scale, components, children, template";
-    private const string InstanceKeys = "id, name, tag, layer, active, position, rotation, scale";
+    private const string InstanceKeys = "id, name, tag, layer, active, position, rotation, scale, components, children";
+    private const string SettingChildKeys = "name, components, children";
 
     private readonly ResourceStore _store;
     private readonly TemplateLoad _load;
     private readonly string _path;
     private readonly Dictionary<string, TemplateObject> _ids = new(StringComparer.Ordinal);
     private readonly List<TemplateComponent> _components = new();
+    private readonly List<InstanceSetting> _settings = new();
     private readonly List<PendingMember> _pendingMembers = new();
     private readonly JsonReader _reader;
     private readonly ValueReader _values;
@@ -118,7 +120,7 @@ internal sealed class TemplateParser
 
         TemplateObject[] roots = ReadObjects(objects.Value, JsonPathText.Property(JsonPathText.Root, ObjectsKey));
         ReadMembers();
-        return new Template(_path, File, roots, _components.ToArray(), _objectCount);
+        return new Template(_path, File, roots, _components.ToArray(), _settings.ToArray(), _objectCount);
     }
 
     private TemplateObject[] ReadObjects(JsonElement array, string path) => ReadArray(array, path, "an array of objects", ReadObject);
@@ -172,7 +174,10 @@ internal sealed class TemplateParser
         return node;
     }
 
-    /// <summary>An object that is an instance of another template: that root's look, then the overrides here.</summary>
+    /// <summary>
+    /// An object that is an instance of another template: that root's look, then the overrides here,
+    /// and settings for the components of the instance's objects.
+    /// </summary>
     private void ReadInstance(TemplateObject node, JsonElement element, JsonElement templatePath, string path)
     {
         string pathKey = JsonPathText.Property(path, TemplateKey);
@@ -203,12 +208,92 @@ internal sealed class TemplateParser
         node.Rotation = look.Rotation;
         node.Scale = look.Scale;
 
+        SettingScope scope = SettingScope.Enter([], node, "", nestedPath);
         foreach (JsonProperty property in element.EnumerateObject())
         {
             string propertyPath = JsonPathText.Property(path, property.Name);
-            if (property.Name != TemplateKey && !ReadLookKey(node, property, propertyPath))
+            switch (property.Name)
             {
-                throw _reader.Error(propertyPath, $"only {InstanceKeys} beside \"{TemplateKey}\"; '{property.Name}' is not one");
+                case TemplateKey:
+                    break;
+                case ComponentsKey:
+                    ReadSettings(property.Value, propertyPath, scope);
+                    break;
+                case ChildrenKey:
+                    ReadChildSettings(property.Value, propertyPath, scope);
+                    break;
+                default:
+                    if (!ReadLookKey(node, property, propertyPath))
+                    {
+                        throw _reader.Error(propertyPath, $"only {InstanceKeys} beside \"{TemplateKey}\"; '{property.Name}' is not one");
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// "components" of an instance: each entry sets members of a component the instance's object
+    /// already has, the first of its type for the first entry of that type, the second for the second.
+    /// </summary>
+    private void ReadSettings(JsonElement array, string path, SettingScope scope)
+    {
+        _reader.ExpectKind(array, JsonValueKind.Array, path, "an array of component settings {\"type\": ...}");
+        var seen = new Dictionary<ComponentDescriptor, int>();
+        int i = 0;
+        foreach (JsonElement element in array.EnumerateArray())
+        {
+            string itemPath = JsonPathText.Index(path, i++);
+            ComponentDescriptor descriptor = ReadComponentType(element, itemPath);
+            int nth = seen.GetValueOrDefault(descriptor);
+            seen[descriptor] = nth + 1;
+            TemplateComponent target = scope.FindComponent(descriptor, nth)
+                ?? throw _reader.Error(JsonPathText.Property(itemPath, ComponentDescriptor.TypeKey), scope.MissingComponent(descriptor, nth));
+            var entry = new TemplateComponent(descriptor, target.Slot, itemPath);
+            ReadComponentKeys(entry, element, itemPath);
+            _settings.Add(new InstanceSetting(scope.Path, entry));
+        }
+    }
+
+    /// <summary>"children" of an instance: each entry names a child of the object in scope and gives its settings.</summary>
+    private void ReadChildSettings(JsonElement array, string path, SettingScope scope)
+    {
+        _reader.ExpectKind(array, JsonValueKind.Array, path, $"an array of child settings {{\"name\": ..., \"components\": [...]}}");
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        int i = 0;
+        foreach (JsonElement element in array.EnumerateArray())
+        {
+            string itemPath = JsonPathText.Index(path, i++);
+            _reader.ExpectKind(element, JsonValueKind.Object, itemPath, $"a child's settings {{{SettingChildKeys}}}");
+            _reader.CheckKeysUnique(element, itemPath);
+            if (!element.TryGetProperty("name", out JsonElement nameValue))
+            {
+                throw _reader.Error(itemPath, $"a \"name\" naming a child of {scope.Describe}");
+            }
+
+            string namePath = JsonPathText.Property(itemPath, "name");
+            string name = ReadString(nameValue, namePath);
+            int nth = seen.GetValueOrDefault(name);
+            seen[name] = nth + 1;
+            TemplateObject child = scope.FindChild(name, nth) ?? throw _reader.Error(namePath, scope.MissingChild(name, nth));
+            SettingScope childScope = scope.Child(child);
+            foreach (JsonProperty property in element.EnumerateObject())
+            {
+                string propertyPath = JsonPathText.Property(itemPath, property.Name);
+                switch (property.Name)
+                {
+                    case "name":
+                        break;
+                    case ComponentsKey:
+                        ReadSettings(property.Value, propertyPath, childScope);
+                        break;
+                    case ChildrenKey:
+                        ReadChildSettings(property.Value, propertyPath, childScope);
+                        break;
+                    default:
+                        throw _reader.Error(propertyPath, $"only {SettingChildKeys} in a child's settings; '{property.Name}' is not one");
+                }
             }
         }
     }
@@ -284,6 +369,14 @@ internal sealed class TemplateParser
 
     private TemplateComponent ReadComponent(JsonElement element, string path)
     {
+        var component = new TemplateComponent(ReadComponentType(element, path), _components.Count, path);
+        _components.Add(component);
+        ReadComponentKeys(component, element, path);
+        return component;
+    }
+
+    private ComponentDescriptor ReadComponentType(JsonElement element, string path)
+    {
         _reader.ExpectKind(element, JsonValueKind.Object, path, "a component {\"type\": ...}");
         _reader.CheckKeysUnique(element, path);
         if (!element.TryGetProperty(ComponentDescriptor.TypeKey, out JsonElement typeName))
@@ -298,8 +391,11 @@ internal sealed class TemplateParser
             throw _reader.Error(typePath, $"a registered component type; unknown component type '{name}'; registered types are {string.Join(", ", _store.Registry.Names)}");
         }
 
-        var component = new TemplateComponent(descriptor, _components.Count, path);
-        _components.Add(component);
+        return descriptor;
+    }
+
+    private void ReadComponentKeys(TemplateComponent component, JsonElement element, string path)
+    {
         foreach (JsonProperty property in element.EnumerateObject())
         {
             string propertyPath = JsonPathText.Property(path, property.Name);
@@ -311,12 +407,10 @@ internal sealed class TemplateParser
                     component.Enabled = _reader.Flag(property.Value, propertyPath);
                     break;
                 default:
-                    _pendingMembers.Add(new PendingMember(component, LookUpMember(descriptor, property.Name, propertyPath), property.Value, propertyPath));
+                    _pendingMembers.Add(new PendingMember(component, LookUpMember(component.Descriptor, property.Name, propertyPath), property.Value, propertyPath));
                     break;
             }
         }
-
-        return component;
     }
 
     private ComponentMember LookUpMember(ComponentDescriptor descriptor, string name, string path)

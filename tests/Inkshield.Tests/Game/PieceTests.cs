@@ -209,6 +209,29 @@ public sealed class PieceTests
         Assert.Equal(0.1f - 0.12f, cap.LocalPosition.Y, 3);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Buttons_wired_to_doors_placed_in_the_level_each_open_only_their_own(bool pressLeft, bool pressRight)
+    {
+        static string Button(string name, float x, string door) =>
+            $$"""{"template": "Prefabs/FloorButton", "name": "{{name}}", "position": [{{x}}, -6.65], "children": [{"name": "Cap", "components": [{"type": "FloorButton", "door": "#{{door}}"}]}]}""";
+
+        string balls = string.Join(",", new[] { (pressLeft, -3f), (pressRight, 3f) }.Where(b => b.Item1).Select(b => Ball("Ball" + b.Item2, b.Item2, -5)));
+        using GameFixture game = Play(
+            Button("LeftButton", -3, "rightDoor") + "," + Button("RightButton", 3, "leftDoor") + "," +
+            """{"template": "Prefabs/Door", "id": "leftDoor", "name": "LeftDoor", "position": [-1, 0]},""" +
+            """{"template": "Prefabs/Door", "id": "rightDoor", "name": "RightDoor", "position": [1, 0]},""" + balls);
+        game.RunUntil(4);
+
+        // Crossed wires: the left button opens the right door, and the other way round.
+        Assert.Equal((pressRight, pressLeft), (Child(game, "LeftDoor").GetComponent<Door>()!.isOpen, Child(game, "RightDoor").GetComponent<Door>()!.isOpen));
+        Assert.Equal((pressRight ? 3f : 0f, pressLeft ? 3f : 0f), (MathF.Round(Child(game, "LeftDoor").Transform.Position.Y, 2), MathF.Round(Child(game, "RightDoor").Transform.Position.Y, 2)));
+        Assert.Equal((pressLeft, pressRight), (PressedOf("LeftButton"), PressedOf("RightButton")));
+
+        bool PressedOf(string button) => Child(game, button).FindChild("Cap")!.GetComponent<FloorButton>()!.isPressed;
+    }
+
     private const string AllPieces = """
         {"template": "Prefabs/Seesaw", "name": "Seesaw", "position": [-2.2, -5.6]},
         {"template": "Prefabs/Pendulum", "name": "Pendulum", "position": [-2, 5], "rotation": 70},

@@ -59,6 +59,14 @@ public sealed class SchemaTests
         // Only what a file can set: no private setter, no dictionary.
         Assert.False(members.TryGetProperty("SeenInAwake", out _));
         Assert.False(members.TryGetProperty("lookup", out _));
+
+        // A placed template takes settings for its components and, by name, its children's.
+        JsonElement instance = defs.GetProperty("templateInstance").GetProperty("properties");
+        Assert.Equal("#/$defs/component", instance.GetProperty("components").GetProperty("items").GetProperty("$ref").GetString());
+        Assert.Equal("#/$defs/instanceChild", instance.GetProperty("children").GetProperty("items").GetProperty("$ref").GetString());
+        JsonElement child = defs.GetProperty("instanceChild");
+        Assert.Equal(["name"], Strings(child.GetProperty("required")));
+        Assert.Equal(["name", "components", "children"], child.GetProperty("properties").EnumerateObject().Select(p => p.Name));
     }
 
     private static string[] Strings(JsonElement array) => array.EnumerateArray().Select(e => e.GetString()!).ToArray();

@@ -59,6 +59,45 @@ public sealed class TemplateInstantiationTests : IDisposable
     }
 
     [Fact]
+    public void Settings_on_placed_templates_reach_each_instance_alone_with_references_into_the_placing_file()
+    {
+        Template cupTemplate = _store.LoadTemplate("Prefabs/Cup");
+        cupTemplate.Reserve(_world.Scene, 1);
+
+        GameObject level = _store.LoadTemplate("Levels/Settings").Instantiate(_world.Scene);
+        GameObject a = level.FindChild("A")!;
+        GameObject b = level.FindChild("B")!;
+        GameObject c = level.FindChild("C")!;
+        ValueProbe probeA = a.FindChild("Rim")!.GetComponent<ValueProbe>()!;
+        ValueProbe probeB = b.FindChild("Rim")!.GetComponent<ValueProbe>()!;
+        ValueProbe probeC = c.FindChild("Rim")!.GetComponent<ValueProbe>()!;
+
+        Assert.Equal((RigidbodyType2D.Dynamic, RigidbodyType2D.Kinematic), (a.GetComponent<Rigidbody2D>()!.bodyType, b.GetComponent<Rigidbody2D>()!.bodyType));
+        Assert.Equal((3, "first", 5, 7), (probeA.count, probeA.label, probeB.count, probeC.count));
+        Assert.Equal("count=3 other=B body=B onFire=", probeA.SeenInAwake);
+        Assert.Same(b.GetComponent<Rigidbody2D>(), probeA.body);
+        Assert.Same(a, probeB.other);
+        Assert.False(probeB.Enabled);
+        Assert.Equal([a, b], probeC.targets);
+
+        // What was not set keeps the template's own values, references inside the instance included.
+        Assert.Same(c, probeC.other);
+        Assert.Same(c.GetComponent<Rigidbody2D>(), probeC.body);
+        Assert.Same(a.FindChild("Rim")!.Transform, probeA.anchor);
+
+        // The template itself, from the cache and from the pool, is as its file says.
+        foreach (GameObject fresh in new[] { cupTemplate.Instantiate(_world.Scene), _store.LoadTemplate("Prefabs/Cup").Instantiate(_world.Scene) })
+        {
+            ValueProbe probe = fresh.FindChild("Rim")!.GetComponent<ValueProbe>()!;
+            Assert.Equal((0, "", true), (probe.count, probe.label, probe.Enabled));
+            Assert.Same(fresh, probe.other);
+            Assert.Equal(RigidbodyType2D.Kinematic, fresh.GetComponent<Rigidbody2D>()!.bodyType);
+        }
+
+        Assert.Equal(0, _world.Scene.Pool.CountOf(cupTemplate));
+    }
+
+    [Fact]
     public void Instantiating_places_the_root_records_a_spawn_and_returns_it()
     {
         Template cup = _store.LoadTemplate("Prefabs/Cup");
