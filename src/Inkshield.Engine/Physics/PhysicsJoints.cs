@@ -56,25 +56,32 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The joints that hold <paramref name="rb"/> must follow its body: made anew, or dropped with it.</summary>
-    private void MarkJointsOf(Rigidbody2D rb, bool bodyGoing)
+    /// <summary>
+    /// The joints that hold <paramref name="rb"/> must follow its body: made anew, or dropped with
+    /// <paramref name="going"/>, the library body about to be removed.
+    /// </summary>
+    private void MarkJointsOf(Rigidbody2D rb, Body? going)
     {
-        MarkJointsOf(_joints, rb, bodyGoing);
+        MarkJointsOf(_joints, rb, going);
 
         // A joint switched off this frame is no longer listed, yet its tie may still be built.
-        MarkJointsOf(_dirtyJoints, rb, bodyGoing);
+        MarkJointsOf(_dirtyJoints, rb, going);
     }
 
-    private void MarkJointsOf(List<JointRecord> records, Rigidbody2D rb, bool bodyGoing)
+    private void MarkJointsOf(List<JointRecord> records, Rigidbody2D rb, Body? going)
     {
         for (int i = 0; i < records.Count; i++)
         {
             JointRecord record = records[i];
             Joint2D joint = record.Joint;
-            if (ReferenceEquals(joint.OwnBody, rb) || ReferenceEquals(joint.connectedBody, rb))
+
+            // A joint destroyed with its object no longer finds its own body there, but its built
+            // tie still names the library body.
+            bool holdsGoing = going is not null && record.Built is { } built && (ReferenceEquals(built.BodyA, going) || ReferenceEquals(built.BodyB, going));
+            if (holdsGoing || ReferenceEquals(joint.OwnBody, rb) || ReferenceEquals(joint.connectedBody, rb))
             {
                 // The library drops a removed body's joints itself; ours must not remove them twice.
-                if (bodyGoing && record.Built is not null)
+                if (going is not null && record.Built is not null)
                 {
                     _world.Remove(record.Built);
                     record.Built = null;

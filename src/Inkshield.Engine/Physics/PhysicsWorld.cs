@@ -481,7 +481,7 @@ public sealed partial class PhysicsWorld
         record.SyncedStamp = Transform.CurrentStamp;
         _bodies.Add(record);
         MarkCollidersBelow(rb.GameObject);
-        MarkJointsOf(rb, bodyGoing: false);
+        MarkJointsOf(rb, going: null);
     }
 
     // A new body's fixtures make the library search for their pairs as its next step begins; an
@@ -503,7 +503,7 @@ public sealed partial class PhysicsWorld
         record.SyncedStamp = Transform.CurrentStamp;
         _bodies.Add(record);
         MarkCollidersBelow(rb.GameObject);
-        MarkJointsOf(rb, bodyGoing: false);
+        MarkJointsOf(rb, going: null);
     }
 
     private void RemoveBody(BodyRecord record)
@@ -516,7 +516,7 @@ public sealed partial class PhysicsWorld
             Queue(shape);
         }
 
-        MarkJointsOf(record.Rigidbody, bodyGoing: true);
+        MarkJointsOf(record.Rigidbody, going: body);
         _world.Remove(body);
         record.Body = null;
         _bodies.Remove(record);

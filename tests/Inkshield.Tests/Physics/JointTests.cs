@@ -11,9 +11,9 @@ public sealed class JointTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private GameObject Box(string name, Vector2 at, Vector2 size, RigidbodyType2D type = RigidbodyType2D.Dynamic, float mass = 1f)
+    private GameObject Box(string name, Vector2 at, Vector2 size, RigidbodyType2D type = RigidbodyType2D.Dynamic, float mass = 1f, GameObject? parent = null)
     {
-        GameObject obj = _world.Create(name);
+        GameObject obj = _world.Create(name, parent);
         obj.Transform.Position = at;
         Rigidbody2D rb = obj.AddComponent<Rigidbody2D>();
         rb.bodyType = type;
@@ -140,5 +140,23 @@ public sealed class JointTests : IDisposable
         Assert.True(hinge.IsConnected);
         Assert.True(bar.Transform.Position.Y < fallen);
         Assert.True(bar.Transform.Position.Y > fallen - 2.5f, "held near where it was tied");
+    }
+
+    [Fact]
+    public void A_hinged_body_destroyed_with_its_parent_takes_its_joint_out_once()
+    {
+        // The seesaw's plank under its stand, as a scene unload destroys it.
+        GameObject stand = _world.Create("Stand");
+        GameObject plank = Box("Plank", Vector2.Zero, new Vector2(4f, 0.3f), parent: stand);
+        HingeJoint2D hinge = plank.AddComponent<HingeJoint2D>();
+        hinge.useLimits = true;
+        hinge.lowerAngle = -20f;
+        hinge.upperAngle = 20f;
+        _world.Seconds(2);
+        Assert.True(hinge.IsConnected);
+
+        _world.Scene.Destroy(stand);
+        _world.Frames(2);
+        Assert.False(hinge.IsConnected);
     }
 }
