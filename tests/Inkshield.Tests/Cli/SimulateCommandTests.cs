@@ -164,7 +164,7 @@ public sealed class SimulateCommandTests : IDisposable
         { ["simulate", "--level", "1", "--press", "jump"], "--press takes one of next, restart, menu" },
         { ["simulate", "--level", "1", "--seed", "-1"], "--seed takes a whole number from 0 up" },
         { ["simulate", "--level", "1", "--level", "2"], "--level is given twice" },
-        { ["simulate", "--level", "31"], "--level 31 is past the end of the level list (30 levels)" },
+        { ["simulate", "--level", $"{LevelList.Names.Count + 1}"], $"--level {LevelList.Names.Count + 1} is past the end of the level list ({LevelList.Names.Count} levels)" },
         { ["simulate", "--levle", "1"], "unknown option '--levle'" },
         { ["fly"], "unknown command 'fly'" },
     };
