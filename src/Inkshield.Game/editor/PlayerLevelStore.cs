@@ -1,7 +1,5 @@
 using System.Text;
-using System.Text.Json;
 using Inkshield.Engine.Backends.Headless;
-using Inkshield.Engine.Json;
 using Inkshield.Engine.Resources;
 using Inkshield.Engine.Services;
 
@@ -163,7 +161,7 @@ public sealed class PlayerLevelStore
         }
 
         string? solution = null;
-        string solutionFile = Path.ChangeExtension(file, null) + SolutionSuffix + ResourcePath.Extension;
+        string solutionFile = PlayerSolution.PathBeside(file);
         if (File.Exists(solutionFile))
         {
             try
@@ -221,22 +219,7 @@ public sealed class PlayerLevelStore
 
         try
         {
-            var reader = new JsonReader(shown);
-            using JsonDocument doc = reader.Open(text);
-            JsonElement root = doc.RootElement;
-            reader.ExpectKind(root, JsonValueKind.Object, "$", "an object {\"solution\": stroke, \"miss\": stroke}");
-            reader.CheckKeys(root, "$", "solution", "miss");
-            if (!root.TryGetProperty("solution", out JsonElement solution))
-            {
-                throw reader.Error("$.solution", "the stroke that wins the level");
-            }
-
-            Stroke.FromJson(solution, reader, "$.solution");
-            if (root.TryGetProperty("miss", out JsonElement miss))
-            {
-                Stroke.FromJson(miss, reader, "$.miss");
-            }
-
+            PlayerSolution.Parse(text, shown);
             return null;
         }
         catch (FormatException e)

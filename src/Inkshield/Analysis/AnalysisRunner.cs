@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Inkshield.Engine.Backends.Headless;
+using Inkshield.Engine.Resources;
 using Inkshield.Game;
+using Inkshield.Game.Editor;
 
 namespace Inkshield.Analysis;
 
@@ -108,7 +110,7 @@ public sealed class AnalysisRunner
 
         LevelSurvey survey = session.Survey(number);
         string name = session.LevelName ?? list[number - 1];
-        Stroke? solution = _options.LevelFile is null ? LoadSolution(name) : null;
+        Stroke? solution = _options.LevelFile is string file ? LoadSolutionBeside(file) : LoadSolution(name);
         string? idea = _options.LevelFile is null ? SolutionIdea.OfFile(SolutionFile.PathOf(_dataRoot, name)) : null;
         return new Plan(number, _options.LevelFile, name, survey, Pick(CandidateFamily.For(survey.Landmarks)), CandidateFamily.Harmless(survey.Landmarks), solution, first, idea, _options.Seed);
     }
@@ -129,6 +131,29 @@ public sealed class AnalysisRunner
         catch (FormatException e)
         {
             throw new Cli.UsageException($"analyze: {e.Message}");
+        }
+    }
+
+    // A player's level keeps its proof beside it, as the editor saves it; without one, robustness is unknown.
+    private static Stroke? LoadSolutionBeside(string levelFile)
+    {
+        string path = PlayerSolution.PathBeside(levelFile);
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            return PlayerSolution.Parse(BoundedFile.ReadAllText(path), path).Solution;
+        }
+        catch (FormatException e)
+        {
+            throw new Cli.UsageException($"analyze: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new Cli.UsageException($"analyze: {path}: cannot be read ({e.Message})");
         }
     }
 

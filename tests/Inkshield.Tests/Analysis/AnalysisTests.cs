@@ -172,6 +172,25 @@ public sealed class AnalysisTests
         Assert.Contains(message, stderr.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_level_file_is_analysed_with_the_solution_beside_it_and_a_damaged_one_is_refused_by_name()
+    {
+        using var dir = new Inkshield.Tests.Services.TemporaryDirectory();
+        string level = dir.File("LevelMine.json");
+        File.Copy(Fixture("LevelRoof.json"), level);
+        string beside = dir.File("LevelMine.solution.json");
+        File.WriteAllText(beside, """{"solution": {"start": 0.6, "points": [[-1.2, -3], [-0.4, -3], [0.4, -3], [1.2, -3]]}}""");
+
+        LevelReport roof = Assert.Single(new AnalysisRunner(new AnalysisOptions { LevelFile = level, Strokes = 4, Jobs = 2 }, DataRoot).Run());
+        Assert.Equal(AttemptOutcome.Win, roof.SolutionOutcome);
+        Assert.NotNull(roof.Robustness);
+
+        File.WriteAllText(beside, """{"solution": {"start": 0.6}}""");
+        var stderr = new StringWriter();
+        Assert.Equal(2, Program.Run(["analyze", "--level-file", level, "--strokes", "4"], new StringWriter(), stderr));
+        Assert.Contains(beside + ": $.solution.points", stderr.ToString(), StringComparison.Ordinal);
+    }
+
     private static string Describe(Candidate c) => c.Id + ": " + string.Join(" ", c.Points.Select(N));
 
     private static string N(Vector2 p) => FormattableString.Invariant($"{p.X:0.###}, {p.Y:0.###}");
