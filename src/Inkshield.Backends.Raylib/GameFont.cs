@@ -25,6 +25,9 @@ internal sealed class GameFont : IDisposable
     private const float GlyphOverhang = 0.25f;
 
     // For all of fontconfig's answers together.
+    // – — ‘ ’ “ ” …
+    private static readonly int[] s_punctuation = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026];
+
     private static readonly TimeSpan s_fontconfigWait = TimeSpan.FromSeconds(5);
 
     private readonly Task<RasterisedFont?> _rasterised;
@@ -186,12 +189,15 @@ internal sealed class GameFont : IDisposable
             return null;
         }
 
-        // Basic Latin and Latin-1, so accented names in scene data still draw.
-        int[] codepoints = new int[224];
-        for (int i = 0; i < codepoints.Length; i++)
+        // Basic Latin and Latin-1, so accented names in scene data still draw, and the dashes,
+        // curly quotes and ellipsis that written texts use.
+        int[] codepoints = new int[224 + s_punctuation.Length];
+        for (int i = 0; i < 224; i++)
         {
             codepoints[i] = 32 + i;
         }
+
+        s_punctuation.CopyTo(codepoints, 224);
 
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
