@@ -105,6 +105,7 @@ public sealed class LevelEditor : Component
         string text = _document.Save();
         string? solution = session.Solution is { } win ? PlayerLevelStore.SolutionText(win, session.Miss) : null;
         string? problem = SharedLevelCheck.Problem(System.Text.Encoding.UTF8.GetBytes(text), LevelName() + ResourcePath.Extension, Resources());
+        string? saved = _levelFile;
         if (problem is null)
         {
             try
@@ -112,7 +113,7 @@ public sealed class LevelEditor : Component
                 if (_levelFile is not null)
                 {
                     AtomicFile.WriteAllText(_levelFile, text);
-                    string beside = Path.ChangeExtension(_levelFile, null) + PlayerLevelStore.SolutionSuffix + ResourcePath.Extension;
+                    string beside = PlayerSolution.PathBeside(_levelFile);
                     if (solution is not null)
                     {
                         AtomicFile.WriteAllText(beside, solution);
@@ -126,6 +127,7 @@ public sealed class LevelEditor : Component
                 {
                     PlayerLevelStore? store = Store();
                     problem = store is null ? "there is no data folder to save into" : store.Save(LevelName(), text, solution);
+                    saved = store?.LevelPath(LevelName());
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -139,6 +141,7 @@ public sealed class LevelEditor : Component
             _draft?.Delete();
             _offeringDraft = false;
             _draftRevision = _document.Revision;
+            Scene.FindObjectOfType<SaveAnalysis>()?.Begin(saved!);
         }
 
         Show(problem is not null ? "Not saved: " + problem

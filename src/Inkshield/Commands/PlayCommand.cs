@@ -1,3 +1,4 @@
+using Inkshield.Analysis;
 using Inkshield.Backends.Raylib;
 using Inkshield.Cli;
 using Inkshield.Engine;
@@ -85,7 +86,11 @@ public sealed class PlayCommand : ICommand
                 Preload = GameLaunch.ScenesToPreload,
                 Opening = opening,
                 WorkAhead = GameLaunch.WorkAhead,
-                AttachServices = static runtime => PlatformServices.Attach(runtime, new PlatformServicesOptions { Opener = new OsOpener(runtime.Log) }),
+                AttachServices = static runtime =>
+                {
+                    PlatformServices.Attach(runtime, new PlatformServicesOptions { Opener = new OsOpener(runtime.Log) });
+                    EditorAnalysis.Attach(runtime);
+                },
                 Fullscreen = reader.Has("--fullscreen"),
                 Verbose = reader.Has("--verbose"),
                 Title = GameVersion.WindowTitle,

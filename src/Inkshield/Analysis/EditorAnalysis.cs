@@ -1,0 +1,76 @@
+using Inkshield.Engine;
+using Inkshield.Engine.Backends.Headless;
+using Inkshield.Game.Editor;
+
+namespace Inkshield.Analysis;
+
+/// <summary>
+/// The editor's analysis on save, as <c>inkshield analyze --level-file</c> runs it: the level's own
+/// figures first, then its likeness to the shipped levels, whose winners are measured once (and
+/// kept, see <see cref="ShippedWinners"/>) when a save first asks. Everything runs on threads of its
+/// own, one core left to the window, so a frame never waits on it.
+/// </summary>
+public sealed class EditorAnalysis : ILevelAnalysis
+{
+    /// <summary>The player's folder beside the saved progress where measured figures are kept.</summary>
+    public const string CacheFolder = "cache";
+
+    private readonly string _dataRoot;
+    private readonly string? _cacheDir;
+    private readonly int _jobs;
+    private readonly Lazy<Task<ShippedWinners>> _shipped;
+
+    public EditorAnalysis(string dataRoot, string? userDataDir, int jobs)
+    {
+        _dataRoot = dataRoot;
+        _cacheDir = userDataDir is null ? null : Path.Combine(userDataDir, CacheFolder);
+        _jobs = Math.Max(1, jobs);
+        _shipped = new Lazy<Task<ShippedWinners>>(() => OffThread(() => ShippedWinners.Load(_dataRoot, _cacheDir, _jobs)));
+    }
+
+    /// <summary>Gives <paramref name="runtime"/>'s editor its analysis, over the runtime's own data.</summary>
+    public static void Attach(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (runtime.Options.DataRoot is string dataRoot)
+        {
+            runtime.Services.Add<ILevelAnalysis>(new EditorAnalysis(dataRoot, runtime.Options.UserDataDir, Environment.ProcessorCount - 1));
+        }
+    }
+
+    public LevelAnalysisRun Analyze(string levelFile)
+    {
+        string file = Path.GetFullPath(levelFile);
+        Task<LevelReport> report = OffThread(() => new AnalysisRunner(new AnalysisOptions { LevelFile = file, Jobs = _jobs }, _dataRoot).Run()[0]);
+        return new LevelAnalysisRun(FiguresOf(report), LikenessOf(report, file));
+    }
+
+    /// <summary>The figures <c>analyze</c> reports for the level, in the editor's terms.</summary>
+    public static LevelFigures Figures(LevelReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        int played = report.Strokes.Count - report.Count(AttemptOutcome.Refused);
+        return new LevelFigures(played, report.Count(AttemptOutcome.Win), report.WinShare, report.Robustness, CandidateFamily.Shifts.Count, report.Bypassed);
+    }
+
+    private static async Task<LevelFigures> FiguresOf(Task<LevelReport> report) => Figures(await report.ConfigureAwait(false));
+
+    // A level no candidate wins is like no other: its Jaccard index is undefined, and nothing
+    // needs measuring.
+    private async Task<ShippedLikeness?> LikenessOf(Task<LevelReport> report, string file)
+    {
+        LevelReport level = await report.ConfigureAwait(false);
+        IReadOnlySet<string> winners = level.WinningIds;
+        if (winners.Count == 0)
+        {
+            return null;
+        }
+
+        ShippedWinners shipped = await _shipped.Value.ConfigureAwait(false);
+        return shipped.MostAlike(winners, file, _dataRoot);
+    }
+
+    // The runner starts its own threads and waits for them: it gets a thread of its own to wait on.
+    private static Task<T> OffThread<T>(Func<T> work) =>
+        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+}

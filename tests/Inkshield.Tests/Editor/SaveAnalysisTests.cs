@@ -1,0 +1,150 @@
+using System.Numerics;
+using System.Text.Json;
+using Inkshield.Analysis;
+using Inkshield.Engine.Input;
+using Inkshield.Game.Editor;
+using Inkshield.Tests.Game;
+using Inkshield.Tests.Services;
+
+namespace Inkshield.Tests.Editor;
+
+/// <summary>The analysis a save starts, as the editor shows it, against <c>inkshield analyze</c>.</summary>
+public sealed class SaveAnalysisTests : IDisposable
+{
+    private static readonly string s_dataRoot = Path.Combine(AppContext.BaseDirectory, "data");
+
+    private readonly GameFixture _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public async Task A_save_shows_the_figures_analyze_gives_for_the_saved_file_and_the_kept_shipped_winners_it_is_like()
+    {
+        string file = OpenEditorOnACopyOfDrop();
+        WinInTestPlay();
+        Editor().Save();
+        JsonElement analyzed = AnalyzeJson(file);
+        string[] winners = [.. analyzed.GetProperty("strokes").EnumerateArray()
+            .Where(s => s.GetProperty("outcome").GetString() == "win").Select(s => s.GetProperty("id").GetString()!)];
+        Assert.NotEmpty(winners);
+        KeepShippedWinners(new { number = 99, name = "Kept", winners });
+        var analysis = new RecordingAnalysis(new EditorAnalysis(s_dataRoot, _game.UserDataDir, jobs: 4));
+        _game.Runtime.Services.Add<ILevelAnalysis>(analysis);
+
+        Editor().Save();
+        _game.Frames(1);
+        LevelAnalysisRun run = analysis.Last!;
+        Assert.True(Strip().ActiveSelf);
+        // The analysis runs on threads of its own: the frames go on, a few minutes at most.
+        for (int i = 0; i < 12_000 && !run.Likeness.IsCompleted; i++)
+        {
+            Thread.Sleep(10);
+        }
+
+        Assert.True(run.Likeness.IsCompleted, "The analysis did not finish.");
+        _game.Frames(1);
+
+        LevelFigures figures = await run.Figures;
+        Assert.Equal(analyzed.GetProperty("win").GetInt32(), figures.Wins);
+        Assert.Equal(analyzed.GetProperty("candidates").GetInt32() - analyzed.GetProperty("refused").GetInt32(), figures.Played);
+        Assert.Equal(analyzed.GetProperty("winShare").GetDouble(), Math.Round(figures.WinShare, 4));
+        Assert.Equal(analyzed.GetProperty("robustness").GetInt32(), figures.Robustness);
+        Assert.Equal(analyzed.GetProperty("bypassed").GetBoolean(), figures.Bypassed);
+        Assert.Equal(new ShippedLikeness(99, "Kept", 1.0), await run.Likeness);
+        Assert.Equal(SaveAnalysisText.Of(run), Label());
+        Assert.Contains("Warning: nearly identical to level 99 \"Kept\" (Jaccard 1.00)", Label(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_strip_says_analysing_until_the_answer_comes_and_names_a_failure()
+    {
+        OpenEditorOnACopyOfDrop();
+        var figures = new TaskCompletionSource<LevelFigures>();
+        var likeness = new TaskCompletionSource<ShippedLikeness?>();
+        _game.Runtime.Services.Add<ILevelAnalysis>(new FixedAnalysis(new LevelAnalysisRun(figures.Task, likeness.Task)));
+        Assert.False(Strip().ActiveSelf);
+
+        Editor().Save();
+        _game.Frames(2);
+        Assert.True(Strip().ActiveSelf);
+        Assert.Equal("analysing…", Label());
+
+        figures.SetResult(new LevelFigures(Played: 80, Wins: 20, WinShare: 0.25, Robustness: null, Shifts: 8, Bypassed: true));
+        _game.Frames(1);
+        Assert.Equal("Difficulty: 20 of 80 candidate lines win (25.0%) · no solution yet\nWarning: a harmless line wins it · comparing with the shipped levels…", Label());
+
+        likeness.SetException(new IOException("the disk is full"));
+        _game.Frames(1);
+        Assert.EndsWith("not compared with the shipped levels: the disk is full", Label(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_an_analysis_in_the_runtime_a_save_shows_no_strip()
+    {
+        OpenEditorOnACopyOfDrop();
+        Editor().Save();
+        _game.Frames(2);
+        Assert.False(Strip().ActiveSelf);
+    }
+
+    private string OpenEditorOnACopyOfDrop()
+    {
+        _game.Boot();
+        string file = Path.Combine(_game.UserDataDir, "LevelMine.json");
+        File.Copy(Path.Combine(s_dataRoot, "Levels", "LevelDrop.json"), file);
+        EditorSession.Open(_game.Runtime, file);
+        _game.Runtime.LoadScene(EditorSession.EditorScene);
+        _game.Frames(2);
+        return file;
+    }
+
+    private void WinInTestPlay()
+    {
+        Tap(Key.F5);
+        _game.Frames(60);
+        _game.Draw(new Vector2(-2, -1), new Vector2(-1, -1), new Vector2(0, -1), new Vector2(1, -1), new Vector2(2, -1));
+        _game.Frames(60 * 9);
+        Tap(Key.Escape);
+        Assert.NotNull(EditorSession.Of(_game.Runtime).Solution);
+    }
+
+    private static JsonElement AnalyzeJson(string file)
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, Program.Run(["analyze", "--level-file", file, "--json", "--jobs", "4"], stdout, new StringWriter()));
+        return JsonDocument.Parse(stdout.ToString()).RootElement.GetProperty("levels")[0].Clone();
+    }
+
+    private void KeepShippedWinners(object level)
+    {
+        string cache = Path.Combine(_game.UserDataDir, EditorAnalysis.CacheFolder);
+        Directory.CreateDirectory(cache);
+        File.WriteAllText(Path.Combine(cache, ShippedWinners.FileName), JsonSerializer.Serialize(new { key = ShippedWinners.KeyOf(s_dataRoot), levels = new[] { level } }));
+    }
+
+    private LevelEditor Editor() => _game.Runtime.Scene.FindObjectOfType<LevelEditor>()!;
+
+    private Engine.Core.GameObject Strip() => _game.Runtime.Scene.FindObjectOfType<SaveAnalysis>()!.panel!;
+
+    private string Label() => _game.Runtime.Scene.FindObjectOfType<SaveAnalysis>()!.label!.text;
+
+    private void Tap(Key key)
+    {
+        _game.Runtime.Keyboard.Set(key, true);
+        _game.Frames(1);
+        _game.Runtime.Keyboard.Set(key, false);
+        _game.Frames(1);
+    }
+
+    private sealed class RecordingAnalysis(ILevelAnalysis inner) : ILevelAnalysis
+    {
+        public LevelAnalysisRun? Last { get; private set; }
+
+        public LevelAnalysisRun Analyze(string levelFile) => Last = inner.Analyze(levelFile);
+    }
+
+    private sealed class FixedAnalysis(LevelAnalysisRun run) : ILevelAnalysis
+    {
+        public LevelAnalysisRun Analyze(string levelFile) => run;
+    }
+}
