@@ -123,6 +123,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Foreground and background: the window shown, or minimised or hidden.</summary>
     public AppVisibility Visibility { get; } = new();
 
+    /// <summary>Files dropped onto the window, waiting for the game to take them.</summary>
+    public FileDrops FileDrops { get; } = new();
+
     public Screen Screen { get; }
 
     /// <summary>Delivers the pointer to the interface elements under it.</summary>
