@@ -99,6 +99,7 @@ public sealed class RaylibHost : IDisposable
         _world = new WorldDrawer(Sprites, _batch);
         _canvases = new CanvasDrawer(Sprites, _batch, _font);
         Runtime.Services.Set<Engine.UI.ITextMeasure>(new FontTextMeasure(_font));
+        Runtime.Services.Set(Sprites);
         _passes = new ScreenPassRunner(options.DataRoot, log, _target);
         _iconPending = options.IconSprite is not null;
     }
@@ -297,6 +298,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         Runtime.Visibility.Report(!RL.IsWindowMinimized() && !RL.IsWindowHidden());
+        FileDropInput.Report(Runtime.FileDrops);
     }
 
     // A scene load frees most of what the last scene held, much of it in the C heap (the driver's

@@ -24,6 +24,24 @@ public sealed class SpriteLibrary
     /// <summary>Makes <paramref name="sprite"/> answer to <paramref name="path"/> without a file (tests, generated art).</summary>
     public void Add(string path, VectorSprite sprite) => _files[path] = sprite;
 
+    /// <summary>Forgets a sprite added by <see cref="Add"/> and its frames; a path not added is left alone.</summary>
+    public void Remove(string path)
+    {
+        if (!_files.Remove(path))
+        {
+            return;
+        }
+
+        _frames.Remove(path);
+        foreach (string key in _frames.Keys.ToArray())
+        {
+            if (key.Length > path.Length && key[path.Length] == '#' && key.StartsWith(path, StringComparison.Ordinal))
+            {
+                _frames.Remove(key);
+            }
+        }
+    }
+
     /// <summary>True when <paramref name="spritePath"/>'s file is known or on disk; unlike <see cref="Find"/> it reports nothing.</summary>
     public bool Exists(string spritePath)
     {

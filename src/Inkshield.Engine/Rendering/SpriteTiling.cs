@@ -74,6 +74,30 @@ public static class SpriteTiling
         }
     }
 
+    /// <summary>
+    /// Appends to <paramref name="into"/> the corners (three per triangle) of the parts of
+    /// <paramref name="triangles"/>, each moved by <paramref name="transform"/>, that lie inside
+    /// <paramref name="min"/>..<paramref name="max"/>.
+    /// </summary>
+    public static void AppendClipped(ReadOnlySpan<Vector2> triangles, in Matrix3x2 transform, Vector2 min, Vector2 max, List<Vector2> into)
+    {
+        Span<Vector2> a = stackalloc Vector2[MaxCorners];
+        Span<Vector2> b = stackalloc Vector2[MaxCorners];
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            a[0] = Vector2.Transform(triangles[i], transform);
+            a[1] = Vector2.Transform(triangles[i + 1], transform);
+            a[2] = Vector2.Transform(triangles[i + 2], transform);
+            int n = Clip(a, b, 3, min, max);
+            for (int k = 1; k + 1 < n; k++)
+            {
+                into.Add(a[0]);
+                into.Add(a[k]);
+                into.Add(a[k + 1]);
+            }
+        }
+    }
+
     /// <summary>The part of <paramref name="value"/> after its whole number, in 0..1 (for negatives too).</summary>
     public static float Fraction(float value)
     {

@@ -57,6 +57,14 @@ public sealed class VectorSprite
     public VectorSpriteFrame? Frame(string? frame) =>
         string.IsNullOrEmpty(frame) ? FirstFrame : _frames.GetValueOrDefault(frame);
 
+    /// <summary>A sprite of one frame, "default", made by code rather than read from a file (a picture the game draws itself).</summary>
+    public static VectorSprite Of(string name, VectorShape[] shapes)
+    {
+        ArgumentNullException.ThrowIfNull(shapes);
+        var frame = new VectorSpriteFrame(DefaultFrame, shapes);
+        return new VectorSprite(name, new Dictionary<string, VectorSpriteFrame>(StringComparer.Ordinal) { [DefaultFrame] = frame }, frame);
+    }
+
     /// <summary>Reads a sprite file; every error names the file, the JSON path and what was expected.</summary>
     /// <param name="pixelsPerUnit">
     /// How finely curves are cut: the pixels one sprite unit will cover where it is drawn largest,
