@@ -5,9 +5,10 @@ using Inkshield.Engine.Input;
 namespace Inkshield.Game.Editor;
 
 /// <summary>
-/// Put into a test-play's "Game" scene: Esc or F5 goes back to the editor, and once the attempt is
-/// decided the stroke that became its line, as the drawing tool kept it, is taken down to be the
-/// level's solution when it won and its miss when it did not.
+/// Put into a <see cref="LevelTrial"/>'s "Game" scene: Esc or F5 goes back to the scene the try
+/// came from (the editor, "My levels"), and once the attempt is decided the stroke that became its
+/// line, as the drawing tool kept it, is taken down to be the level's solution when it won and its
+/// miss when it did not.
 /// </summary>
 public sealed class EditorReturn : Component
 {
@@ -25,7 +26,7 @@ public sealed class EditorReturn : Component
         Keyboard keys = Runtime.Keyboard;
         if (keys.PressedThisFrame(Key.Escape) || keys.PressedThisFrame(Key.F5))
         {
-            Runtime.LoadScene(EditorSession.EditorScene);
+            Runtime.LoadScene(LevelTrial.Current(Runtime)?.ReturnScene ?? EditorSession.EditorScene);
         }
     }
 
@@ -38,6 +39,6 @@ public sealed class EditorReturn : Component
         }
 
         _reported = true;
-        EditorSession.Of(Runtime).RecordAttempt(stroke, controller.IsWon);
+        LevelTrial.Current(Runtime)?.RecordAttempt(stroke, controller.IsWon);
     }
 }

@@ -8,18 +8,14 @@ namespace Inkshield.Game.Editor;
 /// <summary>
 /// The editor's state for one runtime, which outlives the "Editor" scene: the level file given on
 /// the command line, the level being edited with its selection and undo history, and a test-play
-/// under way. A test-play runs the level in the real "Game" flow in level 1's place, with every
-/// saved value held in memory, so that nothing of it (progress, stars, counts) reaches the
-/// player's file; the editor's return puts everything back as it was.
+/// under way. A test-play is a <see cref="LevelTrial"/>: nothing of it (progress, stars, counts)
+/// reaches the player's file, and the editor's return puts everything back as it was.
 /// </summary>
 public sealed class EditorSession
 {
     public const string EditorScene = "Editor";
 
-    /// <summary>The level index a test-play runs in.</summary>
-    public const int TestPlayIndex = 0;
-
-    private TestPlay? _playing;
+    private LevelTrial? _playing;
     private Stroke? _solution;
     private Stroke? _miss;
     private int _provenRevision = -1;
@@ -53,24 +49,10 @@ public sealed class EditorSession
     public void BeginTestPlay(Runtime runtime, Template level)
     {
         ArgumentNullException.ThrowIfNull(level);
-        if (_playing is not null)
+        if (_playing is null)
         {
-            return;
+            _playing = LevelTrial.Begin(runtime, level, EditorScene, RecordAttempt);
         }
-
-        PersistentStore store = runtime.Store;
-        bool alreadyHeld = store.AllHeld;
-        PersistentStore.Snapshot saved = store.TakeSnapshot();
-        if (!alreadyHeld)
-        {
-            store.HoldAllForRun();
-        }
-
-        _playing = new TestPlay(runtime, saved, !alreadyHeld, Config.levelIndex);
-        runtime.SceneLoaded += _playing.OnSceneLoaded;
-        LevelTemplates.Replace(runtime, TestPlayIndex, level);
-        Config.levelIndex = TestPlayIndex;
-        runtime.LoadScene(GameController.GameScene);
     }
 
     /// <summary>Takes down how a test-play's attempt ended, for the level as it stands in the editor.</summary>
@@ -89,39 +71,9 @@ public sealed class EditorSession
     }
 
     /// <summary>Puts back what the test-play changed: the saved values, the level list's own level 1, the level index.</summary>
-    public void EndTestPlay(Runtime runtime)
+    public void EndTestPlay()
     {
-        if (_playing is not { } playing)
-        {
-            return;
-        }
-
+        _playing?.End();
         _playing = null;
-        runtime.SceneLoaded -= playing.OnSceneLoaded;
-        runtime.Store.Restore(playing.Saved);
-        if (playing.ReleaseStore)
-        {
-            runtime.Store.ReleaseAllHeld();
-        }
-
-        LevelTemplates.Clear(runtime);
-        Config.levelIndex = playing.LevelIndex;
-    }
-
-    private sealed record TestPlay(Runtime Runtime, PersistentStore.Snapshot Saved, bool ReleaseStore, int LevelIndex)
-    {
-        // A try is replayed in its own "Game" scene; any other scene the flow goes on to (the next
-        // level, the Menu) ends the try, and the editor comes back in its place.
-        public void OnSceneLoaded(string name)
-        {
-            if (name == GameController.GameScene && Config.levelIndex == TestPlayIndex)
-            {
-                Runtime.Scene.CreateObject(nameof(EditorReturn)).AddComponent<EditorReturn>();
-            }
-            else if (name != EditorScene)
-            {
-                Runtime.LoadScene(EditorScene);
-            }
-        }
     }
 }
