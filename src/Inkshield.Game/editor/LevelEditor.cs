@@ -50,10 +50,10 @@ public sealed class LevelEditor : Component
     public Color bandColor = new(0.15f, 0.45f, 1f, 0.18f);
 
     private readonly List<(GameObject Root, Rect Bounds)> _views = new();
-    private readonly Dictionary<string, JsonObject?> _prefabs = new(StringComparer.Ordinal);
     private IReadOnlyList<EditorPiece> _palette = [];
     private LevelDocument _document = LevelDocument.Blank("My level", GameMode.Rescue);
     private PieceView? _pieceView;
+    private PrefabRoots? _prefabs;
     private GameObject? _stage;
     private GameObject? _marks;
     private GameObject? _ghost;
@@ -184,9 +184,10 @@ public sealed class LevelEditor : Component
     protected override void Awake()
     {
         _camera = Scene.FindObjectOfType<Camera>();
-        _pieceView = new PieceView(Prefab);
+        _prefabs = new PrefabRoots(DataRoot(), Runtime.Log);
+        _pieceView = new PieceView(_prefabs.Find);
         EditorSession session = EditorSession.Of(Runtime);
-        session.EndTestPlay(Runtime);
+        session.EndTestPlay();
         _levelFile = session.LevelFile;
         if (session.Document is { } kept)
         {
@@ -620,7 +621,7 @@ public sealed class LevelEditor : Component
             return own;
         }
 
-        if (piece.Template is string template && Prefab(template) is JsonObject prefab)
+        if (piece.Template is string template && _prefabs?.Find(template) is JsonObject prefab)
         {
             return EditorPiece.FromJson(prefab, template).FirstSprite() ?? FirstChildSprite(prefab);
         }
@@ -661,30 +662,6 @@ public sealed class LevelEditor : Component
             Runtime.Log.Error($"The editor's palette {palette}{ResourcePath.Extension} cannot be read: {e.Message}; the palette stays empty.");
             return [];
         }
-    }
-
-    private JsonObject? Prefab(string path)
-    {
-        if (_prefabs.TryGetValue(path, out JsonObject? known))
-        {
-            return known;
-        }
-
-        JsonObject? root = null;
-        if (DataRoot() is string data && ResourcePath.FileOf(data, path, ResourcePath.Extension) is string file && File.Exists(file))
-        {
-            try
-            {
-                root = LevelJson.Parse(BoundedFile.ReadAllText(file))["objects"] is JsonArray { Count: > 0 } objects ? objects[0] as JsonObject : null;
-            }
-            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
-            {
-                Runtime.Log.Error($"The editor cannot read {path}{ResourcePath.Extension}: {e.Message}; its pieces show as empty.");
-            }
-        }
-
-        _prefabs[path] = root;
-        return root;
     }
 
     private string LevelName()
