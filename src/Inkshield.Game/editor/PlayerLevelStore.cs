@@ -132,8 +132,9 @@ public sealed class PlayerLevelStore
     /// <summary>
     /// Takes in a level file from anywhere (a drop on the window, <c>play --level-file</c>): it is
     /// read no further than the size limit, checked, and stored under its file's name, or the first
-    /// free "name 2", "name 3" so that no stored level is replaced. A solution file beside it
-    /// (<c>F.solution.json</c>) comes along when it is sound.
+    /// free "name 2", "name 3" so that no stored level is replaced. A shared level file brings its
+    /// strokes along; a bare template brings the solution file beside it (<c>F.solution.json</c>)
+    /// when there is one.
     /// </summary>
     public ImportResult Import(string file)
     {
@@ -154,19 +155,28 @@ public sealed class PlayerLevelStore
             return ImportResult.Refused($"{shown}: the file is larger than {SharedLevelLimits.MaxBytes / 1024} KiB, the most a level may be");
         }
 
-        string? problem = SharedLevelCheck.Problem(bytes, shown, _resources);
-        if (problem is not null)
+        string text = Encoding.UTF8.GetString(bytes);
+        string? solution;
+        if (SharedLevelFile.IsShared(text))
         {
-            return ImportResult.Refused(problem);
-        }
-
-        string? solution = null;
-        string solutionFile = PlayerSolution.PathBeside(file);
-        if (File.Exists(solutionFile))
-        {
+            SharedLevelFile shared;
             try
             {
-                solution = Encoding.UTF8.GetString(ReadAtMost(solutionFile, SharedLevelLimits.MaxBytes));
+                shared = SharedLevelFile.Parse(text, shown);
+            }
+            catch (FormatException e)
+            {
+                return ImportResult.Refused(e.Message);
+            }
+
+            (text, solution) = (shared.LevelText, shared.SolutionText);
+        }
+        else
+        {
+            string solutionFile = PlayerSolution.PathBeside(file);
+            try
+            {
+                solution = File.Exists(solutionFile) ? Encoding.UTF8.GetString(ReadAtMost(solutionFile, SharedLevelLimits.MaxBytes)) : null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -174,9 +184,41 @@ public sealed class PlayerLevelStore
             }
         }
 
+        string? problem = SharedLevelCheck.Problem(Encoding.UTF8.GetBytes(text), shown, _resources);
+        if (problem is not null)
+        {
+            return ImportResult.Refused(problem);
+        }
+
         string name = FreeName(NameOf(file));
-        problem = Save(name, Encoding.UTF8.GetString(bytes), solution);
+        problem = Save(name, text, solution);
         return problem is null ? ImportResult.Stored(name) : ImportResult.Refused(problem);
+    }
+
+    /// <summary>Level <paramref name="name"/> as one file to pass on: the level with its solution, when it has one.</summary>
+    /// <exception cref="IOException">The level is not stored, or cannot be read.</exception>
+    /// <exception cref="FormatException">A stored file is damaged; the message names it.</exception>
+    public SharedLevelFile Export(string name)
+    {
+        string level = BoundedFile.ReadAllText(LevelPath(name));
+        string solutionPath = SolutionPath(name);
+        if (!File.Exists(solutionPath))
+        {
+            return new SharedLevelFile(level, null, null);
+        }
+
+        PlayerSolution proof = PlayerSolution.Parse(BoundedFile.ReadAllText(solutionPath), Path.GetFileName(solutionPath));
+        return new SharedLevelFile(level, proof.Solution, proof.Miss);
+    }
+
+    /// <summary>Whether level <paramref name="name"/> was saved finished: won by its maker, with its solution beside it.</summary>
+    public bool IsFinished(string name) => File.Exists(SolutionPath(name));
+
+    /// <summary>Removes level <paramref name="name"/> and its solution; a level not stored is no error.</summary>
+    public void Delete(string name)
+    {
+        File.Delete(SolutionPath(name));
+        File.Delete(LevelPath(name));
     }
 
     private string FreeName(string wanted)
@@ -209,7 +251,6 @@ public sealed class PlayerLevelStore
     private static string CheckedName(string name) =>
         NameProblem(name) is string problem ? throw new ArgumentException(problem, nameof(name)) : name;
 
-    // A player's level may have been won without ever being lost: its miss is optional.
     private static string? SolutionProblem(string text, string shown)
     {
         if (Encoding.UTF8.GetByteCount(text) > SharedLevelLimits.MaxBytes)

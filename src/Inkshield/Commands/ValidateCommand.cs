@@ -36,9 +36,14 @@ public sealed class ValidateCommand : ICommand
         harmless stroke's outcome, and what is wrong.
 
           --level N          check only level N (1-based)
-          --level-file FILE  check that level template alone, played in level 1's place as
-                             simulate plays it, with the strokes of Solutions/<name>.json
-                             (LevelBees.json is "Bees"), without adding it to the level list
+          --level-file FILE  check that level file alone, played in level 1's place as
+                             simulate plays it, without adding it to the level list. A shared
+                             level file ({"level": template, "solution": stroke, "miss": stroke})
+                             brings its own strokes, and so does a player level with its
+                             FILE.solution.json beside it; any other template is checked with the
+                             strokes of Solutions/<name>.json (LevelBees.json is "Bees"). A
+                             player's solution may have no miss: the miss column then says
+                             "none" and the level is judged on everything else
 
         Exit 0 when every level loads, is won with its solution and not with its miss, is still won
         under at least 6 of the 8 shifts, and is not won by the harmless stroke; 1 otherwise; 2 with a one-line message for bad arguments or a level list that cannot be read.

@@ -235,15 +235,23 @@ public sealed class SimulationRunner
         }
     }
 
+    // A shared level file plays its level; its strokes are for the tools that prove levels.
     internal static Template LoadLevel(ResourceStore resources, string levelFile)
     {
         try
         {
-            return resources.LoadTemplateFile(levelFile);
+            string text = BoundedFile.ReadAllText(levelFile);
+            return Game.Editor.SharedLevelFile.IsShared(text)
+                ? resources.ParseTemplate(System.Text.Encoding.UTF8.GetBytes(Game.Editor.SharedLevelFile.Parse(text, levelFile).LevelText), levelFile)
+                : resources.LoadTemplateFile(levelFile);
         }
-        catch (TemplateException e)
+        catch (FormatException e)
         {
             throw new Cli.UsageException($"simulate: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new Cli.UsageException($"simulate: {levelFile}: cannot be read ({e.Message})");
         }
     }
 

@@ -20,8 +20,11 @@ public sealed record LevelCheck(int Number, string Name, string? Mode, string? S
     /// <summary>The row of a level that could not be played at all.</summary>
     public static LevelCheck Broken(int number, string name, string problem) => new(number, name, null, null, null, null, null, null, problem);
 
-    /// <summary>Judges a level that was played with all its strokes.</summary>
-    public static LevelCheck Judge(int number, string name, string? mode, AttemptResult solution, AttemptOutcome miss, int shiftedWins, AttemptOutcome harmless)
+    /// <summary>What the table shows for the miss of a level that has none.</summary>
+    public const string NoMiss = "none";
+
+    /// <summary>Judges a level that was played with all its strokes; a null <paramref name="miss"/> is a level without one, judged on the rest.</summary>
+    public static LevelCheck Judge(int number, string name, string? mode, AttemptResult solution, AttemptOutcome? miss, int shiftedWins, AttemptOutcome harmless)
     {
         string solutionOutcome = AnalysisJson.Name(solution.Outcome);
         string? problem = null;
@@ -42,6 +45,6 @@ public sealed record LevelCheck(int Number, string Name, string? Mode, string? S
             problem = "a harmless stroke far from everything wins it: its goal is bypassed";
         }
 
-        return new LevelCheck(number, name, mode, solutionOutcome, solution.DecidedAt, AnalysisJson.Name(miss), shiftedWins, AnalysisJson.Name(harmless), problem);
+        return new LevelCheck(number, name, mode, solutionOutcome, solution.DecidedAt, miss is AttemptOutcome m ? AnalysisJson.Name(m) : NoMiss, shiftedWins, AnalysisJson.Name(harmless), problem);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkshield.Analysis;
 using Inkshield.Engine.Backends.Headless;
+using Inkshield.Engine.Resources;
 using Inkshield.Game;
 using Inkshield.Simulation;
 
@@ -49,13 +50,28 @@ public sealed class ValidationRunner
     }
 
     /// <summary>
-    /// Checks the level template <paramref name="levelFile"/> as every listed level is checked,
-    /// played in level 1's place, without its being in the list; its strokes are those of
-    /// Solutions/&lt;name&gt;.json, the name that of the file ("LevelBees.json" is "Bees").
+    /// Checks the level file <paramref name="levelFile"/> as every listed level is checked, played
+    /// in level 1's place, without its being in the list. A shared level file brings its own
+    /// strokes, and so does a player level with its solution file beside it; any other file's are
+    /// those of Solutions/&lt;name&gt;.json, the name that of the file ("LevelBees.json" is "Bees").
+    /// A player's solution may come without a miss (a level won at the first try): that level is
+    /// checked on everything but the miss.
     /// </summary>
     public LevelCheck RunFile(string levelFile)
     {
         string name = SimulationRunner.LevelNameOfFile(levelFile);
+        Game.Editor.SharedLevelFile file;
+        bool shared;
+        try
+        {
+            shared = Game.Editor.SharedLevelFile.IsShared(BoundedFile.ReadAllText(levelFile));
+            file = Game.Editor.SharedLevelFile.Read(levelFile);
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            return LevelCheck.Broken(1, name, "does not load: " + e.Message);
+        }
+
         LevelSession session;
         try
         {
@@ -68,7 +84,14 @@ public sealed class ValidationRunner
 
         using (session)
         {
-            return Check(session, 1, name);
+            if (file.Solution is { } solution)
+            {
+                return Check(session, 1, name, solution, file.Miss);
+            }
+
+            return shared
+                ? LevelCheck.Broken(1, name, "the shared file holds no solution: it is a draft, not yet won by its maker")
+                : Check(session, 1, name);
         }
     }
 
@@ -96,22 +119,27 @@ public sealed class ValidationRunner
             return LevelCheck.Broken(number, name, e.Message);
         }
 
+        return Check(session, number, name, solutions.Solution, solutions.Miss);
+    }
+
+    private LevelCheck Check(LevelSession session, int number, string name, Stroke solution, Stroke? miss)
+    {
         LevelSurvey survey = session.Survey(number);
         if (survey.Mode is null)
         {
             return LevelCheck.Broken(number, name, "does not load: " + (session.LastError ?? "its template has no LevelController"));
         }
 
-        AttemptResult solved = session.Play(number, solutions.Solution, Seed);
-        AttemptResult missed = session.Play(number, solutions.Miss, Seed);
+        AttemptResult solved = session.Play(number, solution, Seed);
+        AttemptOutcome? missed = miss is null ? null : session.Play(number, miss, Seed).Outcome;
         int shiftedWins = 0;
         foreach (Vector2 shift in CandidateFamily.Shifts)
         {
-            Stroke shifted = solutions.Solution with { Points = CandidateFamily.Shifted(solutions.Solution.Points, shift) };
+            Stroke shifted = solution with { Points = CandidateFamily.Shifted(solution.Points, shift) };
             shiftedWins += session.Play(number, shifted, Seed).Outcome == AttemptOutcome.Win ? 1 : 0;
         }
 
         AttemptResult harmless = session.Play(number, CandidateFamily.Harmless(survey.Landmarks).ToStroke(), Seed);
-        return LevelCheck.Judge(number, name, survey.Mode, solved, missed.Outcome, shiftedWins, harmless.Outcome);
+        return LevelCheck.Judge(number, name, survey.Mode, solved, missed, shiftedWins, harmless.Outcome);
     }
 }

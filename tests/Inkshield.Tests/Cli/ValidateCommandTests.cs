@@ -1,6 +1,9 @@
 using System.Text.RegularExpressions;
 using Inkshield.Cli;
 using Inkshield.Commands;
+using Inkshield.Engine.Physics;
+using Inkshield.Engine.Resources;
+using Inkshield.Game.Editor;
 using Inkshield.Tests.Game;
 
 namespace Inkshield.Tests.Cli;
@@ -136,6 +139,37 @@ public sealed partial class ValidateCommandTests : IDisposable
         (code, table, _) = Run(new ValidateCommand(_data), "--level-file", Path.Combine(_data, "LevelUnsolved.json"));
         Assert.Equal(1, code);
         Assert.Contains("FAIL: data/Levels/Solutions/Unsolved.json: no such file", table, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_shared_level_and_a_player_level_are_checked_with_their_own_strokes_a_missing_miss_is_none_and_a_draft_fails()
+    {
+        string data = Path.Combine(AppContext.BaseDirectory, "data");
+        var store = new PlayerLevelStore(Path.Combine(_data, "user"), new ResourceStore(data, GameRegistry.Create(), LayerTable.LoadOrDefault(data)));
+        string drop = File.ReadAllText(Path.Combine(data, "Levels", "LevelDrop.json"));
+        Assert.Null(store.Save("Mine", drop, File.ReadAllText(Path.Combine(data, "Levels", "Solutions", "Drop.json"))));
+        SharedLevelFile exported = store.Export("Mine");
+        string shared = Path.Combine(_data, "Shared.json");
+        string unmissed = Path.Combine(_data, "Unmissed.json");
+        string draft = Path.Combine(_data, "Draft.json");
+        File.WriteAllText(shared, exported.Write());
+        File.WriteAllText(unmissed, (exported with { Miss = null }).Write());
+        File.WriteAllText(draft, (exported with { Solution = null, Miss = null }).Write());
+
+        foreach (string file in new[] { store.LevelPath("Mine"), shared })
+        {
+            (int code, string table, string err) = Run(new ValidateCommand(), "--level-file", file);
+            Assert.True((0, "") == (code, err), table + err);
+            Assert.Matches(@" 1\. (Mine|Shared) .* win at \d+\.\d\d s +fail +\d/8 .* ok", table);
+        }
+
+        (int unmissedCode, string unmissedTable, _) = Run(new ValidateCommand(), "--level-file", unmissed);
+        Assert.True(unmissedCode == 0, unmissedTable);
+        Assert.Matches(@" 1\. Unmissed .* win at \d+\.\d\d s +none +\d/8 .* ok", unmissedTable);
+
+        (int draftCode, string draftTable, _) = Run(new ValidateCommand(), "--level-file", draft);
+        Assert.Equal(1, draftCode);
+        Assert.Contains("FAIL: the shared file holds no solution", draftTable, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Text;
+using Inkshield.Engine.Backends.Headless;
 using Inkshield.Engine.Physics;
 using Inkshield.Engine.Resources;
 using Inkshield.Game.Editor;
@@ -11,6 +12,8 @@ public sealed class PlayerLevelStoreTests : IDisposable
     private static readonly string s_dataRoot = Path.Combine(AppContext.BaseDirectory, "data");
     private static readonly string s_drop = File.ReadAllText(Path.Combine(s_dataRoot, "Levels", "LevelDrop.json"));
     private static readonly string s_dropSolution = File.ReadAllText(Path.Combine(s_dataRoot, "Levels", "Solutions", "Drop.json"));
+    private static readonly string s_dropSolutionStroke = System.Text.Json.JsonDocument.Parse(s_dropSolution, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })
+        .RootElement.GetProperty("solution").GetRawText();
 
     private readonly TemporaryDirectory _dir = new();
     private readonly PlayerLevelStore _store;
@@ -38,8 +41,32 @@ public sealed class PlayerLevelStoreTests : IDisposable
         { "not a level", s_drop.Replace("{\"type\": \"LevelController\", \"levelName\": \"Safe Landing\", \"gameMode\": \"ActivePlayer\", \"tick\": \"#tick\", \"tut\": \"#tut\"}", ""), "expected a LevelController" },
     };
 
+    // Every bad level is refused alike when it comes inside a shared file, and so is a shared file
+    // whose own parts are wrong.
+    public static TheoryData<string, string, string> BadSharedFiles()
+    {
+        var files = new TheoryData<string, string, string>
+        {
+            { "shared: level not a template", "{\"level\": [1, 2]}", "Bad.json: $.level: expected the level template" },
+            { "shared: unknown key", "{\"level\": " + s_drop + ", \"author\": \"me\"}", "Bad.json: $.author:" },
+            { "shared: solution not a stroke", "{\"level\": " + s_drop + ", \"solution\": [1, 2]}", "Bad.json: $.solution: expected an object {\"start\"" },
+            { "shared: miss without a solution", "{\"level\": " + s_drop + ", \"miss\": " + s_dropSolutionStroke + "}", "Bad.json: $.solution: expected the stroke that wins the level" },
+        };
+        foreach (object[] row in BadFiles())
+        {
+            string text = (string)row[1];
+            if (text.StartsWith("{\"objects\"", StringComparison.Ordinal) || text.Contains("LevelDrop", StringComparison.Ordinal))
+            {
+                files.Add("shared: " + row[0], "{\"level\": " + text + ", \"solution\": " + s_dropSolutionStroke + "}", (string)row[2]);
+            }
+        }
+
+        return files;
+    }
+
     [Theory]
     [MemberData(nameof(BadFiles))]
+    [MemberData(nameof(BadSharedFiles))]
     public void An_import_of_a_bad_file_is_refused_with_one_message_and_writes_nothing(string kind, string text, string message)
     {
         string file = _dir.File("Bad.json");
@@ -69,6 +96,35 @@ public sealed class PlayerLevelStoreTests : IDisposable
         Assert.Equal(["Drop", "Drop 2"], _store.Names());
         Assert.Equal(s_drop, File.ReadAllText(_store.LevelPath("Drop 2")));
         Assert.Equal(s_dropSolution, File.ReadAllText(_store.SolutionPath("Drop")));
+    }
+
+    [Fact]
+    public void A_level_shared_as_one_file_comes_back_with_the_same_level_and_strokes()
+    {
+        Assert.Null(_store.Save("Drop", s_drop, s_dropSolution));
+        string shared = _dir.File("Drop from a friend.json");
+        File.WriteAllText(shared, _store.Export("Drop").Write());
+
+        ImportResult result = _store.Import(shared);
+
+        Assert.Equal(ImportResult.Stored("Drop from a friend"), result);
+        Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(LevelJson.Parse(s_drop), LevelJson.Parse(File.ReadAllText(_store.LevelPath("Drop from a friend")))));
+        PlayerSolution proof = PlayerSolution.Parse(s_dropSolution, "Drop.json");
+        Assert.Equal(PlayerLevelStore.SolutionText(proof.Solution, proof.Miss), File.ReadAllText(_store.SolutionPath("Drop from a friend")));
+        Assert.Equal(File.ReadAllText(shared), _store.Export("Drop from a friend").Write());
+        Assert.False(SharedLevelFile.IsShared(File.ReadAllText(_store.LevelPath("Drop from a friend"))));
+    }
+
+    [Fact]
+    public void A_draft_is_shared_without_strokes_and_imported_as_a_draft()
+    {
+        Assert.Null(_store.Save("Sketch", s_drop));
+        string shared = _dir.File("Sketch.json");
+        File.WriteAllText(shared, _store.Export("Sketch").Write());
+
+        Assert.Equal(ImportResult.Stored("Sketch 2"), _store.Import(shared));
+        Assert.False(_store.IsFinished("Sketch 2"));
+        Assert.DoesNotContain("\"solution\"", File.ReadAllText(shared));
     }
 
     [Fact]
