@@ -112,14 +112,25 @@ public sealed class LevelScore : Component
         }
     }
 
-    // A level played in another's place (a level file tried headless) has no solution of its own,
-    // and a level without a solution file is simply not rated; a damaged one is a content fault.
+    // A level played in another's place (a level file tried headless) has only the solution it was
+    // given, if any, and a level without a solution file is simply not rated; a damaged one is a
+    // content fault.
     private void LoadSolution()
     {
         LoadingController? loading = LoadingController.instances;
         int index = Config.levelIndex;
-        if (loading == null || (uint)index >= (uint)loading.levels.Length || LevelTemplates.IsReplaced(index)
-            || Runtime.Options.Resources is not { } resources)
+        if (LevelTemplates.IsReplaced(index))
+        {
+            if (LevelTemplates.SolutionInPlaceOf(index) is { } given)
+            {
+                _solution = [.. given.Points];
+                par = StrokePath.Length(_solution);
+            }
+
+            return;
+        }
+
+        if (loading == null || (uint)index >= (uint)loading.levels.Length || Runtime.Options.Resources is not { } resources)
         {
             return;
         }

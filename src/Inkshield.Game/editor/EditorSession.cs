@@ -51,7 +51,7 @@ public sealed class EditorSession
         ArgumentNullException.ThrowIfNull(level);
         if (_playing is null)
         {
-            _playing = LevelTrial.Begin(runtime, level, EditorScene, RecordAttempt);
+            _playing = LevelTrial.Begin(runtime, level, EditorScene, attempted: RecordAttempt);
         }
     }
 

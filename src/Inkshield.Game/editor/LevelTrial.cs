@@ -43,10 +43,11 @@ public sealed class LevelTrial
     public static LevelTrial? Current(Runtime runtime) => runtime.Services.Find<LevelTrial>();
 
     /// <summary>
-    /// Plays <paramref name="level"/>: the "Game" scene opens at the end of this frame. Each
+    /// Plays <paramref name="level"/>: the "Game" scene opens at the end of this frame. A known
+    /// <paramref name="solution"/> rates the try's wins in stars, as a campaign level's does. Each
     /// attempt's stroke and whether it won go to <paramref name="attempted"/>.
     /// </summary>
-    public static LevelTrial Begin(Runtime runtime, Template level, string returnScene, Action<Stroke, bool>? attempted = null)
+    public static LevelTrial Begin(Runtime runtime, Template level, string returnScene, Stroke? solution = null, Action<Stroke, bool>? attempted = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(level);
@@ -61,7 +62,7 @@ public sealed class LevelTrial
 
         runtime.Services.Set(trial);
         runtime.SceneLoaded += trial.OnSceneLoaded;
-        LevelTemplates.Replace(runtime, LevelIndex, level);
+        LevelTemplates.Replace(runtime, LevelIndex, level, solution);
         Config.levelIndex = LevelIndex;
         runtime.LoadScene(GameController.GameScene);
         return trial;

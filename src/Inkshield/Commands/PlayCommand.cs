@@ -9,7 +9,7 @@ namespace Inkshield.Commands;
 
 public sealed class PlayCommand : ICommand
 {
-    private static readonly string[] s_valueOptions = ["--data-dir", "--level"];
+    private static readonly string[] s_valueOptions = ["--data-dir", "--level", "--level-file"];
     private static readonly string[] s_flags = ["--fullscreen", "--verbose"];
 
     public string Name => "play";
@@ -17,13 +17,17 @@ public sealed class PlayCommand : ICommand
     public string Summary => "open the game window (the default command)";
 
     public string Usage => """
-        usage: inkshield [play] [--data-dir DIR] [--level N] [--fullscreen] [--verbose]
+        usage: inkshield [play] [--data-dir DIR] [--level N | --level-file F] [--fullscreen] [--verbose]
 
         Opens the game window and starts the game at scene "Loading".
 
           --data-dir DIR  the player data folder (saved progress, log); by default
                           $INKSHIELD_DATA_DIR, else $XDG_DATA_HOME/inkshield, else ~/.local/share/inkshield
           --level N       start at level N (1-based)
+          --level-file F  add the level file F to "My levels" (a level template, or a shared
+                          level file with its solution) and show it there, as a file dropped
+                          onto the window is; a file that fails the shared-level checks is
+                          refused with one message naming the problem, and nothing is kept
           --fullscreen    start borderless on the whole screen
           --verbose       show every log line on stderr, not only warnings and errors
                           (the log file in the data folder always has them all)
@@ -39,7 +43,30 @@ public sealed class PlayCommand : ICommand
     {
         var reader = new ArgumentReader(Name, args, s_valueOptions, s_flags);
         int? level = reader.PositiveInt("--level");
-        return OpenWindow(Name, reader, runtime => BeginOrRefuse(runtime, level), stderr);
+        string? levelFile = reader.String("--level-file");
+        if (levelFile is not null)
+        {
+            if (level is not null)
+            {
+                throw new UsageException("play: give --level N or --level-file F, not both");
+            }
+
+            if (!File.Exists(levelFile))
+            {
+                throw new UsageException($"play: level file '{levelFile}' does not exist");
+            }
+
+            levelFile = Path.GetFullPath(levelFile);
+        }
+
+        return OpenWindow(Name, reader, runtime =>
+        {
+            BeginOrRefuse(runtime, level);
+            if (levelFile is not null)
+            {
+                runtime.FileDrops.Report(levelFile);
+            }
+        }, stderr);
     }
 
     /// <summary>

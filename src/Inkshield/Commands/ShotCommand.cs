@@ -16,20 +16,20 @@ public sealed class ShotCommand : ICommand
     private const double LaunchTimeout = 10;
 
     private static readonly string[] s_valueOptions = ["--out", "--scene", "--level", "--level-file", "--stroke", "--press", "--at", "--data-dir"];
-    private static readonly string[] s_scenes = ["Menu", "Game", "Demo", Game.Editor.EditorSession.EditorScene];
+    private static readonly string[] s_scenes = ["Menu", "Game", "Demo", Game.Editor.EditorSession.EditorScene, Game.Editor.MyLevelsList.SceneName];
 
     public string Name => "shot";
 
     public string Summary => "open the window, take a screenshot some seconds in, and exit";
 
     public string Usage => """
-        usage: inkshield shot --out FILE.png [--scene Menu|Game|Demo|Editor] [--level N] [--level-file FILE]
+        usage: inkshield shot --out FILE.png [--scene Menu|Game|Demo|Editor|MyLevels] [--level N] [--level-file FILE]
                               [--stroke FILE] [--press next|restart|menu] [--at S] [--data-dir DIR]
 
         Runs the real window in frames of exactly 1/60 s, as fast as they draw, and writes the
         picture S seconds in (default 2) as a PNG of 540 x 960 pixels.
 
-          --scene NAME    Menu, Game or Editor: launch the game as "play" does and show that scene once the
+          --scene NAME    Menu, Game, Editor or MyLevels: launch the game as "play" does and show that scene once the
                           launch asks for its first scene; Demo: the engine's showcase scene alone.
                           Without it, whatever the launch opens.
           --level N       the level to start at (1-based)
