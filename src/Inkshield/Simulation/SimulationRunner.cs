@@ -238,20 +238,25 @@ public sealed class SimulationRunner
     // A shared level file plays its level; its strokes are for the tools that prove levels.
     internal static Template LoadLevel(ResourceStore resources, string levelFile)
     {
+        string? text = null;
         try
         {
-            string text = BoundedFile.ReadAllText(levelFile);
-            return Game.Editor.SharedLevelFile.IsShared(text)
+            text = BoundedFile.ReadAllText(levelFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The template reader says why in its own words, below.
+        }
+
+        try
+        {
+            return text is not null && Game.Editor.SharedLevelFile.IsShared(text)
                 ? resources.ParseTemplate(System.Text.Encoding.UTF8.GetBytes(Game.Editor.SharedLevelFile.Parse(text, levelFile).LevelText), levelFile)
                 : resources.LoadTemplateFile(levelFile);
         }
         catch (FormatException e)
         {
             throw new Cli.UsageException($"simulate: {e.Message}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new Cli.UsageException($"simulate: {levelFile}: cannot be read ({e.Message})");
         }
     }
 
