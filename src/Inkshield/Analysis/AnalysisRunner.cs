@@ -134,18 +134,13 @@ public sealed class AnalysisRunner
         }
     }
 
-    // A player's level keeps its proof beside it, as the editor saves it; without one, robustness is unknown.
+    // A player's level keeps its proof beside it, as the editor saves it, and a shared level file
+    // inside it; without one, robustness is unknown.
     private static Stroke? LoadSolutionBeside(string levelFile)
     {
-        string path = PlayerSolution.PathBeside(levelFile);
-        if (!File.Exists(path))
-        {
-            return null;
-        }
-
         try
         {
-            return PlayerSolution.Parse(BoundedFile.ReadAllText(path), path).Solution;
+            return SharedLevelFile.Read(levelFile).Solution;
         }
         catch (FormatException e)
         {
@@ -153,7 +148,7 @@ public sealed class AnalysisRunner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new Cli.UsageException($"analyze: {path}: cannot be read ({e.Message})");
+            throw new Cli.UsageException($"analyze: {levelFile}: cannot be read ({e.Message})");
         }
     }
 
