@@ -8,7 +8,7 @@ namespace Inkshield.Tests.Window;
 /// window receives the same events a real mouse and keyboard would send; and reads back what a
 /// window of another process shows.
 /// </summary>
-internal sealed class FakeInput : IDisposable
+internal sealed partial class FakeInput : IDisposable
 {
     private const int LeftButton = 1;
     private const uint WheelUpButton = 4;
