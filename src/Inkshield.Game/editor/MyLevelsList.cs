@@ -113,7 +113,7 @@ public sealed class MyLevelsList : GridAdapter<GridParams, MyLevelCellHolder>
         _deleting = name;
         if (confirmText != null)
         {
-            confirmText.text = $"Delete \"{name}\"? Its file and its solution go for good.";
+            confirmText.text = $"Delete \"{name}\"? It cannot be brought back.";
         }
 
         if (confirm != null)

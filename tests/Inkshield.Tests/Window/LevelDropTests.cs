@@ -44,7 +44,7 @@ public sealed class LevelDropTests
         Assert.True(game.WaitForConsole("added to My levels as \"A gift\"", TimeSpan.FromSeconds(20)), string.Join("\n", game.Console));
         Assert.Equal(drop, File.ReadAllText(Path.Combine(levels, "A gift.json")));
         Assert.True(
-            SpinWait.SpinUntil(() => Picture.Near(input.PixelAt(window, 34, 290), s_mark, 24), TimeSpan.FromSeconds(10)),
-            $"My levels does not show the level marked: {input.PixelAt(window, 34, 290)}");
+            SpinWait.SpinUntil(() => Picture.Near(input.PixelAt(window, 34, 345), s_mark, 24), TimeSpan.FromSeconds(10)),
+            $"My levels does not show the level marked: {input.PixelAt(window, 34, 345)}");
     }
 }
