@@ -54,7 +54,7 @@ public sealed class MyLevelsTests : IDisposable
         _game.Draw(new Vector2(-2, -1), new Vector2(-1, -1), new Vector2(0, -1), new Vector2(1, -1), new Vector2(2, -1));
         _game.Frames(60 * 9);
         Assert.True(_game.Controller.IsWon);
-        Tap(Key.Escape);
+        _game.Tap(Key.Escape);
 
         Assert.Equal(MyLevelsList.SceneName, _game.Runtime.Scene.Name);
         Assert.Equal(before, Saved());
@@ -68,12 +68,17 @@ public sealed class MyLevelsTests : IDisposable
     }
 
     [Fact]
-    public void Delete_asks_first_Keep_leaves_the_level_and_Edit_opens_the_editor_on_its_file()
+    public void Share_Delete_and_Edit_act_on_their_row_and_Delete_asks_first()
     {
         Assert.Null(_store.Save("Drop", s_drop, s_dropSolution));
         Assert.Null(_store.Save("Sketch", s_drop));
         _game.Boot();
         OpenFromMenu();
+
+        Press(Cell("Drop"), "ButtonShare");
+        string shared = Path.Combine(_game.UserDataDir, MyLevelsList.SharedFolder, "Drop.json");
+        Assert.Equal(_store.Export("Drop").Write(), File.ReadAllText(shared));
+        Assert.Contains(shared, Scene<MyLevelsList>().status!.text);
 
         Press(Cell("Sketch"), "ButtonDelete");
         Assert.Contains("Delete \"Sketch\"?", Scene<MyLevelsList>().confirmText!.text);
@@ -86,7 +91,7 @@ public sealed class MyLevelsTests : IDisposable
         Assert.Equal(["Drop"], Cells().Select(c => c.LevelName));
 
         Press(Cell("Drop"), "ButtonDelete");
-        Tap(Key.Escape);
+        _game.Tap(Key.Escape);
         Assert.False(Scene<MyLevelsList>().confirm!.IsOpen);
         Assert.True(File.Exists(_store.SolutionPath("Drop")));
 
@@ -196,13 +201,5 @@ public sealed class MyLevelsTests : IDisposable
         }
 
         return values;
-    }
-
-    private void Tap(Key key)
-    {
-        _game.Runtime.Keyboard.Set(key, true);
-        _game.Frames(1);
-        _game.Runtime.Keyboard.Set(key, false);
-        _game.Frames(1);
     }
 }

@@ -100,11 +100,11 @@ public sealed class SaveAnalysisTests : IDisposable
 
     private void WinInTestPlay()
     {
-        Tap(Key.F5);
+        _game.Tap(Key.F5);
         _game.Frames(60);
         _game.Draw(new Vector2(-2, -1), new Vector2(-1, -1), new Vector2(0, -1), new Vector2(1, -1), new Vector2(2, -1));
         _game.Frames(60 * 9);
-        Tap(Key.Escape);
+        _game.Tap(Key.Escape);
         Assert.NotNull(EditorSession.Of(_game.Runtime).Solution);
     }
 
@@ -127,14 +127,6 @@ public sealed class SaveAnalysisTests : IDisposable
     private Engine.Core.GameObject Strip() => _game.Runtime.Scene.FindObjectOfType<SaveAnalysis>()!.panel!;
 
     private string Label() => _game.Runtime.Scene.FindObjectOfType<SaveAnalysis>()!.label!.text;
-
-    private void Tap(Key key)
-    {
-        _game.Runtime.Keyboard.Set(key, true);
-        _game.Frames(1);
-        _game.Runtime.Keyboard.Set(key, false);
-        _game.Frames(1);
-    }
 
     private sealed class RecordingAnalysis(ILevelAnalysis inner) : ILevelAnalysis
     {

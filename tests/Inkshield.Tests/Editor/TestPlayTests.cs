@@ -32,7 +32,7 @@ public sealed class TestPlayTests : IDisposable
         document.Select([2]);
         Dictionary<string, int> before = Saved();
 
-        Tap(Key.F5);
+        _game.Tap(Key.F5);
         _game.Frames(3);
 
         Assert.Equal(GameController.GameScene, _game.Runtime.Scene.Name);
@@ -44,7 +44,7 @@ public sealed class TestPlayTests : IDisposable
         Assert.Contains(_game.Runtime.Trace.Events, e => e.Kind == GameController.VerdictEventKind && e.Name == "win");
         Assert.NotEqual(before, Saved());
 
-        Tap(Key.Escape);
+        _game.Tap(Key.Escape);
         _game.Frames(2);
 
         Assert.Equal(EditorSession.EditorScene, _game.Runtime.Scene.Name);
@@ -64,18 +64,18 @@ public sealed class TestPlayTests : IDisposable
         Assert.False(File.Exists(solutionFile));
         Assert.Contains("as a draft", Status());
 
-        Tap(Key.F5);
+        _game.Tap(Key.F5);
         _game.Frames(60);
         _game.Draw(new Vector2(-1, 3.4f), new Vector2(-0.33f, 3.4f), new Vector2(0.33f, 3.4f), new Vector2(1, 3.4f));
         _game.Frames(60 * 9);
         Assert.NotNull(EditorSession.Of(_game.Runtime).Miss);
         Assert.Null(EditorSession.Of(_game.Runtime).Solution);
-        Tap(Key.Escape);
-        Tap(Key.F5);
+        _game.Tap(Key.Escape);
+        _game.Tap(Key.F5);
         _game.Frames(60);
         _game.Draw(new Vector2(-2, -1), new Vector2(-1, -1), new Vector2(0, -1), new Vector2(1, -1), new Vector2(2, -1));
         _game.Frames(60 * 9);
-        Tap(Key.Escape);
+        _game.Tap(Key.Escape);
         Editor().Save();
 
         Assert.Contains("as finished", Status());
@@ -154,13 +154,5 @@ public sealed class TestPlayTests : IDisposable
         }
 
         return values;
-    }
-
-    private void Tap(Key key)
-    {
-        _game.Runtime.Keyboard.Set(key, true);
-        _game.Frames(1);
-        _game.Runtime.Keyboard.Set(key, false);
-        _game.Frames(1);
     }
 }

@@ -189,6 +189,15 @@ public sealed class GameFixture : IDisposable
 
     public void Frames(int count) => Host.RunFrames(count);
 
+    /// <summary>Presses <paramref name="key"/> for one frame and lets it go for the next.</summary>
+    public void Tap(Engine.Input.Key key)
+    {
+        Runtime.Keyboard.Set(key, true);
+        Frames(1);
+        Runtime.Keyboard.Set(key, false);
+        Frames(1);
+    }
+
     /// <summary>Runs whole frames until the clock reads <paramref name="time"/> (within a frame).</summary>
     public void RunUntil(double time)
     {
