@@ -159,7 +159,15 @@ internal static class Program
             analyze = AnalyzeMeasurement.Run(options.Game, options.Quick, out analyzeNote);
         }
 
-        foreach (string? note in (string?[])[levelsNote, windowNote, cpuNote, startupNote, loadNote, lineNote, beesNote, menuNote, analyzeNote])
+        string? editorNote = null;
+        EditorResult? editor = null;
+        if (options.Runs("editor"))
+        {
+            Progress($"editing a stage of {EditorMeasurement.Pieces} pieces and saving levels with their analysis");
+            editor = EditorMeasurement.Run(options.Quick, out editorNote);
+        }
+
+        foreach (string? note in (string?[])[levelsNote, windowNote, cpuNote, startupNote, loadNote, lineNote, beesNote, menuNote, analyzeNote, editorNote])
         {
             if (note is not null)
             {
@@ -178,6 +186,7 @@ internal static class Program
         report.Bees = bees;
         report.Menu = menu;
         report.Analyze = analyze;
+        report.Editor = editor;
         Console.Out.WriteLine(options.Json ? ReportWriter.ToJsonLine(report) : ReportWriter.ToTable(report));
         return 0;
     }

@@ -1,0 +1,19 @@
+namespace Inkshield.Bench;
+
+/// <summary>
+/// The "Editor" scene with <see cref="Pieces"/> pieces on its stage: milliseconds of a frame with
+/// nothing happening and of the frame after an edit (a nudge of one piece), the bytes an idle frame
+/// allocates, and milliseconds from a save to the analysis's last answer, for a small level (a copy of Drop)
+/// and for the full stage, once with the shipped levels' winners still to measure (cold) and then
+/// with them kept (warm).
+/// </summary>
+internal sealed record EditorResult(
+    int Pieces,
+    double IdleFrameMsP50,
+    double IdleFrameMsP99,
+    double EditFrameMsP50,
+    double EditFrameMsP99,
+    double IdleAllocBytesPerFrame,
+    double SaveColdMs,
+    double SaveMs,
+    double SaveFullStageMs);
