@@ -92,6 +92,13 @@ public sealed class EditorPiece
 
     public EditorPiece WithPose(PiecePose pose) => new(_body, pose, _given);
 
+    /// <summary>
+    /// The same object, by reference, for pieces that differ at most in their poses (one made from
+    /// the other by <see cref="WithPose"/>: a move, a turn, a resize), so that a view of one shows
+    /// the other once posed; another object for a piece with other settings.
+    /// </summary>
+    public object Look => _body;
+
     /// <summary>The same piece with <paramref name="body"/> in place of its JSON (pose keys in it are ignored).</summary>
     public EditorPiece WithBody(JsonObject body)
     {

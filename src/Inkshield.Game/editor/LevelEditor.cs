@@ -49,10 +49,10 @@ public sealed class LevelEditor : Component
 
     public Color bandColor = new(0.15f, 0.45f, 1f, 0.18f);
 
-    private readonly List<(GameObject Root, Rect Bounds)> _views = new();
     private IReadOnlyList<EditorPiece> _palette = [];
     private LevelDocument _document = LevelDocument.Blank("My level", GameMode.Rescue);
     private PieceView? _pieceView;
+    private StageView? _stageView;
     private PrefabRoots? _prefabs;
     private GameObject? _stage;
     private GameObject? _marks;
@@ -186,6 +186,7 @@ public sealed class LevelEditor : Component
         _camera = Scene.FindObjectOfType<Camera>();
         _prefabs = new PrefabRoots(DataRoot(), Runtime.Log);
         _pieceView = new PieceView(_prefabs.Find);
+        _stageView = new StageView(_pieceView);
         EditorSession session = EditorSession.Of(Runtime);
         session.EndTestPlay();
         _levelFile = session.LevelFile;
@@ -232,6 +233,8 @@ public sealed class LevelEditor : Component
     }
 
     private PieceView PieceView => _pieceView!;
+
+    private StageView Stage => _stageView!;
 
     // After each change followed by a quiet spell, and when the window loses the focus: a kill
     // loses only the edits of the last seconds.
@@ -497,7 +500,7 @@ public sealed class LevelEditor : Component
             foreach (int i in _document.Selection)
             {
                 PiecePose pose = _document.Pieces[i].Pose;
-                _views[i].Root.Transform.LocalPosition = new Vector2((float)pose.X, (float)pose.Y) + delta;
+                Stage[i].Root.Transform.LocalPosition = new Vector2((float)pose.X, (float)pose.Y) + delta;
             }
 
             return;
@@ -512,9 +515,9 @@ public sealed class LevelEditor : Component
     private void SelectInBox(Rect box, bool add)
     {
         var inside = new List<int>();
-        for (int i = 0; i < _views.Count; i++)
+        for (int i = 0; i < Stage.Count; i++)
         {
-            if (_document.Pieces[i].Active && _views[i].Bounds.Overlaps(box))
+            if (_document.Pieces[i].Active && Stage[i].Bounds.Overlaps(box))
             {
                 inside.Add(i);
             }
@@ -528,9 +531,9 @@ public sealed class LevelEditor : Component
     // The piece drawn last wins, as it is drawn over the others.
     private int PieceAt(Vector2 world)
     {
-        for (int i = _views.Count - 1; i >= 0; i--)
+        for (int i = Stage.Count - 1; i >= 0; i--)
         {
-            if (_document.Pieces[i].Active && _views[i].Bounds.Contains(world))
+            if (_document.Pieces[i].Active && Stage[i].Bounds.Contains(world))
             {
                 return i;
             }
@@ -542,21 +545,14 @@ public sealed class LevelEditor : Component
     private void ShowDocument()
     {
         _shownRevision = _document.Revision;
-        Scene.Destroy(_stage);
-        _stage = Scene.CreateObject("Pieces", Transform);
-        _views.Clear();
-        foreach (EditorPiece piece in _document.Pieces)
-        {
-            (GameObject root, Rect bounds) view = PieceView.Build(Scene, _stage.Transform, piece);
-            view.root.SetActive(piece.Active);
-            _views.Add(view);
-        }
+        _stage ??= Scene.CreateObject("Pieces", Transform);
+        Stage.Show(Scene, _stage.Transform, _document.Pieces);
 
         Scene.Destroy(_marks);
         _marks = Scene.CreateObject("Marks", Transform);
-        for (int i = 0; i < _views.Count; i++)
+        for (int i = 0; i < Stage.Count; i++)
         {
-            Rect bounds = _views[i].Bounds;
+            Rect bounds = Stage[i].Bounds;
             if (_document.Pieces[i].Layer == ForbiddenLayer)
             {
                 Cover(Mark(_marks.Transform, "Forbidden", "Sprites/editor#box", forbiddenColor, 80), bounds);

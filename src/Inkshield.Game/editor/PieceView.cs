@@ -14,6 +14,9 @@ public sealed class PieceView
 {
     private readonly Func<string, JsonObject?> _prefabs;
 
+    // The points the piece is picked by, in world coordinates, while one is built.
+    private readonly List<Vector2> _outline = new();
+
     /// <param name="prefabs">The root object of a prefab by its path, or null when it cannot be read.</param>
     public PieceView(Func<string, JsonObject?> prefabs)
     {
@@ -21,25 +24,30 @@ public sealed class PieceView
     }
 
     /// <summary>Builds the sprites of <paramref name="piece"/> under <paramref name="parent"/>.</summary>
-    /// <returns>The piece's root object and its world bounds.</returns>
-    public (GameObject Root, Rect Bounds) Build(Scene scene, Transform parent, EditorPiece piece)
+    public ShownPiece Build(Scene scene, Transform parent, EditorPiece piece)
     {
+        // Built at rest, so that the outline comes out in the piece's own frame (a pose may scale
+        // it to nothing, which no inverse undoes), then posed.
         GameObject root = scene.CreateObject(piece.Name, parent);
-        PiecePose pose = piece.Pose;
-        root.Transform.LocalPosition = new Vector2((float)pose.X, (float)pose.Y);
-        root.Transform.LocalRotation = (float)pose.Rotation;
-        root.Transform.LocalScale = new Vector2((float)pose.ScaleX, (float)pose.ScaleY);
-        var bounds = Rect.Empty;
-        Fill(scene, root, piece.Body, ref bounds, depth: 0);
-        if (bounds.IsEmpty)
+        _outline.Clear();
+        Fill(scene, root, piece.Body, depth: 0);
+        if (_outline.Count == 0)
         {
-            bounds = bounds.Add(root.Transform.TransformPoint(new Vector2(-0.5f, -0.5f))).Add(root.Transform.TransformPoint(new Vector2(0.5f, 0.5f)));
+            _outline.Add(root.Transform.TransformPoint(new Vector2(-0.5f, -0.5f)));
+            _outline.Add(root.Transform.TransformPoint(new Vector2(0.5f, 0.5f)));
         }
 
-        return (root, bounds);
+        var local = new Vector2[_outline.Count];
+        for (int i = 0; i < local.Length; i++)
+        {
+            local[i] = root.Transform.InverseTransformPoint(_outline[i]);
+        }
+
+        ShownPiece.Place(root.Transform, piece.Pose);
+        return new ShownPiece(piece, root, local);
     }
 
-    private void Fill(Scene scene, GameObject obj, JsonObject node, ref Rect bounds, int depth)
+    private void Fill(Scene scene, GameObject obj, JsonObject node, int depth)
     {
         if (depth > 16)
         {
@@ -48,7 +56,7 @@ public sealed class PieceView
 
         if (node["template"] is JsonValue t && t.TryGetValue(out string? path) && _prefabs(path) is JsonObject prefab)
         {
-            Fill(scene, obj, prefab, ref bounds, depth + 1);
+            Fill(scene, obj, prefab, depth + 1);
         }
 
         if (node["components"] is JsonArray components)
@@ -57,7 +65,7 @@ public sealed class PieceView
             {
                 if (c is JsonObject component)
                 {
-                    AddComponent(obj, component, ref bounds);
+                    AddComponent(obj, component);
                 }
             }
         }
@@ -72,13 +80,13 @@ public sealed class PieceView
                     childObject.Transform.LocalPosition = Pair(child["position"], Vector2.Zero);
                     childObject.Transform.LocalRotation = LevelJson.TryNumber(child["rotation"], out double r) ? (float)r : 0f;
                     childObject.Transform.LocalScale = Pair(child["scale"], Vector2.One);
-                    Fill(scene, childObject, child, ref bounds, depth + 1);
+                    Fill(scene, childObject, child, depth + 1);
                 }
             }
         }
     }
 
-    private static void AddComponent(GameObject obj, JsonObject component, ref Rect bounds)
+    private void AddComponent(GameObject obj, JsonObject component)
     {
         Transform at = obj.Transform;
         switch (Text(component, "type"))
@@ -95,29 +103,33 @@ public sealed class PieceView
                     sprite.color = tint;
                 }
 
-                if (bounds.IsEmpty)
+                if (_outline.Count == 0)
                 {
-                    bounds = bounds.Add(at.TransformPoint(new Vector2(-0.5f, -0.5f))).Add(at.TransformPoint(new Vector2(0.5f, 0.5f)));
+                    _outline.Add(at.TransformPoint(new Vector2(-0.5f, -0.5f)));
+                    _outline.Add(at.TransformPoint(new Vector2(0.5f, 0.5f)));
                 }
 
                 return;
             case "BoxCollider2D":
                 Vector2 half = Pair(component["size"], Vector2.One) / 2;
                 Vector2 offset = Pair(component["offset"], Vector2.Zero);
-                bounds = bounds.Add(at.TransformPoint(offset - half)).Add(at.TransformPoint(offset + half))
-                    .Add(at.TransformPoint(offset + new Vector2(half.X, -half.Y))).Add(at.TransformPoint(offset + new Vector2(-half.X, half.Y)));
+                _outline.Add(at.TransformPoint(offset - half));
+                _outline.Add(at.TransformPoint(offset + half));
+                _outline.Add(at.TransformPoint(offset + new Vector2(half.X, -half.Y)));
+                _outline.Add(at.TransformPoint(offset + new Vector2(-half.X, half.Y)));
                 return;
             case "CircleCollider2D":
                 float radius = LevelJson.TryNumber(component["radius"], out double rr) ? (float)rr : 0.5f;
                 Vector2 centre = Pair(component["offset"], Vector2.Zero);
-                bounds = bounds.Add(at.TransformPoint(centre - new Vector2(radius))).Add(at.TransformPoint(centre + new Vector2(radius)));
+                _outline.Add(at.TransformPoint(centre - new Vector2(radius)));
+                _outline.Add(at.TransformPoint(centre + new Vector2(radius)));
                 return;
             case "PolygonCollider2D" or "EdgeCollider2D":
                 if (component["points"] is JsonArray points)
                 {
                     foreach (JsonNode? p in points)
                     {
-                        bounds = bounds.Add(at.TransformPoint(Pair(p, Vector2.Zero)));
+                        _outline.Add(at.TransformPoint(Pair(p, Vector2.Zero)));
                     }
                 }
 
