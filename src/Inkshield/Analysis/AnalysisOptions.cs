@@ -14,6 +14,13 @@ public sealed class AnalysisOptions
 
     public ulong Seed { get; init; } = 1;
 
+    /// <summary>
+    /// Play the candidates that drew on chance again at the next seed, to find the seed-sensitive
+    /// ones. Only <see cref="LevelReport.SeedSensitive"/> depends on it: without it that count is 0
+    /// and every other figure is the same, in as little as half the time.
+    /// </summary>
+    public bool CheckSeed { get; init; } = true;
+
     /// <summary>Runtimes playing at once, each on its own thread: by default one per core.</summary>
     public int Jobs { get; init; } = Environment.ProcessorCount;
 }

@@ -48,14 +48,14 @@ public sealed class AnalysisRunner
         var replays = new List<Attempt>[plans.Length];
         for (int p = 0; p < plans.Length; p++)
         {
-            replays[p] = plans[p].ReplaysAtNextSeed(played[p]);
+            replays[p] = _options.CheckSeed ? plans[p].ReplaysAtNextSeed(played[p]) : [];
         }
 
         AttemptResult[][] replayed = PlayAll(replays);
         var reports = new List<LevelReport>(plans.Length);
         for (int p = 0; p < plans.Length; p++)
         {
-            reports.Add(plans[p].Report(played[p], replayed[p]));
+            reports.Add(plans[p].Report(played[p], _options.CheckSeed ? replayed[p] : null));
         }
 
         Elapsed = clock.Elapsed;
@@ -305,14 +305,15 @@ public sealed class AnalysisRunner
             return replays;
         }
 
-        public LevelReport Report(AttemptResult[] played, AttemptResult[] replayed)
+        // Without replays (null), every candidate counts as ending alike at the next seed.
+        public LevelReport Report(AttemptResult[] played, AttemptResult[]? replayed)
         {
             int n = _candidates.Count;
             var strokes = new StrokeResult[n];
             int next = 0;
             for (int i = 0; i < n; i++)
             {
-                AttemptOutcome other = played[i].UsedChance ? replayed[next++].Outcome : played[i].Outcome;
+                AttemptOutcome other = played[i].UsedChance && replayed is not null ? replayed[next++].Outcome : played[i].Outcome;
                 strokes[i] = new StrokeResult(_candidates[i], played[i].Outcome, other);
             }
 

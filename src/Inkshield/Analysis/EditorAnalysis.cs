@@ -8,7 +8,8 @@ namespace Inkshield.Analysis;
 /// The editor's analysis on save, as <c>inkshield analyze --level-file</c> runs it: the level's own
 /// figures first, then its likeness to the shipped levels, whose winners are measured once (and
 /// kept, see <see cref="ShippedWinners"/>) when a save first asks. Everything runs on threads of its
-/// own, one core left to the window, so a frame never waits on it.
+/// own, one core left to the window, so a frame never waits on it. The editor shows no seed
+/// sensitivity, so the level is played once at the seed, not again at the next.
 /// </summary>
 public sealed class EditorAnalysis : ILevelAnalysis
 {
@@ -41,7 +42,7 @@ public sealed class EditorAnalysis : ILevelAnalysis
     public LevelAnalysisRun Analyze(string levelFile)
     {
         string file = Path.GetFullPath(levelFile);
-        Task<LevelReport> report = OffThread(() => new AnalysisRunner(new AnalysisOptions { LevelFile = file, Jobs = _jobs }, _dataRoot).Run()[0]);
+        Task<LevelReport> report = OffThread(() => new AnalysisRunner(new AnalysisOptions { LevelFile = file, Jobs = _jobs, CheckSeed = false }, _dataRoot).Run()[0]);
         return new LevelAnalysisRun(FiguresOf(report), LikenessOf(report, file));
     }
 

@@ -52,7 +52,7 @@ public sealed class ShippedWinners
             return kept;
         }
 
-        var runner = new AnalysisRunner(new AnalysisOptions { Jobs = jobs }, dataRoot);
+        var runner = new AnalysisRunner(new AnalysisOptions { Jobs = jobs, CheckSeed = false }, dataRoot);
         var levels = runner.Run().Select(r => new Level(r.Number, r.Name, r.WinningIds)).ToList();
         var measured = new ShippedWinners(levels);
         if (file is not null)

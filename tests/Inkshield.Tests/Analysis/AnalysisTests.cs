@@ -51,6 +51,21 @@ public sealed class AnalysisTests
     }
 
     [Fact]
+    public void Without_the_seed_check_fewer_strokes_are_played_and_only_the_seed_sensitivity_is_left_out()
+    {
+        AnalysisRunner Runner(bool check) => new(new AnalysisOptions { Level = LevelList.NumberOf("Hive"), Strokes = 40, Jobs = 4, CheckSeed = check }, DataRoot);
+        AnalysisRunner checkedRun = Runner(true);
+        AnalysisRunner uncheckedRun = Runner(false);
+        LevelReport full = Assert.Single(checkedRun.Run());
+        LevelReport quick = Assert.Single(uncheckedRun.Run());
+
+        Assert.True(uncheckedRun.AttemptsPlayed < checkedRun.AttemptsPlayed, $"{uncheckedRun.AttemptsPlayed} strokes without the check, {checkedRun.AttemptsPlayed} with it");
+        Assert.Equal(full.Strokes.Select(s => s.Outcome), quick.Strokes.Select(s => s.Outcome));
+        Assert.Equal((full.WinShare, full.Robustness, full.Bypassed), (quick.WinShare, quick.Robustness, quick.Bypassed));
+        Assert.Equal(0, quick.SeedSensitive);
+    }
+
+    [Fact]
     public void The_candidate_family_depends_on_the_landmarks_alone_and_is_pinned()
     {
         var landmarks = new LevelLandmarks(
