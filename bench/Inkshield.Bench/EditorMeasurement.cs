@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Inkshield.Analysis;
+using Inkshield.Backends.Raylib;
 using Inkshield.Engine;
 using Inkshield.Engine.Backends.Headless;
 using Inkshield.Engine.Resources;
+using Inkshield.Engine.Services;
 using Inkshield.Game;
 using Inkshield.Game.Editor;
 
@@ -12,11 +14,14 @@ namespace Inkshield.Bench;
 /// The real "Editor" scene, headless, with the window's analysis attached: frames with a stage of
 /// <see cref="Pieces"/> palette pieces standing still and right after an edit, the bytes the still
 /// frames allocate on this thread, and saves timed until the analysis has answered everything.
-/// Headless frames leave out drawing, which the "draw" section measures for as many sprites.
+/// Headless frames leave out drawing; the window's CPU with the same stage is counted in a window
+/// of its own process, as the "cpu" section counts a level's.
 /// </summary>
 internal static class EditorMeasurement
 {
     public const int Pieces = 300;
+
+    public const string WindowChildFlag = "--editor-window";
 
     public static readonly Goal FrameGoal = new("<= 1.0", v => v <= 1.0);
     public static readonly Goal SaveGoal = new("<= 1000", v => v <= 1000);
@@ -53,27 +58,101 @@ internal static class EditorMeasurement
             double warm = Median(saves, () => SaveMs(host, editor, analysis));
 
             editor = Open(host, null);
-            IReadOnlyList<EditorPiece> palette = LevelDocument.Parse(BoundedFile.ReadAllText(ResourcePath.FileOf(dataRoot, editor.palette, ResourcePath.Extension)!)).Pieces;
-            for (int i = 0; i < Pieces; i++)
-            {
-                int row = i / Columns;
-                editor.Document.Place(palette[i % palette.Count], -4 + (8.0 * (i % Columns) / (Columns - 1)), -7 + (14.0 * row / ((Pieces / Columns) - 1)), snap: true);
-            }
+            FillStage(editor, dataRoot);
 
             // Past the quiet spell after the last edit, so the autosave's draft is written before the still frames.
-            editor.Document.Select([Pieces / 2]);
             host.RunFrames((int)((LevelEditor.QuietSeconds + 0.5) / HeadlessHost.FrameTime));
             (double[] idle, double bytes) = Frames(host, frames, null);
             (double[] edited, _) = Frames(host, edits, i => editor.Document.Move(i % 2 == 0 ? LevelDocument.Grid : -LevelDocument.Grid, 0, snap: true));
             double full = SaveMs(host, editor, analysis);
 
-            note = null;
-            return new EditorResult(Pieces, Percentile.OfSorted(idle, 50), Percentile.OfSorted(idle, 99), Percentile.OfSorted(edited, 50), Percentile.OfSorted(edited, 99), bytes, cold, warm, full);
+            (double? windowCores, note) = WindowCores(quick ? 2.0 : 10.0);
+            return new EditorResult(Pieces, Percentile.OfSorted(idle, 50), Percentile.OfSorted(idle, 99), Percentile.OfSorted(edited, 50), Percentile.OfSorted(edited, 99), bytes, cold, warm, full, windowCores);
         }
         finally
         {
             Directory.Delete(userDir, recursive: true);
         }
+    }
+
+    /// <summary>The child: the game's window at the editor with a full stage, until the parent says stop.</summary>
+    public static int RunWindowChild()
+    {
+        string? dataRoot = DataFolder.Find();
+        if (dataRoot is null)
+        {
+            Console.Error.WriteLine("no data folder with Scenes/Editor.json found above the program");
+            return 1;
+        }
+
+        string userDir = Directory.CreateTempSubdirectory("inkshield-bench-editor-window-").FullName;
+        try
+        {
+            using var host = new RaylibHost(new RaylibHostOptions
+            {
+                DataRoot = dataRoot,
+                UserDataDir = userDir,
+                Registry = GameRegistry.Create(),
+                Silent = true,
+                WorkAhead = GameLaunch.WorkAhead,
+                IconSprite = GameLaunch.IconSprite,
+                Log = new Logger(null, TextWriter.Null),
+            });
+            LaunchBoot.Run(host.Runtime);
+            EditorSession.Open(host.Runtime, null);
+            host.Runtime.LoadSceneNow(EditorSession.EditorScene);
+            host.RunFrame();
+            FillStage(host.Runtime.Scene.FindObjectOfType<LevelEditor>() ?? throw new InvalidOperationException("the Editor scene has no LevelEditor"), dataRoot);
+            WindowCpuChild.StopSignal stop = WindowCpuChild.Listen();
+
+            // The autosave after the last placement lands in the warm-up, not in the count.
+            var clock = Stopwatch.StartNew();
+            while (!stop.Requested && clock.Elapsed.TotalSeconds < LevelEditor.QuietSeconds + WindowCpuChild.WarmupSeconds && host.RunFrame())
+            {
+            }
+
+            WindowCpuChild.SayReady();
+            while (!stop.Requested && host.RunFrame())
+            {
+            }
+
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(userDir, recursive: true);
+        }
+    }
+
+    // The window's process, every thread counted (the software GL driver's too), standing at a full stage.
+    private static (double? Cores, string? Note) WindowCores(double seconds)
+    {
+        if (DisplayCheck.Problem() is string problem)
+        {
+            return (null, $"editor window CPU skipped: {problem}");
+        }
+
+        try
+        {
+            return (WindowCpuMeasurement.CoresOf(seconds, null, WindowChildFlag), null);
+        }
+        catch (InvalidOperationException e)
+        {
+            return (null, $"editor window CPU: {e.Message}");
+        }
+    }
+
+    // Palette pieces in rows over the whole stage, one selected.
+    private static void FillStage(LevelEditor editor, string dataRoot)
+    {
+        IReadOnlyList<EditorPiece> palette = LevelDocument.Parse(BoundedFile.ReadAllText(ResourcePath.FileOf(dataRoot, editor.palette, ResourcePath.Extension)!)).Pieces;
+        for (int i = 0; i < Pieces; i++)
+        {
+            int row = i / Columns;
+            editor.Document.Place(palette[i % palette.Count], -4 + (8.0 * (i % Columns) / (Columns - 1)), -7 + (14.0 * row / ((Pieces / Columns) - 1)), snap: true);
+        }
+
+        editor.Document.Select([Pieces / 2]);
     }
 
     private static LevelEditor Open(HeadlessHost host, string? levelFile)

@@ -5,7 +5,8 @@ namespace Inkshield.Bench;
 /// nothing happening and of the frame after an edit (a nudge of one piece), the bytes an idle frame
 /// allocates, and milliseconds from a save to the analysis's last answer, for a small level (a copy of Drop)
 /// and for the full stage, once with the shipped levels' winners still to measure (cold) and then
-/// with them kept (warm).
+/// with them kept (warm); and the cores a window standing at the full stage keeps busy, every thread
+/// counted (null without a display).
 /// </summary>
 internal sealed record EditorResult(
     int Pieces,
@@ -16,4 +17,9 @@ internal sealed record EditorResult(
     double IdleAllocBytesPerFrame,
     double SaveColdMs,
     double SaveMs,
-    double SaveFullStageMs);
+    double SaveFullStageMs,
+    double? WindowCores)
+{
+    /// <summary>The window's CPU per frame at the 60 frames a second it is paced to, every thread counted.</summary>
+    public double? WindowCpuMsPerFrame => WindowCores * 1000 / 60;
+}

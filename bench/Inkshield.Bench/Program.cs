@@ -21,6 +21,11 @@ internal static class Program
             return BareLoop.Run();
         }
 
+        if (args.Length > 0 && args[0] == EditorMeasurement.WindowChildFlag)
+        {
+            return EditorMeasurement.RunWindowChild();
+        }
+
         if (args.Length > 1 && args[0] == WindowCpuMeasurement.ChildFlag)
         {
             return WindowCpuMeasurement.RunChild(args[1]);

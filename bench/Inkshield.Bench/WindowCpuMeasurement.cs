@@ -170,7 +170,7 @@ internal static class WindowCpuMeasurement
         CoresOf(seconds, driverThreads, BareLoop.ChildFlag));
 
     /// <summary>Starts a child, waits until it is ready, and counts its CPU over <paramref name="seconds"/>.</summary>
-    private static double CoresOf(double seconds, string? driverThreads, params string[] args)
+    internal static double CoresOf(double seconds, string? driverThreads, params string[] args)
     {
         ProcessStartInfo start = ChildProcess.Of(args);
         start.RedirectStandardInput = true;
