@@ -206,31 +206,53 @@ public sealed class LevelDocument
         return scaled;
     }
 
-    /// <summary>Copies the selected pieces, 0.5 m right and down, and selects the copies; the copies' ids are made unique.</summary>
-    public void Duplicate()
+    /// <summary>
+    /// Copies the selected pieces, 0.5 m right and down, and selects the copies. The copies' ids are
+    /// made unique, and references between pieces copied together follow them: a copied button and
+    /// door open each other, as the originals do.
+    /// </summary>
+    /// <returns>Null, or what the copies still name outside themselves (a door copied without its button's copy).</returns>
+    public string? Duplicate()
     {
         if (_state.Selection.IsEmpty)
         {
-            return;
+            return null;
         }
 
         var taken = new HashSet<string>(_state.Pieces.SelectMany(p => p.DeclaredIds()), StringComparer.Ordinal);
+        var originals = _state.Selection.Select(i => _state.Pieces[i]).ToArray();
+        IReadOnlyList<EditorPiece> renamed = PieceIds.RenamedTogether(originals, taken);
         ImmutableList<EditorPiece> pieces = _state.Pieces;
         var copies = ImmutableSortedSet.CreateBuilder<int>();
-        foreach (int i in _state.Selection)
+        for (int i = 0; i < originals.Length; i++)
         {
-            EditorPiece original = _state.Pieces[i];
-            EditorPiece copy = PieceIds.Renamed(original, taken);
-            copy = copy.WithPose(copy.Pose with
+            EditorPiece copy = renamed[i].WithPose(renamed[i].Pose with
             {
-                X = Position(original.Pose.X + DuplicateOffset, false),
-                Y = Position(original.Pose.Y - DuplicateOffset, false),
+                X = Position(originals[i].Pose.X + DuplicateOffset, false),
+                Y = Position(originals[i].Pose.Y - DuplicateOffset, false),
             });
             copies.Add(pieces.Count);
             pieces = pieces.Add(copy);
         }
 
         Commit(_state with { Pieces = pieces, Selection = copies.ToImmutable() });
+        return SharedNames(originals, renamed);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="next"/>, the level with one setting changed (see <see cref="Inspection"/>),
+    /// the current state: one undoable edit, or none when only the selection differs.
+    /// </summary>
+    public void Change(LevelState next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        if (ReferenceEquals(next.Root, _state.Root) && ReferenceEquals(next.Pieces, _state.Pieces))
+        {
+            _state = next;
+            return;
+        }
+
+        Commit(next);
     }
 
     /// <summary>Deletes the selected pieces, unless the level names one of them from elsewhere (a check mark its controller shows).</summary>
@@ -268,6 +290,26 @@ public sealed class LevelDocument
 
     /// <returns>False when there is nothing to redo.</returns>
     public bool Redo() => Restore(_history.Redo(_state));
+
+    // The pieces outside the copy that a copy names as its original does: both point at them now.
+    private string? SharedNames(EditorPiece[] originals, IReadOnlyList<EditorPiece> copies)
+    {
+        var copied = new HashSet<string>(originals.Concat(copies).SelectMany(p => p.DeclaredIds()), StringComparer.Ordinal);
+        var shared = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (EditorPiece piece in _state.Pieces)
+        {
+            foreach (string id in piece.DeclaredIds())
+            {
+                if (!copied.Contains(id) && copies.Any(copy => copy.Names(id)))
+                {
+                    shared.Add(id);
+                }
+            }
+        }
+
+        return shared.Count == 0 ? null
+            : $"Copied; the copies name {string.Join(", ", shared.Select(id => "\"#" + id + "\""))} as the originals do: copy it with them to wire the copies to a copy of it";
+    }
 
     private bool NamedOutside(string id)
     {

@@ -311,9 +311,9 @@ public sealed class LevelEditor : Component
                 _document.Redo();
             }
 
-            if (keys.PressedThisFrame(Key.D))
+            if (keys.PressedThisFrame(Key.D) && _document.Duplicate() is string note)
             {
-                _document.Duplicate();
+                Show(note);
             }
 
             if (keys.PressedThisFrame(Key.S))

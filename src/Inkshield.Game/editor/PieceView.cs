@@ -54,9 +54,11 @@ public sealed class PieceView
             return;
         }
 
-        if (node["template"] is JsonValue t && t.TryGetValue(out string? path) && _prefabs(path) is JsonObject prefab)
+        if (node["template"] is JsonValue t && t.TryGetValue(out string? path) && _prefabs(path) is not null)
         {
-            Fill(scene, obj, prefab, depth + 1);
+            // The template as this copy plays it: beside "template" stand settings, not objects.
+            Fill(scene, obj, PieceSettings.Expand(node, _prefabs), depth + 1);
+            return;
         }
 
         if (node["components"] is JsonArray components)
