@@ -31,6 +31,8 @@ internal static class RaylibKeys
             (Key.F5, KeyboardKey.F5),
             (Key.RightShift, KeyboardKey.RightShift),
             (Key.RightControl, KeyboardKey.RightControl),
+            (Key.Minus, KeyboardKey.Minus),
+            (Key.Equal, KeyboardKey.Equal),
         };
         for (int i = 0; i < 26; i++)
         {

@@ -25,4 +25,6 @@ public enum Key
     F5,
     RightShift,
     RightControl,
+    Minus,
+    Equal,
 }
