@@ -43,6 +43,9 @@ public sealed class LevelEditor : Component
 
     public Text? status;
 
+    /// <summary>The settings panel; while it takes the keys (a name being typed) the editor's own keys rest.</summary>
+    public Inspector? inspector;
+
     public Color selectionColor = new(0.15f, 0.45f, 1f, 0.9f);
 
     public Color forbiddenColor = new(0.9f, 0.1f, 0.1f, 0.45f);
@@ -293,6 +296,11 @@ public sealed class LevelEditor : Component
         bool shift = keys.IsDown(Key.LeftShift) || keys.IsDown(Key.RightShift);
         bool snap = !(keys.IsDown(Key.LeftAlt) || keys.IsDown(Key.RightAlt));
         double step = snap ? LevelDocument.Grid : LevelDocument.Grid / 10;
+        if (inspector != null && inspector.HoldsKeys)
+        {
+            return;
+        }
+
         if (_offeringDraft && (keys.PressedThisFrame(Key.Enter) || keys.PressedThisFrame(Key.N)))
         {
             AnswerDraftOffer(keys.PressedThisFrame(Key.Enter));
@@ -659,6 +667,9 @@ public sealed class LevelEditor : Component
             return [];
         }
     }
+
+    /// <summary>The root object of the template at <paramref name="path"/>, or null when it cannot be read.</summary>
+    public JsonObject? Prefab(string path) => _prefabs?.Find(path);
 
     private string LevelName()
     {

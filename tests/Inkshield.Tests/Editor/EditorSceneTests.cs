@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkshield.Engine;
 using Inkshield.Engine.Backends.Headless;
+using Inkshield.Engine.Core;
 using Inkshield.Engine.Input;
 using Inkshield.Engine.Rendering;
 using Inkshield.Game.Editor;
@@ -96,6 +97,59 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal((3.2, -0.5), (Editor.Document.Pieces[right].Pose.X, Editor.Document.Pieces[right].Pose.Y));
         Assert.True(Editor.Document.Undo());
         Assert.Equal(-3.0, Editor.Document.Pieces[left].Pose.X);
+    }
+
+    [Fact]
+    public void The_inspector_renames_the_level_by_keys_steps_a_setting_by_its_button_and_each_is_one_edit()
+    {
+        Inspector inspector = Runtime.Scene.FindObjectOfType<Inspector>()!;
+        Assert.Equal(["Name", "Rule set", "Backdrop"], inspector.Rows.Select(r => r.Label));
+        string before = Editor.Document.Save();
+
+        Tap(Key.I);
+        Tap(Key.Enter);
+        for (int i = 0; i < 20; i++)
+        {
+            Tap(Key.Backspace);
+        }
+
+        // Space, Esc and the letters the editor takes are the name's while it is typed.
+        foreach (Key key in new[] { Key.O, Key.X, Key.Space, Key.E, Key.S, Key.Q, Key.Digit2 })
+        {
+            Tap(key);
+        }
+
+        Tap(Key.Minus, Key.LeftShift);
+        Tap(Key.Enter);
+        Assert.Equal("Editor", Runtime.Scene.Name);
+        Assert.Equal("ox esq2_", inspector.Rows[0].Value);
+        Assert.Empty(Editor.Document.Selection);
+
+        Tap(Key.I);
+        Tap(Key.Equal);
+        Assert.Equal(1, inspector.Focus);
+        string mode = inspector.Rows[1].Value;
+        Assert.NotEqual("ActivePlayer", mode);
+
+        // The backdrop's + button, pressed by the pointer.
+        float scale = Runtime.Screen.Width / 1080f;
+        GameObject up = inspector.rows!.FindChild("Backdrop")!.FindChild("Up")!;
+        Click(up.Transform.Position * scale);
+        Assert.Equal("day", inspector.Rows[2].Value);
+        Assert.Empty(Editor.Document.Selection);
+
+        Tap(Key.S, Key.LeftControl);
+        string saved = File.ReadAllText(_levelFile);
+        Assert.Contains("\"levelName\": \"ox esq2_\"", saved, StringComparison.Ordinal);
+        Assert.Contains($"\"gameMode\": \"{mode}\"", saved, StringComparison.Ordinal);
+        Assert.Contains("Sprites/backdrop#day", saved, StringComparison.Ordinal);
+
+        for (int i = 0; i < 3; i++)
+        {
+            Tap(Key.Z, Key.LeftControl);
+        }
+
+        Assert.Equal(before, Editor.Document.Save());
     }
 
     private Vector2 Screen(Vector2 world)

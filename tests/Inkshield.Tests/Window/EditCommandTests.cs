@@ -19,6 +19,8 @@ public sealed class EditCommandTests
     private const uint F5 = 0xFFC2;
     private const uint Escape = 0xFF1B;
     private const uint Return = 0xFF0D;
+    private const uint LetterI = 0x69;
+    private const uint EqualSign = 0x3D;
 
     // The toolbar's dark band along the top: the launch has gone on to the editor.
     private static readonly (int R, int G, int B) s_toolbar = (0x3c, 0x4e, 0x72);
@@ -122,6 +124,40 @@ public sealed class EditCommandTests
         Chord(input, LetterS);
 
         Assert.True(Poll(() => LevelDocument.Parse(File.ReadAllText(file)).Pieces.Count == pieces + 1, TimeSpan.FromSeconds(10)), "the draft's piece was not brought back");
+    }
+
+    [WindowFact]
+    public void The_inspector_changes_the_rule_set_by_the_X_pointer_and_the_backdrop_by_keys_and_both_are_saved()
+    {
+        using var dir = new TemporaryDirectory();
+        string file = dir.File("LevelMine.json");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "data", "Levels", "LevelDrop.json"), file);
+        string[] modes = Enum.GetNames<Inkshield.Game.GameMode>();
+        string mode = modes[(Array.IndexOf(modes, "ActivePlayer") + 1) % modes.Length];
+        using var input = new FakeInput(_window.DisplayName);
+        using var game = new GameProcess(_window.DisplayName, "edit", new Dictionary<string, string>(), passDataDir: true, "--level-file", file);
+        ulong window = OpenedEditor(input, game);
+        (int x, int y) = input.Origin(window);
+
+        // With nothing selected the inspector under the palette shows the level: its rule set's +
+        // stands at the right of its first line, 181 px down the window.
+        input.MoveTo(x + 518, y + 181);
+        Thread.Sleep(200);
+        input.Press();
+        Thread.Sleep(100);
+        input.Release();
+        Thread.Sleep(200);
+
+        // The click left the keys on the rule set: I goes on to the backdrop, = takes the next sky.
+        Tap(input, LetterI);
+        Tap(input, EqualSign);
+        Chord(input, LetterS);
+
+        Assert.True(Poll(() => File.ReadAllText(file).Contains("Sprites/backdrop#day", StringComparison.Ordinal), TimeSpan.FromSeconds(10)), "the backdrop was not saved");
+        string saved = File.ReadAllText(file);
+        Assert.Contains($"\"gameMode\": \"{mode}\"", saved, StringComparison.Ordinal);
+        input.RequestClose(window);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the editor did not close");
     }
 
     private static ulong OpenedEditor(FakeInput input, GameProcess game)
