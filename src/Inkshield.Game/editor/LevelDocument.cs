@@ -177,15 +177,25 @@ public sealed class LevelDocument
     }
 
     /// <summary>Turns each selected piece about its own origin by <paramref name="steps"/> steps of 15°, landing on a whole step.</summary>
-    public void Rotate(int steps)
+    public void Rotate(int steps) =>
+        ChangeSelected(p => p.WithPose(p.Pose with { Rotation = HalfTurn((Math.Round(p.Pose.Rotation / RotationStep) + steps) * RotationStep) }));
+
+    /// <summary>
+    /// Turns each selected piece about its own origin by <paramref name="degrees"/>, as the rotate
+    /// handle does: with <paramref name="snap"/> landing on a whole step of 15°, otherwise on a tenth of a degree.
+    /// </summary>
+    public void Turn(double degrees, bool snap) =>
+        ChangeSelected(p => p.WithPose(p.Pose with { Rotation = Turned(p.Pose.Rotation, degrees, snap) }));
+
+    /// <summary>Where a piece at <paramref name="rotation"/> lands when turned by <paramref name="degrees"/>.</summary>
+    public static double Turned(double rotation, double degrees, bool snap) =>
+        HalfTurn(snap ? Math.Round((rotation + degrees) / RotationStep) * RotationStep : Math.Round(rotation + degrees, 1));
+
+    // Within a half turn each way, as a designer reads an angle.
+    private static double HalfTurn(double degrees)
     {
-        ChangeSelected(p =>
-        {
-            double turned = (Math.Round(p.Pose.Rotation / RotationStep) + steps) * RotationStep;
-            double normal = turned % 360;
-            normal = normal > 180 ? normal - 360 : normal <= -180 ? normal + 360 : normal;
-            return p.WithPose(p.Pose with { Rotation = normal });
-        });
+        double normal = degrees % 360;
+        return normal > 180 ? normal - 360 : normal <= -180 ? normal + 360 : normal;
     }
 
     /// <summary>Scales each selected piece that can take a size by <paramref name="factor"/>, within 0.1 to 10 times.</summary>

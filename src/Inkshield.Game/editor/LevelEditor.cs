@@ -13,7 +13,8 @@ namespace Inkshield.Game.Editor;
 /// The "Editor" scene's stage: shows the open level's pieces and takes the designer's pointer and
 /// keys. Drag a palette cell onto the stage to place its piece; click a piece to select it (Shift
 /// adds), drag on empty stage to select by a box, drag a selected piece to move the selection on
-/// the 0.1 m grid (Alt moves it freely). Arrows nudge by a grid step, Q and E turn by 15°, W and S
+/// the 0.1 m grid (Alt moves it freely), drag the handle above a selection to turn it in steps of
+/// 15° (Alt turns it freely). Arrows nudge by a grid step, Q and E turn by 15°, W and S
 /// grow and shrink the pieces that take a size, Ctrl+D duplicates, Del deletes, Ctrl+Z undoes,
 /// Ctrl+Shift+Z and Ctrl+Y redo, Ctrl+S saves, Space or F5 test-plays, Tab hides and shows the palette,
 /// Esc goes back to the Menu.
@@ -67,6 +68,8 @@ public sealed class LevelEditor : Component
     private Gesture _gesture;
     private Vector2 _pressedAt;
     private int _grabbed = -1;
+    private Vector2? _handle;
+    private Vector2 _pivot;
     private int _shownRevision = -1;
     private EditorDraft? _draft;
     private bool _offeringDraft;
@@ -79,6 +82,7 @@ public sealed class LevelEditor : Component
         None,
         Moving,
         Boxing,
+        Rotating,
     }
 
     /// <summary>The level being edited, for the scene's other parts and for tests.</summary>
@@ -427,13 +431,17 @@ public sealed class LevelEditor : Component
         Vector2 delta = world - _pressedAt;
         if (pointer.IsHeld)
         {
-            Follow(delta);
+            Follow(delta, snap);
             return;
         }
 
         if (_gesture == Gesture.Moving && delta != Vector2.Zero)
         {
             _document.Move(delta.X, delta.Y, snap, _grabbed);
+        }
+        else if (_gesture == Gesture.Rotating)
+        {
+            _document.Turn(RotateHandle.Swept(_pivot, _pressedAt, world), snap);
         }
         else if (_gesture == Gesture.Boxing)
         {
@@ -468,6 +476,12 @@ public sealed class LevelEditor : Component
     private void Press(Vector2 world, bool shift)
     {
         _pressedAt = world;
+        if (_handle is Vector2 handle && RotateHandle.Grabs(handle, world))
+        {
+            _gesture = Gesture.Rotating;
+            return;
+        }
+
         int hit = PieceAt(world);
         if (hit < 0)
         {
@@ -501,8 +515,19 @@ public sealed class LevelEditor : Component
 
     // While the button is held the pieces follow the pointer on screen only: the move is one edit,
     // made on release, so one undo takes the whole drag back.
-    private void Follow(Vector2 delta)
+    private void Follow(Vector2 delta, bool snap)
     {
+        if (_gesture == Gesture.Rotating)
+        {
+            double swept = RotateHandle.Swept(_pivot, _pressedAt, _pressedAt + delta);
+            foreach (int i in _document.Selection)
+            {
+                Stage[i].Root.Transform.LocalRotation = (float)LevelDocument.Turned(_document.Pieces[i].Pose.Rotation, swept, snap);
+            }
+
+            return;
+        }
+
         if (_gesture == Gesture.Moving)
         {
             foreach (int i in _document.Selection)
@@ -571,6 +596,32 @@ public sealed class LevelEditor : Component
                 Cover(Mark(_marks.Transform, "Selected", "Sprites/editor#frame", selectionColor, 95), bounds);
             }
         }
+
+        ShowHandle();
+    }
+
+    // The rotate handle stands over the whole selection, on a stem from its top.
+    private void ShowHandle()
+    {
+        var selected = Rect.Empty;
+        foreach (int i in _document.Selection)
+        {
+            selected = selected.Add(Stage[i].Bounds.Min).Add(Stage[i].Bounds.Max);
+        }
+
+        _handle = selected.IsEmpty ? null : RotateHandle.Position(selected);
+        if (_handle is not Vector2 handle)
+        {
+            return;
+        }
+
+        _pivot = selected.Center;
+        GameObject stem = Mark(_marks!.Transform, "Stem", "Sprites/editor#box", selectionColor, 95);
+        stem.Transform.Position = new Vector2(handle.X, selected.Max.Y + RotateHandle.Lift / 2);
+        stem.Transform.LocalScale = new Vector2(0.04f, RotateHandle.Lift);
+        GameObject knob = Mark(_marks.Transform, "RotateHandle", "Sprites/editor#handle", selectionColor, 96);
+        knob.Transform.Position = handle;
+        knob.Transform.LocalScale = new Vector2(RotateHandle.Size);
     }
 
     private GameObject Mark(Transform parent, string name, string sprite, Color color, int order)

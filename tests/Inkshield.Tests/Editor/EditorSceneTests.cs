@@ -100,6 +100,29 @@ public sealed class EditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_rotate_handle_turns_the_selection_about_its_centre_in_15_degree_steps_and_freely_with_Alt()
+    {
+        int pup = Editor.Document.Pieces.ToList().FindIndex(p => p.Name == "Pup");
+        Click(Screen(new Vector2(0, 2)));
+        (Vector2 knob, Vector2 centre) = Handle();
+        float reach = knob.Y - centre.Y;
+
+        // A quarter turn to the left, a little short: it lands on the step.
+        Drag(Screen(knob), Screen(centre + reach * new Vector2(-MathF.Cos(0.1f), MathF.Sin(0.1f))));
+        Assert.Equal(90.0, Editor.Document.Pieces[pup].Pose.Rotation);
+        Assert.True(Editor.Document.Undo());
+        Assert.Equal(0.0, Editor.Document.Pieces[pup].Pose.Rotation);
+
+        (knob, centre) = Handle();
+        Runtime.Keyboard.Set(Key.LeftAlt, true);
+        Drag(Screen(knob), Screen(centre + reach * new Vector2(MathF.Sin(0.5f), MathF.Cos(0.5f))));
+        Runtime.Keyboard.Set(Key.LeftAlt, false);
+        // A pixel of the pointer is a sixtieth of a metre, a degree at the knob's reach.
+        Assert.Equal(-28.6, Editor.Document.Pieces[pup].Pose.Rotation, 1.0);
+        Assert.NotEqual(0, Editor.Document.Pieces[pup].Pose.Rotation % LevelDocument.RotationStep);
+    }
+
+    [Fact]
     public void The_inspector_renames_the_level_by_keys_steps_a_setting_by_its_button_and_each_is_one_edit()
     {
         Inspector inspector = Runtime.Scene.FindObjectOfType<Inspector>()!;
@@ -150,6 +173,13 @@ public sealed class EditorSceneTests : IDisposable
         }
 
         Assert.Equal(before, Editor.Document.Save());
+    }
+
+    // The rotate handle's knob and the centre of the selection it turns about, in world metres.
+    private (Vector2 Knob, Vector2 Centre) Handle()
+    {
+        GameObject marks = Editor.GameObject.FindChild("Marks")!;
+        return (marks.FindChild("RotateHandle")!.Transform.Position, marks.FindChild("Selected")!.Transform.Position);
     }
 
     private Vector2 Screen(Vector2 world)
