@@ -26,7 +26,7 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     [Fact]
     public void Spawning_and_landing_levels_allocate_nothing_from_the_release_to_the_verdict()
     {
-        Assert.Empty(SecondPlays(["Hive", "RabbitHole", "Web", "Finale", "Friends", "Drop", "Together"], f => f.Solution, offersTryAgain: false));
+        Assert.Empty(SecondPlays(["Hive", "RabbitHole", "Web", "Relay", "Friends", "Drop", "Together"], f => f.Solution, offersTryAgain: false));
     }
 
     [Fact]
