@@ -415,8 +415,8 @@ public sealed class AdsControllerTests
     public static TheoryData<int, int[]> BannersByProgress => new()
     {
         // saved level (0-based), the levels the shipped banners may invite to (0: none in particular)
-        { 0, [2, 7, 16, 19, 20] },
-        { 10, [16, 19, 20] },
+        { 0, [2, 10, 17, 20] },
+        { 10, [17, 20] },
         { 20, [0] },
     };
 
