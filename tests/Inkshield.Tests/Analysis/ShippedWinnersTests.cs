@@ -1,0 +1,58 @@
+using Inkshield.Analysis;
+using Inkshield.Tests.Services;
+
+namespace Inkshield.Tests.Analysis;
+
+/// <summary>The key the shipped levels' winners are kept under: it must change with anything that changes a winner.</summary>
+public sealed class ShippedWinnersTests : IDisposable
+{
+    private readonly TemporaryDirectory _data = new();
+
+    public ShippedWinnersTests()
+    {
+        Write("Levels/LevelDrop.json", """{"objects": [{"name": "Drop"}]}""");
+        Write("Prefabs/Rock.json", """{"objects": [{"name": "Rock"}]}""");
+        Write("Sounds/tick.wav", "RIFF");
+        Write("layers.json", "[]");
+    }
+
+    public void Dispose() => _data.Dispose();
+
+    public static TheoryData<string, string, bool> Changes => new()
+    {
+        { "Levels/LevelDrop.json", """{"objects": [{"name": "Drop", "position": [0, 1]}]}""", true },
+        { "Prefabs/Rock.json", """{"objects": [{"name": "Rock", "tag": "Obtances"}]}""", true },
+        { "Levels/LevelNew.json", """{"objects": [{"name": "New"}]}""", true },
+        { "layers.json", """["Default"]""", true },
+        { "Sounds/tick.wav", "RIFF and more", false },
+        { "Levels/LevelDrop.json", """{"objects": [{"name": "Drop"}]}""", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void The_key_changes_with_the_data_that_plays_and_not_with_the_sounds(string file, string content, bool changes)
+    {
+        string before = ShippedWinners.KeyOf(_data.Path);
+
+        Write(file, content);
+
+        Assert.Equal(changes, ShippedWinners.KeyOf(_data.Path) != before);
+    }
+
+    [Fact]
+    public void A_file_moved_to_another_name_changes_the_key()
+    {
+        string before = ShippedWinners.KeyOf(_data.Path);
+
+        File.Move(_data.File("Levels/LevelDrop.json"), _data.File("Levels/LevelDrip.json"));
+
+        Assert.NotEqual(before, ShippedWinners.KeyOf(_data.Path));
+    }
+
+    private void Write(string relative, string content)
+    {
+        string path = _data.File(relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, content);
+    }
+}
