@@ -29,6 +29,10 @@ internal static class EditorMeasurement
 
     private const int Columns = 15;
 
+    // The longest a save held the main thread, and the longest frame while an analysis ran, over the run.
+    private static double s_mainThreadMs;
+    private static double s_frameMsWhileAnalysing;
+
     public static EditorResult? Run(bool quick, out string? note)
     {
         string? dataRoot = DataFolder.Find();
@@ -67,7 +71,7 @@ internal static class EditorMeasurement
             double full = SaveMs(host, editor, analysis);
 
             (double? windowCores, note) = WindowCores(quick ? 2.0 : 10.0);
-            return new EditorResult(Pieces, Percentile.OfSorted(idle, 50), Percentile.OfSorted(idle, 99), Percentile.OfSorted(edited, 50), Percentile.OfSorted(edited, 99), bytes, cold, warm, full, windowCores);
+            return new EditorResult(Pieces, Percentile.OfSorted(idle, 50), Percentile.OfSorted(idle, 99), Percentile.OfSorted(edited, 50), Percentile.OfSorted(edited, 99), bytes, cold, warm, full, s_mainThreadMs, s_frameMsWhileAnalysing, windowCores);
         }
         finally
         {
@@ -184,16 +188,19 @@ internal static class EditorMeasurement
     }
 
     // From the save to the frame that shows the analysis's last answer, the frames running meanwhile
-    // as the window runs them.
+    // as the window runs them; also how long the save held the main thread, and its longest frame meanwhile.
     private static double SaveMs(HeadlessHost host, LevelEditor editor, TimedAnalysis analysis)
     {
         long start = Stopwatch.GetTimestamp();
         editor.Save();
+        s_mainThreadMs = Math.Max(s_mainThreadMs, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         LevelAnalysisRun run = analysis.Last ?? throw new InvalidOperationException("the save started no analysis: " + editor.status?.text);
         analysis.Last = null;
         while (!run.Figures.IsCompleted || !run.Likeness.IsCompleted)
         {
+            long frame = Stopwatch.GetTimestamp();
             host.RunFrames(1);
+            s_frameMsWhileAnalysing = Math.Max(s_frameMsWhileAnalysing, Stopwatch.GetElapsedTime(frame).TotalMilliseconds);
             Thread.Sleep(1);
         }
 

@@ -5,7 +5,8 @@ namespace Inkshield.Bench;
 /// nothing happening and of the frame after an edit (a nudge of one piece), the bytes an idle frame
 /// allocates, and milliseconds from a save to the analysis's last answer, for a small level (a copy of Drop)
 /// and for the full stage, once with the shipped levels' winners still to measure (cold) and then
-/// with them kept (warm); and the cores a window standing at the full stage keeps busy, every thread
+/// with them kept (warm), with the longest a save held the main thread (writing and checking the
+/// files) and the longest frame while the analysis ran; and the cores a window standing at the full stage keeps busy, every thread
 /// counted (null without a display).
 /// </summary>
 internal sealed record EditorResult(
@@ -18,6 +19,8 @@ internal sealed record EditorResult(
     double SaveColdMs,
     double SaveMs,
     double SaveFullStageMs,
+    double SaveMainThreadMsMax,
+    double FrameMsMaxWhileAnalysing,
     double? WindowCores)
 {
     /// <summary>The window's CPU per frame at the 60 frames a second it is paced to, every thread counted.</summary>

@@ -114,6 +114,8 @@ internal static class ReportWriter
             Number(json, "editor_save_cold_ms", r.Editor?.SaveColdMs, 1);
             Number(json, "editor_save_ms", r.Editor?.SaveMs, 1);
             Number(json, "editor_save_full_stage_ms", r.Editor?.SaveFullStageMs, 1);
+            Number(json, "editor_save_main_thread_ms_max", r.Editor?.SaveMainThreadMsMax, 3);
+            Number(json, "editor_frame_ms_max_while_analysing", r.Editor?.FrameMsMaxWhileAnalysing, 3);
             Number(json, "editor_window_cpu_cores", r.Editor?.WindowCores, 3);
             Number(json, "editor_window_cpu_ms_per_frame", r.Editor?.WindowCpuMsPerFrame, 3);
             Number(json, "scene_draw_ms_p50", r.Draw?.MsP50, 4);
@@ -220,6 +222,8 @@ internal static class ReportWriter
         Row(s, "editor_save_cold_ms", r.Editor?.SaveColdMs, "0.0", null);
         Row(s, "editor_save_ms", r.Editor?.SaveMs, "0.0", EditorMeasurement.SaveGoal);
         Row(s, "editor_save_full_stage_ms", r.Editor?.SaveFullStageMs, "0.0", EditorMeasurement.SaveGoal);
+        Row(s, "editor_save_main_thread_ms_max", r.Editor?.SaveMainThreadMsMax, "0.000", null);
+        Row(s, "editor_frame_ms_max_while_analysing", r.Editor?.FrameMsMaxWhileAnalysing, "0.000", null);
         Row(s, "editor_window_cpu_cores", r.Editor?.WindowCores, "0.000", null);
         Row(s, "editor_window_cpu_ms_per_frame", r.Editor?.WindowCpuMsPerFrame, "0.000", EditorMeasurement.FrameGoal);
         Row(s, "scene_draw_ms_p50", r.Draw?.MsP50, "0.0000", null);
