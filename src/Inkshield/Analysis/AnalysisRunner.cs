@@ -9,14 +9,15 @@ namespace Inkshield.Analysis;
 
 /// <summary>
 /// Plays the candidate family, the harmless stroke and the shifted solution against every level
-/// asked for, on <see cref="AnalysisOptions.Jobs"/> runtimes at once. Every attempt starts from a
-/// fresh scene and a reseeded generator, so which runtime plays it, and in what order, changes
-/// nothing: the result is the same for any number of jobs.
+/// asked for, on <see cref="AnalysisOptions.Jobs"/> runtimes at once (a <see cref="SessionCrew"/>).
+/// Every attempt starts from a fresh scene and a reseeded generator, so which runtime plays it,
+/// and in what order, changes nothing: the result is the same for any number of jobs.
 /// </summary>
 public sealed class AnalysisRunner
 {
     private readonly AnalysisOptions _options;
     private readonly string _dataRoot;
+    private SessionCrew? _crew;
 
     public AnalysisRunner(AnalysisOptions options, string dataRoot)
     {
@@ -36,6 +37,20 @@ public sealed class AnalysisRunner
     {
         var clock = Stopwatch.StartNew();
         AttemptsPlayed = 0;
+        using var crew = new SessionCrew(_options.Jobs, NewSession);
+        _crew = crew;
+        try
+        {
+            return RunWithCrew(clock);
+        }
+        finally
+        {
+            _crew = null;
+        }
+    }
+
+    private IReadOnlyList<LevelReport> RunWithCrew(Stopwatch clock)
+    {
         (IReadOnlyList<string> list, Chapters) = WithSession(s => (s.LevelList, s.Chapters));
         int[] numbers = LevelNumbers(list.Count);
 
@@ -172,67 +187,28 @@ public sealed class AnalysisRunner
     private T WithSession<T>(Func<LevelSession, T> work)
     {
         T result = default!;
-        RunOnThreads(1, () =>
-        {
-            using LevelSession session = NewSession();
-            result = work(session);
-        });
+        Crew.RunOn(1, session => result = work(session));
         return result;
     }
 
+    private SessionCrew Crew => _crew ?? throw new InvalidOperationException("The runtimes play only while the analysis runs.");
+
     private LevelSession NewSession() => new(_dataRoot, _options.LevelFile, _options.Level ?? 1);
 
-    // Each job is one runtime on its own thread, taking the next item until none is left; results
-    // land at their item's index.
+    // Each job is one runtime of the crew, taking the next item until none is left; results land
+    // at their item's index.
     private TResult[] RunJobs<TItem, TResult>(IReadOnlyList<TItem> items, Func<LevelSession, TItem, TResult> play)
     {
         var results = new TResult[items.Count];
         int next = -1;
-        RunOnThreads(Math.Clamp(_options.Jobs, 1, Math.Max(1, items.Count)), () =>
+        Crew.RunOn(items.Count, session =>
         {
-            using LevelSession session = NewSession();
             for (int i = Interlocked.Increment(ref next); i < items.Count; i = Interlocked.Increment(ref next))
             {
                 results[i] = play(session, items[i]);
             }
         });
         return results;
-    }
-
-    private static void RunOnThreads(int count, Action job)
-    {
-        var failures = new Exception?[count];
-        var threads = new Thread[count];
-        for (int t = 0; t < count; t++)
-        {
-            int slot = t;
-            threads[t] = new Thread(() =>
-            {
-                try
-                {
-                    job();
-                }
-                catch (Exception e)
-                {
-                    failures[slot] = e;
-                }
-            }, maxStackSize: 16 * 1024 * 1024) { IsBackground = true, Name = $"analyze {t + 1}" };
-            threads[t].Start();
-        }
-
-        foreach (Thread thread in threads)
-        {
-            thread.Join();
-        }
-
-        // A level's fault (a bad file, a crowded level) reads the same from any job: the first is told.
-        foreach (Exception? e in failures)
-        {
-            if (e is not null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
-            }
-        }
     }
 
     private sealed record Attempt(int Level, Stroke Stroke, ulong Seed);

@@ -206,6 +206,19 @@ public sealed class AnalysisTests
         Assert.Contains(beside + ": $.solution.points", stderr.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_level_file_no_runtime_can_load_fails_the_analysis_with_its_message_on_every_job()
+    {
+        using var dir = new Inkshield.Tests.Services.TemporaryDirectory();
+        string level = dir.File("LevelBroken.json");
+        File.WriteAllText(level, """{"objects": [{"name": "Broken", "components": [{"type": "NoSuchComponent"}]}]}""");
+
+        var runner = new AnalysisRunner(new AnalysisOptions { LevelFile = level, Jobs = 4 }, DataRoot);
+
+        Exception e = Assert.ThrowsAny<Exception>(() => runner.Run());
+        Assert.Contains("NoSuchComponent", e.Message, StringComparison.Ordinal);
+    }
+
     private static string Describe(Candidate c) => c.Id + ": " + string.Join(" ", c.Points.Select(N));
 
     private static string N(Vector2 p) => FormattableString.Invariant($"{p.X:0.###}, {p.Y:0.###}");
