@@ -92,16 +92,7 @@ internal static class EditorMeasurement
         string userDir = Directory.CreateTempSubdirectory("inkshield-bench-editor-window-").FullName;
         try
         {
-            using var host = new RaylibHost(new RaylibHostOptions
-            {
-                DataRoot = dataRoot,
-                UserDataDir = userDir,
-                Registry = GameRegistry.Create(),
-                Silent = true,
-                WorkAhead = GameLaunch.WorkAhead,
-                IconSprite = GameLaunch.IconSprite,
-                Log = new Logger(null, TextWriter.Null),
-            });
+            using RaylibHost host = WindowCpuChild.OpenWindow(dataRoot, userDir);
             LaunchBoot.Run(host.Runtime);
             EditorSession.Open(host.Runtime, null);
             host.Runtime.LoadSceneNow(EditorSession.EditorScene);

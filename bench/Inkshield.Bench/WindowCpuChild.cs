@@ -1,3 +1,6 @@
+using Inkshield.Backends.Raylib;
+using Inkshield.Engine.Services;
+
 namespace Inkshield.Bench;
 
 /// <summary>
@@ -10,6 +13,18 @@ internal static class WindowCpuChild
 
     /// <summary>Seconds a child runs before it says it is ready: the first frames build and compile what later ones reuse.</summary>
     public const double WarmupSeconds = 2.0;
+
+    /// <summary>The game's window as a child counts it: silent, its log thrown away.</summary>
+    public static RaylibHost OpenWindow(string dataRoot, string userDir) => new(new RaylibHostOptions
+    {
+        DataRoot = dataRoot,
+        UserDataDir = userDir,
+        Registry = GameRegistry.Create(),
+        Silent = true,
+        WorkAhead = GameLaunch.WorkAhead,
+        IconSprite = GameLaunch.IconSprite,
+        Log = new Logger(null, TextWriter.Null),
+    });
 
     public static void SayReady()
     {

@@ -76,16 +76,7 @@ internal static class WindowCpuMeasurement
         string userDir = Directory.CreateTempSubdirectory("inkshield-bench-cpu-").FullName;
         try
         {
-            using var host = new RaylibHost(new RaylibHostOptions
-            {
-                DataRoot = dataRoot,
-                UserDataDir = userDir,
-                Registry = GameRegistry.Create(),
-                Silent = true,
-                WorkAhead = GameLaunch.WorkAhead,
-                IconSprite = GameLaunch.IconSprite,
-                Log = new Logger(null, TextWriter.Null),
-            });
+            using RaylibHost host = WindowCpuChild.OpenWindow(dataRoot, userDir);
             LaunchBoot.Run(host.Runtime);
             host.Runtime.Store.SetInt(GameController.RateUsKey, 1);
             Config.levelIndex = 0;
