@@ -58,24 +58,28 @@ public sealed class SimulateCommandTests : IDisposable
 
     private static string Number(string level) => LevelList.NumberOf(level).ToString(CultureInfo.InvariantCulture);
 
-    public static TheoryData<string[], string, string, string, double?, int, int, int> LevelRuns => new()
+    // A bar across the middle of the stage, and one drawn low on the right, where it meets nothing.
+    private const string MiddleBar = "[[-2, 0], [-1, 0], [0, 0], [1, 0], [2, 0]]";
+    private const string LowRightBar = "[[1.5, -4.5], [2.5, -4.5], [3.5, -4.5]]";
+
+    public static TheoryData<string[], string, string, string, string, double?, int, int, int> LevelRuns => new()
     {
-        // extra arguments, level, mode, outcome, verdict time after the stroke, levelIndex, saveLevel
-        // and level starts at the end (a loss replays the level, next plays the following one once
-        // the interstitial between them has closed itself, 2 s after it opened)
-        { ["--level", "1"], "Rescue", "Rescue", "win", 7, 0, 1, 1 },
-        { ["--level", "1", "--press", "next"], "Rescue", "Rescue", "win", 7, 1, 1, 2 },
-        { ["--level", Number("Water")], "Water", "Water", "fail", 3, LevelList.NumberOf("Water") - 1, 0, 2 },
-        { ["--level", Number("Destroy")], "Destroy", "Destroy", "undecided", null, LevelList.NumberOf("Destroy") - 1, 0, 1 },
-        { ["--level", "2", "--level-file", Fixture("LevelDrop.json")], "Drop", null!, "undecided", null, 1, 0, 1 },
+        // extra arguments, stroke, level, mode, outcome, verdict time after the stroke, levelIndex,
+        // saveLevel and level starts at the end (a loss replays the level, next plays the following
+        // one once the interstitial between them has closed itself, 2 s after it opened)
+        { ["--level", "1"], MiddleBar, "Rescue", "Rescue", "win", 7, 0, 1, 1 },
+        { ["--level", "1", "--press", "next"], MiddleBar, "Rescue", "Rescue", "win", 7, 1, 1, 2 },
+        { ["--level", Number("Water")], LowRightBar, "Water", "Water", "fail", 3, LevelList.NumberOf("Water") - 1, 0, 2 },
+        { ["--level", Number("Destroy")], MiddleBar, "Destroy", "Destroy", "undecided", null, LevelList.NumberOf("Destroy") - 1, 0, 1 },
+        { ["--level", "2", "--level-file", Fixture("LevelDrop.json")], MiddleBar, "Drop", null!, "undecided", null, 1, 0, 1 },
     };
 
     [Theory]
     [MemberData(nameof(LevelRuns))]
     public void Plays_a_level_of_the_list_from_the_launch_and_reports_its_verdict_and_config(
-        string[] extra, string level, string? mode, string outcome, double? verdictAfter, int levelIndex, int saveLevel, int starts)
+        string[] extra, string points, string level, string? mode, string outcome, double? verdictAfter, int levelIndex, int saveLevel, int starts)
     {
-        string stroke = Scratch("line.json", """{"start": 0.5, "points": [[-2, 0], [-1, 0], [0, 0], [1, 0], [2, 0]]}""");
+        string stroke = Scratch("line.json", $$"""{"start": 0.5, "points": {{points}}}""");
         (int code, string output, string err) = Run(["simulate", .. extra, "--stroke", stroke, "--seconds", "12"]);
 
         Assert.Equal(0, code);

@@ -7,19 +7,18 @@ namespace Inkshield.Tests.Game;
 
 public sealed class LineCueTests
 {
-    // Level 2's pane of glass, which the line breaks, sits at (-2.5, 1.45).
-    private static readonly Vector2 s_glass = new(-2.5f, 1.45f);
-
     [Fact]
     public void The_glass_the_line_breaks_trembles_while_the_pointer_is_near_until_the_line_is_drawn()
     {
         using var game = new GameFixture();
         game.Launch(LevelList.NumberOf("Water"));
         game.RunUntil(0.5);
-        GameObject look = game.Runtime.Scene.FindObjectOfType<LineCue>()!.look!;
+        LineCue cue = game.Runtime.Scene.FindObjectOfType<LineCue>()!;
+        GameObject look = cue.look!;
+        Vector2 glass = cue.Transform.Position;
 
         var swings = new List<float>();
-        game.PointAt(s_glass + new Vector2(0.8f, 0.4f));
+        game.PointAt(glass + new Vector2(0.8f, 0.4f));
         for (int frame = 0; frame < 20; frame++)
         {
             game.Frames(1);
@@ -35,7 +34,7 @@ public sealed class LineCueTests
 
         // Once the line is drawn the level plays; the glass keeps still under the pointer.
         game.Draw(new(1f, 4f), new(1.5f, 4f), new(2f, 4f));
-        game.PointAt(s_glass);
+        game.PointAt(glass);
         game.Frames(10);
         Assert.Equal(0f, look.Transform.LocalRotation);
     }
