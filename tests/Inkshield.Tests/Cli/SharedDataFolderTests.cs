@@ -14,8 +14,6 @@ namespace Inkshield.Tests.Cli;
 public abstract class SharedDataFolderTests : IDisposable
 {
     private const int Tries = 25;
-    private const string PipeSolution = """{"start": 0.5, "points": [[-0.3, 1.3], [0.0, 1.3], [0.3, 1.3]]}""";
-    private const string RescueSolution = """{"start": 0.5, "points": [[-1.9, -2.9], [-0.95, -2.9], [0.0, -2.9], [0.95, -2.9], [1.9, -2.9]]}""";
 
     private readonly string _scratch = Directory.CreateTempSubdirectory("inkshield-shared-").FullName;
 
@@ -24,8 +22,8 @@ public abstract class SharedDataFolderTests : IDisposable
     [Fact]
     public void A_second_process_on_a_folder_is_refused_and_the_first_keeps_all_its_progress()
     {
-        string pipe = Write("pipe.json", PipeSolution);
-        string rescue = Write("rescue.json", RescueSolution);
+        string pipe = Write("pipe.json", LevelList.SolutionStroke("Pipe"));
+        string rescue = Write("rescue.json", LevelList.SolutionStroke("Rescue"));
         string dataDir = Path.Combine(_scratch, "data");
         int refusals = 0;
         for (int attempt = 0; attempt < Tries; attempt++)

@@ -8,6 +8,7 @@ namespace Inkshield.Tests.Support;
 /// </summary>
 public static class LevelList
 {
+    private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly Lazy<string[]> s_names = new(Read);
 
     public static IReadOnlyList<string> Names => s_names.Value;
@@ -22,12 +23,20 @@ public static class LevelList
     /// <summary>The shipped chapter list's first level of each chapter, by name; empty for a chapter with no levels yet.</summary>
     public static string[] ChapterStarts() => Read("ChapterList", "firstLevels");
 
+    /// <summary>The shipped solution stroke of the level named <paramref name="name"/>, as the JSON a stroke file holds.</summary>
+    public static string SolutionStroke(string name)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "data", "Levels", "Solutions", name + ".json");
+        using JsonDocument file = JsonDocument.Parse(File.ReadAllText(path), s_options);
+        return file.RootElement.GetProperty("solution").GetRawText();
+    }
+
     private static string[] Read() => Read("LoadingController", "levels");
 
     private static string[] Read(string componentType, string field)
     {
         string path = Path.Combine(AppContext.BaseDirectory, "data", "Scenes", "Loading.json");
-        using JsonDocument scene = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        using JsonDocument scene = JsonDocument.Parse(File.ReadAllText(path), s_options);
         foreach (JsonElement root in scene.RootElement.GetProperty("objects").EnumerateArray())
         {
             foreach (JsonElement component in root.GetProperty("components").EnumerateArray())
