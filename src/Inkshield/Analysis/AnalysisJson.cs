@@ -194,6 +194,22 @@ public static class AnalysisJson
         w.WriteEndObject();
         w.WriteNumber("distinctIdeas", c.Ideas.Count);
         w.WriteNumber("levelsNamingAnIdea", c.LevelsNamingAnIdea);
+        w.WriteStartArray("sharedIdeas");
+        foreach (SharedIdea idea in c.SharedIdeas)
+        {
+            w.WriteStartObject();
+            w.WriteString("idea", idea.Idea);
+            w.WriteStartArray("levels");
+            foreach (LevelReport l in idea.Levels)
+            {
+                w.WriteNumberValue(l.Number);
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
         w.WriteEndObject();
 
         w.WriteStartObject("difficulty");

@@ -49,6 +49,10 @@ public static class AnalysisTable
         }
 
         output.WriteLine($"winning ideas named: {comparison.Ideas.Count} distinct, in {comparison.LevelsNamingAnIdea} of {levels.Count} solution files");
+        foreach (SharedIdea idea in comparison.SharedIdeas)
+        {
+            output.WriteLine($"  named by {idea.Levels.Count} levels: \"{idea.Idea}\" ({string.Join(", ", idea.Levels.Select(l => $"{l.Number}. {l.Name}"))})");
+        }
         foreach (ChapterMean c in comparison.Chapters)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,

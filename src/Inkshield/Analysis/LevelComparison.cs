@@ -53,6 +53,9 @@ public sealed class LevelComparison
     /// <summary>How many of the levels name an idea in their solution file.</summary>
     public int LevelsNamingAnIdea { get; }
 
+    /// <summary>The ideas that more than one level names, in order of first naming, each with its levels in play order.</summary>
+    public IReadOnlyList<SharedIdea> SharedIdeas { get; private init; } = [];
+
     public static LevelComparison Of(IReadOnlyList<LevelReport> levels, IReadOnlyList<Chapter> chapters)
     {
         var pairs = new List<LevelPair>();
@@ -104,7 +107,12 @@ public sealed class LevelComparison
 
         List<LevelReport> firstPlayed = levels.Where(l => l.FirstSolutionOutcome is not null).ToList();
         List<string> ideas = levels.Select(l => l.Idea).OfType<string>().Distinct(StringComparer.Ordinal).ToList();
-        return new LevelComparison(pairs, groups, rho, step, means, firstPlayed, ideas, levels.Count(l => l.Idea is not null));
+        List<SharedIdea> shared = levels.Where(l => l.Idea is not null)
+            .GroupBy(l => l.Idea!, StringComparer.Ordinal)
+            .Where(g => g.Count() > 1)
+            .Select(g => new SharedIdea(g.Key, g.ToList()))
+            .ToList();
+        return new LevelComparison(pairs, groups, rho, step, means, firstPlayed, ideas, levels.Count(l => l.Idea is not null)) { SharedIdeas = shared };
     }
 
     /// <summary>Shared winners over all winners; null when neither level is won by any candidate, which says nothing about likeness.</summary>

@@ -73,11 +73,15 @@ public sealed class LevelComparisonTests
         Assert.Equal([1, 4], comparison.FirstSolutionWins.Select(l => l.Number));
         Assert.Equal(["roof the pup", "tip the seesaw"], comparison.Ideas);
         Assert.Equal(3, comparison.LevelsNamingAnIdea);
+        SharedIdea repeat = Assert.Single(comparison.SharedIdeas);
+        Assert.Equal("roof the pup", repeat.Idea);
+        Assert.Equal([1, 4], repeat.Levels.Select(l => l.Number));
 
         var table = new StringWriter();
         AnalysisTable.Write(levels, comparison, table);
         Assert.Contains("level 1's solution wins 2 of 4: 1. L1, 4. L4", table.ToString(), StringComparison.Ordinal);
         Assert.Contains("winning ideas named: 2 distinct, in 3 of 4 solution files", table.ToString(), StringComparison.Ordinal);
+        Assert.Contains("named by 2 levels: \"roof the pup\" (1. L1, 4. L4)", table.ToString(), StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string?> SolutionTexts => new()
