@@ -26,6 +26,11 @@ public sealed class Toast : Component
     public float showSeconds = 3f;
 
     private double _hideAt;
+    private Image? _cardImage;
+    private float _cardHeight;
+    private float _cardY;
+    private float _titleY;
+    private float _detailHeight;
 
     /// <summary>True while a message is shown.</summary>
     public bool Showing => card != null && card.ActiveSelf;
@@ -46,6 +51,7 @@ public sealed class Toast : Component
             detail.text = line;
         }
 
+        FitDetail();
         _hideAt = Runtime.Time.UnscaledTimeSinceStart + (seconds > 0f ? seconds : showSeconds);
         if (card != null)
         {
@@ -60,6 +66,32 @@ public sealed class Toast : Component
         {
             card.SetActive(false);
         }
+    }
+
+    protected override void Awake()
+    {
+        _cardImage = card != null ? card.GetComponent<Image>() : null;
+        if (_cardImage != null && title != null && detail != null)
+        {
+            (_cardHeight, _cardY) = (_cardImage.size.Y, card!.Transform.LocalPosition.Y);
+            (_titleY, _detailHeight) = (title.Transform.LocalPosition.Y, detail.size.Y);
+        }
+    }
+
+    // A wrapping detail of several lines (a file's whole problem) grows the card downward, line by
+    // line, so the title stays where a one-line card has it.
+    private void FitDetail()
+    {
+        if (_cardImage == null || title == null || detail == null || !detail.wrap)
+        {
+            return;
+        }
+
+        float grow = Math.Max(0, detail.Lines.Count - 1) * detail.fontSize * detail.lineSpacing;
+        _cardImage.size = _cardImage.size with { Y = _cardHeight + grow };
+        card!.Transform.LocalPosition = card.Transform.LocalPosition with { Y = _cardY - (grow / 2) };
+        title.Transform.LocalPosition = title.Transform.LocalPosition with { Y = _titleY + (grow / 2) };
+        detail.size = detail.size with { Y = _detailHeight + grow };
     }
 
     protected override void Update()

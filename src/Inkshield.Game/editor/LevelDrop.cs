@@ -42,7 +42,7 @@ public sealed class LevelDrop : Component
         }
         else if (Toast.Find(Runtime.Scene) is { } toast)
         {
-            toast.Show(result.Name is not null ? "Added to My levels" : "Not added to My levels", result.Name ?? result.Problem ?? "", 6f);
+            toast.Show(result.Name is not null ? "Added to My levels" : "Not added to My levels", result.Name is not null ? $"\"{result.Name}\" is there now" : result.Problem ?? "", 6f);
         }
     }
 
