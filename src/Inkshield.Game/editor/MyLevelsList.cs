@@ -34,8 +34,7 @@ public sealed class MyLevelsList : GridAdapter<GridParams, MyLevelCellHolder>
 
     private string? _deleting;
     private string? _marked;
-
-    public ItemList<string> Data { get; private set; } = null!;
+    private ItemList<Row> _rows = null!;
 
     /// <summary>Opens "My levels" at the end of this frame, scrolled to <paramref name="shown"/> and saying <paramref name="message"/>.</summary>
     public static void Open(Runtime runtime, string? shown = null, string? message = null)
@@ -178,7 +177,7 @@ public sealed class MyLevelsList : GridAdapter<GridParams, MyLevelCellHolder>
 
     protected override void Start()
     {
-        Data = new ItemList<string>(this, keepVelocityOnCountChange: false);
+        _rows = new ItemList<Row>(this, keepVelocityOnCountChange: false);
         base.Start();
         ShowLevels();
     }
@@ -202,43 +201,45 @@ public sealed class MyLevelsList : GridAdapter<GridParams, MyLevelCellHolder>
 
     protected override void UpdateCellViewsHolder(MyLevelCellHolder viewsHolder)
     {
-        if (viewsHolder.cell is not { } cell || Store() is not { } store)
+        if (viewsHolder.cell is not { } cell)
         {
             return;
         }
 
-        string name = Data[viewsHolder.ItemIndex];
-        string? picture = LevelThumbnails.Of(Runtime).PictureOf(store.LevelPath(name));
-        cell.Show(this, name, picture, store.IsFinished(name), PlayerLevelStars.Of(Runtime.Store, name), name == _marked);
-    }
-
-    private void ShowLevels()
-    {
-        IReadOnlyList<string> names = Store()?.Names() ?? [];
-        Data.ResetItems(names);
-        if (empty != null)
+        // A level's picture is drawn when its row first shows, not all at once on opening.
+        Row row = _rows[viewsHolder.ItemIndex];
+        if (!row.Pictured && Store() is { } store)
         {
-            empty.SetActive(names.Count == 0);
+            row.Picture = LevelThumbnails.Of(Runtime).PictureOf(store.LevelPath(row.Name));
+            row.Pictured = true;
         }
 
-        int marked = _marked is null ? -1 : IndexOf(names, _marked);
+        cell.Show(this, row.Name, row.Picture, row.Finished, row.Stars, row.Name == _marked);
+    }
+
+    // What each row shows, read once when the list is filled, so scrolling asks the disk nothing.
+    private void ShowLevels()
+    {
+        PlayerLevelStore? store = Store();
+        IReadOnlyList<string> names = store?.Names() ?? [];
+        var rows = new List<Row>(names.Count);
+        int marked = -1;
+        foreach (string name in names)
+        {
+            marked = name == _marked ? rows.Count : marked;
+            rows.Add(new Row(name, store!.IsFinished(name), PlayerLevelStars.Of(Runtime.Store, name)));
+        }
+
+        _rows.ResetItems(rows);
+        if (empty != null)
+        {
+            empty.SetActive(rows.Count == 0);
+        }
+
         if (marked >= 0)
         {
             ScrollTo(marked, 0f, 0.5f, 0.5f, overrideCurrentScrollingAnimation: true);
         }
-    }
-
-    private static int IndexOf(IReadOnlyList<string> names, string name)
-    {
-        for (int i = 0; i < names.Count; i++)
-        {
-            if (names[i] == name)
-            {
-                return i;
-            }
-        }
-
-        return -1;
     }
 
     private void Say(string text)
@@ -255,4 +256,17 @@ public sealed class MyLevelsList : GridAdapter<GridParams, MyLevelCellHolder>
 
     private PlayerLevelStore? Store() =>
         Runtime.Options.UserDataDir is string dir ? new PlayerLevelStore(dir, Resources()) : null;
+
+    private sealed class Row(string name, bool finished, int stars)
+    {
+        public string Name { get; } = name;
+
+        public bool Finished { get; } = finished;
+
+        public int Stars { get; } = stars;
+
+        public string? Picture { get; set; }
+
+        public bool Pictured { get; set; }
+    }
 }
