@@ -6,7 +6,7 @@ internal sealed class BenchOptions
     public const string Usage = "usage: Inkshield.Bench [--json] [--quick] [--game PROGRAM] [--only SECTION,...]";
 
     /// <summary>The parts of the run --only can pick, in the order they run.</summary>
-    public static readonly IReadOnlyList<string> Sections = ["scene", "levels", "draw", "window", "cpu", "startup", "load", "line", "bees", "menu", "analyze", "editor"];
+    public static readonly IReadOnlyList<string> Sections = ["scene", "levels", "draw", "window", "cpu", "startup", "load", "line", "bees", "menu", "my_levels", "analyze", "editor"];
 
     private readonly HashSet<string>? _only;
 

@@ -101,6 +101,9 @@ internal sealed class BenchReport
     /// <summary>The level grid of the "Menu" scene standing, gliding and dragged.</summary>
     public MenuGridResult? Menu { get; set; }
 
+    /// <summary>The "My levels" list's pictures drawn, and the list standing, gliding and dragged.</summary>
+    public MyLevelsResult? MyLevels { get; set; }
+
     /// <summary>The "Editor" scene's frames with a full stage, and its saves with their analysis.</summary>
     public EditorResult? Editor { get; set; }
 

@@ -74,7 +74,8 @@ internal static class MenuGridMeasurement
         }
     }
 
-    private static double BytesPerFrame(HeadlessHost host, int frames, Action<int>? beforeFrame)
+    /// <summary>Bytes this thread allocates per frame over <paramref name="frames"/> frames, <paramref name="beforeFrame"/> run before each.</summary>
+    internal static double BytesPerFrame(HeadlessHost host, int frames, Action<int>? beforeFrame)
     {
         long total = 0;
         for (int i = 0; i < frames; i++)

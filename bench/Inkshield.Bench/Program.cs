@@ -156,6 +156,14 @@ internal static class Program
             menu = MenuGridMeasurement.Run(out menuNote);
         }
 
+        string? myLevelsNote = null;
+        MyLevelsResult? myLevels = null;
+        if (options.Runs("my_levels"))
+        {
+            Progress("drawing the pictures of the shipped levels as player levels, then gliding and dragging My levels through them");
+            myLevels = MyLevelsMeasurement.Run(out myLevelsNote);
+        }
+
         string? analyzeNote = null;
         AnalyzeResult? analyze = null;
         if (options.Runs("analyze"))
@@ -172,7 +180,7 @@ internal static class Program
             editor = EditorMeasurement.Run(options.Quick, out editorNote);
         }
 
-        foreach (string? note in (string?[])[levelsNote, windowNote, cpuNote, startupNote, loadNote, lineNote, beesNote, menuNote, analyzeNote, editorNote])
+        foreach (string? note in (string?[])[levelsNote, windowNote, cpuNote, startupNote, loadNote, lineNote, beesNote, menuNote, myLevelsNote, analyzeNote, editorNote])
         {
             if (note is not null)
             {
@@ -190,6 +198,7 @@ internal static class Program
         report.Draw = draw;
         report.Bees = bees;
         report.Menu = menu;
+        report.MyLevels = myLevels;
         report.Analyze = analyze;
         report.Editor = editor;
         Console.Out.WriteLine(options.Json ? ReportWriter.ToJsonLine(report) : ReportWriter.ToTable(report));

@@ -105,6 +105,12 @@ internal static class ReportWriter
             Number(json, "menu_grid_glide_alloc_bytes_per_frame", r.Menu?.GlideBytesPerFrame, 1);
             Number(json, "menu_grid_drag_alloc_bytes_per_frame", r.Menu?.DragBytesPerFrame, 1);
             Number(json, "menu_grid_cells_made_while_scrolling", r.Menu?.CellsMadeWhileScrolling, 0);
+            Number(json, "my_levels_count", r.MyLevels?.Levels, 0);
+            Number(json, "my_levels_picture_ms_p50", r.MyLevels?.PictureMsP50, 3);
+            Number(json, "my_levels_picture_ms_max", r.MyLevels?.PictureMsMax, 3);
+            Number(json, "my_levels_idle_alloc_bytes_per_frame", r.MyLevels?.IdleBytesPerFrame, 1);
+            Number(json, "my_levels_glide_alloc_bytes_per_frame", r.MyLevels?.GlideBytesPerFrame, 1);
+            Number(json, "my_levels_drag_alloc_bytes_per_frame", r.MyLevels?.DragBytesPerFrame, 1);
             Number(json, "editor_pieces", r.Editor?.Pieces, 0);
             Number(json, "editor_idle_frame_ms_p50", r.Editor?.IdleFrameMsP50, 4);
             Number(json, "editor_idle_frame_ms_p99", r.Editor?.IdleFrameMsP99, 4);
@@ -213,6 +219,12 @@ internal static class ReportWriter
         Row(s, "menu_grid_glide_alloc_bytes_per_frame", r.Menu?.GlideBytesPerFrame, "0.0", MenuGridMeasurement.AllocationGoal);
         Row(s, "menu_grid_drag_alloc_bytes_per_frame", r.Menu?.DragBytesPerFrame, "0.0", MenuGridMeasurement.AllocationGoal);
         Row(s, "menu_grid_cells_made_while_scrolling", r.Menu?.CellsMadeWhileScrolling, "0", MenuGridMeasurement.AllocationGoal);
+        Row(s, "my_levels_count", r.MyLevels?.Levels, "0", null);
+        Row(s, "my_levels_picture_ms_p50", r.MyLevels?.PictureMsP50, "0.000", null);
+        Row(s, "my_levels_picture_ms_max", r.MyLevels?.PictureMsMax, "0.000", null);
+        Row(s, "my_levels_idle_alloc_bytes_per_frame", r.MyLevels?.IdleBytesPerFrame, "0.0", MyLevelsMeasurement.AllocationGoal);
+        Row(s, "my_levels_glide_alloc_bytes_per_frame", r.MyLevels?.GlideBytesPerFrame, "0.0", MyLevelsMeasurement.AllocationGoal);
+        Row(s, "my_levels_drag_alloc_bytes_per_frame", r.MyLevels?.DragBytesPerFrame, "0.0", MyLevelsMeasurement.AllocationGoal);
         Row(s, "editor_pieces", r.Editor?.Pieces, "0", null);
         Row(s, "editor_idle_frame_ms_p50", r.Editor?.IdleFrameMsP50, "0.0000", EditorMeasurement.FrameGoal);
         Row(s, "editor_idle_frame_ms_p99", r.Editor?.IdleFrameMsP99, "0.0000", EditorMeasurement.FrameGoal);
