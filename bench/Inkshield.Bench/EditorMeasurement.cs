@@ -29,7 +29,7 @@ internal static class EditorMeasurement
 
     private const int Columns = 15;
 
-    // The longest a save held the main thread, and the longest frame while an analysis ran, over the run.
+    // The longest a save after the first held the main thread, and the longest frame while an analysis ran.
     private static double s_mainThreadMs;
     private static double s_frameMsWhileAnalysing;
 
@@ -59,6 +59,9 @@ internal static class EditorMeasurement
             File.Copy(Path.Combine(dataRoot, "Levels", "LevelDrop.json"), small);
             LevelEditor editor = Open(host, small);
             double cold = SaveMs(host, editor, analysis);
+
+            // The first save also compiles the check and the writers: the main thread is timed after it.
+            s_mainThreadMs = 0;
             double warm = Median(saves, () => SaveMs(host, editor, analysis));
 
             editor = Open(host, null);

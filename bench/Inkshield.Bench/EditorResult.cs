@@ -3,11 +3,11 @@ namespace Inkshield.Bench;
 /// <summary>
 /// The "Editor" scene with <see cref="Pieces"/> pieces on its stage: milliseconds of a frame with
 /// nothing happening and of the frame after an edit (a nudge of one piece), the bytes an idle frame
-/// allocates, and milliseconds from a save to the analysis's last answer, for a small level (a copy of Drop)
-/// and for the full stage, once with the shipped levels' winners still to measure (cold) and then
-/// with them kept (warm), with the longest a save held the main thread (writing and checking the
-/// files) and the longest frame while the analysis ran; and the cores a window standing at the full stage keeps busy, every thread
-/// counted (null without a display).
+/// allocates, and milliseconds from a save to the analysis's last answer, for a small level (a copy
+/// of Drop) and for the full stage, once with the shipped levels' winners still to measure (cold)
+/// and then with them kept (warm); the longest a save after the first held the main thread
+/// (writing and checking the files) and the longest frame while an analysis ran; and the cores a
+/// window standing at the full stage keeps busy, every thread counted (null without a display).
 /// </summary>
 internal sealed record EditorResult(
     int Pieces,
