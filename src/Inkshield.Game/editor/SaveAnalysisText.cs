@@ -29,10 +29,10 @@ public static class SaveAnalysisText
     public static string Figures(LevelFigures figures)
     {
         ArgumentNullException.ThrowIfNull(figures);
-        string difficulty = string.Create(CultureInfo.InvariantCulture, $"Difficulty: {figures.Wins} of {figures.Played} candidate lines win ({100 * figures.WinShare:0.0}%)");
+        string difficulty = string.Create(CultureInfo.InvariantCulture, $"Difficulty: {figures.Wins} of {figures.Played} lines win ({100 * figures.WinShare:0.0}%)");
         string robustness = figures.Robustness is int r
-            ? $"your line still wins {r} of {figures.Shifts} times moved"
-            : "no solution yet";
+            ? $"your line moved a little: {r} of {figures.Shifts} still win"
+            : "no winning line of yours yet";
         return difficulty + " · " + robustness;
     }
 

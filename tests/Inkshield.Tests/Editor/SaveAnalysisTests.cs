@@ -71,7 +71,7 @@ public sealed class SaveAnalysisTests : IDisposable
 
         figures.SetResult(new LevelFigures(Played: 80, Wins: 20, WinShare: 0.25, Robustness: null, Shifts: 8, Bypassed: true));
         _game.Frames(1);
-        Assert.Equal("Difficulty: 20 of 80 candidate lines win (25.0%) · no solution yet\nWarning: a harmless line wins it · comparing with the shipped levels…", Label());
+        Assert.Equal("Difficulty: 20 of 80 lines win (25.0%) · no winning line of yours yet\nWarning: a harmless line wins it · comparing with the shipped levels…", Label());
 
         likeness.SetException(new IOException("the disk is full"));
         _game.Frames(1);
