@@ -49,7 +49,8 @@ public sealed class EditorSession
     public void BeginTestPlay(Runtime runtime, Template level)
     {
         ArgumentNullException.ThrowIfNull(level);
-        if (_playing is null)
+        // A try another scene began in between has ended this one.
+        if (_playing is null || LevelTrial.Current(runtime) != _playing)
         {
             _playing = LevelTrial.Begin(runtime, level, EditorScene, attempted: RecordAttempt);
         }
