@@ -5,7 +5,7 @@ namespace Inkshield.Game.Editor;
 
 /// <summary>
 /// Takes in the level files dropped onto the window (and the one <c>play --level-file</c> hands
-/// over), one a frame, into "My levels". A level taken in is shown there; a refused file is
+/// over) into "My levels". A level taken in is shown there; a refused file is
 /// answered with the one message that names its problem, and nothing of it is kept. In the editor
 /// or while a level is being tried, the answer comes as a card instead, so the work in hand is
 /// not left.
@@ -20,29 +20,42 @@ public sealed class LevelDrop : Component
     protected override void Update()
     {
         FileDrops drops = Runtime.FileDrops;
-        if (drops.Pending == 0 || Runtime.Scene.Name == launchScene || !drops.TryTake(out string file))
+        if (drops.Pending == 0 || Runtime.Scene.Name == launchScene)
         {
             return;
         }
 
-        ImportResult result = Import(file);
-        if (result.Name is not null)
+        // Files dropped together are answered together, each with its own line.
+        var lines = new List<string>(drops.Pending);
+        string? stored = null;
+        int refused = 0;
+        while (drops.TryTake(out string file))
         {
-            Runtime.Log.Info($"{file}: added to My levels as \"{result.Name}\".");
-        }
-        else
-        {
-            Runtime.Log.Warning($"Not added to My levels: {result.Problem}");
+            ImportResult result = Import(file);
+            if (result.Name is not null)
+            {
+                stored = result.Name;
+                lines.Add($"Added \"{result.Name}\"");
+                Runtime.Log.Info($"{file}: added to My levels as \"{result.Name}\".");
+            }
+            else
+            {
+                refused++;
+                lines.Add("Not added: " + result.Problem);
+                Runtime.Log.Warning($"Not added to My levels: {result.Problem}");
+            }
         }
 
+        string message = string.Join("\n", lines);
         bool busy = Runtime.Scene.Name == EditorSession.EditorScene || LevelTrial.Current(Runtime) is not null;
         if (!busy)
         {
-            MyLevelsList.Open(Runtime, result.Name, result.Name is not null ? $"Added \"{result.Name}\"" : "Not added: " + result.Problem);
+            MyLevelsList.Open(Runtime, stored, message);
         }
         else if (Toast.Find(Runtime.Scene) is { } toast)
         {
-            toast.Show(result.Name is not null ? "Added to My levels" : "Not added to My levels", result.Name is not null ? $"\"{result.Name}\" is there now" : result.Problem ?? "", 6f);
+            string title = refused == 0 ? "Added to My levels" : refused == lines.Count ? "Not added to My levels" : "Some files not added to My levels";
+            toast.Show(title, lines.Count == 1 && stored is not null ? $"\"{stored}\" is there now" : message, 6f);
         }
     }
 

@@ -145,11 +145,16 @@ public sealed class MyLevelsTests : IDisposable
             Assert.StartsWith("Not added: " + Path.GetFileName(bad) + ": $.objects[0].children[4].components[0].sprite: \"/etc/passwd\" is not one of the game's packaged resources", message);
             Assert.False(Directory.Exists(_store.Folder));
 
+            // Files dropped together are answered together.
             _game.Runtime.FileDrops.Report(Path.GetFullPath(good));
+            _game.Runtime.FileDrops.Report(Path.GetFullPath(bad));
             _game.Frames(3);
             string name = Path.GetFileNameWithoutExtension(good);
             Assert.Equal([name], _store.Names());
-            Assert.Equal($"Added \"{name}\"", Scene<MyLevelsList>().status!.text);
+            string[] lines = Scene<MyLevelsList>().status!.text.Split('\n');
+            Assert.Equal($"Added \"{name}\"", lines[0]);
+            Assert.StartsWith("Not added: " + Path.GetFileName(bad) + ": ", lines[1]);
+            Assert.Equal(2, lines.Length);
             Assert.True(Cell(name).highlight!.ActiveSelf);
         }
         finally
