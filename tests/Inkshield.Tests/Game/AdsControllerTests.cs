@@ -415,7 +415,7 @@ public sealed class AdsControllerTests
     public static TheoryData<int, int[]> BannersByProgress => new()
     {
         // saved level (0-based), the levels the shipped banners may invite to (0: none in particular)
-        { 0, [2, 10, 17, 20] },
+        { 0, [2, 11, 17, 20] },
         { 10, [17, 20] },
         { 20, [0] },
     };
