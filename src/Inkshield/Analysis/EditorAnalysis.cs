@@ -19,14 +19,14 @@ public sealed class EditorAnalysis : ILevelAnalysis
     private readonly string _dataRoot;
     private readonly string? _cacheDir;
     private readonly int _jobs;
-    private readonly Lazy<Task<ShippedWinners>> _shipped;
+    private readonly Lock _gate = new();
+    private Task<ShippedWinners>? _shipped;
 
     public EditorAnalysis(string dataRoot, string? userDataDir, int jobs)
     {
         _dataRoot = dataRoot;
         _cacheDir = userDataDir is null ? null : Path.Combine(userDataDir, CacheFolder);
         _jobs = Math.Max(1, jobs);
-        _shipped = new Lazy<Task<ShippedWinners>>(() => OffThread(() => ShippedWinners.Load(_dataRoot, _cacheDir, _jobs)));
     }
 
     /// <summary>Gives <paramref name="runtime"/>'s editor its analysis, over the runtime's own data.</summary>
@@ -67,8 +67,22 @@ public sealed class EditorAnalysis : ILevelAnalysis
             return null;
         }
 
-        ShippedWinners shipped = await _shipped.Value.ConfigureAwait(false);
+        ShippedWinners shipped = await Shipped().ConfigureAwait(false);
         return shipped.MostAlike(winners, file, _dataRoot);
+    }
+
+    // Measured once for the runtime's life; a measurement that failed is tried again at the next save.
+    private Task<ShippedWinners> Shipped()
+    {
+        lock (_gate)
+        {
+            if (_shipped is null || _shipped.IsFaulted || _shipped.IsCanceled)
+            {
+                _shipped = OffThread(() => ShippedWinners.Load(_dataRoot, _cacheDir, _jobs));
+            }
+
+            return _shipped;
+        }
     }
 
     // The runner starts its own threads and waits for them: it gets a thread of its own to wait on.

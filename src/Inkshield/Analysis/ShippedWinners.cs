@@ -57,8 +57,15 @@ public sealed class ShippedWinners
         var measured = new ShippedWinners(levels);
         if (file is not null)
         {
-            Directory.CreateDirectory(cacheDir!);
-            AtomicFile.WriteAllText(file, measured.ToJson(key));
+            // A folder that cannot take the file costs only the time to measure again next start.
+            try
+            {
+                Directory.CreateDirectory(cacheDir!);
+                AtomicFile.WriteAllText(file, measured.ToJson(key));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
         }
 
         return measured;
