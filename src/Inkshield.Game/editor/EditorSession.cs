@@ -29,6 +29,9 @@ public sealed class EditorSession
     /// <summary>The level file to open and to save back to, as a full path; null for a fresh level.</summary>
     public string? LevelFile { get; set; }
 
+    /// <summary>Where leaving the editor goes: the Menu, or "My levels" for a level opened from there.</summary>
+    public string LeaveScene { get; init; } = GameController.MenuScene;
+
     /// <summary>The level being edited, once the editor has opened it; kept through test-plays.</summary>
     public LevelDocument? Document { get; set; }
 
@@ -40,8 +43,9 @@ public sealed class EditorSession
     /// <summary>The stroke that last lost the level in a test-play, while the level is as it was then; else null.</summary>
     public Stroke? Miss => Document is { } d && d.Revision == _missRevision ? _miss : null;
 
-    public static void Open(Runtime runtime, string? levelFile) =>
-        runtime.Services.Set(new EditorSession(levelFile is null ? null : Path.GetFullPath(levelFile)));
+    /// <summary>Starts an editing session on <paramref name="levelFile"/> (null: a fresh level) that leaves for <paramref name="leaveScene"/>.</summary>
+    public static void Open(Runtime runtime, string? levelFile, string leaveScene = GameController.MenuScene) =>
+        runtime.Services.Set(new EditorSession(levelFile is null ? null : Path.GetFullPath(levelFile)) { LeaveScene = leaveScene });
 
     public static EditorSession Of(Runtime runtime) => runtime.Services.GetOrAdd(static _ => new EditorSession(null));
 

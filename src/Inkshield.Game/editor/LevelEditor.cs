@@ -17,7 +17,7 @@ namespace Inkshield.Game.Editor;
 /// 15° (Alt turns it freely). Arrows nudge by a grid step, Q and E turn by 15°, W and S
 /// grow and shrink the pieces that take a size, Ctrl+D duplicates, Del deletes, Ctrl+Z undoes,
 /// Ctrl+Shift+Z and Ctrl+Y redo, Ctrl+S saves, Space or F5 test-plays, Tab hides and shows the palette,
-/// Esc goes back to the Menu.
+/// Esc leaves, for the Menu or for "My levels" when the level was opened there.
 /// </summary>
 [Loadable]
 public sealed class LevelEditor : Component
@@ -184,8 +184,9 @@ public sealed class LevelEditor : Component
 
     public void BackToMenu()
     {
-        EditorSession.Of(Runtime).Document = null;
-        Runtime.LoadScene(GameController.MenuScene);
+        EditorSession session = EditorSession.Of(Runtime);
+        session.Document = null;
+        Runtime.LoadScene(session.LeaveScene);
     }
 
     protected override void Awake()

@@ -80,7 +80,7 @@ public sealed class MyLevelsList : GridAdapter<GridParams, MyLevelCellHolder>
     {
         if (Store() is { } store)
         {
-            EditorSession.Open(Runtime, store.LevelPath(name));
+            EditorSession.Open(Runtime, store.LevelPath(name), SceneName);
             Runtime.LoadScene(EditorSession.EditorScene);
         }
     }

@@ -100,6 +100,10 @@ public sealed class MyLevelsTests : IDisposable
         Assert.Equal(EditorSession.EditorScene, _game.Runtime.Scene.Name);
         Assert.Equal(_store.LevelPath("Drop"), EditorSession.Of(_game.Runtime).LevelFile);
         Assert.Equal(LevelDocument.Parse(s_drop).Pieces.Count, Scene<LevelEditor>().Document.Pieces.Count);
+
+        // Leaving the editor comes back to where the level was opened from.
+        _game.Tap(Key.Escape);
+        Assert.Equal(MyLevelsList.SceneName, _game.Runtime.Scene.Name);
     }
 
     [Fact]
