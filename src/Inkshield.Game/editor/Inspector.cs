@@ -208,7 +208,7 @@ public sealed class Inspector : Component
         _focus = samePiece && _focus < _rows.Count ? _focus : -1;
         if (title != null)
         {
-            title.text = Inspection.Title(state);
+            title.text = _rows.Count == 0 && state.Selection.Count == 1 ? Inspection.Title(state) + ": nothing to set" : Inspection.Title(state);
         }
 
         if (rows == null)

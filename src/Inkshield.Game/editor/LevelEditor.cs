@@ -610,15 +610,20 @@ public sealed class LevelEditor : Component
             selected = selected.Add(Stage[i].Bounds.Min).Add(Stage[i].Bounds.Max);
         }
 
-        _handle = selected.IsEmpty ? null : RotateHandle.Position(selected);
-        if (_handle is not Vector2 handle)
+        if (selected.IsEmpty)
         {
+            _handle = null;
             return;
         }
 
+        // Under the palette or the inspector the knob could not be grabbed: it hangs below then.
+        Vector2 handle = RotateHandle.Above(selected);
+        bool covered = _camera != null && Runtime.EventSystem.IsPointerOverUI(_camera.WorldToScreenPoint(handle));
+        handle = covered ? RotateHandle.Below(selected) : handle;
+        _handle = handle;
         _pivot = selected.Center;
         GameObject stem = Mark(_marks!.Transform, "Stem", "Sprites/editor#box", selectionColor, 95);
-        stem.Transform.Position = new Vector2(handle.X, selected.Max.Y + RotateHandle.Lift / 2);
+        stem.Transform.Position = new Vector2(handle.X, covered ? selected.Min.Y - RotateHandle.Lift / 2 : selected.Max.Y + RotateHandle.Lift / 2);
         stem.Transform.LocalScale = new Vector2(0.04f, RotateHandle.Lift);
         GameObject knob = Mark(_marks.Transform, "RotateHandle", "Sprites/editor#handle", selectionColor, 96);
         knob.Transform.Position = handle;

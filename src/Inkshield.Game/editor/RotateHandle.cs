@@ -16,7 +16,10 @@ public static class RotateHandle
     /// <summary>How near the knob a press grabs it: a little more than its size, for a finger.</summary>
     public const float GrabRadius = 0.3f;
 
-    public static Vector2 Position(Rect selection) => new(selection.Center.X, selection.Max.Y + Lift);
+    public static Vector2 Above(Rect selection) => new(selection.Center.X, selection.Max.Y + Lift);
+
+    /// <summary>Where the knob hangs when the interface covers the place above the selection.</summary>
+    public static Vector2 Below(Rect selection) => new(selection.Center.X, selection.Min.Y - Lift);
 
     public static bool Grabs(Vector2 handle, Vector2 world) => Vector2.Distance(handle, world) <= GrabRadius;
 

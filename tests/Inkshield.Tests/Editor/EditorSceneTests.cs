@@ -120,6 +120,14 @@ public sealed class EditorSceneTests : IDisposable
         // A pixel of the pointer is a sixtieth of a metre, a degree at the knob's reach.
         Assert.Equal(-28.6, Editor.Document.Pieces[pup].Pose.Rotation, 1.0);
         Assert.NotEqual(0, Editor.Document.Pieces[pup].Pose.Rotation % LevelDocument.RotationStep);
+
+        // The rope reaches up under the palette and the inspector: its knob hangs below it instead.
+        Click(Screen(new Vector2(-3.5f, 3)));
+        Assert.Empty(Editor.Document.Selection);
+        Click(Screen(new Vector2(0, 4)));
+        Assert.Equal("Rope", Editor.Document.Pieces[Editor.Document.Selection.Single()].Name);
+        (knob, centre) = Handle();
+        Assert.True(knob.Y < centre.Y, $"the knob stands at {knob}, the rope's centre at {centre}");
     }
 
     [Fact]
