@@ -29,9 +29,6 @@ public static class PieceSettings
     public static JsonNode? Read(JsonObject expanded, SettingAddress address) =>
         Component(expanded, address) is JsonObject component ? component[address.Field] : null;
 
-    /// <summary>Whether the expanded piece has the component the address names.</summary>
-    public static bool Has(JsonObject expanded, SettingAddress address) => Component(expanded, address) is not null;
-
     /// <summary>Where the first <paramref name="type"/> of an expanded piece is, depth first from its root; null when it has none.</summary>
     public static SettingAddress? Locate(JsonObject expanded, string type, string field) => Locate(expanded, type, field, [], 0);
 
