@@ -30,7 +30,10 @@ public sealed class EditCommand : ICommand
         drag on empty stage to select by a box, drag to move on the 0.1 m grid (Alt: freely),
         arrows nudge, Q/E turn by 15 degrees, W/S grow and shrink, Ctrl+D duplicates, Del deletes,
         Ctrl+Z undoes, Ctrl+Shift+Z or Ctrl+Y redoes, Space or F5 test-plays the level (Esc in
-        the level comes back), Esc goes back to the Menu.
+        the level comes back), Esc goes back to the Menu. Every save is measured as
+        inkshield analyze --level-file measures it: its difficulty, the robustness of the winning
+        line and warnings (a harmless line wins, a shipped level plays nearly the same) show under
+        the inspector.
         Exit codes as for play; a level file that does not exist is exit 2.
         """;
 
