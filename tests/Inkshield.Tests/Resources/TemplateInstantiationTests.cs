@@ -79,6 +79,9 @@ public sealed class TemplateInstantiationTests : IDisposable
         Assert.Same(a, probeB.other);
         Assert.False(probeB.Enabled);
         Assert.Equal([a, b], probeC.targets);
+        ValueProbe probeD = level.FindChild("D")!.FindChild("Held")!.FindChild("Rim")!.GetComponent<ValueProbe>()!;
+        Assert.Equal(9, probeD.count);
+        Assert.Same(a, probeD.other);
 
         // What was not set keeps the template's own values, references inside the instance included.
         Assert.Same(c, probeC.other);
