@@ -12,12 +12,31 @@ namespace Inkshield.Game.Editor;
 /// </summary>
 public sealed class EditorReturn : Component
 {
+    /// <summary>The level label of a try, which plays in level 1's place but is no campaign level.</summary>
+    public const string LevelText = "My level";
+
+    /// <summary>What the win ribbon says above the name of the level tried.</summary>
+    public const string CompleteText = "Level complete!";
+
     private LinesDrawer? _drawer;
     private bool _reported;
 
+    // Runs after the game controller's own start, which labelled the level by its number.
     protected override void Start()
     {
         _drawer = Scene.FindObjectOfType<LinesDrawer>();
+        if (GameController.instances is { } controller)
+        {
+            if (controller.txtLevelIndex != null)
+            {
+                controller.txtLevelIndex.text = LevelText;
+            }
+
+            if (controller.txtWinLevelName != null)
+            {
+                controller.txtWinLevelName.text = CompleteText;
+            }
+        }
     }
 
     protected override void Update()

@@ -50,6 +50,7 @@ public sealed class MyLevelsTests : IDisposable
         _game.Frames(2);
         Assert.Equal(GameController.GameScene, _game.Runtime.Scene.Name);
         Assert.Equal("Safe Landing", _game.Controller.levelController!.levelName);
+        Assert.Equal((EditorReturn.LevelText, EditorReturn.CompleteText), (_game.Controller.txtLevelIndex!.text, _game.Controller.txtWinLevelName!.text));
         _game.Frames(60);
         _game.Draw(new Vector2(-2, -1), new Vector2(-1, -1), new Vector2(0, -1), new Vector2(1, -1), new Vector2(2, -1));
         _game.Frames(60 * 9);
