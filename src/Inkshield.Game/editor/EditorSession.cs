@@ -35,8 +35,6 @@ public sealed class EditorSession
     /// <summary>The level being edited, once the editor has opened it; kept through test-plays.</summary>
     public LevelDocument? Document { get; set; }
 
-    public bool IsTestPlaying => _playing is not null;
-
     /// <summary>The stroke that last won the level in a test-play, while the level is as it was then; else null.</summary>
     public Stroke? Solution => Document is { } d && d.Revision == _provenRevision ? _solution : null;
 
