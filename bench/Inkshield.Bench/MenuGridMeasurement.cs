@@ -58,6 +58,17 @@ internal static class MenuGridMeasurement
             Graphic viewport = grid.GetComponent<Graphic>()!;
             Canvas canvas = viewport.Canvas!;
             Vector2 start = canvas.CanvasToScreenPoint(canvas.RectOf(viewport).Center);
+
+            // The event system sets up its drag handling on a run's first drag, once: a short drag
+            // first keeps that out of the per-frame figure.
+            host.Pointer.Position = start;
+            host.Pointer.Down = true;
+            host.RunFrames(1);
+            host.Pointer.Position = start - new Vector2(0f, 40f);
+            host.RunFrames(2);
+            host.Pointer.Down = false;
+            host.RunFrames(30);
+
             host.Pointer.Position = start;
             host.Pointer.Down = true;
             host.RunFrames(1);
