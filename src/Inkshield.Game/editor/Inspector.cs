@@ -138,13 +138,13 @@ public sealed class Inspector : Component
             string typed = _typed!;
             _typed = null;
             _heldUntilFrame = Runtime.Time.FrameCount;
-            if (keys.PressedThisFrame(Key.Enter) && _focus < _rows.Count)
+            if (keys.PressedThisFrame(Key.Enter) && _focus >= 0 && _focus < _rows.Count)
             {
                 Commit(_rows[_focus].Retext(typed));
             }
 
             // A name refused, or typing left with Esc, shows the name as it stands.
-            if (_focus < _values.Count)
+            if (_focus >= 0 && _focus < _values.Count)
             {
                 _values[_focus].text = _rows[_focus].Value;
             }
@@ -206,6 +206,14 @@ public sealed class Inspector : Component
         _shown = state;
         _rows = Inspection.Of(state, editor.Prefab);
         _focus = samePiece && _focus < _rows.Count ? _focus : -1;
+
+        // A click on the stage while a name is typed leaves the name as it was.
+        if (_typed is not null && _focus < 0)
+        {
+            _typed = null;
+            _heldUntilFrame = Runtime.Time.FrameCount;
+        }
+
         if (title != null)
         {
             title.text = _rows.Count == 0 && state.Selection.Count == 1 ? Inspection.Title(state) + ": nothing to set" : Inspection.Title(state);

@@ -183,6 +183,28 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal(before, Editor.Document.Save());
     }
 
+    [Fact]
+    public void A_click_on_the_stage_while_the_name_is_typed_leaves_the_name_and_gives_the_keys_back()
+    {
+        Inspector inspector = Runtime.Scene.FindObjectOfType<Inspector>()!;
+        string name = inspector.Rows[0].Value;
+        Tap(Key.I);
+        Tap(Key.Enter);
+        Tap(Key.X);
+        Assert.True(inspector.HoldsKeys);
+
+        Click(Screen(new Vector2(0, 2)));
+        Assert.Single(Editor.Document.Selection);
+        Assert.False(inspector.HoldsKeys);
+        Tap(Key.Enter);
+        Tap(Key.Q);
+
+        Assert.Equal(15.0, Editor.Document.Pieces[Editor.Document.Selection.Single()].Pose.Rotation);
+        Editor.Document.ClearSelection();
+        _host.RunFrames(1);
+        Assert.Equal(name, inspector.Rows[0].Value);
+    }
+
     // The rotate handle's knob and the centre of the selection it turns about, in world metres.
     private (Vector2 Knob, Vector2 Centre) Handle()
     {
