@@ -48,10 +48,14 @@ public static class AnalysisTable
             output.WriteLine($"level 1's solution wins {comparison.FirstSolutionWins.Count} of {comparison.FirstSolutionPlayed.Count}: {won}");
         }
 
-        output.WriteLine($"winning ideas named: {comparison.Ideas.Count} distinct, in {comparison.LevelsNamingAnIdea} of {levels.Count} solution files");
-        foreach (SharedIdea idea in comparison.SharedIdeas)
+        // A level file is analysed without its solution file, so it names no idea to count.
+        if (comparison.LevelsNamingAnIdea > 0)
         {
-            output.WriteLine($"  named by {idea.Levels.Count} levels: \"{idea.Idea}\" ({string.Join(", ", idea.Levels.Select(l => $"{l.Number}. {l.Name}"))})");
+            output.WriteLine($"winning ideas named: {comparison.Ideas.Count} distinct, in {comparison.LevelsNamingAnIdea} of {levels.Count} solution files");
+            foreach (SharedIdea idea in comparison.SharedIdeas)
+            {
+                output.WriteLine($"  named by {idea.Levels.Count} levels: \"{idea.Idea}\" ({string.Join(", ", idea.Levels.Select(l => $"{l.Number}. {l.Name}"))})");
+            }
         }
         foreach (ChapterMean c in comparison.Chapters)
         {

@@ -80,6 +80,11 @@ public sealed class LevelComparisonTests
         var table = new StringWriter();
         AnalysisTable.Write(levels, comparison, table);
         Assert.Contains("level 1's solution wins 2 of 4: 1. L1, 4. L4", table.ToString(), StringComparison.Ordinal);
+
+        // Levels whose solution files name no idea (level files, analysed alone) count none.
+        var unnamed = new StringWriter();
+        AnalysisTable.Write([levels[2]], LevelComparison.Of([levels[2]], []), unnamed);
+        Assert.DoesNotContain("winning ideas", unnamed.ToString(), StringComparison.Ordinal);
         Assert.Contains("winning ideas named: 2 distinct, in 3 of 4 solution files", table.ToString(), StringComparison.Ordinal);
         Assert.Contains("named by 2 levels: \"roof the pup\" (1. L1, 4. L4)", table.ToString(), StringComparison.Ordinal);
     }
