@@ -33,6 +33,9 @@ internal static class EditorMeasurement
     private static double s_mainThreadMs;
     private static double s_frameMsWhileAnalysing;
 
+    // The collector's pauses during the last save, every thread of the process stopped.
+    private static double s_lastPauseMs;
+
     public static EditorResult? Run(bool quick, out string? note)
     {
         string? dataRoot = DataFolder.Find();
@@ -62,7 +65,14 @@ internal static class EditorMeasurement
 
             // The first save also compiles the check and the writers: the main thread is timed after it.
             s_mainThreadMs = 0;
-            double warm = Median(saves, () => SaveMs(host, editor, analysis));
+            double warmMs = 0;
+            double warmPauseMs = 0;
+            double warm = Median(saves, () =>
+            {
+                double ms = SaveMs(host, editor, analysis);
+                (warmMs, warmPauseMs) = (warmMs + ms, warmPauseMs + s_lastPauseMs);
+                return ms;
+            });
 
             editor = Open(host, null);
             FillStage(editor, dataRoot);
@@ -72,9 +82,10 @@ internal static class EditorMeasurement
             (double[] idle, double bytes) = Frames(host, frames, null);
             (double[] edited, _) = Frames(host, edits, i => editor.Document.Move(i % 2 == 0 ? LevelDocument.Grid : -LevelDocument.Grid, 0, snap: true));
             double full = SaveMs(host, editor, analysis);
+            double fullPauseMs = s_lastPauseMs;
 
             (double? windowCores, note) = WindowCores(quick ? 2.0 : 10.0);
-            return new EditorResult(Pieces, Percentile.OfSorted(idle, 50), Percentile.OfSorted(idle, 99), Percentile.OfSorted(edited, 50), Percentile.OfSorted(edited, 99), bytes, cold, warm, full, s_mainThreadMs, s_frameMsWhileAnalysing, windowCores);
+            return new EditorResult(Pieces, Percentile.OfSorted(idle, 50), Percentile.OfSorted(idle, 99), Percentile.OfSorted(edited, 50), Percentile.OfSorted(edited, 99), bytes, StillFrameMsMax(host), cold, warm, full, warmPauseMs / warmMs, fullPauseMs, s_mainThreadMs, s_frameMsWhileAnalysing, windowCores);
         }
         finally
         {
@@ -186,6 +197,7 @@ internal static class EditorMeasurement
     private static double SaveMs(HeadlessHost host, LevelEditor editor, TimedAnalysis analysis)
     {
         long start = Stopwatch.GetTimestamp();
+        TimeSpan paused = GC.GetTotalPauseDuration();
         editor.Save();
         s_mainThreadMs = Math.Max(s_mainThreadMs, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         LevelAnalysisRun run = analysis.Last ?? throw new InvalidOperationException("the save started no analysis: " + editor.status?.text);
@@ -200,12 +212,30 @@ internal static class EditorMeasurement
 
         host.RunFrames(1);
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        s_lastPauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
         if (!run.Figures.IsCompletedSuccessfully || !run.Likeness.IsCompletedSuccessfully)
         {
             throw new InvalidOperationException("the analysis failed: " + SaveAnalysisText.Of(run));
         }
 
         return ms;
+    }
+
+    // The longest of the still frames over a second, paced as the frames during an analysis are:
+    // what the machine's load alone does to a frame.
+    private static double StillFrameMsMax(HeadlessHost host)
+    {
+        double longest = 0;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 1)
+        {
+            long frame = Stopwatch.GetTimestamp();
+            host.RunFrames(1);
+            longest = Math.Max(longest, Stopwatch.GetElapsedTime(frame).TotalMilliseconds);
+            Thread.Sleep(1);
+        }
+
+        return longest;
     }
 
     private static double Median(int count, Func<double> measure)
