@@ -21,6 +21,7 @@ public sealed class EditorAnalysis : ILevelAnalysis
     private readonly int _jobs;
     private readonly Lock _gate = new();
     private Task<ShippedWinners>? _shipped;
+    private Task _lastLevel = Task.CompletedTask;
 
     public EditorAnalysis(string dataRoot, string? userDataDir, int jobs)
     {
@@ -39,10 +40,22 @@ public sealed class EditorAnalysis : ILevelAnalysis
         }
     }
 
+    // Saves in quick succession are measured one after another, each on every job, rather than
+    // all at once on many times the cores.
     public LevelAnalysisRun Analyze(string levelFile)
     {
         string file = Path.GetFullPath(levelFile);
-        Task<LevelReport> report = OffThread(() => new AnalysisRunner(new AnalysisOptions { LevelFile = file, Jobs = _jobs, CheckSeed = false }, _dataRoot).Run()[0]);
+        Task<LevelReport> report;
+        lock (_gate)
+        {
+            report = _lastLevel.ContinueWith(
+                _ => new AnalysisRunner(new AnalysisOptions { LevelFile = file, Jobs = _jobs, CheckSeed = false }, _dataRoot).Run()[0],
+                CancellationToken.None,
+                TaskContinuationOptions.LongRunning,
+                TaskScheduler.Default);
+            _lastLevel = report;
+        }
+
         return new LevelAnalysisRun(FiguresOf(report), LikenessOf(report, file));
     }
 

@@ -56,6 +56,24 @@ public sealed class SaveAnalysisTests : IDisposable
     }
 
     [Fact]
+    public async Task Saves_in_quick_succession_are_measured_one_after_another_alike()
+    {
+        string file = OpenEditorOnACopyOfDrop();
+        var analysis = new EditorAnalysis(s_dataRoot, _game.UserDataDir, jobs: 4);
+
+        LevelAnalysisRun first = analysis.Analyze(file);
+        LevelAnalysisRun second = analysis.Analyze(file);
+        for (int i = 0; i < 12_000 && !second.Figures.IsCompleted; i++)
+        {
+            Thread.Sleep(10);
+        }
+
+        Assert.True(second.Figures.IsCompletedSuccessfully, "The second analysis did not finish.");
+        Assert.True(first.Figures.IsCompletedSuccessfully, "The second analysis ended before the first.");
+        Assert.Equal(await first.Figures, await second.Figures);
+    }
+
+    [Fact]
     public void The_strip_says_analysing_until_the_answer_comes_and_names_a_failure()
     {
         OpenEditorOnACopyOfDrop();
