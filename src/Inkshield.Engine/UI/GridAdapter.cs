@@ -174,8 +174,10 @@ public abstract class GridAdapter<TParams, TCellVH> : Component, IItemListView, 
     /// <summary>
     /// Scrolls so that the point <paramref name="normalizedPositionOfItemPivotToUse"/> of the item's
     /// line (0 its start edge, 1 its end edge) sits at <paramref name="normalizedOffsetFromViewportStart"/>
-    /// of the viewport (0 its start edge, 1 its end edge), as far as the content's edges allow. A
-    /// <paramref name="duration"/> of 0 jumps at once; a longer one glides there over that many seconds.
+    /// of the viewport (0 its start edge, 1 its end edge), as far as the content's edges allow. An item
+    /// on the first line of its section brought to the viewport's start brings its section's header
+    /// with it, so the reader sees where the item belongs. A <paramref name="duration"/> of 0 jumps at
+    /// once; a longer one glides there over that many seconds.
     /// </summary>
     /// <returns>False, doing nothing, when the grid has no items yet, or when a scroll animation is
     /// running and <paramref name="overrideCurrentScrollingAnimation"/> is false.</returns>
@@ -198,6 +200,13 @@ public abstract class GridAdapter<TParams, TCellVH> : Component, IItemListView, 
         float target = ItemStart(index)
             + (normalizedPositionOfItemPivotToUse * Parameters.CellLength)
             - (normalizedOffsetFromViewportStart * ViewportLength);
+        int section = _sections.SectionOf(index);
+        if (normalizedPositionOfItemPivotToUse == 0f && normalizedOffsetFromViewportStart == 0f
+            && section >= 0 && _sections.LineOf(index).Line == _sections.LineOf(_sections.StartOf(section)).Line)
+        {
+            target = _sections.HeaderStart(Parameters, section);
+        }
+
         target = ClampPosition(target);
         if (duration <= 0f)
         {

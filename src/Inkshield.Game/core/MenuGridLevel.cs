@@ -55,12 +55,29 @@ public sealed class MenuGridLevel : GridAdapter<GridParams, MyGridItemViewsHolde
     public IEnumerator gotoLevel()
     {
         yield return new WaitForSeconds(JumpSeconds);
-        ScrollTo(Config.saveLevel, 0f, 0f, 0f, overrideCurrentScrollingAnimation: false);
+        ScrollTo(OpeningItem(Config.saveLevel), 0f, 0f, 0f, overrideCurrentScrollingAnimation: false);
         if (splash != null)
         {
             Image cover = splash;
             cover.FadeTo(0f, SplashFadeSeconds).OnComplete(() => cover.GameObject.SetActive(false));
         }
+    }
+
+    // The grid opens at the player's level, and at its chapter's start when the level still shows
+    // below that chapter's header: the player sees which chapter they are in.
+    private int OpeningItem(int level)
+    {
+        int first = -1;
+        foreach (int start in _chapterStarts)
+        {
+            if (start <= level)
+            {
+                first = start;
+            }
+        }
+
+        bool fits = first >= 0 && ItemStart(level) + Parameters.CellLength - ItemStart(first) + Parameters.headerLength <= ViewportLength;
+        return fits ? first : level;
     }
 
     public void AddItemsAt(int index, IList<MyGridItemModel> items) => Data.InsertItems(index, items);

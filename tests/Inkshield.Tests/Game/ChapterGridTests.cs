@@ -59,11 +59,14 @@ public sealed class ChapterGridTests
     }
 
     [Fact]
-    public void The_grid_opens_on_the_current_level_and_scrolling_through_the_chapters_makes_and_allocates_nothing()
+    public void The_grid_opens_on_the_current_level_under_its_chapters_header_and_scrolling_through_the_chapters_makes_and_allocates_nothing()
     {
-        using GameFixture game = OpenMenu(saveLevel: 20);
+        // Level 24 is the last of chapter 4, which starts at level 19 and shows whole under its header.
+        using GameFixture game = OpenMenu(saveLevel: 23);
         MenuGridLevel grid = Grid(game);
-        Assert.Equal(MathF.Min(grid.ItemStart(20), grid.MaxScrollPosition), grid.ScrollPosition, 3);
+        Assert.Equal(MathF.Min(grid.ItemStart(18) - grid.Parameters.headerLength, grid.MaxScrollPosition), grid.ScrollPosition, 3);
+        Assert.Contains(ShownHeaders(game), h => h.title!.text == "Stormy Skies" && h.here!.ActiveSelf);
+        Assert.NotNull(grid.GetCellOfItem(23));
         int made = game.Runtime.Scene.FindObjectsOfType<ChapterHeader>().Count + CountInactiveHeaders(game);
 
         void ScrollThrough()

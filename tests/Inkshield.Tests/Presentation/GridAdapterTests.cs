@@ -161,14 +161,19 @@ public sealed class GridAdapterTests : IDisposable
         Assert.Equal(Padding + (3 * Header) + (18 * Step), _grid.ItemStart(50), 2);
         Assert.Equal(Padding + (2 * Header) + (17 * Step), _grid.ItemStart(49), 2);
 
-        _grid.ScrollTo(10);
+        // An item of a section's first line comes to the top under its header; one further down
+        // comes to the top alone.
+        _grid.ScrollTo(11);
         TestHolder tenth = _grid.GetCellOfItem(10)!;
         Assert.Equal(270f - Step, CenterOf(tenth).X, 2);
-        Assert.Equal(ViewportTop - 50f, CenterOf(tenth).Y, 2);
+        Assert.Equal(ViewportTop - Header - 50f, CenterOf(tenth).Y, 2);
         GameObject header = _grid.HeaderFills.Last(f => f.Section == 1).Header;
         Assert.True(header.ActiveSelf);
         Image face = header.GetComponent<Image>()!;
-        Assert.Equal(ViewportTop + (Header * 0.5f), face.Canvas!.RectOf(face).Center.Y, 2);
+        Assert.Equal(ViewportTop - (Header * 0.5f), face.Canvas!.RectOf(face).Center.Y, 2);
+        _grid.ScrollTo(13);
+        Assert.Equal(ViewportTop - 50f, CenterOf(_grid.GetCellOfItem(13)!).Y, 2);
+        Assert.Equal(ViewportTop + Step + (Header * 0.5f), face.Canvas!.RectOf(face).Center.Y, 2);
 
         int HeadersMade() => _grid.GameObject.FindChild("Content")!.Transform.Children.Count(c => c.GameObject.Name == "Header");
         int made = HeadersMade();
