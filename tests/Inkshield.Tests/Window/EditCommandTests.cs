@@ -8,7 +8,8 @@ namespace Inkshield.Tests.Window;
 /// The level editor in a process of its own, driven by the X server's pointer and keys as a
 /// designer drives it: a piece dragged from the palette lands on the stage, Ctrl+S writes the
 /// level file, and Ctrl+Z then Ctrl+S writes back the very bytes of the level before the drag; a
-/// level test-played and won is saved with its winning stroke; a killed editor's draft comes back.
+/// level test-played and won, or built from the palette, test-played and won, is saved with its
+/// winning stroke; a killed editor's draft comes back.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class EditCommandTests
@@ -98,6 +99,51 @@ public sealed class EditCommandTests
     }
 
     [WindowFact]
+    public void A_level_built_from_the_palette_by_the_X_pointer_is_test_played_won_and_saved_finished()
+    {
+        using var input = new FakeInput(_window.DisplayName);
+        using var game = new GameProcess(_window.DisplayName, "edit", new Dictionary<string, string>(), passDataDir: true);
+        ulong window = OpenedEditor(input, game);
+        (int x, int y) = input.Origin(window);
+
+        // Five pieces on an empty stage: the ground, the pup on it, a post either side of the pup
+        // and a rock high above it.
+        DragPiece(input, x, y, 0, 270, 852);
+        DragPiece(input, x, y, 11, 270, 798);
+        DragPiece(input, x, y, 6, 180, 738);
+        DragPiece(input, x, y, 6, 360, 738);
+        DragPiece(input, x, y, 15, 288, 300);
+
+        // F5 plays it; a roof across the posts' tops (stage y -2.4) holds the rock off the pup until
+        // the countdown of 7 s wins.
+        Tap(input, F5);
+        Thread.Sleep(2500);
+        input.MoveTo(x + 138, y + 624);
+        Thread.Sleep(100);
+        input.Press();
+        for (int px = 150; px <= 402; px += 12)
+        {
+            Thread.Sleep(30);
+            input.MoveTo(x + px, y + 624);
+        }
+
+        input.Release();
+        Thread.Sleep(10_000);
+        Tap(input, Escape);
+        Thread.Sleep(1000);
+        Chord(input, LetterS);
+
+        string levels = Path.Combine(game.DataDir, "levels");
+        string solution = Path.Combine(levels, "My level.solution.json");
+        Assert.True(Poll(() => File.Exists(solution), TimeSpan.FromSeconds(10)), "the level built and won was not saved finished");
+        Assert.Contains("\"solution\"", File.ReadAllText(solution));
+        LevelDocument saved = LevelDocument.Parse(File.ReadAllText(Path.Combine(levels, "My level.json")));
+        Assert.Equal(["Tick", "Ground", "Pup", "PostLeft", "PostLeft", "Rock"], saved.Pieces.Select(p => p.Name));
+        input.RequestClose(window);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the editor did not close");
+    }
+
+    [WindowFact]
     public void An_editor_killed_after_a_quiet_spell_offers_its_edits_back_at_the_next_start()
     {
         using var dir = new TemporaryDirectory();
@@ -177,15 +223,20 @@ public sealed class EditCommandTests
 
     // The palette's first cell (the ground) is 30 px square at the window's top left, under the
     // toolbar; the stage's (0, -3) is 660 px down the middle of the window.
-    private static void DragFirstPaletteCell(FakeInput input, int x, int y)
+    private static void DragFirstPaletteCell(FakeInput input, int x, int y) => DragPiece(input, x, y, 0, 270, 660);
+
+    // Palette cell i of the first row is 30 px square, centred at (15 + 30 i, 75) in the window;
+    // the stage's point (sx, sy) in metres is at (270 + 60 sx, 480 - 60 sy).
+    private static void DragPiece(FakeInput input, int x, int y, int cell, int toX, int toY)
     {
-        input.MoveTo(x + 15, y + 75);
+        int fromX = 15 + (30 * cell);
+        input.MoveTo(x + fromX, y + 75);
         Thread.Sleep(200);
         input.Press();
         for (int step = 1; step <= 10; step++)
         {
             Thread.Sleep(30);
-            input.MoveTo(x + 15 + (255 * step / 10), y + 75 + (585 * step / 10));
+            input.MoveTo(x + fromX + ((toX - fromX) * step / 10), y + 75 + ((toY - 75) * step / 10));
         }
 
         Thread.Sleep(200);
