@@ -23,6 +23,18 @@ public sealed record SolutionFile(Stroke Solution, Stroke Miss)
             ?? throw new FormatException($"{ShownPathOf(name)}: the level name is not usable in a file name: {ResourcePath.Problem(path, dataRoot)}.");
     }
 
+    /// <summary>
+    /// The solutions of a level file laid out as the campaign's are, <c>Solutions/&lt;name&gt;.json</c>
+    /// beside <c>Level&lt;name&gt;.json</c>: the files a designer edits, rather than their copy in a
+    /// build's data folder. Null when that file does not exist.
+    /// </summary>
+    public static string? BesideLevelFile(string levelFile, string name)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(levelFile));
+        string path = Path.Combine(folder ?? ".", Folder, name + ResourcePath.Extension);
+        return File.Exists(path) ? path : null;
+    }
+
     /// <summary>How messages name that file: as the level designer finds it in the repository.</summary>
     public static string ShownPathOf(string name) => $"data/Levels/{Folder}/{name}.json";
 

@@ -55,7 +55,7 @@ public sealed class AnalysisRunner
         int[] numbers = LevelNumbers(list.Count);
 
         // The first level's own answer, played everywhere, shows how many levels one trick still wins.
-        Stroke? first = list.Count == 0 ? null : LoadSolution(list[0]);
+        Stroke? first = list.Count == 0 ? null : LoadSolution(SolutionFile.PathOf(_dataRoot, list[0]), SolutionFile.ShownPathOf(list[0]));
         Plan[] plans = RunJobs(numbers, (session, number) => PlanFor(session, number, list, first));
         AttemptResult[][] played = PlayAll(plans.Select(p => p.Attempts).ToArray());
 
@@ -125,23 +125,24 @@ public sealed class AnalysisRunner
 
         LevelSurvey survey = session.Survey(number);
         string name = session.LevelName ?? list[number - 1];
-        Stroke? solution = _options.LevelFile is string file ? LoadSolutionBeside(file) : LoadSolution(name);
-        string? idea = _options.LevelFile is null ? SolutionIdea.OfFile(SolutionFile.PathOf(_dataRoot, name)) : null;
+        // A level file laid out as the campaign's has its solutions in Solutions/ beside it.
+        string? campaignSolution = _options.LevelFile is string levelFile ? SolutionFile.BesideLevelFile(levelFile, name) : SolutionFile.PathOf(_dataRoot, name);
+        Stroke? solution = _options.LevelFile is string file ? LoadSolutionBeside(file) ?? LoadSolution(campaignSolution) : LoadSolution(campaignSolution, SolutionFile.ShownPathOf(name));
+        string? idea = campaignSolution is not null ? SolutionIdea.OfFile(campaignSolution) : null;
         return new Plan(number, _options.LevelFile, name, survey, Pick(CandidateFamily.For(survey.Landmarks)), CandidateFamily.Harmless(survey.Landmarks), solution, first, idea, _options.Seed);
     }
 
     // A level without a solution file is analysed all the same; a damaged one is a content fault.
-    private Stroke? LoadSolution(string name)
+    private static Stroke? LoadSolution(string? path, string? shownAs = null)
     {
-        string path = SolutionFile.PathOf(_dataRoot, name);
-        if (!File.Exists(path))
+        if (path is null || !File.Exists(path))
         {
             return null;
         }
 
         try
         {
-            return SolutionFile.Load(path, SolutionFile.ShownPathOf(name)).Solution;
+            return SolutionFile.Load(path, shownAs).Solution;
         }
         catch (FormatException e)
         {

@@ -53,7 +53,8 @@ public sealed class ValidationRunner
     /// Checks the level file <paramref name="levelFile"/> as every listed level is checked, played
     /// in level 1's place, without its being in the list. A shared level file brings its own
     /// strokes, and so does a player level with its solution file beside it; any other file's are
-    /// those of Solutions/&lt;name&gt;.json, the name that of the file ("LevelBees.json" is "Bees").
+    /// those of Solutions/&lt;name&gt;.json beside the file, else in the data folder, the name that
+    /// of the file ("LevelBees.json" is "Bees").
     /// A player's solution may come without a miss (a level won at the first try): that level is
     /// checked on everything but the miss.
     /// </summary>
@@ -91,7 +92,7 @@ public sealed class ValidationRunner
 
             return shared
                 ? LevelCheck.Broken(1, name, "the shared file holds no solution: it is a draft, not yet won by its maker")
-                : Check(session, 1, name);
+                : Check(session, 1, name, SolutionFile.BesideLevelFile(levelFile, name));
         }
     }
 
@@ -107,12 +108,14 @@ public sealed class ValidationRunner
         }
     }
 
-    private LevelCheck Check(LevelSession session, int number, string name)
+    private LevelCheck Check(LevelSession session, int number, string name, string? solutionFile = null)
     {
         SolutionFile solutions;
         try
         {
-            solutions = SolutionFile.Load(SolutionFile.PathOf(_dataRoot, name), SolutionFile.ShownPathOf(name));
+            solutions = solutionFile is not null
+                ? SolutionFile.Load(solutionFile)
+                : SolutionFile.Load(SolutionFile.PathOf(_dataRoot, name), SolutionFile.ShownPathOf(name));
         }
         catch (FormatException e)
         {

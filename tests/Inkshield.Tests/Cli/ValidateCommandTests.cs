@@ -139,6 +139,18 @@ public sealed partial class ValidateCommandTests : IDisposable
         (code, table, _) = Run(new ValidateCommand(_data), "--level-file", Path.Combine(_data, "LevelUnsolved.json"));
         Assert.Equal(1, code);
         Assert.Contains("FAIL: data/Levels/Solutions/Unsolved.json: no such file", table, StringComparison.Ordinal);
+
+        // A designer's working copy, laid out as the campaign's, is checked with the solutions
+        // beside it, not with the data folder's: its edits count at once.
+        string work = Directory.CreateDirectory(Path.Combine(_data, "work", "Solutions")).Parent!.FullName;
+        File.Copy(Path.Combine(_data, "Levels", "LevelRescue.json"), Path.Combine(work, "LevelRescue.json"));
+        File.Copy(Path.Combine(_data, "Levels", "Solutions", "Rescue.json"), Path.Combine(work, "Solutions", "Rescue.json"));
+        (code, table, _) = Run(new ValidateCommand(_data), "--level-file", Path.Combine(work, "LevelRescue.json"));
+        Assert.Equal(0, code);
+        string swapped = File.ReadAllText(Path.Combine(work, "Solutions", "Rescue.json")).Replace("\"solution\"", "\"was\"").Replace("\"miss\"", "\"solution\"").Replace("\"was\"", "\"miss\"");
+        File.WriteAllText(Path.Combine(work, "Solutions", "Rescue.json"), swapped);
+        (code, table, _) = Run(new ValidateCommand(_data), "--level-file", Path.Combine(work, "LevelRescue.json"));
+        Assert.Equal(1, code);
     }
 
     [Fact]
