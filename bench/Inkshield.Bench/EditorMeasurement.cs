@@ -254,6 +254,8 @@ internal static class EditorMeasurement
     {
         public LevelAnalysisRun? Last { get; set; }
 
+        public void Prepare() => inner.Prepare();
+
         public LevelAnalysisRun Analyze(string levelFile) => Last = inner.Analyze(levelFile);
     }
 }

@@ -5,7 +5,7 @@ namespace Inkshield;
 
 public static class Program
 {
-    private static readonly ICommand[] s_commands = [new PlayCommand(), new SimulateCommand(), new ShotCommand(), new ValidateCommand(), new AnalyzeCommand(), new EditCommand(), new VersionCommand()];
+    private static readonly ICommand[] s_commands = [new PlayCommand(), new SimulateCommand(), new ShotCommand(), new ValidateCommand(), new AnalyzeCommand(), new EditCommand(), new EditorAnalysisCommand(), new VersionCommand()];
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 

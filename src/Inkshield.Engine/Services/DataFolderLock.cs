@@ -31,17 +31,8 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock Acquire(string folder)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
-        string path = Path.Combine(folder, FileName);
-        try
-        {
-            // FileShare.None is the exclusive, non-blocking lock of the whole file on every system.
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
-            return new DataFolderLock(folder, file);
-        }
-        catch (IOException ex) when (SharingViolation.Is(ex))
-        {
-            throw new DataFolderInUseException(folder);
-        }
+        FileStream file = ExclusiveLock.TryTake(Path.Combine(folder, FileName)) ?? throw new DataFolderInUseException(folder);
+        return new DataFolderLock(folder, file);
     }
 
     public void Dispose() => _file.Dispose();

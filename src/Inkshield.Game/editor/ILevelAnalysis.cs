@@ -8,6 +8,12 @@ namespace Inkshield.Game.Editor;
 public interface ILevelAnalysis
 {
     /// <summary>
+    /// The editor has opened and a save may follow: starts, off the main thread, what a first save
+    /// would otherwise wait for. Called at every opening; work already done or under way stays.
+    /// </summary>
+    void Prepare();
+
+    /// <summary>
     /// Starts measuring the level file <paramref name="levelFile"/>, with the solution file beside
     /// it when there is one, off the main thread; the answers come as the run's tasks complete.
     /// </summary>

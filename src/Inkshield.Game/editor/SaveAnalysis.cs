@@ -45,6 +45,8 @@ public sealed class SaveAnalysis : Component
         {
             panel.SetActive(false);
         }
+
+        Runtime.Services.Find<ILevelAnalysis>()?.Prepare();
     }
 
     // Asks the run's tasks every frame, and lays out a text only when one of them has completed.

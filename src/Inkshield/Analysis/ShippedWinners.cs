@@ -22,6 +22,10 @@ public sealed class ShippedWinners
 {
     public const string FileName = "shipped-winners.json";
 
+    private const string LockName = "shipped-winners.lock";
+
+    private const int LockPollMs = 50;
+
     // Grows when the kept file's meaning changes, so that older files are measured again.
     private const int Format = 1;
 
@@ -41,34 +45,65 @@ public sealed class ShippedWinners
     /// <summary>
     /// The kept winners when their key is the data's and the program's; otherwise measures every
     /// level on <paramref name="jobs"/> runtimes and keeps the result in <paramref name="cacheDir"/>
-    /// (when given). Blocks for as long as that takes.
+    /// (when given). Blocks for as long as that takes, and while another process or thread is
+    /// measuring into the same folder, so the winners are measured once and then read.
     /// </summary>
     public static ShippedWinners Load(string dataRoot, string? cacheDir, int jobs)
     {
         string key = KeyOf(dataRoot);
-        string? file = cacheDir is null ? null : Path.Combine(cacheDir, FileName);
-        if (file is not null && Read(file, key) is { } kept)
+        if (cacheDir is null)
+        {
+            return Measure(dataRoot, jobs);
+        }
+
+        string file = Path.Combine(cacheDir, FileName);
+        using FileStream? held = WaitForTurn(cacheDir);
+        if (Read(file, key) is { } kept)
         {
             return kept;
         }
 
-        var runner = new AnalysisRunner(new AnalysisOptions { Jobs = jobs, CheckSeed = false }, dataRoot);
-        var levels = runner.Run().Select(r => new Level(r.Number, r.Name, r.WinningIds)).ToList();
-        var measured = new ShippedWinners(levels);
-        if (file is not null)
+        ShippedWinners measured = Measure(dataRoot, jobs);
+
+        // A folder that cannot take the file costs only the time to measure again next start.
+        try
         {
-            // A folder that cannot take the file costs only the time to measure again next start.
-            try
-            {
-                Directory.CreateDirectory(cacheDir!);
-                AtomicFile.WriteAllText(file, measured.ToJson(key));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
+            AtomicFile.WriteAllText(file, measured.ToJson(key));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
 
         return measured;
+    }
+
+    private static ShippedWinners Measure(string dataRoot, int jobs)
+    {
+        var runner = new AnalysisRunner(new AnalysisOptions { Jobs = jobs, CheckSeed = false }, dataRoot);
+        return new ShippedWinners(runner.Run().Select(r => new Level(r.Number, r.Name, r.WinningIds)).ToList());
+    }
+
+    // The lock beside the kept file, held while it is read or measured; null when the folder cannot
+    // have one, and then the winners are measured without waiting. The holder is a live process
+    // (the system drops the lock of one that ends), so the wait ends when its measurement does.
+    private static FileStream? WaitForTurn(string cacheDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(cacheDir);
+            string path = Path.Combine(cacheDir, LockName);
+            FileStream? held;
+            while ((held = ExclusiveLock.TryTake(path)) is null)
+            {
+                Thread.Sleep(LockPollMs);
+            }
+
+            return held;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>

@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using Inkshield.Analysis;
+using Inkshield.Cli;
 using Inkshield.Engine.Input;
 using Inkshield.Game.Editor;
 using Inkshield.Tests.Game;
@@ -56,21 +58,69 @@ public sealed class SaveAnalysisTests : IDisposable
     }
 
     [Fact]
-    public async Task Saves_in_quick_succession_are_measured_one_after_another_alike()
+    public async Task A_newer_save_kills_the_analysis_of_the_one_before()
     {
         string file = OpenEditorOnACopyOfDrop();
-        var analysis = new EditorAnalysis(s_dataRoot, _game.UserDataDir, jobs: 4);
+        using var analysis = new EditorAnalysis(s_dataRoot, _game.UserDataDir, jobs: 4);
 
         LevelAnalysisRun first = analysis.Analyze(file);
+        int firstChild = Assert.Single(AnalysingChildren());
         LevelAnalysisRun second = analysis.Analyze(file);
-        for (int i = 0; i < 12_000 && !second.Figures.IsCompleted; i++)
-        {
-            Thread.Sleep(10);
-        }
 
-        Assert.True(second.Figures.IsCompletedSuccessfully, "The second analysis did not finish.");
-        Assert.True(first.Figures.IsCompletedSuccessfully, "The second analysis ended before the first.");
-        Assert.Equal(await first.Figures, await second.Figures);
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => first.Figures.WaitAsync(TimeSpan.FromMinutes(2)));
+        WaitUntil(() => !AnalysingChildren().Contains(firstChild), "the superseded analysis is still running");
+        await second.Likeness.WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.True(second.Figures.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void The_editor_opening_starts_measuring_the_shipped_levels_and_closing_the_window_kills_every_analysis()
+    {
+        _game.Boot();
+        var analysis = new RecordingAnalysis(new EditorAnalysis(s_dataRoot, _game.UserDataDir, jobs: 4));
+        _game.Runtime.Services.Add<ILevelAnalysis>(analysis);
+        string file = OpenEditorOnACopyOfDrop(boot: false);
+        int shipped = Assert.Single(AnalysingChildren());
+        Assert.Contains("--shipped", CommandLineOf(shipped));
+
+        Editor().Save();
+        LevelAnalysisRun run = analysis.Last!;
+        Assert.Equal(2, AnalysingChildren().Count);
+        Assert.Contains(Path.GetFullPath(file), CommandLineOf(AnalysingChildren().Single(c => c != shipped)));
+
+        _game.Runtime.Services.Dispose();
+        WaitUntil(() => AnalysingChildren().Count == 0, "an analysis outlived the window");
+        Assert.True(run.Figures.IsFaulted);
+        Assert.Equal("the editor was closed", run.Figures.Exception!.GetBaseException().Message);
+    }
+
+    public static TheoryData<string, string[], double, string> FailingChildren => new()
+    {
+        { "exit code", ["analyze", "--no-such-option"], 300, "inkshield analyze: unknown option '--no-such-option'" },
+        { "other output", ["--version"], 300, "it answered \"inkshield " },
+        { "time limit", [], 0.1, "it took longer than 0.1 s" },
+        { "no program", ["/nonexistent/inkshield"], 300, "it could not start: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingChildren))]
+    public void A_failing_analysis_is_shown_as_a_failure_in_the_strip(string what, string[] instead, double limitSeconds, string shown)
+    {
+        _game.Boot();
+        Func<IReadOnlyList<string>, ProcessStartInfo> program = args =>
+            instead.Length == 0 ? ThisProgram.StartInfo(args)
+            : instead[0].StartsWith('/') ? new ProcessStartInfo(instead[0]) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true }
+            : ThisProgram.StartInfo(instead);
+        var analysis = new RecordingAnalysis(new EditorAnalysis(s_dataRoot, null, jobs: 2, TimeSpan.FromSeconds(limitSeconds), program));
+        _game.Runtime.Services.Add<ILevelAnalysis>(analysis);
+        OpenEditorOnACopyOfDrop(boot: false);
+
+        Editor().Save();
+        LevelAnalysisRun run = analysis.Last!;
+        WaitUntil(() => run.Likeness.IsCompleted, $"the analysis ({what}) did not end");
+        _game.Frames(1);
+
+        Assert.StartsWith("The analysis failed: " + shown, Label(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -105,9 +155,13 @@ public sealed class SaveAnalysisTests : IDisposable
         Assert.False(Strip().ActiveSelf);
     }
 
-    private string OpenEditorOnACopyOfDrop()
+    private string OpenEditorOnACopyOfDrop(bool boot = true)
     {
-        _game.Boot();
+        if (boot)
+        {
+            _game.Boot();
+        }
+
         string file = Path.Combine(_game.UserDataDir, "LevelMine.json");
         File.Copy(Path.Combine(s_dataRoot, "Levels", "LevelDrop.json"), file);
         EditorSession.Open(_game.Runtime, file);
@@ -140,21 +194,86 @@ public sealed class SaveAnalysisTests : IDisposable
         File.WriteAllText(Path.Combine(cache, ShippedWinners.FileName), JsonSerializer.Serialize(new { key = ShippedWinners.KeyOf(s_dataRoot), levels = new[] { level } }));
     }
 
+    // The analysing processes this test started: children of the test's process that keep their
+    // figures in the test's own data folder, or were given none of it.
+    private List<int> AnalysingChildren()
+    {
+        int self = Environment.ProcessId;
+        var found = new List<int>();
+        foreach (string dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (int.TryParse(Path.GetFileName(dir), out int pid) && pid != self && ParentOf(pid) == self
+                && CommandLineOf(pid) is { } line && line.Contains("editor-analysis", StringComparison.Ordinal)
+                && line.Contains(_game.UserDataDir, StringComparison.Ordinal))
+            {
+                found.Add(pid);
+            }
+        }
+
+        return found;
+    }
+
+    private static int? ParentOf(int pid)
+    {
+        try
+        {
+            // The command's name, in parentheses, can hold spaces: the fields after it are plain.
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return fields[0] == "Z" ? null : int.Parse(fields[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    private static string? CommandLineOf(int pid)
+    {
+        try
+        {
+            return File.ReadAllText($"/proc/{pid}/cmdline").Replace('\0', ' ');
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    // Bounded: a few minutes of a busy machine at most.
+    private static void WaitUntil(Func<bool> condition, string failure)
+    {
+        for (int i = 0; i < 12_000 && !condition(); i++)
+        {
+            Thread.Sleep(10);
+        }
+
+        Assert.True(condition(), failure);
+    }
+
     private LevelEditor Editor() => _game.Runtime.Scene.FindObjectOfType<LevelEditor>()!;
 
     private Engine.Core.GameObject Strip() => _game.Runtime.Scene.FindObjectOfType<SaveAnalysis>()!.panel!;
 
     private string Label() => _game.Runtime.Scene.FindObjectOfType<SaveAnalysis>()!.label!.text;
 
-    private sealed class RecordingAnalysis(ILevelAnalysis inner) : ILevelAnalysis
+    private sealed class RecordingAnalysis(ILevelAnalysis inner) : ILevelAnalysis, IDisposable
     {
+        public void Dispose() => (inner as IDisposable)?.Dispose();
+
         public LevelAnalysisRun? Last { get; private set; }
+
+        public void Prepare() => inner.Prepare();
 
         public LevelAnalysisRun Analyze(string levelFile) => Last = inner.Analyze(levelFile);
     }
 
     private sealed class FixedAnalysis(LevelAnalysisRun run) : ILevelAnalysis
     {
+        public void Prepare()
+        {
+        }
+
         public LevelAnalysisRun Analyze(string levelFile) => run;
     }
 }
