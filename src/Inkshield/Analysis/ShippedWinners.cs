@@ -22,7 +22,8 @@ public sealed class ShippedWinners
 {
     public const string FileName = "shipped-winners.json";
 
-    private const string LockName = "shipped-winners.lock";
+    /// <summary>The lock beside the kept file that a process measuring or reading the winners holds.</summary>
+    public const string LockFileName = "shipped-winners.lock";
 
     private const int LockPollMs = 50;
 
@@ -91,7 +92,7 @@ public sealed class ShippedWinners
         try
         {
             Directory.CreateDirectory(cacheDir);
-            string path = Path.Combine(cacheDir, LockName);
+            string path = Path.Combine(cacheDir, LockFileName);
             FileStream? held;
             while ((held = ExclusiveLock.TryTake(path)) is null)
             {

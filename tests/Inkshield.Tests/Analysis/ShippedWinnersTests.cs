@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Inkshield.Analysis;
+using Inkshield.Engine.Services;
 using Inkshield.Tests.Services;
 
 namespace Inkshield.Tests.Analysis;
@@ -47,6 +49,31 @@ public sealed class ShippedWinnersTests : IDisposable
         File.Move(_data.File("Levels/LevelDrop.json"), _data.File("Levels/LevelDrip.json"));
 
         Assert.NotEqual(before, ShippedWinners.KeyOf(_data.Path));
+    }
+
+    [Fact]
+    public async Task Winners_another_process_is_measuring_are_waited_for_and_then_read_from_the_kept_file()
+    {
+        using var player = new TemporaryDirectory();
+        string cache = player.File("cache");
+        Directory.CreateDirectory(cache);
+        Task<ShippedWinners> load;
+        using (FileStream? measuring = ExclusiveLock.TryTake(Path.Combine(cache, ShippedWinners.LockFileName)))
+        {
+            Assert.NotNull(measuring);
+            load = Task.Run(() => ShippedWinners.Load(_data.Path, cache, jobs: 1));
+            await Task.Delay(300);
+            Assert.False(load.IsCompleted, "the winners were taken while another process was measuring them");
+            File.WriteAllText(Path.Combine(cache, ShippedWinners.FileName), JsonSerializer.Serialize(new
+            {
+                key = ShippedWinners.KeyOf(_data.Path),
+                levels = new[] { new { number = 1, name = "Drop", winners = new[] { "bar-1" } } },
+            }));
+        }
+
+        ShippedWinners.Level level = Assert.Single((await load.WaitAsync(TimeSpan.FromMinutes(1))).Levels);
+        Assert.Equal((1, "Drop"), (level.Number, level.Name));
+        Assert.Equal(["bar-1"], level.Winners);
     }
 
     private void Write(string relative, string content)

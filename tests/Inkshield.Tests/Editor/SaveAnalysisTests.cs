@@ -94,6 +94,27 @@ public sealed class SaveAnalysisTests : IDisposable
         Assert.Equal("the editor was closed", run.Figures.Exception!.GetBaseException().Message);
     }
 
+    [Fact]
+    public void An_analysis_ends_at_once_when_the_game_that_started_it_is_gone()
+    {
+        string cache = Path.Combine(_game.UserDataDir, EditorAnalysis.CacheFolder);
+        using var child = Process.Start(ThisProgram.StartInfo(["editor-analysis", "--shipped", "--game-data", s_dataRoot, "--cache-dir", cache, "--jobs", "1", "--until-stdin-closes"]))!;
+        try
+        {
+            // A game killed outright closes its end of the pipe, as this does.
+            child.StandardInput.Close();
+            Assert.True(child.WaitForExit(TimeSpan.FromMinutes(1)), "the analysis outlived its game");
+            Assert.False(File.Exists(Path.Combine(cache, ShippedWinners.FileName)), "the analysis ran to its end");
+        }
+        finally
+        {
+            if (!child.HasExited)
+            {
+                child.Kill();
+            }
+        }
+    }
+
     public static TheoryData<string, string[], double, string> FailingChildren => new()
     {
         { "exit code", ["analyze", "--no-such-option"], 300, "inkshield analyze: unknown option '--no-such-option'" },
