@@ -26,17 +26,25 @@ internal static class EditorMeasurement
     public static readonly Goal FrameGoal = new("<= 1.0", v => v <= 1.0);
     public static readonly Goal SaveGoal = new("<= 1000", v => v <= 1000);
     public static readonly Goal AllocationGoal = new("= 0", v => v == 0);
+    public static readonly Goal FrameBudgetGoal = new("<= 16.7", v => v <= FrameBudgetMs);
+
+    /// <summary>Seconds the editor stands open before its first save, as a designer's first placements take.</summary>
+    public const double OpenSeconds = 3;
+
+    /// <summary>A frame of the window's 60 a second: a frame longer than this is a frame the player sees missed.</summary>
+    public const double FrameBudgetMs = 1000.0 / 60;
 
     private const int Columns = 15;
 
-    // The longest a save after the first held the main thread, and the longest frame while an analysis ran.
+    // The longest a save after the first held the main thread, and every frame while an analysis ran.
     private static double s_mainThreadMs;
-    private static double s_frameMsWhileAnalysing;
+    private static readonly List<double> s_framesWhileAnalysing = [];
 
     // The collector's pauses during the last save, every thread of the process stopped.
     private static double s_lastPauseMs;
 
-    public static EditorResult? Run(bool quick, out string? note)
+    /// <param name="game">The game program whose <c>editor-analysis</c> answers the saves, as the window starts its own.</param>
+    public static EditorResult? Run(string game, bool quick, out string? note)
     {
         string? dataRoot = DataFolder.Find();
         if (dataRoot is null || !File.Exists(Path.Combine(dataRoot, "Scenes", EditorSession.EditorScene + ".json")))
@@ -54,13 +62,27 @@ internal static class EditorMeasurement
             using var host = new HeadlessHost(new HeadlessHostOptions { DataRoot = dataRoot, UserDataDir = userDir, Registry = GameRegistry.Create() });
             Runtime runtime = host.Runtime;
             LaunchBoot.Run(host);
-            var analysis = new TimedAnalysis(new EditorAnalysis(dataRoot, userDir, Environment.ProcessorCount - 1));
+            var analysis = new TimedAnalysis(new EditorAnalysis(dataRoot, userDir, Environment.ProcessorCount - 1, program: args =>
+            {
+                ProcessStartInfo start = GameProcess.StartInfo(game, args);
+                start.RedirectStandardInput = true;
+                return start;
+            }));
             runtime.Services.Add<ILevelAnalysis>(analysis);
 
-            // A small level of a few pieces, saved cold and then warm.
+            // A small level of a few pieces, saved first after the editor has stood open a while
+            // (the shipped levels' winners still to measure when it opened), and then warm.
             string small = Path.Combine(userDir, "LevelSmall.json");
             File.Copy(Path.Combine(dataRoot, "Levels", "LevelDrop.json"), small);
+            s_framesWhileAnalysing.Clear();
             LevelEditor editor = Open(host, small);
+            var pace = new FramePace();
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < OpenSeconds)
+            {
+                s_framesWhileAnalysing.Add(pace.Frame(host));
+            }
+
             double cold = SaveMs(host, editor, analysis);
 
             // The first save also compiles the check and the writers: the main thread is timed after it.
@@ -84,8 +106,11 @@ internal static class EditorMeasurement
             double full = SaveMs(host, editor, analysis);
             double fullPauseMs = s_lastPauseMs;
 
+            (double still, int stillOver, int stillCount) = StillFrames(host);
             (double? windowCores, note) = WindowCores(quick ? 2.0 : 10.0);
-            return new EditorResult(Pieces, Percentile.OfSorted(idle, 50), Percentile.OfSorted(idle, 99), Percentile.OfSorted(edited, 50), Percentile.OfSorted(edited, 99), bytes, StillFrameMsMax(host), cold, warm, full, warmPauseMs / warmMs, fullPauseMs, s_mainThreadMs, s_frameMsWhileAnalysing, windowCores);
+            return new EditorResult(Pieces, Percentile.OfSorted(idle, 50), Percentile.OfSorted(idle, 99), Percentile.OfSorted(edited, 50), Percentile.OfSorted(edited, 99), bytes,
+                still, stillOver, stillCount, cold, warm, full, warmPauseMs / warmMs, fullPauseMs, s_mainThreadMs,
+                s_framesWhileAnalysing.Max(), s_framesWhileAnalysing.Count(ms => ms > FrameBudgetMs), s_framesWhileAnalysing.Count, windowCores);
         }
         finally
         {
@@ -193,7 +218,7 @@ internal static class EditorMeasurement
     }
 
     // From the save to the frame that shows the analysis's last answer, the frames running meanwhile
-    // as the window runs them; also how long the save held the main thread, and its longest frame meanwhile.
+    // as the window runs them, 60 a second; also how long the save held the main thread, and every frame meanwhile.
     private static double SaveMs(HeadlessHost host, LevelEditor editor, TimedAnalysis analysis)
     {
         long start = Stopwatch.GetTimestamp();
@@ -202,12 +227,10 @@ internal static class EditorMeasurement
         s_mainThreadMs = Math.Max(s_mainThreadMs, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         LevelAnalysisRun run = analysis.Last ?? throw new InvalidOperationException("the save started no analysis: " + editor.status?.text);
         analysis.Last = null;
+        var pace = new FramePace();
         while (!run.Figures.IsCompleted || !run.Likeness.IsCompleted)
         {
-            long frame = Stopwatch.GetTimestamp();
-            host.RunFrames(1);
-            s_frameMsWhileAnalysing = Math.Max(s_frameMsWhileAnalysing, Stopwatch.GetElapsedTime(frame).TotalMilliseconds);
-            Thread.Sleep(1);
+            s_framesWhileAnalysing.Add(pace.Frame(host));
         }
 
         host.RunFrames(1);
@@ -221,21 +244,19 @@ internal static class EditorMeasurement
         return ms;
     }
 
-    // The longest of the still frames over a second, paced as the frames during an analysis are:
-    // what the machine's load alone does to a frame.
-    private static double StillFrameMsMax(HeadlessHost host)
+    // Still frames over a few seconds, paced as the frames during an analysis are: what the
+    // machine's load alone does to a frame. Their longest, and how many of how many missed the budget.
+    private static (double MaxMs, int Over, int Count) StillFrames(HeadlessHost host)
     {
-        double longest = 0;
+        var frames = new List<double>();
+        var pace = new FramePace();
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < 1)
+        while (clock.Elapsed.TotalSeconds < OpenSeconds)
         {
-            long frame = Stopwatch.GetTimestamp();
-            host.RunFrames(1);
-            longest = Math.Max(longest, Stopwatch.GetElapsedTime(frame).TotalMilliseconds);
-            Thread.Sleep(1);
+            frames.Add(pace.Frame(host));
         }
 
-        return longest;
+        return (frames.Max(), frames.Count(ms => ms > FrameBudgetMs), frames.Count);
     }
 
     private static double Median(int count, Func<double> measure)
@@ -248,6 +269,33 @@ internal static class EditorMeasurement
 
         Array.Sort(values);
         return Percentile.OfSorted(values, 50);
+    }
+
+    // Frames at the window's 60 a second, each due a 60th of a second after the one before (a
+    // frame that ran late lets the ticks it missed go, as the window's loop does). A frame's time
+    // runs from when it was due to when it was done: a collection that stops the thread while it
+    // waits for its tick makes the frame late as surely as one that stops the frame itself.
+    private sealed class FramePace
+    {
+        private readonly long _start = Stopwatch.GetTimestamp();
+        private long _tick;
+
+        public double Frame(HeadlessHost host)
+        {
+            double due = _tick * FrameBudgetMs;
+            double wait = due - Now();
+            if (wait > 0)
+            {
+                Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+            }
+
+            host.RunFrames(1);
+            double done = Now();
+            _tick = Math.Max(_tick + 1, (long)Math.Ceiling(done / FrameBudgetMs));
+            return done - due;
+        }
+
+        private double Now() => Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
     }
 
     private sealed class TimedAnalysis(ILevelAnalysis inner) : ILevelAnalysis

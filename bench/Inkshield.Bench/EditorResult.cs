@@ -19,6 +19,8 @@ internal sealed record EditorResult(
     double EditFrameMsP99,
     double IdleAllocBytesPerFrame,
     double StillFrameMsMax,
+    int StillFramesOverBudget,
+    int StillFrames,
     double SaveColdMs,
     double SaveMs,
     double SaveFullStageMs,
@@ -26,6 +28,8 @@ internal sealed record EditorResult(
     double SaveFullStageGcPauseMs,
     double SaveMainThreadMsMax,
     double FrameMsMaxWhileAnalysing,
+    int FramesOverBudgetWhileAnalysing,
+    int FramesWhileAnalysing,
     double? WindowCores)
 {
     /// <summary>The window's CPU per frame at the 60 frames a second it is paced to, every thread counted.</summary>

@@ -177,7 +177,7 @@ internal static class Program
         if (options.Runs("editor"))
         {
             Progress($"editing a stage of {EditorMeasurement.Pieces} pieces and saving levels with their analysis");
-            editor = EditorMeasurement.Run(options.Quick, out editorNote);
+            editor = EditorMeasurement.Run(options.Game, options.Quick, out editorNote);
         }
 
         foreach (string? note in (string?[])[levelsNote, windowNote, cpuNote, startupNote, loadNote, lineNote, beesNote, menuNote, myLevelsNote, analyzeNote, editorNote])

@@ -118,6 +118,8 @@ internal static class ReportWriter
             Number(json, "editor_edit_frame_ms_p99", r.Editor?.EditFrameMsP99, 4);
             Number(json, "editor_idle_alloc_bytes_per_frame", r.Editor?.IdleAllocBytesPerFrame, 1);
             Number(json, "editor_still_frame_ms_max", r.Editor?.StillFrameMsMax, 3);
+            Number(json, "editor_still_frames_over_budget", r.Editor?.StillFramesOverBudget, 0);
+            Number(json, "editor_still_frames", r.Editor?.StillFrames, 0);
             Number(json, "editor_save_cold_ms", r.Editor?.SaveColdMs, 1);
             Number(json, "editor_save_ms", r.Editor?.SaveMs, 1);
             Number(json, "editor_save_full_stage_ms", r.Editor?.SaveFullStageMs, 1);
@@ -125,6 +127,8 @@ internal static class ReportWriter
             Number(json, "editor_save_full_stage_gc_pause_ms", r.Editor?.SaveFullStageGcPauseMs, 1);
             Number(json, "editor_save_main_thread_ms_max", r.Editor?.SaveMainThreadMsMax, 3);
             Number(json, "editor_frame_ms_max_while_analysing", r.Editor?.FrameMsMaxWhileAnalysing, 3);
+            Number(json, "editor_frames_over_budget_while_analysing", r.Editor?.FramesOverBudgetWhileAnalysing, 0);
+            Number(json, "editor_frames_while_analysing", r.Editor?.FramesWhileAnalysing, 0);
             Number(json, "editor_window_cpu_cores", r.Editor?.WindowCores, 3);
             Number(json, "editor_window_cpu_ms_per_frame", r.Editor?.WindowCpuMsPerFrame, 3);
             Number(json, "scene_draw_ms_p50", r.Draw?.MsP50, 4);
@@ -235,13 +239,17 @@ internal static class ReportWriter
         Row(s, "editor_edit_frame_ms_p99", r.Editor?.EditFrameMsP99, "0.0000", EditorMeasurement.FrameGoal);
         Row(s, "editor_idle_alloc_bytes_per_frame", r.Editor?.IdleAllocBytesPerFrame, "0.0", EditorMeasurement.AllocationGoal);
         Row(s, "editor_still_frame_ms_max", r.Editor?.StillFrameMsMax, "0.000", null);
+        Row(s, "editor_still_frames_over_budget", r.Editor?.StillFramesOverBudget, "0", null);
+        Row(s, "editor_still_frames", r.Editor?.StillFrames, "0", null);
         Row(s, "editor_save_cold_ms", r.Editor?.SaveColdMs, "0.0", null);
         Row(s, "editor_save_ms", r.Editor?.SaveMs, "0.0", EditorMeasurement.SaveGoal);
         Row(s, "editor_save_full_stage_ms", r.Editor?.SaveFullStageMs, "0.0", EditorMeasurement.SaveGoal);
         Row(s, "editor_save_gc_pause_share", r.Editor?.SaveGcPauseShare, "0.000", null);
         Row(s, "editor_save_full_stage_gc_pause_ms", r.Editor?.SaveFullStageGcPauseMs, "0.0", null);
         Row(s, "editor_save_main_thread_ms_max", r.Editor?.SaveMainThreadMsMax, "0.000", null);
-        Row(s, "editor_frame_ms_max_while_analysing", r.Editor?.FrameMsMaxWhileAnalysing, "0.000", null);
+        Row(s, "editor_frame_ms_max_while_analysing", r.Editor?.FrameMsMaxWhileAnalysing, "0.000", EditorMeasurement.FrameBudgetGoal);
+        Row(s, "editor_frames_over_budget_while_analysing", r.Editor?.FramesOverBudgetWhileAnalysing, "0", null);
+        Row(s, "editor_frames_while_analysing", r.Editor?.FramesWhileAnalysing, "0", null);
         Row(s, "editor_window_cpu_cores", r.Editor?.WindowCores, "0.000", null);
         Row(s, "editor_window_cpu_ms_per_frame", r.Editor?.WindowCpuMsPerFrame, "0.000", EditorMeasurement.FrameGoal);
         Row(s, "scene_draw_ms_p50", r.Draw?.MsP50, "0.0000", null);
