@@ -43,6 +43,9 @@ internal static class EditorMeasurement
     // The collector's pauses during the last save, every thread of the process stopped.
     private static double s_lastPauseMs;
 
+    // From the last save to the frame that showed its own figures, before the likeness came.
+    private static double s_lastFiguresMs;
+
     /// <param name="game">The game program whose <c>editor-analysis</c> answers the saves, as the window starts its own.</param>
     public static EditorResult? Run(string game, bool quick, out string? note)
     {
@@ -84,6 +87,7 @@ internal static class EditorMeasurement
             }
 
             double cold = SaveMs(host, editor, analysis);
+            double coldFigures = s_lastFiguresMs;
 
             // The first save also compiles the check and the writers: the main thread is timed after it.
             s_mainThreadMs = 0;
@@ -109,7 +113,7 @@ internal static class EditorMeasurement
             (double still, int stillOver, int stillCount) = StillFrames(host);
             (double? windowCores, note) = WindowCores(quick ? 2.0 : 10.0);
             return new EditorResult(Pieces, Percentile.OfSorted(idle, 50), Percentile.OfSorted(idle, 99), Percentile.OfSorted(edited, 50), Percentile.OfSorted(edited, 99), bytes,
-                still, stillOver, stillCount, cold, warm, full, warmPauseMs / warmMs, fullPauseMs, s_mainThreadMs,
+                still, stillOver, stillCount, coldFigures, cold, warm, full, warmPauseMs / warmMs, fullPauseMs, s_mainThreadMs,
                 s_framesWhileAnalysing.Max(), s_framesWhileAnalysing.Count(ms => ms > FrameBudgetMs), s_framesWhileAnalysing.Count, windowCores);
         }
         finally
@@ -228,9 +232,21 @@ internal static class EditorMeasurement
         LevelAnalysisRun run = analysis.Last ?? throw new InvalidOperationException("the save started no analysis: " + editor.status?.text);
         analysis.Last = null;
         var pace = new FramePace();
+        s_lastFiguresMs = double.NaN;
         while (!run.Figures.IsCompleted || !run.Likeness.IsCompleted)
         {
+            bool figures = run.Figures.IsCompleted;
             s_framesWhileAnalysing.Add(pace.Frame(host));
+            if (figures && double.IsNaN(s_lastFiguresMs))
+            {
+                s_lastFiguresMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+        }
+
+        if (double.IsNaN(s_lastFiguresMs))
+        {
+            host.RunFrames(1);
+            s_lastFiguresMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
         host.RunFrames(1);

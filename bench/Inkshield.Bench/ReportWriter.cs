@@ -120,6 +120,7 @@ internal static class ReportWriter
             Number(json, "editor_still_frame_ms_max", r.Editor?.StillFrameMsMax, 3);
             Number(json, "editor_still_frames_over_budget", r.Editor?.StillFramesOverBudget, 0);
             Number(json, "editor_still_frames", r.Editor?.StillFrames, 0);
+            Number(json, "editor_save_cold_figures_ms", r.Editor?.SaveColdFiguresMs, 1);
             Number(json, "editor_save_cold_ms", r.Editor?.SaveColdMs, 1);
             Number(json, "editor_save_ms", r.Editor?.SaveMs, 1);
             Number(json, "editor_save_full_stage_ms", r.Editor?.SaveFullStageMs, 1);
@@ -241,6 +242,7 @@ internal static class ReportWriter
         Row(s, "editor_still_frame_ms_max", r.Editor?.StillFrameMsMax, "0.000", null);
         Row(s, "editor_still_frames_over_budget", r.Editor?.StillFramesOverBudget, "0", null);
         Row(s, "editor_still_frames", r.Editor?.StillFrames, "0", null);
+        Row(s, "editor_save_cold_figures_ms", r.Editor?.SaveColdFiguresMs, "0.0", EditorMeasurement.SaveGoal);
         Row(s, "editor_save_cold_ms", r.Editor?.SaveColdMs, "0.0", null);
         Row(s, "editor_save_ms", r.Editor?.SaveMs, "0.0", EditorMeasurement.SaveGoal);
         Row(s, "editor_save_full_stage_ms", r.Editor?.SaveFullStageMs, "0.0", EditorMeasurement.SaveGoal);
