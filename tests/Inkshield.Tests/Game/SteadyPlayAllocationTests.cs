@@ -8,12 +8,13 @@ using Inkshield.Tests.Support;
 namespace Inkshield.Tests.Game;
 
 /// <summary>
-/// Shipped levels that spawn in steady play (a hive's bees, a target's burst, a spider's catch),
-/// played with their solutions as a player plays them, one after another after the launch: from the
-/// frame after the stroke's release to the verdict, frames allocate nothing outside the physics
-/// library's own step. Each level is played once first, as a player has already played the levels
-/// before, so that what a process makes once (its code, the caches of a first load) is not counted;
-/// a play that allocated is played again (<see cref="SteadyAllocation"/>).
+/// Every shipped level, those that spawn or change in steady play included (a hive's bees, a
+/// target's burst, a spider's catch, a bomb's blast, a button's door), played with its solution as a
+/// player plays them, one after another after the launch: from the frame after the stroke's release
+/// to the verdict, frames allocate nothing outside the physics library's own step. Each level is
+/// played once first, as a player has already played the levels before, so that what a process
+/// makes once (its code, the caches of a first load) is not counted; a play that allocated is played
+/// again (<see cref="SteadyAllocation"/>).
 /// </summary>
 public sealed class SteadyPlayAllocationTests : IDisposable
 {
@@ -24,19 +25,23 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     public void Dispose() => Directory.Delete(_userDir, recursive: true);
 
     [Fact]
-    public void Spawning_and_landing_levels_allocate_nothing_from_the_release_to_the_verdict()
+    public void Every_shipped_level_allocates_nothing_from_the_release_to_the_verdict()
     {
-        Assert.Empty(SecondPlays(["Hive", "RabbitHole", "Web", "Relay", "Friends", "Drop", "Together"], f => f.Solution, offersTryAgain: false));
+        NoFaults(SecondPlays(LevelList.Names, f => f.Solution, offersTryAgain: false));
     }
 
     [Fact]
     public void A_goal_level_left_still_by_a_miss_allocates_nothing_while_it_watches_for_stillness()
     {
-        Assert.Empty(SecondPlays(["Destroy", "Pop", "RabbitHole", "Plug"], f => f.Miss, offersTryAgain: true));
+        NoFaults(SecondPlays(["Destroy", "Pop", "RabbitHole", "Plug"], f => f.Miss, offersTryAgain: true));
     }
 
+    // Every level that allocated is named, not the first few only, so one run lists all there is to mend.
+    private static void NoFaults(List<string> faults) =>
+        Assert.True(faults.Count == 0, $"{faults.Count} faults: {string.Join(", ", faults)}");
+
     /// <summary>Plays each level twice with its chosen stroke; what the second play allocated, or failed to offer, per level.</summary>
-    private List<string> SecondPlays(string[] names, Func<SolutionFile, Stroke> pick, bool offersTryAgain)
+    private List<string> SecondPlays(IReadOnlyList<string> names, Func<SolutionFile, Stroke> pick, bool offersTryAgain)
     {
         string data = Path.Combine(AppContext.BaseDirectory, "data");
         using var host = new HeadlessHost(new HeadlessHostOptions { DataRoot = data, UserDataDir = _userDir, Registry = GameRegistry.Create() });
