@@ -137,8 +137,10 @@ public sealed class GameObject : EngineObject
             return own;
         }
 
-        foreach (Transform child in Transform.Children)
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            Transform child = children[i];
             if (child.GameObject.IsDestroyed)
             {
                 continue;
@@ -162,8 +164,10 @@ public sealed class GameObject : EngineObject
         }
 
         GetComponents(results);
-        foreach (Transform child in Transform.Children)
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            Transform child = children[i];
             if (!child.GameObject.IsDestroyed)
             {
                 child.GameObject.GetComponentsInChildren(results, includeInactive);
@@ -189,8 +193,10 @@ public sealed class GameObject : EngineObject
     /// <summary>The first direct or deeper child with this name, depth-first.</summary>
     public GameObject? FindChild(string name)
     {
-        foreach (Transform child in Transform.Children)
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            Transform child = children[i];
             if (child.GameObject.IsDestroyed)
             {
                 continue;

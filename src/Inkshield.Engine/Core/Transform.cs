@@ -29,6 +29,7 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
+    /// <remarks>Walk it by index where it runs in play: a foreach over the interface boxes its enumerator.</remarks>
     public IReadOnlyList<Transform> Children => _children;
 
     public int ChildCount => _children.Count;

@@ -533,9 +533,10 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        foreach (Transform child in obj.Transform.Children)
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            MarkCollidersBelow(child.GameObject);
+            MarkCollidersBelow(children[i].GameObject);
         }
     }
 

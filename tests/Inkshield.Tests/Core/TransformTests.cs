@@ -36,4 +36,38 @@ public sealed class TransformTests : IDisposable
         Assert.Equal(1f, back.X, 4);
         Assert.Equal(0f, back.Y, 4);
     }
+
+    [Fact]
+    public void Searching_below_an_object_finds_in_depth_first_order_and_allocates_nothing()
+    {
+        GameObject root = _world.Create("Root");
+        GameObject left = _world.Create("Left", root);
+        GameObject leaf = _world.Create("Leaf", left);
+        GameObject right = _world.Create("Right", root);
+        leaf.AddComponent<Marker>();
+        right.AddComponent<Marker>();
+        var found = new List<Marker>(4);
+
+        void Search()
+        {
+            found.Clear();
+            root.GetComponentsInChildren(found);
+        }
+
+        Search();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Search();
+        Marker? first = root.GetComponentInChildren<Marker>();
+        GameObject? named = root.FindChild("Right");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal([leaf, right], found.Select(m => m.GameObject));
+        Assert.Same(leaf, first!.GameObject);
+        Assert.Same(right, named);
+    }
+
+    private sealed class Marker : Component
+    {
+    }
 }
