@@ -570,7 +570,8 @@ public sealed partial class PhysicsWorld
 
             // Reparented with its pose kept, or moved and back: the fixtures it has are still right,
             // and keeping them keeps their contacts (a rebuild would make both anew, and allocate).
-            if (!record.ShapeChanged && toBodyNow == record.BuiltToBody)
+            // A pose kept through a turned parent comes back only up to rounding.
+            if (!record.ShapeChanged && NearlyEqual(toBodyNow, record.BuiltToBody))
             {
                 record.BuiltStamp = Transform.CurrentStamp;
                 return;

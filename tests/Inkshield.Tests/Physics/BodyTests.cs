@@ -184,15 +184,19 @@ public sealed class BodyTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void A_body_carried_off_by_a_new_parent_keeps_its_fixtures_until_its_shape_changes(bool resize, bool rebuilt)
+    [InlineData(false, false, 30f, 0f)]
+    [InlineData(true, true, 30f, 0f)]
+    // A carrier turned so that the line's pose does not come back exactly through its space.
+    [InlineData(false, false, 37.3f, 11.7f)]
+    [InlineData(false, false, -123.45f, 201.9f)]
+    public void A_body_carried_off_by_a_new_parent_keeps_its_fixtures_until_its_shape_changes(bool resize, bool rebuilt, float carrierTurn, float lineTurn)
     {
         GameObject carrier = _world.Create("carrier");
         carrier.Transform.Position = new Vector2(2f, 3f);
-        carrier.Transform.Rotation = 30f;
+        carrier.Transform.Rotation = carrierTurn;
         GameObject line = _world.Create("line");
         line.Transform.Position = new Vector2(1f, 0.5f);
+        line.Transform.Rotation = lineTurn;
         line.AddComponent<Rigidbody2D>().gravityScale = 0f;
         BoxCollider2D box = line.AddComponent<BoxCollider2D>();
         _world.Frames(2);
