@@ -16,15 +16,15 @@ public sealed partial class PhysicsWorld
 
     private readonly QueryReportFixtureDelegate _queryCallback;
     private readonly RayCastReportFixtureDelegate _rayCallback;
-    // Sized ahead, as the body lists are: the first overlap test met in play must not grow it.
+    // Sized ahead, as the body lists are, and grown as fixtures come in: the first overlap test met
+    // in play must not grow it.
     private readonly List<Fixture> _queryHits = new(16);
-    private readonly CircleShape _probe = new(0.01f, 1f);
 
-    // A distance proxy copies its shape's outline into a list of its own: built once per shape (and
-    // per probe radius) rather than on every cast, so drawing over a forbidden area allocates nothing.
+    // A distance proxy copies its shape's outline into a list of its own: built with each fixture
+    // (and once per probe radius) rather than on every cast, so that drawing over a forbidden area,
+    // or the first blast to reach a body, allocates nothing.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Shape, DistanceProxy[]> _proxies = new();
     private DistanceProxy _probeProxy;
-    private float _probeProxyRadius = -1f;
 
     private LayerMask _rayMask;
     private Fixture? _rayFixture;
@@ -188,16 +188,10 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private void UseProbe(float radius)
-    {
-        float probeRadius = Math.Max(radius, 1e-4f);
-        if (probeRadius != _probeProxyRadius)
-        {
-            _probe.Radius = probeRadius;
-            _probeProxy = new DistanceProxy(_probe, 0);
-            _probeProxyRadius = probeRadius;
-        }
-    }
+    private void UseProbe(float radius) => _probeProxy = ProbeProxies.Of(Math.Max(radius, 1e-4f));
+
+    /// <summary>Builds a new fixture's proxies with it, so that the first cast or blast to meet it allocates nothing.</summary>
+    private void BuildProxies(Fixture fixture) => ProxyOf(fixture.Shape, 0);
 
     private DistanceProxy ProxyOf(Shape shape, int child)
     {
@@ -214,6 +208,9 @@ public sealed partial class PhysicsWorld
 
         return proxies[child];
     }
+
+    // Every proxy in the broad phase may be a hit.
+    private void MakeRoomForQueryHits() => _queryHits.EnsureCapacity(_world.ProxyCount);
 
     private void Query(AABB box, LayerMask mask)
     {

@@ -641,8 +641,10 @@ public sealed partial class PhysicsWorld
             f.Friction = collider.friction;
             f.Restitution = collider.bounciness;
             record.Fixtures.Add(f);
+            BuildProxies(f);
         }
 
+        MakeRoomForQueryHits();
         body.Awake = true;
         collider.OnBuilt();
         record.BuiltStamp = Transform.CurrentStamp;

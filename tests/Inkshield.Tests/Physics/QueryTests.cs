@@ -97,4 +97,35 @@ public sealed class QueryTests : IDisposable
         Assert.True(falling.Transform.Position.Y < -2f, "Line ignores Ground");
         Assert.InRange(solid.Transform.Position.Y, -0.35f, -0.25f);
     }
+
+    [Fact]
+    public void The_first_blast_over_a_crowd_in_a_fresh_world_allocates_nothing()
+    {
+        // The first world meets the blast's radius first, as a bomb of an earlier level would.
+        Blast(out _);
+        int reached = 0;
+        long allocated = SteadyAllocation.OfPass(() => Blast(out reached));
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(25, reached);
+    }
+
+    /// <summary>A disc over a 5 x 5 crowd of crates, more than any list is sized for; the bytes the first test allocated.</summary>
+    private static long Blast(out int reached)
+    {
+        using var world = new TestWorld(s_layers);
+        for (int i = 0; i < 25; i++)
+        {
+            GameObject crate = world.Create($"crate {i}");
+            crate.Transform.Position = new Vector2(((i % 5) - 2) * 0.6f, ((i / 5) - 2) * 0.6f);
+            crate.AddComponent<Rigidbody2D>().gravityScale = 0f;
+            crate.AddComponent<BoxCollider2D>().size = new Vector2(0.4f, 0.4f);
+        }
+
+        world.Frames(1);
+        var found = new List<Rigidbody2D>(25);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        reached = world.Scene.Physics.OverlapCircleBodies(Vector2.Zero, 2.5f, LayerMask.Everything, found);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }
