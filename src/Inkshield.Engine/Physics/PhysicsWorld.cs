@@ -37,7 +37,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Shape> _shapeScratch = new();
     private readonly ContactTracker _contacts;
     private readonly MovedProxyPairs _movedPairs;
-    private int _preparedBodies;
+    private readonly List<Body> _prepared = new();
+    private bool _preparedNeedRoom;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -223,6 +224,11 @@ public sealed partial class PhysicsWorld
     {
         if (_dirtyBodies.Count == 0 && _dirtyShapes.Count == 0 && _dirtyJoints.Count == 0)
         {
+            if (_preparedNeedRoom)
+            {
+                MakeRoomForPreparedProxies();
+            }
+
             return;
         }
 
@@ -268,6 +274,10 @@ public sealed partial class PhysicsWorld
 
         _dirtyShapes.Clear();
         ApplyJointChanges();
+        if (_preparedNeedRoom)
+        {
+            MakeRoomForPreparedProxies();
+        }
     }
 
     /// <summary>One world step of <paramref name="dt"/> seconds, then the contact and trigger callbacks.</summary>
@@ -444,17 +454,43 @@ public sealed partial class PhysicsWorld
         record.Prepared = body;
 
         // Taking the body up in play must not grow the lists it joins.
-        _preparedBodies++;
-        _bodies.EnsureCapacity(_bodies.Count + _preparedBodies);
-        _dirtyBodies.EnsureCapacity(_dirtyBodies.Count + _preparedBodies);
-        _dirtyShapes.EnsureCapacity(_dirtyShapes.Count + (2 * _preparedBodies));
+        _prepared.Add(body);
+        _bodies.EnsureCapacity(_bodies.Count + _prepared.Count);
+        _dirtyBodies.EnsureCapacity(_dirtyBodies.Count + _prepared.Count);
+        _dirtyShapes.EnsureCapacity(_dirtyShapes.Count + (2 * _prepared.Count));
+        _preparedNeedRoom = true;
+    }
+
+    // Nor the library's broad phase, which gives a body its proxies as it is enabled and doubles its
+    // tree when it runs out of nodes. The waiting bodies may all be let in together, so all are
+    // enabled at once, and disabled again: their nodes wait in the tree's free list. Fixtures that
+    // come in later take free nodes too, so the room is made again after them. No step runs in
+    // between, so the waiting bodies meet nothing.
+    private void MakeRoomForPreparedProxies()
+    {
+        _preparedNeedRoom = false;
+        if (_prepared.Count == 0)
+        {
+            return;
+        }
+
+        foreach (Body waiting in _prepared)
+        {
+            waiting.Enabled = true;
+        }
+
+        MakeRoomForQueryHits();
+        foreach (Body waiting in _prepared)
+        {
+            waiting.Enabled = false;
+        }
     }
 
     private void DropPreparedBody(BodyRecord record)
     {
         Body body = record.Prepared!;
         record.Prepared = null;
-        _preparedBodies--;
+        _prepared.Remove(body);
         foreach (Fixture f in body.FixtureList)
         {
             ShapeRecord shape = FindRecord((Collider2D)f.Tag)!;
@@ -491,7 +527,7 @@ public sealed partial class PhysicsWorld
         Rigidbody2D rb = record.Rigidbody;
         Body body = record.Prepared!;
         record.Prepared = null;
-        _preparedBodies--;
+        _prepared.Remove(body);
         AetherVector2 position = PhysicsMath.ToAether(rb.Transform.Position);
         body.SetTransformIgnoreContacts(ref position, rb.Transform.Rotation * PhysicsMath.DegToRad);
         rb.ApplySettingsTo(body);
@@ -645,6 +681,7 @@ public sealed partial class PhysicsWorld
         }
 
         MakeRoomForQueryHits();
+        _preparedNeedRoom |= body.Enabled;
         body.Awake = true;
         collider.OnBuilt();
         record.BuiltStamp = Transform.CurrentStamp;

@@ -109,23 +109,39 @@ public sealed class TemplateReserveTests
         Assert.Contains($"Prefabs/Bee: {int.MaxValue} instances asked to be built ahead, {reserved} are", error);
     }
 
+    // Colliders built into the physics world after the reserve was (the rest of the level, the drawn
+    // line) take room in the physics library that the instances will need when let in; these counts
+    // leave the library's tree full just as the first bee comes in.
+    public static TheoryData<string, int> SpawnedInPlayAfterColliders => new()
+    {
+        { "Prefabs/Bee", 0 }, { "Prefabs/Bee", 7 }, { "Prefabs/Bee", 16 }, { "Prefabs/Bee", 31 }, { "Prefabs/Bee", 64 },
+        { "Effects/ExplodeBlue", 0 }, { "Effects/ExplodePlayer", 0 },
+    };
+
     [Theory]
-    [MemberData(nameof(SpawnedInPlay))]
-    public void Handing_out_reserved_instances_in_steady_play_allocates_nothing_outside_the_physics_step(string path)
+    [MemberData(nameof(SpawnedInPlayAfterColliders))]
+    public void Handing_out_reserved_instances_in_steady_play_allocates_nothing_outside_the_physics_step(string path, int collidersBuiltAfter)
     {
         // The first world warms the code paths; the second is counted from its first hand-out on.
-        HandOutCounted(path);
-        long allocated = HandOutCounted(path);
+        HandOutCounted(path, collidersBuiltAfter);
+        long allocated = HandOutCounted(path, collidersBuiltAfter);
 
         Assert.Equal(0, allocated);
     }
 
     /// <summary>Two instances handed out a second apart in a level with a waypoint; the bytes allocated from the first on.</summary>
-    private static long HandOutCounted(string path)
+    private static long HandOutCounted(string path, int collidersBuiltAfter)
     {
         using var world = NewWorld();
         Template template = Store(world).LoadTemplate(path);
         world.Create("Waypoint").AddComponent<PoinSeePlayer>();
+        for (int i = 0; i < collidersBuiltAfter; i++)
+        {
+            GameObject post = world.Create($"post {i}");
+            post.Transform.Position = new Vector2(-4f + (0.2f * i), -6f);
+            post.AddComponent<BoxCollider2D>().size = new Vector2(0.1f, 0.5f);
+        }
+
         template.Reserve(world.Scene, 3);
         world.Frames(10);
 
