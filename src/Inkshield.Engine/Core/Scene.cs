@@ -24,6 +24,11 @@ public sealed class Scene
     private int _movedAway;
     private long _lastOrder;
 
+    // Room the lists keep for pooled instances still to be moved to the newest place: what comes
+    // into the scene after them (the rest of a level, the drawn line) must not take it.
+    private int _promisedObjects;
+    private int _promisedComponents;
+
     internal Scene(Runtime runtime)
     {
         Runtime = runtime;
@@ -53,6 +58,7 @@ public sealed class Scene
         Runtime.MainThread.AssertMainThread("Scene.CreateObject");
         var obj = new GameObject(this, name, active) { SceneOrder = ++_lastOrder };
         _objects.Add(obj);
+        KeepPromisedRoom();
         if (parent is null)
         {
             _roots.Add(obj);
@@ -326,6 +332,8 @@ public sealed class Scene
 
         ApplyStructuralChanges();
         Pool.Clear();
+        _promisedObjects = 0;
+        _promisedComponents = 0;
         Physics = Physics.Recreate();
     }
 
@@ -338,6 +346,7 @@ public sealed class Scene
     internal void MoveToNewest(GameObject obj)
     {
         obj.SceneOrder = ++_lastOrder;
+        _promisedObjects = Math.Max(0, _promisedObjects - 1);
         _objects.Add(obj);
         if (obj.Transform.Parent is null && _roots.Remove(obj))
         {
@@ -351,6 +360,7 @@ public sealed class Scene
             if (!component.IsDestroyed)
             {
                 component.SceneOrder = ++_lastOrder;
+                _promisedComponents = Math.Max(0, _promisedComponents - 1);
                 Register(component);
                 _movedAway++;
             }
@@ -363,9 +373,26 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Makes room in the scene's lists for objects and components still to be moved to the newest place, so moving them does not grow the lists.</summary>
+    /// <summary>
+    /// Makes room in the scene's lists for objects and components still to be moved to the newest
+    /// place, so moving them does not grow the lists, and keeps it as others come in.
+    /// </summary>
     internal void MakeRoomFor(int objects, int components)
     {
+        _promisedObjects += objects;
+        _promisedComponents += components;
+        KeepPromisedRoom();
+    }
+
+    private void KeepPromisedRoom()
+    {
+        if (_promisedObjects == 0 && _promisedComponents == 0)
+        {
+            return;
+        }
+
+        int objects = _promisedObjects;
+        int components = _promisedComponents;
         _objects.EnsureCapacity(_objects.Count + objects);
         _components.EnsureCapacity(_components.Count + components);
         _pendingLists.EnsureCapacity(_pendingLists.Count + components);
@@ -384,6 +411,8 @@ public sealed class Scene
         {
             _pendingLists.Add(component);
         }
+
+        KeepPromisedRoom();
     }
 
     internal Component AttachComponent(GameObject obj, Component component)

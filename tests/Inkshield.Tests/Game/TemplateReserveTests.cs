@@ -111,38 +111,42 @@ public sealed class TemplateReserveTests
 
     // Colliders built into the physics world after the reserve was (the rest of the level, the drawn
     // line) take room in the physics library that the instances will need when let in; these counts
-    // leave the library's tree full just as the first bee comes in.
-    public static TheoryData<string, int> SpawnedInPlayAfterColliders => new()
+    // leave the library's tree full just as the first bee comes in. Objects made after the reserve
+    // take room in the scene's lists likewise.
+    public static TheoryData<string, int, bool> SpawnedInPlayAfterColliders => new()
     {
-        { "Prefabs/Bee", 0 }, { "Prefabs/Bee", 7 }, { "Prefabs/Bee", 16 }, { "Prefabs/Bee", 31 }, { "Prefabs/Bee", 64 },
-        { "Effects/ExplodeBlue", 0 }, { "Effects/ExplodePlayer", 0 },
+        { "Prefabs/Bee", 0, false }, { "Prefabs/Bee", 7, false }, { "Prefabs/Bee", 16, false }, { "Prefabs/Bee", 31, false },
+        { "Prefabs/Bee", 64, false }, { "Prefabs/Bee", 40, true }, { "Effects/ExplodeBlue", 0, false }, { "Effects/ExplodePlayer", 0, false },
     };
 
     [Theory]
     [MemberData(nameof(SpawnedInPlayAfterColliders))]
-    public void Handing_out_reserved_instances_in_steady_play_allocates_nothing_outside_the_physics_step(string path, int collidersBuiltAfter)
+    public void Handing_out_reserved_instances_in_steady_play_allocates_nothing_outside_the_physics_step(string path, int colliders, bool madeAfterReserve)
     {
         // The first world warms the code paths; the second is counted from its first hand-out on.
-        HandOutCounted(path, collidersBuiltAfter);
-        long allocated = HandOutCounted(path, collidersBuiltAfter);
+        HandOutCounted(path, colliders, madeAfterReserve);
+        long allocated = HandOutCounted(path, colliders, madeAfterReserve);
 
         Assert.Equal(0, allocated);
     }
 
-    /// <summary>Two instances handed out a second apart in a level with a waypoint; the bytes allocated from the first on.</summary>
-    private static long HandOutCounted(string path, int collidersBuiltAfter)
+    /// <summary>Two instances handed out a second apart in a level with a waypoint and posts; the bytes allocated from the first on.</summary>
+    private static long HandOutCounted(string path, int colliders, bool madeAfterReserve)
     {
         using var world = NewWorld();
         Template template = Store(world).LoadTemplate(path);
         world.Create("Waypoint").AddComponent<PoinSeePlayer>();
-        for (int i = 0; i < collidersBuiltAfter; i++)
+        if (!madeAfterReserve)
         {
-            GameObject post = world.Create($"post {i}");
-            post.Transform.Position = new Vector2(-4f + (0.2f * i), -6f);
-            post.AddComponent<BoxCollider2D>().size = new Vector2(0.1f, 0.5f);
+            MakePosts(world, colliders);
         }
 
         template.Reserve(world.Scene, 3);
+        if (madeAfterReserve)
+        {
+            MakePosts(world, colliders);
+        }
+
         world.Frames(10);
 
         long library = world.Scene.Physics.LibraryAllocations.StepBytes;
@@ -156,6 +160,16 @@ public sealed class TemplateReserveTests
         Assert.True(first.IsDestroyed || first.ActiveInHierarchy);
         Assert.True(second.ActiveInHierarchy);
         return allocated;
+    }
+
+    private static void MakePosts(TestWorld world, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            GameObject post = world.Create($"post {i}");
+            post.Transform.Position = new Vector2(-4f + (0.2f * i), -6f);
+            post.AddComponent<BoxCollider2D>().size = new Vector2(0.1f, 0.5f);
+        }
     }
 
     /// <summary>Spawns one instance of <paramref name="path"/> in play and writes down what it does over its first second.</summary>
