@@ -4,6 +4,7 @@ using System.Text.Json;
 using Inkshield.Analysis;
 using Inkshield.Cli;
 using Inkshield.Engine.Input;
+using Inkshield.Engine.Services;
 using Inkshield.Game.Editor;
 using Inkshield.Tests.Game;
 using Inkshield.Tests.Services;
@@ -55,6 +56,36 @@ public sealed class SaveAnalysisTests : IDisposable
         Assert.Equal(new ShippedLikeness(99, "Kept", 1.0), await run.Likeness);
         Assert.Equal(SaveAnalysisText.Of(run), Label());
         Assert.Contains("Warning: nearly identical to level 99 \"Kept\" (Jaccard 1.00)", Label(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_save_while_the_shipped_levels_are_being_measured_shows_its_own_figures_first_and_the_likeness_when_they_are_done()
+    {
+        string file = OpenEditorOnACopyOfDrop();
+        string cache = Path.Combine(_game.UserDataDir, EditorAnalysis.CacheFolder);
+        Directory.CreateDirectory(cache);
+        var analysis = new RecordingAnalysis(new EditorAnalysis(s_dataRoot, _game.UserDataDir, jobs: 4));
+        _game.Runtime.Services.Add<ILevelAnalysis>(analysis);
+        LevelAnalysisRun run;
+
+        // As the measurement the editor's opening started holds it.
+        using (FileStream? measuring = ExclusiveLock.TryTake(Path.Combine(cache, ShippedWinners.LockFileName)))
+        {
+            Assert.NotNull(measuring);
+            Editor().Save();
+            run = analysis.Last!;
+            await run.Figures.WaitAsync(TimeSpan.FromMinutes(2));
+            _game.Frames(1);
+            Assert.False(run.Likeness.IsCompleted);
+            Assert.EndsWith("comparing with the shipped levels…", Label(), StringComparison.Ordinal);
+            string[] winners = [.. AnalyzeJson(file).GetProperty("strokes").EnumerateArray()
+                .Where(s => s.GetProperty("outcome").GetString() == "win").Select(s => s.GetProperty("id").GetString()!)];
+            KeepShippedWinners(new { number = 98, name = "Measured", winners });
+        }
+
+        Assert.Equal(new ShippedLikeness(98, "Measured", 1.0), await run.Likeness.WaitAsync(TimeSpan.FromMinutes(2)));
+        _game.Frames(1);
+        Assert.EndsWith("Warning: nearly identical to level 98 \"Measured\" (Jaccard 1.00)", Label(), StringComparison.Ordinal);
     }
 
     [Fact]
