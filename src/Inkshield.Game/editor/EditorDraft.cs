@@ -25,12 +25,12 @@ public sealed class EditorDraft
 
     /// <exception cref="IOException">The draft could not be written.</exception>
     /// <exception cref="UnauthorizedAccessException">The data folder is not writable.</exception>
-    public void Write(string? levelFile, LevelDocument document)
+    public void Write(string? levelFile, string levelText)
     {
         var draft = new JsonObject
         {
             ["levelFile"] = levelFile,
-            ["level"] = LevelJson.Parse(document.Save()),
+            ["level"] = LevelJson.Parse(levelText),
         };
         AtomicFile.WriteAllText(_path, LevelJson.Write(draft));
     }

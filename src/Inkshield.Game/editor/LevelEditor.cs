@@ -105,55 +105,43 @@ public sealed class LevelEditor : Component
     /// Saves the level: back to the file it was opened from, or into the player's levels. A level
     /// its maker has won in test-play since the last edit is saved as finished, its winning stroke
     /// (and a losing one, if any) as its solution file beside it; any other is saved as a draft.
+    /// The level is checked and written on the save worker (<see cref="EditorSaves.Idle"/> completes
+    /// when it is done); the editor's next frame after that shows the outcome.
     /// </summary>
     public void Save()
     {
         EditorSession session = EditorSession.Of(Runtime);
-        string text = _document.Save();
-        string? solution = session.Solution is { } win ? PlayerLevelStore.SolutionText(win, session.Miss) : null;
-        string? problem = SharedLevelCheck.Problem(System.Text.Encoding.UTF8.GetBytes(text), LevelName() + ResourcePath.Extension, Resources());
-        string? saved = _levelFile;
-        if (problem is null)
+        var save = new LevelSave
         {
-            try
-            {
-                if (_levelFile is not null)
-                {
-                    AtomicFile.WriteAllText(_levelFile, text);
-                    string beside = PlayerSolution.PathBeside(_levelFile);
-                    if (solution is not null)
-                    {
-                        AtomicFile.WriteAllText(beside, solution);
-                    }
-                    else
-                    {
-                        File.Delete(beside);
-                    }
-                }
-                else
-                {
-                    PlayerLevelStore? store = Store();
-                    problem = store is null ? "there is no data folder to save into" : store.Save(LevelName(), text, solution);
-                    saved = store?.LevelPath(LevelName());
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                problem = e.Message;
-            }
-        }
+            Name = LevelName(),
+            LevelText = _document.Save(),
+            SolutionText = session.Solution is { } win ? PlayerLevelStore.SolutionText(win, session.Miss) : null,
+            LevelFile = _levelFile,
+            Store = _levelFile is null ? Store() : null,
+            Resources = Resources(),
+            Draft = _draft,
+            Revision = _document.Revision,
+        };
+        EditorSaves.Of(Runtime).Save(save);
+    }
 
-        if (problem is null)
+    // On the main thread, once the worker has written (or refused) a save.
+    private void Saved(LevelSave save)
+    {
+        if (save.Problem is null)
         {
-            _draft?.Delete();
             _offeringDraft = false;
-            _draftRevision = _document.Revision;
-            Scene.FindObjectOfType<SaveAnalysis>()?.Begin(saved!);
+            if (_document.Revision == save.Revision)
+            {
+                _draftRevision = save.Revision;
+            }
+
+            Scene.FindObjectOfType<SaveAnalysis>()?.Begin(save.SavedTo!);
         }
 
-        Show(problem is not null ? "Not saved: " + problem
-            : solution is not null ? $"Saved \"{LevelName()}\" as finished, with its winning stroke"
-            : $"Saved \"{LevelName()}\" as a draft: win it in test-play to finish it");
+        Show(save.Problem is not null ? "Not saved: " + save.Problem
+            : save.Finished ? $"Saved \"{save.Name}\" as finished, with its winning stroke"
+            : $"Saved \"{save.Name}\" as a draft: win it in test-play to finish it");
     }
 
     /// <summary>Plays the level as a player plays it; Esc in the level comes back with everything as it was left.</summary>
@@ -231,6 +219,11 @@ public sealed class LevelEditor : Component
 
     protected override void Update()
     {
+        while (EditorSaves.Of(Runtime).TryTakeDone(out LevelSave save))
+        {
+            Saved(save);
+        }
+
         Keys(Runtime.Keyboard);
         Pointer(Runtime.Pointer);
         AutoSave();
@@ -266,14 +259,18 @@ public sealed class LevelEditor : Component
         }
 
         _draftRevision = _document.Revision;
-        try
+        (EditorDraft draft, string? levelFile, string text, Logger log) = (_draft, _levelFile, _document.Save(), Runtime.Log);
+        EditorSaves.Of(Runtime).Then(() =>
         {
-            _draft.Write(_levelFile, _document);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Runtime.Log.Error($"The editor's draft could not be saved: {e.Message}; the next edit tries again.");
-        }
+            try
+            {
+                draft.Write(levelFile, text);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"The editor's draft could not be saved: {e.Message}; the next edit tries again.");
+            }
+        });
     }
 
     private void AnswerDraftOffer(bool restore)

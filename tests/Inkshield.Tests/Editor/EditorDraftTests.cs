@@ -51,6 +51,7 @@ public sealed class EditorDraftTests : IDisposable
             Assert.False(File.Exists(draft));
             first.Runtime.Focus.Report(false);
             first.RunFrames(1);
+            EditorWrites.Finish(first.Runtime);
             Assert.True(File.Exists(draft));
         }
 
@@ -60,8 +61,11 @@ public sealed class EditorDraftTests : IDisposable
             Assert.False(File.Exists(draft));
             Editor(second).Document.Place(Decor(), 1, 1, snap: true);
             second.RunFrames((int)(LevelEditor.QuietSeconds * 60) + 2);
+            EditorWrites.Finish(second.Runtime);
             Assert.True(File.Exists(draft));
             Tap(second, Key.S, Key.LeftControl);
+            EditorWrites.Finish(second.Runtime);
+            second.RunFrames(1);
             Assert.False(File.Exists(draft), Editor(second).status!.text);
             Assert.Equal(Editor(second).Document.Save(), File.ReadAllText(Path.Combine(UserDir(), PlayerLevelStore.FolderName, "My level.json")));
         }

@@ -76,6 +76,7 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal(count - 1, Editor.Document.Pieces.Count);
 
         Tap(Key.S, Key.LeftControl);
+        EditorWrites.Finish(Runtime);
         Assert.Equal(Editor.Document.Save(), File.ReadAllText(_levelFile));
     }
 
@@ -170,6 +171,7 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Empty(Editor.Document.Selection);
 
         Tap(Key.S, Key.LeftControl);
+        EditorWrites.Finish(Runtime);
         string saved = File.ReadAllText(_levelFile);
         Assert.Contains("\"levelName\": \"ox esq2_\"", saved, StringComparison.Ordinal);
         Assert.Contains($"\"gameMode\": \"{mode}\"", saved, StringComparison.Ordinal);

@@ -25,7 +25,7 @@ public sealed class SaveAnalysisTests : IDisposable
     {
         string file = OpenEditorOnACopyOfDrop();
         WinInTestPlay();
-        Editor().Save();
+        SaveAndShow();
         JsonElement analyzed = AnalyzeJson(file);
         string[] winners = [.. analyzed.GetProperty("strokes").EnumerateArray()
             .Where(s => s.GetProperty("outcome").GetString() == "win").Select(s => s.GetProperty("id").GetString()!)];
@@ -34,7 +34,7 @@ public sealed class SaveAnalysisTests : IDisposable
         var analysis = new RecordingAnalysis(new EditorAnalysis(s_dataRoot, _game.UserDataDir, jobs: 4));
         _game.Runtime.Services.Add<ILevelAnalysis>(analysis);
 
-        Editor().Save();
+        SaveAndShow();
         _game.Frames(1);
         LevelAnalysisRun run = analysis.Last!;
         Assert.True(Strip().ActiveSelf);
@@ -72,7 +72,7 @@ public sealed class SaveAnalysisTests : IDisposable
         using (FileStream? measuring = ExclusiveLock.TryTake(Path.Combine(cache, ShippedWinners.LockFileName)))
         {
             Assert.NotNull(measuring);
-            Editor().Save();
+            SaveAndShow();
             run = analysis.Last!;
             await run.Figures.WaitAsync(TimeSpan.FromMinutes(2));
             _game.Frames(1);
@@ -114,7 +114,7 @@ public sealed class SaveAnalysisTests : IDisposable
         int shipped = Assert.Single(AnalysingChildren());
         Assert.Contains("--shipped", CommandLineOf(shipped));
 
-        Editor().Save();
+        SaveAndShow();
         LevelAnalysisRun run = analysis.Last!;
         Assert.Equal(2, AnalysingChildren().Count);
         Assert.Contains(Path.GetFullPath(file), CommandLineOf(AnalysingChildren().Single(c => c != shipped)));
@@ -167,7 +167,7 @@ public sealed class SaveAnalysisTests : IDisposable
         _game.Runtime.Services.Add<ILevelAnalysis>(analysis);
         OpenEditorOnACopyOfDrop(boot: false);
 
-        Editor().Save();
+        SaveAndShow();
         LevelAnalysisRun run = analysis.Last!;
         WaitUntil(() => run.Likeness.IsCompleted, $"the analysis ({what}) did not end");
         _game.Frames(1);
@@ -184,7 +184,7 @@ public sealed class SaveAnalysisTests : IDisposable
         _game.Runtime.Services.Add<ILevelAnalysis>(new FixedAnalysis(new LevelAnalysisRun(figures.Task, likeness.Task)));
         Assert.False(Strip().ActiveSelf);
 
-        Editor().Save();
+        SaveAndShow();
         _game.Frames(2);
         Assert.True(Strip().ActiveSelf);
         Assert.Equal("analysing…", Label());
@@ -202,7 +202,7 @@ public sealed class SaveAnalysisTests : IDisposable
     public void Without_an_analysis_in_the_runtime_a_save_shows_no_strip()
     {
         OpenEditorOnACopyOfDrop();
-        Editor().Save();
+        SaveAndShow();
         _game.Frames(2);
         Assert.False(Strip().ActiveSelf);
     }
@@ -304,6 +304,14 @@ public sealed class SaveAnalysisTests : IDisposable
     }
 
     private LevelEditor Editor() => _game.Runtime.Scene.FindObjectOfType<LevelEditor>()!;
+
+    // A save is written on the editor's worker and shown by the frame after.
+    private void SaveAndShow()
+    {
+        Editor().Save();
+        EditorWrites.Finish(_game.Runtime);
+        _game.Frames(1);
+    }
 
     private Engine.Core.GameObject Strip() => _game.Runtime.Scene.FindObjectOfType<SaveAnalysis>()!.panel!;
 

@@ -60,7 +60,7 @@ public sealed class TestPlayTests : IDisposable
     {
         string file = OpenEditor();
         string solutionFile = Path.ChangeExtension(file, null) + PlayerLevelStore.SolutionSuffix + ".json";
-        Editor().Save();
+        SaveAndShow();
         Assert.False(File.Exists(solutionFile));
         Assert.Contains("as a draft", Status());
 
@@ -76,7 +76,7 @@ public sealed class TestPlayTests : IDisposable
         _game.Draw(new Vector2(-2, -1), new Vector2(-1, -1), new Vector2(0, -1), new Vector2(1, -1), new Vector2(2, -1));
         _game.Frames(60 * 9);
         _game.Tap(Key.Escape);
-        Editor().Save();
+        SaveAndShow();
 
         Assert.Contains("as finished", Status());
         string solutions = File.ReadAllText(solutionFile);
@@ -87,7 +87,7 @@ public sealed class TestPlayTests : IDisposable
 
         Editor().Document.Select([0]);
         Editor().Document.Move(0, 0.1, snap: true);
-        Editor().Save();
+        SaveAndShow();
         Assert.Contains("as a draft", Status());
         Assert.False(File.Exists(solutionFile));
     }
@@ -144,6 +144,14 @@ public sealed class TestPlayTests : IDisposable
     private string Status() => _game.Runtime.Scene.FindObjectOfType<LevelEditor>()!.status!.text;
 
     private LevelEditor Editor() => _game.Runtime.Scene.FindObjectOfType<LevelEditor>()!;
+
+    // A save is written on the editor's worker and shown by the frame after.
+    private void SaveAndShow()
+    {
+        Editor().Save();
+        EditorWrites.Finish(_game.Runtime);
+        _game.Frames(1);
+    }
 
     private Dictionary<string, int> Saved()
     {
