@@ -36,7 +36,8 @@ internal static class EditorMeasurement
 
     private const int Columns = 15;
 
-    // The longest a save after the first held the main thread, and every frame while an analysis ran.
+    // The longest a save after the first held the main thread (its own call, and the frame that showed
+    // its outcome and started its analysis), and every frame while an analysis ran.
     private static double s_mainThreadMs;
     private static readonly List<double> s_framesWhileAnalysing = [];
 
@@ -228,10 +229,19 @@ internal static class EditorMeasurement
         long start = Stopwatch.GetTimestamp();
         TimeSpan paused = GC.GetTotalPauseDuration();
         editor.Save();
-        s_mainThreadMs = Math.Max(s_mainThreadMs, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        double held = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var pace = new FramePace();
+
+        // The worker writes the level; the frame after shows the outcome and starts the analysis.
+        for (int i = 0; analysis.Last is null && i < 60 * 60; i++)
+        {
+            s_framesWhileAnalysing.Add(pace.Frame(host));
+            held = Math.Max(held, analysis.Last is null ? 0 : pace.LastRunMs);
+        }
+
+        s_mainThreadMs = Math.Max(s_mainThreadMs, held);
         LevelAnalysisRun run = analysis.Last ?? throw new InvalidOperationException("the save started no analysis: " + editor.status?.text);
         analysis.Last = null;
-        var pace = new FramePace();
         s_lastFiguresMs = double.NaN;
         while (!run.Figures.IsCompleted || !run.Likeness.IsCompleted)
         {
@@ -296,6 +306,9 @@ internal static class EditorMeasurement
         private readonly long _start = Stopwatch.GetTimestamp();
         private long _tick;
 
+        /// <summary>How long the last frame itself ran, from its start to its end.</summary>
+        public double LastRunMs { get; private set; }
+
         public double Frame(HeadlessHost host)
         {
             double due = _tick * FrameBudgetMs;
@@ -305,8 +318,10 @@ internal static class EditorMeasurement
                 Thread.Sleep(TimeSpan.FromMilliseconds(wait));
             }
 
+            double run = Now();
             host.RunFrames(1);
             double done = Now();
+            LastRunMs = done - run;
             _tick = Math.Max(_tick + 1, (long)Math.Ceiling(done / FrameBudgetMs));
             return done - due;
         }
