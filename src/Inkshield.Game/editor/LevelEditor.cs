@@ -120,6 +120,7 @@ public sealed class LevelEditor : Component
             Store = _levelFile is null ? Store() : null,
             Resources = Resources(),
             Draft = _draft,
+            Document = _document,
             Revision = _document.Revision,
         };
         EditorSaves.Of(Runtime).Save(save);
@@ -131,7 +132,8 @@ public sealed class LevelEditor : Component
         if (save.Problem is null)
         {
             _offeringDraft = false;
-            if (_document.Revision == save.Revision)
+            // The saved file holds the level as it stands: there is nothing to autosave until the next edit.
+            if (save.Document == _document && _document.Revision == save.Revision)
             {
                 _draftRevision = save.Revision;
             }

@@ -31,7 +31,9 @@ public sealed class LevelSave
     /// <summary>The draft that a save of this level makes stale, dropped once the level is written.</summary>
     public EditorDraft? Draft { get; init; }
 
-    /// <summary>The level's revision in the editor when it was saved.</summary>
+    /// <summary>The editor's level that was saved, which may have changed since, and its revision when it was.</summary>
+    public LevelDocument? Document { get; init; }
+
     public int Revision { get; init; }
 
     /// <summary>Null once written; the one problem when refused or failed; unset until <see cref="Write"/> has run.</summary>
