@@ -150,7 +150,8 @@ public sealed class SaveAnalysisTests : IDisposable
     {
         { "exit code", ["analyze", "--no-such-option"], 300, "inkshield analyze: unknown option '--no-such-option'" },
         { "other output", ["--version"], 300, "it answered \"inkshield " },
-        { "time limit", [], 0.1, "it took longer than 0.1 s" },
+        // cat answers nothing for as long as its input stays open: a child that never ends, however fast the machine.
+        { "time limit", ["/bin/cat"], 0.1, "it took longer than 0.1 s" },
         { "no program", ["/nonexistent/inkshield"], 300, "it could not start: " },
     };
 
