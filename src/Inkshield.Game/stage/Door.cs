@@ -25,6 +25,9 @@ public sealed class Door : Component
 
     private Vector2 _target;
     private bool _sliding;
+    private Rigidbody2D? _body;
+
+    protected override void Awake() => _body = GameObject.GetComponent<Rigidbody2D>();
 
     public void Open()
     {
@@ -34,12 +37,11 @@ public sealed class Door : Component
         }
 
         isOpen = true;
-        Rigidbody2D? body = GameObject.GetComponent<Rigidbody2D>();
         if (action == DoorAction.Drop)
         {
-            if (body != null)
+            if (_body != null)
             {
-                body.bodyType = RigidbodyType2D.Dynamic;
+                _body.bodyType = RigidbodyType2D.Dynamic;
             }
 
             return;
@@ -62,10 +64,9 @@ public sealed class Door : Component
         // No speed to speak of opens it at once.
         Vector2 next = !(step > 0f) || toTarget.Length() <= step ? _target : position + (Vector2.Normalize(toTarget) * step);
         _sliding = next != _target;
-        Rigidbody2D? body = GameObject.GetComponent<Rigidbody2D>();
-        if (body != null)
+        if (_body != null)
         {
-            body.MovePosition(next);
+            _body.MovePosition(next);
         }
         else
         {
