@@ -49,26 +49,12 @@ public sealed class ChapterList : Component
         int previous = -1;
         for (int i = 0; i < firstLevels.Length; i++)
         {
-            string first = firstLevels[i];
-            if (first.Length == 0)
+            int index = StartOf(i, levels, previous, report: true);
+            if (index >= 0)
             {
-                continue;
+                into.Add(index);
+                previous = index;
             }
-
-            int index = Array.IndexOf(levels, first);
-            if (index < 0)
-            {
-                continue;
-            }
-
-            if (index <= previous || (previous < 0 && index != 0))
-            {
-                Runtime.Log.Error($"Scenes/Loading.json: ChapterList chapter {i + 1} (\"{names[i]}\") starts at \"{first}\", level {index + 1}; chapters start at level 1, each after the one before. It is left out.");
-                continue;
-            }
-
-            into.Add(index);
-            previous = index;
         }
     }
 
@@ -95,8 +81,8 @@ public sealed class ChapterList : Component
         int previous = -1;
         for (int i = 0; i < firstLevels.Length; i++)
         {
-            int first = firstLevels[i].Length == 0 ? -1 : Array.IndexOf(levels, firstLevels[i]);
-            if (first < 0 || first <= previous || (previous < 0 && first != 0))
+            int first = StartOf(i, levels, previous, report: false);
+            if (first < 0)
             {
                 continue;
             }
@@ -118,6 +104,25 @@ public sealed class ChapterList : Component
 
     /// <summary>Chapter <paramref name="chapter"/>'s art, or null where it names none.</summary>
     public string? ArtOf(int chapter) => chapter < art.Length && art[chapter].Length > 0 ? art[chapter] : null;
+
+    // The level index chapter i starts at, or -1 when it has none here: no name, a name the list
+    // lacks, or a start not after the chapter before (the only one worth an error line).
+    private int StartOf(int i, string[] levels, int previous, bool report)
+    {
+        string first = firstLevels[i];
+        int index = first.Length == 0 ? -1 : Array.IndexOf(levels, first);
+        if (index < 0 || (index > previous && (previous >= 0 || index == 0)))
+        {
+            return index;
+        }
+
+        if (report)
+        {
+            Runtime.Log.Error($"Scenes/Loading.json: ChapterList chapter {i + 1} (\"{names[i]}\") starts at \"{first}\", level {index + 1}; chapters start at level 1, each after the one before. It is left out.");
+        }
+
+        return -1;
+    }
 
     private string[] Levels() => GetComponent<LoadingController>() is { } loading ? loading.levels : [];
 
