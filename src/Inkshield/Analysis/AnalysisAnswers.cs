@@ -22,15 +22,7 @@ public static class AnalysisAnswers
             w.WriteNumber("played", figures.Played);
             w.WriteNumber("wins", figures.Wins);
             w.WriteNumber("winShare", figures.WinShare);
-            if (figures.Robustness is int robustness)
-            {
-                w.WriteNumber("robustness", robustness);
-            }
-            else
-            {
-                w.WriteNull("robustness");
-            }
-
+            AnalysisJson.WriteNumberOrNull(w, "robustness", figures.Robustness);
             w.WriteNumber("shifts", figures.Shifts);
             w.WriteBoolean("bypassed", figures.Bypassed);
             w.WriteEndObject();

@@ -56,15 +56,7 @@ public static class AnalysisJson
         w.WriteNumber("undecided", l.Count(AttemptOutcome.Undecided));
         w.WriteNumber("refused", l.Count(AttemptOutcome.Refused));
         w.WriteNumber("winShare", Math.Round(l.WinShare, 4));
-        if (l.Robustness is int robustness)
-        {
-            w.WriteNumber("robustness", robustness);
-        }
-        else
-        {
-            w.WriteNull("robustness");
-        }
-
+        WriteNumberOrNull(w, "robustness", l.Robustness);
         w.WriteNumber("seedSensitive", l.SeedSensitive);
         w.WriteBoolean("bypassed", l.Bypassed);
         w.WriteStartObject("harmless");
@@ -265,6 +257,19 @@ public static class AnalysisJson
         else
         {
             w.WriteString(name, value);
+        }
+    }
+
+    /// <summary>A count, or null where there is none (robustness without a solution).</summary>
+    internal static void WriteNumberOrNull(Utf8JsonWriter w, string name, int? value)
+    {
+        if (value is int v)
+        {
+            w.WriteNumber(name, v);
+        }
+        else
+        {
+            w.WriteNull(name);
         }
     }
 
